@@ -1,0 +1,135 @@
+using System.Runtime.ExceptionServices;
+using Tallyvale.Engine.Storage;
+
+namespace Tallyvale.Engine;
+
+/// <summary>
+/// Everything one running game shares: clock, scene, storage, resources, input, screen, device and log, plus
+/// per-context singletons (caches, subsystems). One process has one; tests boot a fresh one per test.
+/// </summary>
+public sealed class EngineContext
+{
+    private static EngineContext? current;
+    private readonly Dictionary<Type, object> singletons = new();
+    private readonly List<IFrameHook> hooks = new();
+    private ExceptionDispatchInfo? pendingError;
+
+    private EngineContext(EngineOptions options)
+    {
+        Options = options;
+        string? data = options.DataFolder;
+        if (data is not null) Directory.CreateDirectory(data);
+        Log = new PlatformLog(data is null ? null : Path.Combine(data, "tallyvale.log"), options.EchoLogToStderr);
+        Clock = new Clock();
+        WallClock = options.WallClock ?? new WallClock();
+        Scene = new Scene(Clock, OnComponentError);
+        Settings = data is null ? new SettingsStore() : new SettingsStore(Path.Combine(data, "settings.json"), Log);
+        Credentials = data is null ? new CredentialStore() : new CredentialStore(Path.Combine(data, "credentials.json"), options.AllowKeyring, Log);
+        var roots = options.ResourceRoots ?? DefaultResourceRoots(data);
+        Resources = new ResourceLoader(roots);
+    }
+
+    public static EngineContext Current => current ?? throw new InvalidOperationException("No engine context: call EngineContext.Boot first.");
+    public static bool HasCurrent => current is not null;
+
+    public EngineOptions Options { get; }
+    public Clock Clock { get; }
+    public WallClock WallClock { get; set; }
+    public Scene Scene { get; }
+    public SettingsStore Settings { get; }
+    public CredentialStore Credentials { get; }
+    public ResourceLoader Resources { get; }
+    public Input Input { get; } = new();
+    public Screen Screen { get; } = new();
+    public Device Device { get; } = new();
+    public PlatformLog Log { get; }
+    public bool IsPaused { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Starts a new context and makes it current, ending any previous one.</summary>
+    public static EngineContext Boot(EngineOptions? options = null)
+    {
+        Reset();
+        current = new EngineContext(options ?? new EngineOptions());
+        return current;
+    }
+
+    /// <summary>Ends the current context: destroys the scene and drops every per-context cache.</summary>
+    public static void Reset()
+    {
+        var c = current;
+        if (c is null) return;
+        try { c.Scene.DestroyAll(); }
+        finally
+        {
+            foreach (var s in c.singletons.Values) (s as IDisposable)?.Dispose();
+            c.singletons.Clear();
+            c.hooks.Clear();
+            current = null;
+        }
+    }
+
+    /// <summary>A per-context singleton, made on first use: the home of every cache, so a new context starts clean.</summary>
+    public T Get<T>() where T : class, new()
+    {
+        if (singletons.TryGetValue(typeof(T), out var o)) return (T)o;
+        var made = new T();
+        singletons[typeof(T)] = made;
+        if (made is IFrameHook hook) hooks.Add(hook);
+        return made;
+    }
+
+    /// <summary>The singleton of type T when one was made.</summary>
+    public T? Find<T>() where T : class => singletons.TryGetValue(typeof(T), out var o) ? (T)o : null;
+
+    public void AddFrameHook(IFrameHook hook) { if (!hooks.Contains(hook)) hooks.Add(hook); }
+    public void RemoveFrameHook(IFrameHook hook) => hooks.Remove(hook);
+
+    /// <summary>Runs one frame: input, starts, updates, routines, late updates, destruction, layout.</summary>
+    public void Step(float realDeltaSeconds)
+    {
+        Clock.Advance(realDeltaSeconds);
+        Input.Commit();
+        RunHooks(FrameStage.Input);
+        Scene.RunStarts();
+        Scene.RunUpdates();
+        Scene.RunRoutines();
+        Scene.RunLateUpdates();
+        Scene.RunDestroys();
+        RunHooks(FrameStage.Layout);
+        pendingError?.Throw();
+    }
+
+    /// <summary>The app lost or regained the foreground.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Scene.Broadcast(c => c.OnApplicationPause(paused));
+    }
+
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Scene.Broadcast(c => c.OnApplicationQuit());
+    }
+
+    private void RunHooks(FrameStage stage)
+    {
+        for (int i = 0; i < hooks.Count; i++) hooks[i].OnFrame(stage);
+    }
+
+    private void OnComponentError(Exception e, Component c)
+    {
+        string name = c.IsAlive ? c.SceneObject.Name : "(destroyed)";
+        Log.Error($"{c.GetType().Name} on '{name}': {e}");
+        if (Options.ThrowOnComponentError && pendingError is null) pendingError = ExceptionDispatchInfo.Capture(e);
+    }
+
+    private static string[] DefaultResourceRoots(string? data)
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "Resources");
+        return data is null ? new[] { shipped } : new[] { Path.Combine(data, "Resources"), shipped };
+    }
+}

@@ -1,0 +1,37 @@
+namespace Tallyvale.Engine;
+
+/// <summary>How an engine context is set up.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Per-user folder for settings, credentials, log and resource overrides; null keeps everything in memory.</summary>
+    public string? DataFolder { get; set; } = DefaultDataFolder();
+
+    /// <summary>Folders searched for app resources, first match wins. Null: the per-user Resources folder, then the one beside the program.</summary>
+    public string[]? ResourceRoots { get; set; }
+
+    public bool EchoLogToStderr { get; set; } = true;
+    public bool AllowKeyring { get; set; } = true;
+
+    /// <summary>Rethrow exceptions from components and routines instead of logging them (tests).</summary>
+    public bool ThrowOnComponentError { get; set; }
+
+    public WallClock? WallClock { get; set; }
+
+    public static string DefaultDataFolder()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string basePath = !string.IsNullOrEmpty(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(basePath, "tallyvale");
+    }
+
+    /// <summary>Options for a test: a fresh temporary data folder, no keyring, errors rethrown.</summary>
+    public static EngineOptions ForTests(string? dataFolder = null) => new()
+    {
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "tallyvale-test-" + Guid.NewGuid().ToString("N")),
+        EchoLogToStderr = false,
+        AllowKeyring = false,
+        ThrowOnComponentError = true,
+    };
+}

@@ -1,0 +1,39 @@
+namespace Tallyvale.Engine;
+
+/// <summary>Runs the engine without window, audio or GPU, stepping a fixed frame time: deterministic tests and tools.</summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(EngineOptions? options = null, int width = 1080, int height = 1920)
+    {
+        Context = EngineContext.Boot(options ?? EngineOptions.ForTests());
+        Context.Screen.Width = width;
+        Context.Screen.Height = height;
+    }
+
+    public EngineContext Context { get; }
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Context.Step(FrameTime);
+    }
+
+    /// <summary>Steps frames worth the given seconds of real time.</summary>
+    public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / FrameTime - 1e-4f)));
+
+    /// <summary>Steps until the condition holds; false when it did not within maxFrames.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Context.Step(FrameTime);
+        }
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        if (EngineContext.HasCurrent && EngineContext.Current == Context) EngineContext.Reset();
+    }
+}

@@ -1,0 +1,19 @@
+namespace Tallyvale.Engine;
+
+/// <summary>Facts about and requests to the device the game runs on.</summary>
+public sealed class Device
+{
+    public int TargetFrameRate { get; set; } = 60;
+    public bool KeepAwake { get; set; }
+    public bool PortraitLocked { get; set; }
+    public string Platform { get; set; } = "desktop";
+    /// <summary>The platform's unique device identifier, or "n/a" where there is none.</summary>
+    public string UniqueId { get; set; } = "n/a";
+    /// <summary>The interface language as an ISO 639-1 code ("tr", "en", "es", ...).</summary>
+    public string Language { get; set; } = "en";
+    public string Clipboard { get; set; } = "";
+    public int Vibrations { get; private set; }
+
+    /// <summary>Vibration is not available on desktop; the request is only counted.</summary>
+    public void Vibrate() => Vibrations++;
+}

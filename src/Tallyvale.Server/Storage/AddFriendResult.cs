@@ -1,0 +1,8 @@
+namespace Tallyvale.Server.Storage;
+
+public enum AddFriendResult
+{
+    Added,
+    AlreadyFriends,
+    TooManyFriends,
+}

@@ -1,0 +1,3 @@
+namespace Tallyvale.Server.Storage;
+
+public sealed record CodeAttempt(CodeAttemptStatus Status, LoginCodeRow? Row);

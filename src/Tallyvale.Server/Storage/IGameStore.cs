@@ -1,0 +1,67 @@
+using Tallyvale.Server.Wire;
+
+namespace Tallyvale.Server.Storage;
+
+/// <summary>All the server keeps. Every operation that must not interleave runs inside one transaction of the store.</summary>
+public interface IGameStore
+{
+    Task MigrateAsync(CancellationToken ct = default);
+
+    Task<bool> PingAsync(CancellationToken ct = default);
+
+    // Login codes
+    /// <summary>Stores a new code unless the address got one less than <paramref name="cooldownMs"/> ago; false when refused.</summary>
+    Task<bool> PutLoginCodeAsync(LoginCodeRow row, long cooldownMs);
+
+    Task<LoginCodeRow?> GetLoginCodeAsync(string email);
+
+    /// <summary>Counts one try against the address's code, atomically, unless it has used up <paramref name="maxAttempts"/>.</summary>
+    Task<CodeAttempt> CountCodeAttemptAsync(string email, int maxAttempts);
+
+    /// <summary>Removes the code if it is still the one with this hash; false when another request used it first.</summary>
+    Task<bool> ConsumeLoginCodeAsync(string email, string codeHash);
+
+    Task DeleteLoginCodeAsync(string email);
+
+    // Accounts and tokens
+    Task<AccountRow?> FindAccountByIdAsync(long id);
+
+    Task<AccountRow?> FindAccountByEmailAsync(string email);
+
+    Task<AccountRow?> FindAccountByInviteCodeAsync(string code);
+
+    /// <summary>Creates the account and moves the device's anonymous wallet, if any, to it.</summary>
+    Task<(CreateAccountResult Result, AccountRow? Account)> CreateAccountAsync(NewAccount account);
+
+    /// <summary>False when another account holds the name key.</summary>
+    Task<bool> RenameAccountAsync(long accountId, string username, string usernameKey);
+
+    Task SaveTokenAsync(string tokenHash, long accountId, long createdAtMs);
+
+    Task<long?> FindTokenAccountAsync(string tokenHash, long notBeforeMs);
+
+    // Scores and boards
+    Task<ScoreOutcome> SubmitScoreAsync(long accountId, ScoreRecord score, long atMs);
+
+    /// <summary>1 + the number of accounts with a better best.</summary>
+    Task<int> RankOfAsync(int best);
+
+    Task<IReadOnlyList<BoardRow>> TopAsync(int limit);
+
+    // Friends
+    /// <summary>The account and its friends, best first.</summary>
+    Task<IReadOnlyList<BoardRow>> FriendsBoardAsync(long accountId);
+
+    Task<AddFriendOutcome> AddFriendAsync(long accountId, long friendId, int maxFriends, int inviteReward, long inviteWindowStartMs, long atMs);
+
+    Task<bool> RemoveFriendAsync(long accountId, string friendUsernameKey);
+
+    // Wallets
+    /// <summary>The wallet, or null when the owner never had one.</summary>
+    Task<WalletRow?> GetWalletAsync(WalletOwner owner);
+
+    /// <summary>Runs <paramref name="work"/> with the owner's wallet locked, creating it first; commits when the work returns.</summary>
+    Task<T> InWalletAsync<T>(WalletOwner owner, Func<IWalletTransaction, Task<T>> work);
+
+    Task<IReadOnlyList<LedgerEntry>> LedgerAsync(long walletId);
+}

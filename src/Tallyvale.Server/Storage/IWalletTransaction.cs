@@ -1,0 +1,23 @@
+using Tallyvale.Server.Wire;
+
+namespace Tallyvale.Server.Storage;
+
+/// <summary>
+/// One wallet, locked for the length of a unit of work: nothing else changes it until the work returns.
+/// The work decides; <see cref="SaveAsync"/> writes the new state and its ledger row in the same transaction.
+/// </summary>
+public interface IWalletTransaction
+{
+    WalletRow Wallet { get; }
+
+    Task<bool> HasRunAsync(string runId);
+
+    Task RecordRunAsync(RunReport report, long atMs);
+
+    Task<int> UseCountAsync(string runId, string item);
+
+    Task RecordUseAsync(string runId, string item, long atMs);
+
+    /// <summary>Writes <paramref name="updated"/>; when a balance or the week's progress changed, adds one ledger row.</summary>
+    Task SaveAsync(WalletRow updated, string kind, string reference, long atMs);
+}

@@ -1,0 +1,6 @@
+namespace Tallyvale.Server.Wire;
+
+public sealed class BuyRequest
+{
+    public string ItemId { get; set; } = "";
+}

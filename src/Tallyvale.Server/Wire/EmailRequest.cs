@@ -1,0 +1,7 @@
+namespace Tallyvale.Server.Wire;
+
+public sealed class EmailRequest
+{
+    public string Email { get; set; } = "";
+    public string Lang { get; set; } = "";
+}

@@ -1,0 +1,6 @@
+namespace Tallyvale.Server.Wire;
+
+public sealed class LeaderboardResponse
+{
+    public List<LeaderboardEntry> Entries { get; set; } = [];
+}

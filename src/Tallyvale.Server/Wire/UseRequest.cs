@@ -1,0 +1,7 @@
+namespace Tallyvale.Server.Wire;
+
+public sealed class UseRequest
+{
+    public string Item { get; set; } = "";
+    public string RunId { get; set; } = "";
+}
