@@ -18,6 +18,7 @@ public static class WireJson
         o.AllowTrailingCommas = false;
         o.ReadCommentHandling = JsonCommentHandling.Disallow;
         o.MaxDepth = 8;
+        o.RespectNullableAnnotations = true;
     }
 
     private static JsonSerializerOptions Create()

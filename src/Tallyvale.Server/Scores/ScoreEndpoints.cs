@@ -1,0 +1,18 @@
+using Tallyvale.Server.Accounts;
+using Tallyvale.Server.Http;
+using Tallyvale.Server.Wire;
+
+namespace Tallyvale.Server.Scores;
+
+/// <summary>"/api/scores".</summary>
+public static class ScoreEndpoints
+{
+    public static void Map(IEndpointRouteBuilder app)
+    {
+        app.MapPost("/api/scores", async (HttpRequest req, AccountAuth auth, ScoreService scores) =>
+        {
+            var account = await auth.RequireAsync(req);
+            return await scores.SubmitAsync(account, await WireBody.ReadAsync<ScoreRequest>(req));
+        });
+    }
+}

@@ -1,0 +1,29 @@
+using Microsoft.Extensions.Options;
+using Tallyvale.Server.Http;
+using Tallyvale.Server.Leaderboard;
+using Tallyvale.Server.Security;
+using Tallyvale.Server.Storage;
+using Tallyvale.Server.Wire;
+
+namespace Tallyvale.Server.Scores;
+
+/// <summary>Takes a run's score: checked, counted once per run id, kept as the account's best when better.</summary>
+public sealed class ScoreService(IGameStore store, RateGuard rates, TimeProvider clock, IOptionsMonitor<ScoreRules> rules, BoardCache board)
+{
+    public async Task<ScoreResponse> SubmitAsync(AccountRow account, ScoreRequest request)
+    {
+        rates.Check("scores", account.Id.ToString(), rates.Rules.ScoresPerAccount);
+        var runId = request.RunId.Trim();
+        if (runId.Length > 0 && !RunIds.IsValid(runId))
+            throw ApiException.BadRequest(ErrorCodes.InvalidRunId);
+        if (ScorePlausibility.Check(request, rules.CurrentValue) is string refusal)
+            throw ApiException.BadRequest(refusal);
+
+        var outcome = await store.SubmitScoreAsync(account.Id,
+            new ScoreRecord(runId, request.Score, request.Distance, request.Correct, request.MaxStreak, request.DurationSec, request.Continues),
+            clock.GetUtcNow().ToUnixTimeMilliseconds());
+        if (outcome.IsNewBest && !outcome.Duplicate)
+            board.Invalidate();
+        return new ScoreResponse { Best = outcome.Best, IsNewBest = outcome.IsNewBest, Rank = await store.RankOfAsync(outcome.Best) };
+    }
+}

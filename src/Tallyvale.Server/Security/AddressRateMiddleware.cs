@@ -1,0 +1,14 @@
+using Tallyvale.Server.Http;
+
+namespace Tallyvale.Server.Security;
+
+/// <summary>The overall budget of one address across every "/api/" endpoint.</summary>
+public sealed class AddressRateMiddleware(RequestDelegate next, RateGuard rates)
+{
+    public Task InvokeAsync(HttpContext context)
+    {
+        if (context.Request.Path.StartsWithSegments("/api"))
+            rates.Check("ip", ClientHeaders.Address(context), rates.Rules.PerAddress);
+        return next(context);
+    }
+}

@@ -1,0 +1,98 @@
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.Extensions.Options;
+using Npgsql;
+using Tallyvale.Server.Accounts;
+using Tallyvale.Server.Friends;
+using Tallyvale.Server.Health;
+using Tallyvale.Server.Http;
+using Tallyvale.Server.Leaderboard;
+using Tallyvale.Server.Scores;
+using Tallyvale.Server.Security;
+using Tallyvale.Server.Storage;
+using Tallyvale.Server.Wallet;
+using Tallyvale.Server.Wire;
+
+namespace Tallyvale.Server;
+
+/// <summary>Services, middleware and endpoints of the server, in one place for the host and the tests.</summary>
+public static class ServerSetup
+{
+    public static void AddServer(this WebApplicationBuilder builder)
+    {
+        var services = builder.Services;
+        var config = builder.Configuration;
+        services.Configure<StorageOptions>(config.GetSection(StorageOptions.Section));
+        services.Configure<AuthOptions>(config.GetSection(AuthOptions.Section));
+        services.Configure<MailOptions>(config.GetSection(MailOptions.Section));
+        services.Configure<RateLimitOptions>(config.GetSection(RateLimitOptions.Section));
+        services.Configure<ScoreRules>(config.GetSection(ScoreRules.Section));
+        services.Configure<RunRules>(config.GetSection(RunRules.Section));
+        services.Configure<FriendOptions>(config.GetSection(FriendOptions.Section));
+
+        services.ConfigureHttpJsonOptions(o => WireJson.Apply(o.SerializerOptions));
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = 64 * 1024;
+        });
+
+        services.AddSingleton(TimeProvider.System);
+        services.AddSingleton<IGameStore>(sp => CreateStore(sp, builder.Environment.ContentRootPath));
+        services.AddSingleton<KeyedRateLimiter>();
+        services.AddSingleton<RateGuard>();
+        services.AddSingleton<BoardCache>();
+        services.AddSingleton<AccountAuth>();
+        services.AddSingleton<AccountService>();
+        services.AddSingleton<ScoreService>();
+        services.AddSingleton<FriendService>();
+        services.AddSingleton<WalletService>();
+
+        var mailHost = config[MailOptions.Section + ":Host"];
+        if (!string.IsNullOrWhiteSpace(mailHost))
+            services.AddSingleton<ILoginCodeSender, SmtpLoginCodeSender>();
+        else if (builder.Environment.IsDevelopment())
+            services.AddSingleton<ILoginCodeSender, LogOutboxLoginCodeSender>();
+        else
+            services.AddSingleton<ILoginCodeSender, NoMailLoginCodeSender>();
+
+        if (config.GetValue<bool>("Tallyvale:TrustForwardedHeaders"))
+            services.Configure<ForwardedHeadersOptions>(o => o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto);
+    }
+
+    public static async Task UseServerAsync(this WebApplication app)
+    {
+        await app.Services.GetRequiredService<IGameStore>().MigrateAsync();
+        if (app.Services.GetRequiredService<ILoginCodeSender>() is NoMailLoginCodeSender)
+            app.Logger.LogWarning("No SMTP host is configured: sign-in codes cannot be sent (Tallyvale:Mail:Host).");
+
+        if (app.Configuration.GetValue<bool>("Tallyvale:TrustForwardedHeaders"))
+            app.UseForwardedHeaders();
+        app.UseMiddleware<ErrorBodyMiddleware>();
+        app.UseMiddleware<AddressRateMiddleware>();
+
+        AccountEndpoints.Map(app);
+        ScoreEndpoints.Map(app);
+        LeaderboardEndpoints.Map(app);
+        FriendEndpoints.Map(app);
+        WalletEndpoints.Map(app);
+        HealthEndpoints.Map(app);
+        app.MapFallback((HttpContext ctx) =>
+            ErrorBodyMiddleware.WriteAsync(ctx, StatusCodes.Status404NotFound, new ErrorResponse { Error = ErrorCodes.NotFound }));
+    }
+
+    private static IGameStore CreateStore(IServiceProvider sp, string contentRoot)
+    {
+        var o = sp.GetRequiredService<IOptions<StorageOptions>>().Value;
+        var clock = sp.GetRequiredService<TimeProvider>();
+        if (string.Equals(o.Provider, "Postgres", StringComparison.OrdinalIgnoreCase))
+        {
+            if (string.IsNullOrWhiteSpace(o.PostgresConnectionString))
+                throw new InvalidOperationException("Tallyvale:Storage:PostgresConnectionString is required for the Postgres provider.");
+            return new PostgresGameStore(NpgsqlDataSource.Create(o.PostgresConnectionString), clock);
+        }
+        if (!string.Equals(o.Provider, "Sqlite", StringComparison.OrdinalIgnoreCase))
+            throw new InvalidOperationException($"Unknown storage provider '{o.Provider}'; use Sqlite or Postgres.");
+        var path = Path.IsPathRooted(o.SqlitePath) ? o.SqlitePath : Path.Combine(contentRoot, o.SqlitePath);
+        return new SqliteGameStore(path, clock);
+    }
+}

@@ -1,0 +1,440 @@
+using System.Data;
+using System.Data.Common;
+using Tallyvale.Server.Wire;
+
+namespace Tallyvale.Server.Storage;
+
+/// <summary>
+/// The store over plain ADO.NET; the SQL is shared by both databases and every value goes in as a parameter.
+/// Subclasses supply connections, the write-transaction flavour, the row lock and the schema.
+/// </summary>
+public abstract class SqlGameStore(TimeProvider clock) : IGameStore
+{
+    private const string AccountColumns = "id, email, username, invite_code, best, best_at, invited_by, created_at";
+    private const string WalletColumns = "id, coins, shield, slow, daily_last, daily_streak, week_start, week_progress, week_claimed";
+
+    protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct = default);
+
+    /// <summary>A transaction that writes; on SQLite it takes the write lock at once.</summary>
+    protected abstract DbTransaction BeginWrite(DbConnection connection);
+
+    /// <summary>Appended to a SELECT that must lock its rows until commit (empty where the transaction already locks).</summary>
+    protected abstract string RowLock { get; }
+
+    protected abstract IReadOnlyList<Migration> Migrations { get; }
+
+    protected abstract bool IsUniqueViolation(Exception e);
+
+    /// <summary>Keeps two instances from migrating at once.</summary>
+    protected virtual Task LockMigrationsAsync(DbConnection c, DbTransaction tx) => Task.CompletedTask;
+
+    protected virtual Task BeforeMigrateAsync(DbConnection c) => Task.CompletedTask;
+
+    private long NowMs => clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    // ---- plumbing ----
+
+    protected static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
+    {
+        var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        foreach (var (name, value) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value ?? DBNull.Value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
+    protected static async Task<int> ExecAsync(DbConnection c, DbTransaction? tx, string sql, params (string, object?)[] args)
+    {
+        await using var cmd = Command(c, tx, sql, args);
+        return await cmd.ExecuteNonQueryAsync();
+    }
+
+    protected static async Task<object?> ScalarAsync(DbConnection c, DbTransaction? tx, string sql, params (string, object?)[] args)
+    {
+        await using var cmd = Command(c, tx, sql, args);
+        var v = await cmd.ExecuteScalarAsync();
+        return v is DBNull ? null : v;
+    }
+
+    private static async Task<T?> OneAsync<T>(DbConnection c, DbTransaction? tx, Func<DbDataReader, T> read, string sql, params (string, object?)[] args)
+        where T : class
+    {
+        await using var cmd = Command(c, tx, sql, args);
+        await using var r = await cmd.ExecuteReaderAsync();
+        return await r.ReadAsync() ? read(r) : null;
+    }
+
+    private static async Task<List<T>> ManyAsync<T>(DbConnection c, DbTransaction? tx, Func<DbDataReader, T> read, string sql, params (string, object?)[] args)
+    {
+        await using var cmd = Command(c, tx, sql, args);
+        await using var r = await cmd.ExecuteReaderAsync();
+        var list = new List<T>();
+        while (await r.ReadAsync())
+            list.Add(read(r));
+        return list;
+    }
+
+    private static long L(DbDataReader r, int i) => Convert.ToInt64(r.GetValue(i));
+    private static int I(DbDataReader r, int i) => Convert.ToInt32(r.GetValue(i));
+    private static long? NL(DbDataReader r, int i) => r.IsDBNull(i) ? null : Convert.ToInt64(r.GetValue(i));
+
+    private static AccountRow ReadAccount(DbDataReader r) => new(
+        L(r, 0), r.GetString(1), r.GetString(2), r.GetString(3), I(r, 4), !r.IsDBNull(5), NL(r, 6), L(r, 7));
+
+    private static WalletRow ReadWallet(DbDataReader r) => new(
+        L(r, 0), I(r, 1), I(r, 2), I(r, 3), I(r, 4), I(r, 5), I(r, 6), I(r, 7), I(r, 8) != 0);
+
+    private static LoginCodeRow ReadCode(DbDataReader r) => new(
+        r.GetString(0), r.GetString(1), r.GetString(2), L(r, 3), I(r, 4), L(r, 5));
+
+    // ---- schema ----
+
+    public async Task MigrateAsync(CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        await BeforeMigrateAsync(c);
+        await using var tx = BeginWrite(c);
+        await LockMigrationsAsync(c, tx);
+        await ExecAsync(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INT PRIMARY KEY, applied_at BIGINT NOT NULL)");
+        var current = Convert.ToInt32(await ScalarAsync(c, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_version") ?? 0);
+        foreach (var m in Migrations.Where(m => m.Version > current).OrderBy(m => m.Version))
+        {
+            foreach (var sql in m.Statements)
+                await ExecAsync(c, tx, sql);
+            await ExecAsync(c, tx, "INSERT INTO schema_version (version, applied_at) VALUES (@v, @t)", ("@v", m.Version), ("@t", NowMs));
+        }
+        await tx.CommitAsync(ct);
+    }
+
+    public async Task<bool> PingAsync(CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        return Convert.ToInt32(await ScalarAsync(c, null, "SELECT 1")) == 1;
+    }
+
+    // ---- login codes ----
+
+    public async Task<bool> PutLoginCodeAsync(LoginCodeRow row, long cooldownMs)
+    {
+        await using var c = await OpenAsync();
+        var n = await ExecAsync(c, null,
+            "INSERT INTO login_codes (email, code_hash, salt, expires_at, attempts, sent_at) VALUES (@e, @h, @s, @x, 0, @t) " +
+            "ON CONFLICT (email) DO UPDATE SET code_hash = excluded.code_hash, salt = excluded.salt, expires_at = excluded.expires_at, " +
+            "attempts = 0, sent_at = excluded.sent_at WHERE login_codes.sent_at <= @cut",
+            ("@e", row.Email), ("@h", row.CodeHash), ("@s", row.Salt), ("@x", row.ExpiresAtMs), ("@t", row.SentAtMs),
+            ("@cut", row.SentAtMs - cooldownMs));
+        return n > 0;
+    }
+
+    public async Task<LoginCodeRow?> GetLoginCodeAsync(string email)
+    {
+        await using var c = await OpenAsync();
+        return await OneAsync(c, null, ReadCode,
+            "SELECT email, code_hash, salt, expires_at, attempts, sent_at FROM login_codes WHERE email = @e", ("@e", email));
+    }
+
+    public async Task<CodeAttempt> CountCodeAttemptAsync(string email, int maxAttempts)
+    {
+        await using var c = await OpenAsync();
+        var row = await OneAsync(c, null, ReadCode,
+            "UPDATE login_codes SET attempts = attempts + 1 WHERE email = @e AND attempts < @m " +
+            "RETURNING email, code_hash, salt, expires_at, attempts, sent_at", ("@e", email), ("@m", maxAttempts));
+        if (row is not null)
+            return new CodeAttempt(CodeAttemptStatus.Counted, row);
+        var exists = await ScalarAsync(c, null, "SELECT attempts FROM login_codes WHERE email = @e", ("@e", email));
+        return new CodeAttempt(exists is null ? CodeAttemptStatus.NoCode : CodeAttemptStatus.Exhausted, null);
+    }
+
+    public async Task<bool> ConsumeLoginCodeAsync(string email, string codeHash)
+    {
+        await using var c = await OpenAsync();
+        return await ExecAsync(c, null, "DELETE FROM login_codes WHERE email = @e AND code_hash = @h", ("@e", email), ("@h", codeHash)) == 1;
+    }
+
+    public async Task DeleteLoginCodeAsync(string email)
+    {
+        await using var c = await OpenAsync();
+        await ExecAsync(c, null, "DELETE FROM login_codes WHERE email = @e", ("@e", email));
+    }
+
+    // ---- accounts and tokens ----
+
+    public async Task<AccountRow?> FindAccountByIdAsync(long id)
+    {
+        await using var c = await OpenAsync();
+        return await OneAsync(c, null, ReadAccount, $"SELECT {AccountColumns} FROM accounts WHERE id = @id", ("@id", id));
+    }
+
+    public async Task<AccountRow?> FindAccountByEmailAsync(string email)
+    {
+        await using var c = await OpenAsync();
+        return await OneAsync(c, null, ReadAccount, $"SELECT {AccountColumns} FROM accounts WHERE email = @e", ("@e", email));
+    }
+
+    public async Task<AccountRow?> FindAccountByInviteCodeAsync(string code)
+    {
+        await using var c = await OpenAsync();
+        return await OneAsync(c, null, ReadAccount, $"SELECT {AccountColumns} FROM accounts WHERE invite_code = @c", ("@c", code));
+    }
+
+    public async Task<(CreateAccountResult Result, AccountRow? Account)> CreateAccountAsync(NewAccount a)
+    {
+        await using var c = await OpenAsync();
+        try
+        {
+            await using var tx = BeginWrite(c);
+            var id = Convert.ToInt64(await ScalarAsync(c, tx,
+                "INSERT INTO accounts (email, username, username_key, invite_code, best, best_at, invited_by, created_at) " +
+                "VALUES (@e, @u, @k, @i, 0, NULL, NULL, @t) RETURNING id",
+                ("@e", a.Email), ("@u", a.Username), ("@k", a.UsernameKey), ("@i", a.InviteCode), ("@t", a.CreatedAtMs)));
+            if (a.DeviceId is not null)
+                await ExecAsync(c, tx, "UPDATE wallets SET account_id = @a, device_id = NULL WHERE device_id = @d AND account_id IS NULL",
+                    ("@a", id), ("@d", a.DeviceId));
+            await tx.CommitAsync();
+            return (CreateAccountResult.Created, new AccountRow(id, a.Email, a.Username, a.InviteCode, 0, false, null, a.CreatedAtMs));
+        }
+        catch (Exception e) when (IsUniqueViolation(e))
+        {
+            if (await ScalarAsync(c, null, "SELECT id FROM accounts WHERE email = @e", ("@e", a.Email)) is not null)
+                return (CreateAccountResult.EmailTaken, null);
+            if (await ScalarAsync(c, null, "SELECT id FROM accounts WHERE username_key = @k", ("@k", a.UsernameKey)) is not null)
+                return (CreateAccountResult.UsernameTaken, null);
+            return (CreateAccountResult.InviteCodeTaken, null);
+        }
+    }
+
+    public async Task<bool> RenameAccountAsync(long accountId, string username, string usernameKey)
+    {
+        await using var c = await OpenAsync();
+        if (await ScalarAsync(c, null, "SELECT id FROM accounts WHERE username_key = @k AND id <> @id", ("@k", usernameKey), ("@id", accountId)) is not null)
+            return false;
+        try
+        {
+            await ExecAsync(c, null, "UPDATE accounts SET username = @u, username_key = @k WHERE id = @id",
+                ("@u", username), ("@k", usernameKey), ("@id", accountId));
+            return true;
+        }
+        catch (Exception e) when (IsUniqueViolation(e))
+        {
+            return false;
+        }
+    }
+
+    public async Task SaveTokenAsync(string tokenHash, long accountId, long createdAtMs)
+    {
+        await using var c = await OpenAsync();
+        await ExecAsync(c, null, "INSERT INTO tokens (token_hash, account_id, created_at) VALUES (@h, @a, @t)",
+            ("@h", tokenHash), ("@a", accountId), ("@t", createdAtMs));
+    }
+
+    public async Task<long?> FindTokenAccountAsync(string tokenHash, long notBeforeMs)
+    {
+        await using var c = await OpenAsync();
+        var v = await ScalarAsync(c, null, "SELECT account_id FROM tokens WHERE token_hash = @h AND created_at >= @nb",
+            ("@h", tokenHash), ("@nb", notBeforeMs));
+        return v is null ? null : Convert.ToInt64(v);
+    }
+
+    // ---- scores and boards ----
+
+    public async Task<ScoreOutcome> SubmitScoreAsync(long accountId, ScoreRecord s, long atMs)
+    {
+        await using var c = await OpenAsync();
+        await using var tx = BeginWrite(c);
+        var runId = s.RunId.Length == 0 ? null : s.RunId;
+        var inserted = await ScalarAsync(c, tx,
+            "INSERT INTO scores (account_id, run_id, score, distance, correct, max_streak, duration_sec, continues, new_best, created_at) " +
+            "VALUES (@a, @r, @s, @d, @c, @m, @du, @co, 0, @t) ON CONFLICT DO NOTHING RETURNING id",
+            ("@a", accountId), ("@r", runId), ("@s", s.Score), ("@d", s.Distance), ("@c", s.Correct), ("@m", s.MaxStreak),
+            ("@du", s.DurationSec), ("@co", s.Continues), ("@t", atMs));
+        bool newBest, duplicate;
+        if (inserted is null)
+        {
+            duplicate = true;
+            newBest = Convert.ToInt32(await ScalarAsync(c, tx, "SELECT new_best FROM scores WHERE account_id = @a AND run_id = @r",
+                ("@a", accountId), ("@r", runId)) ?? 0) != 0;
+        }
+        else
+        {
+            duplicate = false;
+            newBest = await ExecAsync(c, tx, "UPDATE accounts SET best = @s, best_at = @t WHERE id = @a AND (best_at IS NULL OR best < @s)",
+                ("@s", s.Score), ("@t", atMs), ("@a", accountId)) == 1;
+            if (newBest)
+                await ExecAsync(c, tx, "UPDATE scores SET new_best = 1 WHERE id = @id", ("@id", Convert.ToInt64(inserted)));
+        }
+        var best = Convert.ToInt32(await ScalarAsync(c, tx, "SELECT best FROM accounts WHERE id = @a", ("@a", accountId)) ?? 0);
+        await tx.CommitAsync();
+        return new ScoreOutcome(best, newBest, duplicate);
+    }
+
+    public async Task<int> RankOfAsync(int best)
+    {
+        await using var c = await OpenAsync();
+        var better = Convert.ToInt64(await ScalarAsync(c, null,
+            "SELECT COUNT(*) FROM accounts WHERE best_at IS NOT NULL AND best > @b", ("@b", best)) ?? 0L);
+        return (int)Math.Min(int.MaxValue, better + 1);
+    }
+
+    public async Task<IReadOnlyList<BoardRow>> TopAsync(int limit)
+    {
+        await using var c = await OpenAsync();
+        return await ManyAsync(c, null, r => new BoardRow(L(r, 0), r.GetString(1), I(r, 2)),
+            "SELECT id, username, best FROM accounts WHERE best_at IS NOT NULL ORDER BY best DESC, best_at ASC, id ASC LIMIT @n",
+            ("@n", limit));
+    }
+
+    // ---- friends ----
+
+    public async Task<IReadOnlyList<BoardRow>> FriendsBoardAsync(long accountId)
+    {
+        await using var c = await OpenAsync();
+        return await ManyAsync(c, null, r => new BoardRow(L(r, 0), r.GetString(1), I(r, 2)),
+            "SELECT id, username, best FROM accounts WHERE id = @me OR id IN (SELECT friend_id FROM friendships WHERE account_id = @me) " +
+            "ORDER BY best DESC, CASE WHEN best_at IS NULL THEN 1 ELSE 0 END, best_at ASC, id ASC",
+            ("@me", accountId));
+    }
+
+    public async Task<AddFriendOutcome> AddFriendAsync(long accountId, long friendId, int maxFriends, int inviteReward, long inviteWindowStartMs, long atMs)
+    {
+        await using var c = await OpenAsync();
+        await using var tx = BeginWrite(c);
+        // Both accounts locked in id order, so two crossing adds cannot deadlock.
+        await ManyAsync(c, tx, r => L(r, 0), $"SELECT id FROM accounts WHERE id IN (@a, @b) ORDER BY id{RowLock}", ("@a", accountId), ("@b", friendId));
+        if (await ScalarAsync(c, tx, "SELECT 1 FROM friendships WHERE account_id = @a AND friend_id = @b", ("@a", accountId), ("@b", friendId)) is not null)
+            return new AddFriendOutcome(AddFriendResult.AlreadyFriends, 0);
+        foreach (var id in new[] { accountId, friendId })
+        {
+            var count = Convert.ToInt64(await ScalarAsync(c, tx, "SELECT COUNT(*) FROM friendships WHERE account_id = @a", ("@a", id)) ?? 0L);
+            if (count >= maxFriends)
+                return new AddFriendOutcome(AddFriendResult.TooManyFriends, 0);
+        }
+        await ExecAsync(c, tx, "INSERT INTO friendships (account_id, friend_id, created_at) VALUES (@a, @b, @t), (@b, @a, @t)",
+            ("@a", accountId), ("@b", friendId), ("@t", atMs));
+        var rewarded = 0;
+        if (inviteReward > 0)
+        {
+            // Paid once per account: only a new account, joining someone who was there before it, and only the first time.
+            var joined = await ExecAsync(c, tx,
+                "UPDATE accounts SET invited_by = @b WHERE id = @a AND invited_by IS NULL AND created_at >= @w " +
+                "AND created_at > (SELECT created_at FROM accounts WHERE id = @b)",
+                ("@a", accountId), ("@b", friendId), ("@w", inviteWindowStartMs)) == 1;
+            if (joined)
+            {
+                foreach (var id in new[] { accountId, friendId }.Order())
+                {
+                    var w = await LockWalletAsync(c, tx, WalletOwner.Account(id));
+                    var wt = new WalletTransaction(c, tx, w);
+                    await wt.SaveAsync(w with { Coins = checked(w.Coins + inviteReward) }, "invite", id == accountId ? "joined:" + friendId : "invited:" + accountId, atMs);
+                }
+                rewarded = inviteReward;
+            }
+        }
+        await tx.CommitAsync();
+        return new AddFriendOutcome(AddFriendResult.Added, rewarded);
+    }
+
+    public async Task<bool> RemoveFriendAsync(long accountId, string friendUsernameKey)
+    {
+        await using var c = await OpenAsync();
+        await using var tx = BeginWrite(c);
+        var friend = await ScalarAsync(c, tx,
+            "SELECT a.id FROM friendships f JOIN accounts a ON a.id = f.friend_id WHERE f.account_id = @me AND a.username_key = @k",
+            ("@me", accountId), ("@k", friendUsernameKey));
+        if (friend is null)
+            return false;
+        await ExecAsync(c, tx, "DELETE FROM friendships WHERE (account_id = @a AND friend_id = @b) OR (account_id = @b AND friend_id = @a)",
+            ("@a", accountId), ("@b", Convert.ToInt64(friend)));
+        await tx.CommitAsync();
+        return true;
+    }
+
+    // ---- wallets ----
+
+    private static (string Where, (string, object?) Arg) OwnerFilter(WalletOwner owner) =>
+        owner.AccountId is long a ? ("account_id = @o", ("@o", a)) : ("device_id = @o", ("@o", owner.DeviceId));
+
+    public async Task<WalletRow?> GetWalletAsync(WalletOwner owner)
+    {
+        await using var c = await OpenAsync();
+        var (where, arg) = OwnerFilter(owner);
+        return await OneAsync(c, null, ReadWallet, $"SELECT {WalletColumns} FROM wallets WHERE {where}", arg);
+    }
+
+    private async Task<WalletRow> LockWalletAsync(DbConnection c, DbTransaction tx, WalletOwner owner)
+    {
+        await ExecAsync(c, tx, "INSERT INTO wallets (account_id, device_id, created_at) VALUES (@a, @d, @t) ON CONFLICT DO NOTHING",
+            ("@a", owner.AccountId), ("@d", owner.AccountId is null ? owner.DeviceId : null), ("@t", NowMs));
+        var (where, arg) = OwnerFilter(owner);
+        return await OneAsync(c, tx, ReadWallet, $"SELECT {WalletColumns} FROM wallets WHERE {where}{RowLock}", arg)
+            ?? throw new InvalidOperationException("Wallet row missing after insert.");
+    }
+
+    public async Task<T> InWalletAsync<T>(WalletOwner owner, Func<IWalletTransaction, Task<T>> work)
+    {
+        await using var c = await OpenAsync();
+        await using var tx = BeginWrite(c);
+        var w = await LockWalletAsync(c, tx, owner);
+        var result = await work(new WalletTransaction(c, tx, w));
+        await tx.CommitAsync();
+        return result;
+    }
+
+    public async Task<IReadOnlyList<LedgerEntry>> LedgerAsync(long walletId)
+    {
+        await using var c = await OpenAsync();
+        return await ManyAsync(c, null,
+            r => new LedgerEntry(L(r, 0), L(r, 1), r.GetString(2), r.GetString(3), I(r, 4), I(r, 5), I(r, 6), I(r, 7), I(r, 8)),
+            "SELECT wallet_id, at, kind, ref, d_coins, d_shield, d_slow, d_week, coins_after FROM wallet_ledger WHERE wallet_id = @w ORDER BY id",
+            ("@w", walletId));
+    }
+
+    private sealed class WalletTransaction(DbConnection c, DbTransaction tx, WalletRow wallet) : IWalletTransaction
+    {
+        public WalletRow Wallet { get; private set; } = wallet;
+
+        public async Task<bool> HasRunAsync(string runId) =>
+            await ScalarAsync(c, tx, "SELECT 1 FROM wallet_runs WHERE wallet_id = @w AND run_id = @r", ("@w", Wallet.Id), ("@r", runId)) is not null;
+
+        public Task RecordRunAsync(RunReport report, long atMs) =>
+            ExecAsync(c, tx, "INSERT INTO wallet_runs (wallet_id, run_id, coins, correct, battles, duration_sec, created_at) VALUES (@w, @r, @c, @k, @b, @d, @t)",
+                ("@w", Wallet.Id), ("@r", report.RunId), ("@c", report.Coins), ("@k", report.Correct), ("@b", report.Battles),
+                ("@d", report.DurationSec), ("@t", atMs));
+
+        public async Task<int> UseCountAsync(string runId, string item) =>
+            Convert.ToInt32(await ScalarAsync(c, tx, "SELECT uses FROM wallet_uses WHERE wallet_id = @w AND run_id = @r AND item = @i",
+                ("@w", Wallet.Id), ("@r", runId), ("@i", item)) ?? 0);
+
+        public Task RecordUseAsync(string runId, string item, long atMs) =>
+            ExecAsync(c, tx, "INSERT INTO wallet_uses (wallet_id, run_id, item, uses, updated_at) VALUES (@w, @r, @i, 1, @t) " +
+                "ON CONFLICT (wallet_id, run_id, item) DO UPDATE SET uses = wallet_uses.uses + 1, updated_at = excluded.updated_at",
+                ("@w", Wallet.Id), ("@r", runId), ("@i", item), ("@t", atMs));
+
+        public async Task SaveAsync(WalletRow updated, string kind, string reference, long atMs)
+        {
+            if (updated.Coins < 0 || updated.Shield < 0 || updated.Slow < 0)
+                throw new InvalidOperationException("A wallet balance would go negative.");
+            var before = Wallet;
+            await ExecAsync(c, tx,
+                "UPDATE wallets SET coins = @c, shield = @s, slow = @l, daily_last = @dl, daily_streak = @ds, week_start = @ws, " +
+                "week_progress = @wp, week_claimed = @wc WHERE id = @id",
+                ("@c", updated.Coins), ("@s", updated.Shield), ("@l", updated.Slow), ("@dl", updated.DailyLastDay), ("@ds", updated.DailyStreak),
+                ("@ws", updated.WeekStartDay), ("@wp", updated.WeekProgress), ("@wc", updated.WeekClaimed ? 1 : 0), ("@id", before.Id));
+            int dc = updated.Coins - before.Coins, ds = updated.Shield - before.Shield, dl = updated.Slow - before.Slow;
+            // A week roll resets progress without a ledger row of its own; only what the operation adds is booked.
+            var dw = updated.WeekStartDay == before.WeekStartDay ? updated.WeekProgress - before.WeekProgress : updated.WeekProgress;
+            if (dc != 0 || ds != 0 || dl != 0 || dw != 0)
+                await ExecAsync(c, tx,
+                    "INSERT INTO wallet_ledger (wallet_id, at, kind, ref, d_coins, d_shield, d_slow, d_week, coins_after) " +
+                    "VALUES (@w, @t, @k, @r, @dc, @ds, @dl, @dw, @ca)",
+                    ("@w", before.Id), ("@t", atMs), ("@k", kind), ("@r", reference), ("@dc", dc), ("@ds", ds), ("@dl", dl), ("@dw", dw),
+                    ("@ca", updated.Coins));
+            Wallet = updated with { Id = before.Id };
+        }
+    }
+}

@@ -1,0 +1,16 @@
+namespace Tallyvale.Server.Storage;
+
+/// <summary>Where the data lives, bound from "Tallyvale:Storage".</summary>
+public sealed class StorageOptions
+{
+    public const string Section = "Tallyvale:Storage";
+
+    /// <summary>"Sqlite" (one file, the default) or "Postgres" (for more than one server instance).</summary>
+    public string Provider { get; set; } = "Sqlite";
+
+    /// <summary>The SQLite file; relative paths are under the content root. Default: data/tallyvale.db.</summary>
+    public string SqlitePath { get; set; } = Path.Combine("data", "tallyvale.db");
+
+    /// <summary>An Npgsql connection string, used when <see cref="Provider"/> is "Postgres".</summary>
+    public string PostgresConnectionString { get; set; } = "";
+}
