@@ -1,0 +1,66 @@
+using Tallyvale.Engine;
+
+namespace Tallyvale.World;
+
+/// <summary>The fixed named colours of the game (world, runners, gates and interface).</summary>
+public static class Palette
+{
+    public static readonly Color SkyTop = Hex("#3E8EF7");
+    public static readonly Color SkyMid = Hex("#8FD0FF");
+    public static readonly Color Horizon = Hex("#FFD9EC");
+    public static readonly Color Fog = Hex("#F6D6EA");
+    public static readonly Color RoadA = Hex("#EEE8F8");
+    public static readonly Color RoadB = Hex("#E2D8F4");
+    public static readonly Color CurbA = Hex("#FF5C9A");
+    public static readonly Color CurbB = Hex("#FFFFFF");
+    public static readonly Color GrassA = Hex("#7BD65A");
+    public static readonly Color GrassB = Hex("#6DC94E");
+    public static readonly Color Trunk = Hex("#8D5A3B");
+    public static readonly Color LeafA = Hex("#3DBE6A");
+    public static readonly Color LeafB = Hex("#2FA65A");
+    public static readonly Color LeafPink = Hex("#FF9EC8");
+    public static readonly Color Rock = Hex("#B9B4CF");
+    public static readonly Color Hill = Hex("#9ADB7F");
+    public static readonly Color Cloud = Hex("#FFFFFF");
+    public static readonly Color Player = Hex("#2F7BFF");
+    public static readonly Color PlayerHead = Hex("#5C9BFF");
+    public static readonly Color Enemy = Hex("#FF4757");
+    public static readonly Color EnemyHead = Hex("#FF7480");
+    public static readonly Color GatePanel = new(0.33f, 0.8f, 1.0f, 0.55f);
+    public static readonly Color GateText = Hex("#0B0D26");
+    public static readonly Color GateCorrect = new(0.2f, 0.95f, 0.45f, 0.65f);
+    public static readonly Color GateWrong = new(1.0f, 0.25f, 0.3f, 0.65f);
+    public static readonly Color GateFrame = Hex("#FFFFFF");
+    public static readonly Color Sign = Hex("#2B2D52");
+    public static readonly Color UiDark = Hex("#23264A");
+    public static readonly Color UiYellow = Hex("#FFC83D");
+    public static readonly Color UiGreen = Hex("#2ED47A");
+    public static readonly Color UiRed = Hex("#FF4D5E");
+    public static readonly Color UiBlue = Hex("#3D8BFF");
+    public static readonly Color UiPurple = Hex("#8E5CFF");
+    public static readonly Color UiOrange = Hex("#FF9F1C");
+    public static readonly Color UiGray = Hex("#8A8FB0");
+
+    /// <summary>"#RRGGBB" or "#RRGGBBAA"; anything else is magenta so a typo shows instead of hiding as black.</summary>
+    public static Color Hex(string? html)
+    {
+        if (html is null || html.Length is not (7 or 9) || html[0] != '#') return Color.Magenta;
+        uint v = 0;
+        for (int i = 1; i < html.Length; i++)
+        {
+            int d = HexDigit(html[i]);
+            if (d < 0) return Color.Magenta;
+            v = (v << 4) | (uint)d;
+        }
+        if (html.Length == 7) v = (v << 8) | 0xFF;
+        return new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+    }
+
+    private static int HexDigit(char c) => c switch
+    {
+        >= '0' and <= '9' => c - '0',
+        >= 'a' and <= 'f' => c - 'a' + 10,
+        >= 'A' and <= 'F' => c - 'A' + 10,
+        _ => -1,
+    };
+}
