@@ -1,0 +1,13 @@
+using System.IO.Compression;
+using CharacterClipWriter;
+
+// Writes the optional robot clip file the runner figures play as a flipbook.
+// Usage: dotnet run --project tools/CharacterClipWriter -- [output path]
+string output = args.Length > 0 ? args[0] : Path.Combine("resources", "Tallyvale", "Characters", "robot.bytes");
+var robot = new Robot();
+byte[] raw = ClipFile.Write(robot.SubMeshes, Robot.PositionScale, robot.Clips());
+Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
+using (var file = File.Create(output))
+using (var gzip = new GZipStream(file, CompressionLevel.SmallestSize))
+    gzip.Write(raw);
+Console.WriteLine($"{output}: {robot.VertexCount} vertices, {raw.Length} bytes raw, {new FileInfo(output).Length} compressed");
