@@ -1,0 +1,6 @@
+namespace Tallyvale.Engine.Rendering;
+
+public enum LightType
+{
+    Directional,
+}

@@ -1,0 +1,10 @@
+namespace Tallyvale.Engine.Rendering;
+
+public enum PrimitiveType
+{
+    Sphere,
+    Capsule,
+    Cylinder,
+    Cube,
+    Quad,
+}

@@ -1,0 +1,8 @@
+namespace Tallyvale.Engine.Rendering;
+
+public enum TextureFilter
+{
+    Point,
+    Bilinear,
+    Trilinear,
+}

@@ -1,0 +1,7 @@
+namespace Tallyvale.Engine.Rendering;
+
+public enum ToneMapping
+{
+    None,
+    Neutral,
+}
