@@ -1,0 +1,48 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+
+namespace Tallyvale.Server.Tests;
+
+/// <summary>A game client as the wire expects it: bearer token when signed in, device id and time-zone offset always.</summary>
+public sealed class Api(HttpClient http, TestServer server)
+{
+    public string DeviceId { get; set; } = "gen-" + Guid.NewGuid().ToString("N");
+    public int TzOffset { get; set; }
+    public string? Token { get; set; }
+
+    public Task<Reply> Get(string path) => Send(HttpMethod.Get, path, null);
+
+    public Task<Reply> Post(string path, object? body = null) =>
+        Send(HttpMethod.Post, path, body is null ? null : JsonSerializer.Serialize(body));
+
+    public Task<Reply> PostRaw(string path, string text) => Send(HttpMethod.Post, path, text);
+
+    public async Task<Reply> Send(HttpMethod method, string path, string? json)
+    {
+        using var req = new HttpRequestMessage(method, path);
+        if (json is not null)
+            req.Content = new StringContent(json, Encoding.UTF8, "application/json");
+        if (Token is not null)
+            req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", Token);
+        req.Headers.Add("X-Device-Id", DeviceId);
+        req.Headers.Add("X-Tz-Offset", TzOffset.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var res = await http.SendAsync(req);
+        return new Reply(res.StatusCode, await res.Content.ReadAsStringAsync(), res);
+    }
+
+    /// <summary>Signs in with a fresh code for the address; keeps and returns the token.</summary>
+    public async Task<Reply> SignIn(string email)
+    {
+        var start = await Post("/api/auth/email/start", new { email, lang = "en" });
+        Assert.True(start.Status == HttpStatusCode.OK, start.ToString());
+        var verify = await Post("/api/auth/email/verify", new { email, code = server.Mail.CodeFor(email) });
+        Assert.True(verify.Status == HttpStatusCode.OK, verify.ToString());
+        Token = verify.Str("token");
+        return verify;
+    }
+
+    /// <summary>A second client on the same server: another device, signed out.</summary>
+    public Api Other() => server.Api();
+}

@@ -1,0 +1,7 @@
+namespace Tallyvale.Server.Tests;
+
+public enum StoreKind
+{
+    Sqlite,
+    Postgres,
+}
