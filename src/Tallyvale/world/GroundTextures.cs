@@ -1,4 +1,6 @@
+using System.Numerics;
 using Tallyvale.Engine;
+using Tallyvale.Engine.Rendering;
 
 namespace Tallyvale.World;
 
@@ -10,6 +12,71 @@ public static class GroundTextures
 {
     public const int RoadWidth = 128, RoadHeight = 192, GroundSize = 64;
     private const int RoadTile = 32;
+
+    private sealed class Cache
+    {
+        public Texture2D? Road, Ground;
+        public Mesh? Slab;
+    }
+
+    private static Cache State => EngineContext.Current.Get<Cache>();
+
+    /// <summary>128 × 192 paving: 4 × 6 tiles with dark seams and darker edge strips.</summary>
+    public static Texture2D Road => State.Road ??= Make("TV_RoadTex", RoadWidth, RoadHeight, RoadGreys());
+
+    /// <summary>64 × 64 seamless value noise with scattered dark tufts.</summary>
+    public static Texture2D Ground => State.Ground ??= Make("TV_GroundTex", GroundSize, GroundSize, GroundGreys());
+
+    /// <summary>
+    /// A unit box without a bottom. The top carries the whole texture; each side samples the 2 % strip next to the
+    /// matching top edge, so the sides continue the edge colours without stretched tiles.
+    /// </summary>
+    public static Mesh Slab => State.Slab ??= BuildSlab();
+
+    private static Texture2D Make(string name, int w, int h, byte[] greys)
+    {
+        var px = new Color32[w * h];
+        for (int i = 0; i < px.Length; i++) px[i] = new Color32(greys[i], greys[i], greys[i], 255);
+        var tex = new Texture2D(w, h, mipmaps: true)
+        {
+            Name = name, Wrap = TextureWrap.Repeat, Filter = TextureFilter.Trilinear, AnisoLevel = 4,
+        };
+        tex.SetPixels32(px);
+        tex.Apply(updateMipmaps: true, makeNoLongerReadable: true);
+        return tex;
+    }
+
+    private static Mesh BuildSlab()
+    {
+        const float H = 0.5f;
+        Vector3[] v =
+        {
+            new(-H, H, -H), new(-H, H, H), new(H, H, H), new(H, H, -H),       // top
+            new(-H, -H, -H), new(-H, H, -H), new(H, H, -H), new(H, -H, -H),   // front (z = -0.5)
+            new(H, -H, H), new(H, H, H), new(-H, H, H), new(-H, -H, H),       // back (z = 0.5)
+            new(-H, -H, H), new(-H, H, H), new(-H, H, -H), new(-H, -H, -H),   // left (x = -0.5)
+            new(H, -H, -H), new(H, H, -H), new(H, H, H), new(H, -H, H),       // right (x = 0.5)
+        };
+        Vector2[] uv =
+        {
+            new(0, 0), new(0, 1), new(1, 1), new(1, 0),
+            new(0, 0), new(0, 0.02f), new(1, 0.02f), new(1, 0),
+            new(1, 1), new(1, 0.98f), new(0, 0.98f), new(0, 1),
+            new(0, 1), new(0.02f, 1), new(0.02f, 0), new(0, 0),
+            new(1, 0), new(0.98f, 0), new(0.98f, 1), new(1, 1),
+        };
+        var tris = new int[30];
+        for (int f = 0; f < 5; f++)
+        {
+            int a = 4 * f;
+            new[] { a, a + 1, a + 2, a, a + 2, a + 3 }.CopyTo(tris, 6 * f);
+        }
+        var m = new Mesh("TV_Slab") { Vertices = v, UV = uv };
+        m.SetTriangles(tris, 0);
+        m.RecalculateNormals();
+        m.RecalculateBounds();
+        return m;
+    }
 
     /// <summary>Integer lattice hash to [0, 1]; wrapping unsigned arithmetic.</summary>
     public static float Hash(int x, int y, int seed)

@@ -1,3 +1,4 @@
+using Tallyvale.Core;
 using Tallyvale.Engine;
 
 namespace Tallyvale.World;
@@ -33,6 +34,8 @@ public sealed class Theme
     public static IReadOnlyList<Theme> All { get; } = BuildAll();
 
     /// <summary>The world changes every two difficulty tiers and cycles after the sixth.</summary>
+    public static int IndexForGates(int gatesPassed, GameConfig cfg) => IndexForGates(gatesPassed, cfg.gatesPerTier);
+
     public static int IndexForGates(int gatesPassed, int gatesPerTier)
     {
         int span = 2 * gatesPerTier;
