@@ -1,0 +1,200 @@
+using Tallyvale.Server.Accounts;
+using Tallyvale.Server.Friends;
+using Tallyvale.Server.Http;
+using Tallyvale.Server.Leaderboard;
+using Tallyvale.Server.Scores;
+using Tallyvale.Server.Security;
+using Tallyvale.Server.Storage;
+using Tallyvale.Server.Wallet;
+using Tallyvale.Server.Wire;
+
+namespace Tallyvale.Server.Tests;
+
+/// <summary>The server's rules on their own: addresses, names, codes, calendars, plausibility, limits.</summary>
+public sealed class RuleTests
+{
+    [Theory]
+    [InlineData("  Ann@Example.COM ", "ann@example.com")]
+    [InlineData("a.b+tag@sub.example.org", "a.b+tag@sub.example.org")]
+    [InlineData("a@b.c", "a@b.c")]
+    [InlineData("a@b", null)]
+    [InlineData("@example.com", null)]
+    [InlineData("ann@@example.com", null)]
+    [InlineData("ann@example.", null)]
+    [InlineData("ann@.example.com", null)]
+    [InlineData("ann@exa..mple.com", null)]
+    [InlineData("ann smith@example.com", null)]
+    [InlineData("ann@example.com\r\nBcc: x@y.z", null)]
+    [InlineData("<ann@example.com>", null)]
+    [InlineData("", null)]
+    public void Email_addresses(string raw, string? normalized) => Assert.Equal(normalized, EmailAddress.Normalize(raw));
+
+    [Theory]
+    [InlineData(" Ann_99 ", "Ann_99")]
+    [InlineData("Işık", "Işık")]
+    [InlineData("Peña", "Peña")]
+    [InlineData("abc", "abc")]
+    [InlineData("sixteen_chars_ok", "sixteen_chars_ok")]
+    [InlineData("ab", null)]
+    [InlineData("seventeen_chars_x", null)]
+    [InlineData("with space", null)]
+    [InlineData("dash-name", null)]
+    [InlineData("Ехо", null)] // Cyrillic look-alikes
+    [InlineData("emoji😀", null)]
+    public void Usernames(string raw, string? normalized) => Assert.Equal(normalized, Username.Normalize(raw));
+
+    [Theory]
+    [InlineData("Ann", "ANN", true)]
+    [InlineData("Işık", "IŞIK", true)]
+    [InlineData("İpek", "ipek", true)]
+    [InlineData("isik", "IŞIK", false)] // ş is a letter of its own
+    public void Name_keys_ignore_case(string a, string b, bool same) => Assert.Equal(same, Username.Key(a) == Username.Key(b));
+
+    [Fact]
+    public void Generated_names_and_invite_codes_follow_their_own_rules()
+    {
+        for (var i = 0; i < 200; i++)
+        {
+            Assert.NotNull(Username.Normalize(Username.Generate()));
+            var code = InviteCode.Generate();
+            Assert.Equal(code, InviteCode.Normalize(code));
+            Assert.DoesNotContain(code, c => "O0I1L".Contains(c));
+        }
+        Assert.Equal("AB23CD", InviteCode.Normalize(" ab23cd "));
+        Assert.Null(InviteCode.Normalize("AB23C"));
+        Assert.Null(InviteCode.Normalize("AB23C0"));
+    }
+
+    [Fact]
+    public void Login_codes_are_six_digits_and_hashes_depend_on_salt_and_pepper()
+    {
+        var codes = Enumerable.Range(0, 500).Select(_ => Secrets.NewLoginCode()).ToList();
+        Assert.All(codes, c => Assert.Matches("^[0-9]{6}$", c));
+        Assert.True(codes.Distinct().Count() > 450);
+        var salt = Secrets.NewSalt();
+        Assert.Equal(Secrets.CodeHash("123456", salt, ""), Secrets.CodeHash("123456", salt, ""));
+        Assert.NotEqual(Secrets.CodeHash("123456", salt, ""), Secrets.CodeHash("123456", Secrets.NewSalt(), ""));
+        Assert.NotEqual(Secrets.CodeHash("123456", salt, ""), Secrets.CodeHash("123456", salt, "pepper"));
+        Assert.DoesNotContain("123456", Secrets.CodeHash("123456", salt, ""));
+        Assert.NotEqual(Secrets.NewToken(), Secrets.NewToken());
+    }
+
+    [Theory]
+    [InlineData("alice@example.com", "a***@e***.com")]
+    [InlineData("x@y.org", "x***@y***.org")]
+    [InlineData("broken", "***")]
+    public void Addresses_are_shortened_for_the_log(string email, string shown) => Assert.Equal(shown, Redact.Email(email));
+
+    // 2026-03-04 is a Wednesday.
+    [Theory]
+    [InlineData("2026-03-04T12:00:00Z", 0, "2026-03-04", "2026-03-02", 12 * 3600)]
+    [InlineData("2026-03-04T22:30:00Z", 180, "2026-03-05", "2026-03-02", 22 * 3600 + 1800)]
+    [InlineData("2026-03-02T02:00:00Z", -300, "2026-03-01", "2026-02-23", 3 * 3600)]
+    [InlineData("2026-03-08T23:59:59Z", 0, "2026-03-08", "2026-03-02", 1)]
+    [InlineData("2026-03-04T12:00:00Z", 345, "2026-03-04", "2026-03-02", 6 * 3600 + 15 * 60)]
+    public void Local_days_follow_the_offset(string utc, int tz, string today, string monday, int secondsToMidnight)
+    {
+        var d = LocalDay.At(DateTimeOffset.Parse(utc, System.Globalization.CultureInfo.InvariantCulture), tz);
+        Assert.Equal(DateOnly.Parse(today, System.Globalization.CultureInfo.InvariantCulture).DayNumber, d.Today);
+        Assert.Equal(DateOnly.Parse(monday, System.Globalization.CultureInfo.InvariantCulture).DayNumber, d.WeekStart);
+        Assert.Equal(secondsToMidnight, d.SecondsUntil(d.Today + 1));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, true, 0)]   // never claimed
+    [InlineData(-1, 3, 3, true, 3)]  // claimed yesterday as day 3: day 4 next
+    [InlineData(-1, 7, 7, true, 0)]  // after day 7 the calendar starts again
+    [InlineData(-2, 3, 3, true, 0)]  // a missed day resets the streak
+    [InlineData(0, 3, 3, false, 2)]  // claimed today: shows the day claimed
+    [InlineData(1, 4, 4, false, 3)]  // claimed "tomorrow" under another offset: still claimed
+    public void Daily_calendar(int lastOffsetDays, int streak, int _, bool available, int index)
+    {
+        var day = LocalDay.At(new DateTimeOffset(2026, 3, 4, 12, 0, 0, TimeSpan.Zero), 0);
+        var w = WalletRow.Empty with { DailyLastDay = lastOffsetDays == 0 && streak == 0 ? 0 : day.Today + lastOffsetDays, DailyStreak = streak };
+        Assert.Equal((available, index), (WalletCalendar.DailyAvailable(w, day), WalletCalendar.DailyIndex(w, day)));
+    }
+
+    [Fact]
+    public void A_week_never_rolls_backwards()
+    {
+        var wed = LocalDay.At(new DateTimeOffset(2026, 3, 4, 12, 0, 0, TimeSpan.Zero), 0);
+        var next = wed.WeekStart + 7;
+        var w = WalletRow.Empty with { WeekStartDay = next, WeekProgress = 30, WeekClaimed = true };
+        Assert.Equal(w, WalletCalendar.RollWeek(w, wed));
+        var old = w with { WeekStartDay = wed.WeekStart - 7 };
+        Assert.Equal((wed.WeekStart, 0, false), (WalletCalendar.RollWeek(old, wed).WeekStartDay, WalletCalendar.RollWeek(old, wed).WeekProgress, WalletCalendar.RollWeek(old, wed).WeekClaimed));
+        Assert.Equal(60, WalletCalendar.ToDto(WalletRow.Empty with { WeekStartDay = wed.WeekStart, WeekProgress = 75 }, wed).Weekly.Progress);
+    }
+
+    private static ScoreRequest S(int score, int distance, int correct, int maxStreak, float duration, int continues = 0) =>
+        new() { Score = score, Distance = distance, Correct = correct, MaxStreak = maxStreak, DurationSec = duration, Continues = continues, RunId = "r" };
+
+    public static TheoryData<ScoreRequest, string?> Scores => new()
+    {
+        { S(0, 0, 0, 0, 0), null },
+        { S(373, 123, 2, 2, 30), null },
+        { S(90_000, 3000, 30, 30, 200), null },            // a long run with top-tier streaks
+        { S(250_000, 9000, 120, 40, 700, 1), null },
+        { S(-1, 10, 0, 0, 5), ErrorCodes.InvalidScore },
+        { S(10, -1, 0, 0, 5), ErrorCodes.InvalidScore },
+        { S(10, 10, 1, 2, 5), ErrorCodes.InvalidScore },     // streak longer than the answers
+        { S(10, 10, 0, 0, 5, 2), ErrorCodes.InvalidScore },
+        { S(10, 10, 0, 0, float.NaN), ErrorCodes.InvalidScore },
+        { S(10, 10, 0, 0, -3), ErrorCodes.InvalidScore },
+        { S(10, 5000, 0, 0, 10), ErrorCodes.ImplausibleScore }, // faster than the road allows
+        { S(10, 300, 60, 5, 40), ErrorCodes.ImplausibleScore },  // more answers than rows
+        { S(10_000_000, 300, 5, 5, 40), ErrorCodes.ImplausibleScore },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scores))]
+    public void Score_plausibility(ScoreRequest request, string? refusal) => Assert.Equal(refusal, ScorePlausibility.Check(request, new ScoreRules()));
+
+    [Theory]
+    [InlineData(40, 12, 6, 300f, null)]
+    [InlineData(24, 12, 0, 60f, null)]
+    [InlineData(0, 0, 0, 0f, null)]
+    [InlineData(25, 12, 0, 300f, ErrorCodes.ImplausibleRun)]  // more coins than answers and battles pay
+    [InlineData(10, 100, 0, 30f, ErrorCodes.ImplausibleRun)]  // more answers than rows in the time
+    [InlineData(10, 5, 30, 30f, ErrorCodes.ImplausibleRun)]   // more battles than rows allow
+    [InlineData(-1, 5, 0, 30f, ErrorCodes.InvalidRun)]
+    [InlineData(1, 5, 0, float.PositiveInfinity, ErrorCodes.InvalidRun)]
+    public void Run_report_plausibility(int coins, int correct, int battles, float duration, string? refusal)
+    {
+        var report = new RunReport { RunId = "r1", Coins = coins, Correct = correct, Battles = battles, DurationSec = duration };
+        var e = Record.Exception(() => WalletService.CheckRun(report, new RunRules()));
+        Assert.Equal(refusal, (e as ApiException)?.Code);
+    }
+
+    [Fact]
+    public void The_limiter_counts_per_key_and_reopens_after_the_window()
+    {
+        var clock = new ManualClock(DateTimeOffset.UnixEpoch.AddDays(1000));
+        var limiter = new KeyedRateLimiter(clock);
+        var rule = new RateRule(3, 10);
+        Assert.Equal([0, 0, 0, 10], Enumerable.Range(0, 4).Select(_ => limiter.Hit("b", "k1", rule)).ToArray());
+        Assert.Equal(0, limiter.Hit("b", "k2", rule));
+        Assert.Equal(0, limiter.Hit("other", "k1", rule));
+        clock.Advance(TimeSpan.FromSeconds(7.5));
+        Assert.Equal(3, limiter.Hit("b", "k1", rule));
+        clock.Advance(TimeSpan.FromSeconds(2.5));
+        Assert.Equal(0, limiter.Hit("b", "k1", rule));
+        Assert.Equal(0, limiter.Hit("b", "k1", new RateRule(0, 10)));
+    }
+
+    [Fact]
+    public void Equal_bests_share_a_rank()
+    {
+        var rows = new[] { 900, 500, 500, 500, 200, 200, 10 }.Select((b, i) => new BoardRow(i, "p" + i, b)).ToList();
+        Assert.Equal([1, 2, 2, 2, 5, 5, 7], BoardRanks.Of(rows));
+    }
+
+    [Fact]
+    public void The_catalogue_matches_the_shop()
+    {
+        Assert.Equal(["shield1:shield:1:150", "slow1:slow:1:100", "shield5:shield:5:600", "slow5:slow:5:400"],
+            WalletCatalog.Catalog.Select(i => $"{i.Id}:{i.Item}:{i.Amount}:{i.Price}"));
+        Assert.Equal(1325, WalletCatalog.DailyRewards.Sum(r => r.Coins));
+        Assert.Equal(new Reward(400, 2, 2), WalletCatalog.WeeklyReward);
+    }
+}
