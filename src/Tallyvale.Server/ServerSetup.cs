@@ -40,7 +40,10 @@ public static class ServerSetup
         services.AddSingleton<IGameStore>(sp => CreateStore(sp, builder.Environment.ContentRootPath));
         services.AddSingleton<KeyedRateLimiter>();
         services.AddSingleton<RateGuard>();
-        services.AddSingleton<BoardCache>();
+        services.AddSingleton(sp => new BoardCache(sp.GetRequiredService<IGameStore>(), sp.GetRequiredService<TimeProvider>())
+        {
+            TtlMs = config.GetValue("Tallyvale:Leaderboard:CacheMs", 1000),
+        });
         services.AddSingleton<AccountAuth>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<ScoreService>();

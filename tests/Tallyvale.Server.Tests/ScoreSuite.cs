@@ -38,6 +38,35 @@ public abstract class ScoreSuite : BackendSuite
     }
 
     [SkippableFact]
+    public async Task Ranks_stay_exact_across_score_blocks_as_bests_move()
+    {
+        var server = Server();
+        int[] bests = [100, 1023, 1024, 1024, 5000, 2047];
+        var players = new List<Api>();
+        for (var i = 0; i < bests.Length; i++)
+        {
+            var p = server.Api();
+            await p.SignIn($"r{i}@example.com");
+            await p.Post("/api/scores", Score(NewRunId(), bests[i], distance: 9000, correct: 100, maxStreak: 10, durationSec: 900));
+            players.Add(p);
+        }
+        async Task<int[]> Ranks()
+        {
+            var ranks = new List<int>();
+            foreach (var p in players)
+                ranks.Add((await p.Get("/api/me")).Int("rank"));
+            return ranks.ToArray();
+        }
+        var ranks0 = await Ranks();
+        Assert.Equal(new[] { 6, 5, 3, 3, 1, 2 }, ranks0);
+        // The first player jumps from the lowest block past two others; the fifth is unchanged by a lower run.
+        await players[0].Post("/api/scores", Score(NewRunId(), 3000, distance: 9000, correct: 100, maxStreak: 10, durationSec: 900));
+        await players[4].Post("/api/scores", Score(NewRunId(), 10, distance: 9000, correct: 100, maxStreak: 10, durationSec: 900));
+        var ranks1 = await Ranks();
+        Assert.Equal(new[] { 2, 6, 4, 4, 1, 3 }, ranks1);
+    }
+
+    [SkippableFact]
     public async Task A_repeated_run_id_counts_once()
     {
         var server = Server();

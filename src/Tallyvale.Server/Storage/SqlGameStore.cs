@@ -263,10 +263,18 @@ public abstract class SqlGameStore(TimeProvider clock) : IGameStore
         else
         {
             duplicate = false;
-            newBest = await ExecAsync(c, tx, "UPDATE accounts SET best = @s, best_at = @t WHERE id = @a AND (best_at IS NULL OR best < @s)",
-                ("@s", s.Score), ("@t", atMs), ("@a", accountId)) == 1;
+            var before = await OneAsync(c, tx, r => new[] { I(r, 0), r.IsDBNull(1) ? 0 : 1 },
+                $"SELECT best, best_at FROM accounts WHERE id = @a{RowLock}", ("@a", accountId)) ?? [0, 0];
+            newBest = (before[1] == 0 || before[0] < s.Score)
+                && await ExecAsync(c, tx, "UPDATE accounts SET best = @s, best_at = @t WHERE id = @a", ("@s", s.Score), ("@t", atMs), ("@a", accountId)) == 1;
             if (newBest)
+            {
                 await ExecAsync(c, tx, "UPDATE scores SET new_best = 1 WHERE id = @id", ("@id", Convert.ToInt64(inserted)));
+                if (before[1] == 1)
+                    await ExecAsync(c, tx, "UPDATE best_blocks SET n = n - 1 WHERE block = @b", ("@b", (long)(before[0] / Schema.RankBlock)));
+                await ExecAsync(c, tx, "INSERT INTO best_blocks (block, n) VALUES (@b, 1) ON CONFLICT (block) DO UPDATE SET n = best_blocks.n + 1",
+                    ("@b", (long)(s.Score / Schema.RankBlock)));
+            }
         }
         var best = Convert.ToInt32(await ScalarAsync(c, tx, "SELECT best FROM accounts WHERE id = @a", ("@a", accountId)) ?? 0);
         await tx.CommitAsync();
@@ -276,8 +284,11 @@ public abstract class SqlGameStore(TimeProvider clock) : IGameStore
     public async Task<int> RankOfAsync(int best)
     {
         await using var c = await OpenAsync();
+        var block = (long)(Math.Max(0, best) / Schema.RankBlock);
         var better = Convert.ToInt64(await ScalarAsync(c, null,
-            "SELECT COUNT(*) FROM accounts WHERE best_at IS NOT NULL AND best > @b", ("@b", best)) ?? 0L);
+            "SELECT COALESCE((SELECT SUM(n) FROM best_blocks WHERE block > @k), 0) + " +
+            "(SELECT COUNT(*) FROM accounts WHERE best_at IS NOT NULL AND best > @b AND best < @hi)",
+            ("@k", block), ("@b", best), ("@hi", (block + 1) * Schema.RankBlock)) ?? 0L);
         return (int)Math.Min(int.MaxValue, better + 1);
     }
 
