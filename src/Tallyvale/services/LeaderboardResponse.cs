@@ -1,0 +1,7 @@
+namespace Tallyvale.Services;
+
+/// <summary>The world leaderboard, best first.</summary>
+public sealed class LeaderboardResponse
+{
+    public LeaderboardEntry[] entries = [];
+}

@@ -1,0 +1,160 @@
+using System.Globalization;
+using Tallyvale.Engine;
+using Tallyvale.Engine.Storage;
+
+namespace Tallyvale.Services;
+
+/// <summary>
+/// The wallet kept on the device in stored settings, on the local calendar. Every operation completes inside the
+/// call and every change is saved at once; there is no state besides the store.
+/// </summary>
+public sealed class LocalWalletService : IWalletService
+{
+    public const string CoinKey = "tv_coins";
+    public const string ItemKey = "tv_item_";
+    public const string DailyLastKey = "tv_daily_last";
+    public const string DailyStreakKey = "tv_daily_streak";
+    public const string WeekKey = "tv_week_id";
+    public const string WeekProgressKey = "tv_week_progress";
+    public const string WeekClaimedKey = "tv_week_claimed";
+
+    public event Action? Changed;
+
+    private static SettingsStore Store => EngineContext.Current.Settings;
+    private static DateTime Now => Time.LocalNow;
+
+    public int Coins => Math.Max(0, Store.GetInt(CoinKey, 0));
+
+    public int Owned(PowerUp item) => Math.Max(0, Store.GetInt(KeyOf(item), 0));
+
+    public bool DailyAvailable => Store.GetString(DailyLastKey, "") != DayId(Now);
+
+    public int DailyIndex
+    {
+        get
+        {
+            int s = Store.GetInt(DailyStreakKey, 0);
+            string last = Store.GetString(DailyLastKey, "");
+            var now = Now;
+            if (last == DayId(now)) return Math.Clamp(s - 1, 0, WalletCatalog.DailyRewards.Length - 1);
+            if (last == DayId(now.AddDays(-1))) return ((s % 7) + 7) % 7;
+            return 0;
+        }
+    }
+
+    public TimeSpan UntilNextDay
+    {
+        get { var now = Now; return now.Date.AddDays(1) - now; }
+    }
+
+    public int WeeklyProgress
+    {
+        get { RollWeek(); return Math.Clamp(Store.GetInt(WeekProgressKey, 0), 0, WalletCatalog.WeeklyGoal); }
+    }
+
+    public bool WeeklyClaimed
+    {
+        get { RollWeek(); return Store.GetInt(WeekClaimedKey, 0) == 1; }
+    }
+
+    public bool WeeklyAvailable => !WeeklyClaimed && WeeklyProgress >= WalletCatalog.WeeklyGoal;
+
+    public TimeSpan UntilNextWeek
+    {
+        get { var now = Now; return WeekStart(now).AddDays(7) - now; }
+    }
+
+    public void Refresh() => Changed?.Invoke();
+
+    public bool TryUse(PowerUp item, string runId)
+    {
+        int n = Owned(item);
+        if (n <= 0) return false;
+        Store.SetInt(KeyOf(item), n - 1);
+        Save();
+        return true;
+    }
+
+    public void ReportRun(RunReport report)
+    {
+        if (report is null) return;
+        RollWeek();
+        Store.SetInt(CoinKey, SafeAdd(Store.GetInt(CoinKey, 0), Math.Max(0, report.coins)));
+        Store.SetInt(WeekProgressKey, SafeAdd(Store.GetInt(WeekProgressKey, 0), Math.Max(0, report.correct)));
+        Save();
+    }
+
+    public void Buy(ShopItem item, Action<string?>? done)
+    {
+        if (item.Price < 0 || Coins < item.Price)
+        {
+            done?.Invoke("not_enough_coins");
+            return;
+        }
+        Store.SetInt(CoinKey, Coins - item.Price);
+        Store.SetInt(KeyOf(item.Item), SafeAdd(Owned(item.Item), Math.Max(0, item.Amount)));
+        Save();
+        done?.Invoke(null);
+    }
+
+    public void ClaimDaily(Action<Reward, string?>? done)
+    {
+        if (!DailyAvailable)
+        {
+            done?.Invoke(default, "already_claimed");
+            return;
+        }
+        int idx = DailyIndex;
+        var r = WalletCatalog.DailyRewards[idx];
+        Store.SetInt(DailyStreakKey, idx + 1);
+        Store.SetString(DailyLastKey, DayId(Now));
+        Grant(r);
+        done?.Invoke(r, null);
+    }
+
+    public void ClaimWeekly(Action<Reward, string?>? done)
+    {
+        if (!WeeklyAvailable)
+        {
+            done?.Invoke(default, "not_available");
+            return;
+        }
+        Store.SetInt(WeekClaimedKey, 1);
+        Grant(WalletCatalog.WeeklyReward);
+        done?.Invoke(WalletCatalog.WeeklyReward, null);
+    }
+
+    internal static string DayId(DateTime d) => d.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+
+    /// <summary>The Monday on or before d, at midnight.</summary>
+    internal static DateTime WeekStart(DateTime d) => d.Date.AddDays(-(((int)d.DayOfWeek + 6) % 7));
+
+    private static string KeyOf(PowerUp item) => ItemKey + item;
+
+    private static void RollWeek()
+    {
+        string id = DayId(WeekStart(Now));
+        if (Store.GetString(WeekKey, "") == id) return;
+        Store.SetString(WeekKey, id);
+        Store.SetInt(WeekProgressKey, 0);
+        Store.SetInt(WeekClaimedKey, 0);
+        Store.Save();
+    }
+
+    private void Grant(Reward r)
+    {
+        Store.SetInt(KeyOf(PowerUp.Shield), SafeAdd(Owned(PowerUp.Shield), r.Shields));
+        Store.SetInt(KeyOf(PowerUp.SlowMotion), SafeAdd(Owned(PowerUp.SlowMotion), r.Slows));
+        Store.SetInt(CoinKey, SafeAdd(Coins, r.Coins));
+        Save();
+    }
+
+    private void Save()
+    {
+        Store.Save();
+        Changed?.Invoke();
+    }
+
+    // Huge run reports must not wrap the stored counts into negatives.
+    private static int SafeAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+}

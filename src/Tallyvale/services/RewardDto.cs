@@ -1,0 +1,10 @@
+namespace Tallyvale.Services;
+
+/// <summary>What a claim granted.</summary>
+public sealed class RewardDto
+{
+    public int coins;
+    public int shield;
+    public int slow;
+    public int index;
+}

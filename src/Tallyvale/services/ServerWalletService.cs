@@ -1,0 +1,299 @@
+using System.Collections;
+using System.Globalization;
+using Tallyvale.Engine;
+using Tallyvale.Engine.Storage;
+using Tallyvale.Engine.Net;
+
+namespace Tallyvale.Services;
+
+/// <summary>
+/// The wallet held by the backend. The device keeps the last state received and a persistent queue of runs and boost
+/// uses not yet confirmed; what it shows is the cached state plus every queued operation. Queued operations go one
+/// at a time, in order, retried every 15 s while the failure is transient. Purchases and claims wait for an empty
+/// queue and then go straight to the backend.
+/// </summary>
+public sealed class ServerWalletService : IWalletService
+{
+    public const string CacheKey = "tv_wallet_cache";
+    public const string CacheTimeKey = "tv_wallet_cache_at";
+    public const string QueueKey = "tv_wallet_queue";
+    public const float RetrySeconds = 15f;
+
+    // The loop refreshes a due countdown at most this often.
+    private const float MinRefreshGap = 60f;
+
+    private readonly HttpBackendService http;
+    private WalletDto server;
+    private DateTime serverAt;
+    private PendingList pending;
+    private readonly List<Action?> whenFlushed = new();
+    private readonly List<Action<string>?> whenFailed = new();
+    private bool busy;
+    private float lastRefresh;
+
+    public event Action? Changed;
+
+    /// <summary>One queued operation and what it adds to the shown values until the backend confirms it.</summary>
+    public sealed class PendingOp
+    {
+        public string kind = "";
+        public RunReport run = new();
+        public UseRequest use = new();
+        public int dCoins;
+        public int dShield;
+        public int dSlow;
+        public int dWeek;
+    }
+
+    /// <summary>The stored queue, oldest first.</summary>
+    public sealed class PendingList
+    {
+        public List<PendingOp> ops = new();
+    }
+
+    public ServerWalletService(HttpBackendService http, RoutineHost host)
+    {
+        server = Complete(new WalletDto());
+        serverAt = Time.UtcNow;
+        pending = new PendingList();
+        lastRefresh = -999f;
+        this.http = http;
+        Load();
+        if (host.IsAlive && host.SceneObject.ActiveInHierarchy) host.StartRoutine(Loop());
+    }
+
+    public int Coins => Clamp0(server.coins + Sum(o => o.dCoins));
+
+    public int Owned(PowerUp item) => item == PowerUp.Shield
+        ? Clamp0(server.shield + Sum(o => o.dShield))
+        : Clamp0(server.slow + Sum(o => o.dSlow));
+
+    public bool DailyAvailable => server.daily!.available;
+    public int DailyIndex => Math.Clamp(server.daily!.index, 0, WalletCatalog.DailyRewards.Length - 1);
+    public TimeSpan UntilNextDay => Countdown(server.daily!.nextInSec);
+
+    public int WeeklyProgress => (int)Math.Min(WalletCatalog.WeeklyGoal, server.weekly!.progress + Sum(o => o.dWeek));
+    public bool WeeklyClaimed => server.weekly!.claimed;
+    public bool WeeklyAvailable => !WeeklyClaimed && WeeklyProgress >= WalletCatalog.WeeklyGoal;
+    public TimeSpan UntilNextWeek => Countdown(server.weekly!.resetInSec);
+
+    /// <summary>Operations waiting to be confirmed, oldest first (for display and tests).</summary>
+    public int PendingCount => pending.ops.Count;
+
+    /// <summary>A queued operation is in flight.</summary>
+    public bool IsSending => busy;
+
+    public void Refresh()
+    {
+        lastRefresh = Time.UnscaledSeconds;
+        AfterFlush(() => http.Request<WalletResponse>("GET", "/api/wallet", r => { if (r.Ok) Apply(r.Data!.wallet); }), null);
+    }
+
+    public bool TryUse(PowerUp item, string runId)
+    {
+        if (Owned(item) <= 0) return false;
+        Enqueue(new PendingOp
+        {
+            kind = "use",
+            use = new UseRequest { item = WalletCatalog.Key(item), runId = runId ?? "" },
+            dShield = item == PowerUp.Shield ? -1 : 0,
+            dSlow = item == PowerUp.SlowMotion ? -1 : 0,
+        });
+        return true;
+    }
+
+    public void ReportRun(RunReport report)
+    {
+        if (report is null || (report.coins <= 0 && report.correct <= 0)) return;
+        Enqueue(new PendingOp { kind = "run", run = report, dCoins = report.coins, dWeek = report.correct });
+    }
+
+    public void Buy(ShopItem item, Action<string?>? done)
+    {
+        AfterFlush(() => http.Request<BuyRequest, WalletResponse>("POST", "/api/wallet/buy", new BuyRequest { itemId = item.Id ?? "" }, r =>
+        {
+            if (r.Ok) Apply(r.Data!.wallet);
+            else Refresh();
+            done?.Invoke(r.Ok ? null : r.Error);
+        }), code => done?.Invoke(code));
+    }
+
+    public void ClaimDaily(Action<Reward, string?>? done) => Claim("/api/wallet/daily", done);
+
+    public void ClaimWeekly(Action<Reward, string?>? done) => Claim("/api/wallet/weekly", done);
+
+    private void Claim(string path, Action<Reward, string?>? done)
+    {
+        AfterFlush(() => http.Request<WalletResponse>("POST", path, r =>
+        {
+            if (r.Ok)
+            {
+                Apply(r.Data!.wallet);
+                var g = r.Data.reward;
+                done?.Invoke(g is null ? default : new Reward(g.coins, g.shield, g.slow), null);
+            }
+            else
+            {
+                Refresh();
+                done?.Invoke(default, r.Error);
+            }
+        }), code => done?.Invoke(default, code));
+    }
+
+    private long Sum(Func<PendingOp, int> f)
+    {
+        long total = 0;
+        foreach (var op in pending.ops) total += f(op);
+        return total;
+    }
+
+    private static int Clamp0(long v) => (int)Math.Clamp(v, 0, int.MaxValue);
+
+    private double Elapsed => (Time.UtcNow - serverAt).TotalSeconds;
+
+    private TimeSpan Countdown(int seconds) => TimeSpan.FromSeconds(Math.Max(0, seconds - Elapsed));
+
+    private void Enqueue(PendingOp op)
+    {
+        pending.ops.Add(op);
+        SaveQueue();
+        Changed?.Invoke();
+        Pump();
+    }
+
+    private void SaveQueue()
+    {
+        var store = EngineContext.Current.Settings;
+        store.SetString(QueueKey, Json.Write(pending));
+        store.Save();
+    }
+
+    private void Pump()
+    {
+        if (busy) return;
+        if (pending.ops.Count > 0)
+        {
+            busy = true;
+            var op = pending.ops[0];
+            if (op.kind == "run") http.Request<RunReport, WalletResponse>("POST", "/api/wallet/run", op.run, r => Completed(op, r));
+            else http.Request<UseRequest, WalletResponse>("POST", "/api/wallet/use", op.use, r => Completed(op, r));
+            return;
+        }
+        var work = whenFlushed.ToArray();
+        whenFlushed.Clear();
+        whenFailed.Clear();
+        foreach (var action in work) action?.Invoke();
+    }
+
+    private void Completed(PendingOp op, Result<WalletResponse> r)
+    {
+        busy = false;
+        if (r.Ok || !IsTransient(r.Error))
+        {
+            pending.ops.Remove(op);
+            SaveQueue();
+            if (r.Ok)
+            {
+                Apply(r.Data!.wallet);
+            }
+            else
+            {
+                Log.Warning("[Tallyvale] Cüzdan işlemi reddedildi (" + op.kind + "): " + r.Error);
+                if (pending.ops.Count == 0)
+                    whenFlushed.Add(() => http.Request<WalletResponse>("GET", "/api/wallet", w => { if (w.Ok) Apply(w.Data!.wallet); }));
+                Changed?.Invoke();
+            }
+            Pump();
+            return;
+        }
+        var failed = whenFailed.ToArray();
+        whenFlushed.Clear();
+        whenFailed.Clear();
+        foreach (var f in failed) f?.Invoke(Errors.Network);
+    }
+
+    private void AfterFlush(Action action, Action<string>? onFail)
+    {
+        whenFlushed.Add(action);
+        whenFailed.Add(onFail);
+        Pump();
+    }
+
+    private static bool IsTransient(string? error) => error is
+        "network" or "unknown" or "bad_response" or "rate_limited" or "internal" or "unauthorized";
+
+    private IEnumerator Loop()
+    {
+        var wait = Wait.Realtime(RetrySeconds);
+        while (true)
+        {
+            yield return wait;
+            if (busy) continue;
+            bool due = (!server.daily!.available && UntilNextDay <= TimeSpan.Zero) || UntilNextWeek <= TimeSpan.Zero;
+            if (pending.ops.Count > 0) Pump();
+            else if (due && Time.UnscaledSeconds - lastRefresh > MinRefreshGap) Refresh();
+        }
+    }
+
+    private void Apply(WalletDto? w)
+    {
+        if (w is null) return;
+        server = Complete(w);
+        serverAt = Time.UtcNow;
+        var store = EngineContext.Current.Settings;
+        store.SetString(CacheKey, Json.Write(server));
+        store.SetString(CacheTimeKey, serverAt.Ticks.ToString(CultureInfo.InvariantCulture));
+        store.Save();
+        Changed?.Invoke();
+    }
+
+    // Each stored part is read on its own, so an unreadable cache never costs the queued operations.
+    private void Load()
+    {
+        SettingsStore store = EngineContext.Current.Settings;
+        Guarded(() =>
+        {
+            string text = store.GetString(CacheKey, "");
+            if (text.Length == 0) return;
+            if (Json.TryRead<WalletDto>(text, out var w, out var error)) server = w!;
+            else throw new FormatException(error);
+        });
+        Guarded(() =>
+        {
+            string text = store.GetString(CacheTimeKey, "");
+            if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long ticks))
+                serverAt = new DateTime(ticks, DateTimeKind.Utc);
+        });
+        Guarded(() =>
+        {
+            string text = store.GetString(QueueKey, "");
+            if (text.Length == 0) return;
+            if (Json.TryRead<PendingList>(text, out var q, out var error)) pending = q!;
+            else throw new FormatException(error);
+        });
+        server = Complete(server);
+        pending.ops ??= new List<PendingOp>();
+        pending.ops.RemoveAll(o => o is null);
+        foreach (var op in pending.ops)
+        {
+            op.run ??= new RunReport();
+            op.use ??= new UseRequest();
+        }
+    }
+
+    private static void Guarded(Action step)
+    {
+        try { step(); }
+        catch (Exception e)
+        {
+            Log.Warning("[Tallyvale] Cüzdan önbelleği okunamadı: " + e.Message);
+        }
+    }
+
+    private static WalletDto Complete(WalletDto w)
+    {
+        w.daily ??= new DailyDto();
+        w.weekly ??= new WeeklyDto();
+        return w;
+    }
+}
