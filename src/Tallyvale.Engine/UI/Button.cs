@@ -1,0 +1,12 @@
+namespace Tallyvale.Engine.UI;
+
+/// <summary>A pressable element: tints its graphic per state and calls <see cref="OnClick"/> on a click while interactable.</summary>
+public sealed class Button : Selectable, IPointerClickHandler
+{
+    public UIEvent OnClick { get; } = new();
+
+    public void OnPointerClick(PointerEventData data)
+    {
+        if (IsActiveAndEnabled && IsInteractable()) OnClick.Invoke();
+    }
+}

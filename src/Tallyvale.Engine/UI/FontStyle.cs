@@ -1,0 +1,3 @@
+namespace Tallyvale.Engine.UI;
+
+public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }
