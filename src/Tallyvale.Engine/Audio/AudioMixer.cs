@@ -215,19 +215,21 @@ public sealed class AudioMixer : IFrameHook
                     if (!loop) break;
                     pos %= len;
                 }
+                // Run without edge checks while all four neighbours lie inside the clip.
+                int safe = pos < 1 || pos >= len - 3 ? 0
+                    : step <= 0 ? frames - n
+                    : (int)Math.Min(frames - n, Math.Ceiling((len - 3 - pos) / step));
+                if (safe > 0)
+                {
+                    if (stereo) ResampleStereo(d, ch, ref pos, step, n, safe);
+                    else ResampleMono(d, ref pos, step, n, safe);
+                    n += safe;
+                    continue;
+                }
                 int i = (int)pos;
                 float t = (float)(pos - i);
-                if (i >= 1 && i + 2 < len)
-                {
-                    int at = i * ch;
-                    bufL[n] = Hermite(d[at - ch], d[at], d[at + ch], d[at + 2 * ch], t);
-                    if (stereo) bufR[n] = Hermite(d[at - ch + 1], d[at + 1], d[at + ch + 1], d[at + 2 * ch + 1], t);
-                }
-                else
-                {
-                    bufL[n] = Hermite(At(d, ch, len, i - 1, 0, loop), At(d, ch, len, i, 0, loop), At(d, ch, len, i + 1, 0, loop), At(d, ch, len, i + 2, 0, loop), t);
-                    if (stereo) bufR[n] = Hermite(At(d, ch, len, i - 1, 1, loop), At(d, ch, len, i, 1, loop), At(d, ch, len, i + 1, 1, loop), At(d, ch, len, i + 2, 1, loop), t);
-                }
+                bufL[n] = Hermite(At(d, ch, len, i - 1, 0, loop), At(d, ch, len, i, 0, loop), At(d, ch, len, i + 1, 0, loop), At(d, ch, len, i + 2, 0, loop), t);
+                if (stereo) bufR[n] = Hermite(At(d, ch, len, i - 1, 1, loop), At(d, ch, len, i, 1, loop), At(d, ch, len, i + 1, 1, loop), At(d, ch, len, i + 2, 1, loop), t);
                 n++;
                 pos += step;
             }
@@ -243,6 +245,34 @@ public sealed class AudioMixer : IFrameHook
         s.position = pos >= len ? (loop ? pos % len : pos) : pos;
         if (!loop && s.position >= len) s.Stop();
         return frames;
+    }
+
+    private void ResampleMono(float[] d, ref double pos, double step, int from, int count)
+    {
+        double p = pos;
+        for (int n = from, end = from + count; n < end; n++)
+        {
+            int i = (int)p;
+            float t = (float)(p - i);
+            bufL[n] = Hermite(d[i - 1], d[i], d[i + 1], d[i + 2], t);
+            p += step;
+        }
+        pos = p;
+    }
+
+    private void ResampleStereo(float[] d, int ch, ref double pos, double step, int from, int count)
+    {
+        double p = pos;
+        for (int n = from, end = from + count; n < end; n++)
+        {
+            int i = (int)p;
+            float t = (float)(p - i);
+            int at = i * ch;
+            bufL[n] = Hermite(d[at - ch], d[at], d[at + ch], d[at + 2 * ch], t);
+            bufR[n] = Hermite(d[at - ch + 1], d[at + 1], d[at + ch + 1], d[at + 2 * ch + 1], t);
+            p += step;
+        }
+        pos = p;
     }
 
     private static float At(float[] d, int ch, int len, int i, int c, bool loop)

@@ -104,6 +104,24 @@ public class AudioMixerTests : EngineTest
         Assert.Equal(2205 % 100, s.TimeSamples);
     }
 
+    [Theory]
+    [InlineData(1.3f, 1)]
+    [InlineData(0.7f, 2)]
+    [InlineData(2.9f, 2)]
+    public void ResampledLoopWrapsWithoutAGap(float pitch, int channels)
+    {
+        var s = Source(Constant(0.5f, 37, channels, right: 0.25f), loop: true);
+        s.Pitch = pitch;
+        s.Play();
+        var buf = Mixer.RenderSeconds(0.05f);
+        for (int i = 0; i < buf.Length / 2; i++)
+        {
+            Assert.Equal(0.5f, buf[2 * i], 5);
+            Assert.Equal(channels == 2 ? 0.25f : 0.5f, buf[2 * i + 1], 5);
+        }
+        Assert.True(s.IsPlaying);
+    }
+
     [Fact]
     public void MuteSilencesButPlaybackGoesOn()
     {
