@@ -1,9 +1,49 @@
+using System.Globalization;
+using Tallyvale.Desktop.Showcase;
+
 namespace Tallyvale.Desktop;
 
 public static class Program
 {
+    /// <summary>
+    /// Runs the game. Options: --screenshot PATH (save the last frame), --frames N, --size WxH, --scene render-test
+    /// (the renderer's test scene), --bench-render (the render benchmark; prints figures).
+    /// </summary>
     public static int Main(string[] args)
     {
-        return 0;
+        var options = new DesktopRunOptions { Setup = GameBootstrap.CreateGame };
+        string? scene = null;
+        bool bench = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (a)
+            {
+                case "--screenshot": options.ScreenshotPath = Next(); break;
+                case "--frames": options.Frames = int.Parse(Next() ?? "1", CultureInfo.InvariantCulture); break;
+                case "--scene": scene = Next(); break;
+                case "--bench-render": bench = true; break;
+                case "--size":
+                    var parts = (Next() ?? "540x960").Split('x');
+                    options.Width = int.Parse(parts[0], CultureInfo.InvariantCulture);
+                    options.Height = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                    break;
+                default:
+                    Console.Error.WriteLine($"Unknown option '{a}'.");
+                    return 64;
+            }
+        }
+        if (bench) return RenderBenchmark.Run(options.Width, options.Height, options.Frames ?? 600);
+        if (scene == "render-test") options.Setup = RenderTestScene.Build;
+        else if (scene is not null) { Console.Error.WriteLine($"Unknown scene '{scene}'."); return 64; }
+        if (options.ScreenshotPath is not null)
+        {
+            options.Frames ??= 30;
+            options.ScreenshotAtFrames = new[] { options.Frames.Value - 1 };
+            options.FixedDeltaTime = 1f / 60f;
+            options.PauseOnFocusLoss = false;
+        }
+        return DesktopHost.Run(options);
     }
 }

@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tallyvale.Desktop.Audio;
+using Tallyvale.Desktop.Graphics;
+using Tallyvale.Desktop.UI;
+using Tallyvale.Engine;
+
+namespace Tallyvale.Desktop;
+
+/// <summary>
+/// The desktop loop: one window, one engine context; each frame polls input, steps the engine, renders the scene
+/// through the HDR chain, draws the interface, pumps audio and saves any screenshot asked for.
+/// </summary>
+public static class DesktopHost
+{
+    /// <summary>The renderer of the running host (stats for benchmarks), or null.</summary>
+    public static SceneRenderer? Renderer { get; private set; }
+
+    /// <summary>Runs until the window closes or the frame budget is spent; returns the process exit code.</summary>
+    public static int Run(DesktopRunOptions options)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("No window could be opened."); return 1; }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+
+        var context = EngineContext.Boot(options.Engine ?? new EngineOptions());
+        DesktopDevice.Apply(context);
+        int fps = options.TargetFps;
+        context.Device.TargetFrameRate = fps;
+        Raylib.SetTargetFPS(fps);
+        UpdateScreen(context);
+
+        var input = new DesktopInput();
+        input.ReadClipboard(context.Device);
+        var renderer = new SceneRenderer(context.Log.Warning);
+        Renderer = renderer;
+        if (options.Audio) DesktopAudioOutput.Start(context);
+        var shots = new HashSet<int>(options.ScreenshotAtFrames);
+        bool everFocused = false, wasFocused = true;
+        var clock = Stopwatch.StartNew();
+        double lastFrameEnd = 0;
+        int exitCode = 0;
+        try
+        {
+            options.Setup?.Invoke(context);
+            for (int frame = 0; options.Frames is not int max || frame < max; frame++)
+            {
+                if (Raylib.WindowShouldClose()) { context.Quit(); break; }
+                double cpuStart = clock.Elapsed.TotalMilliseconds;
+
+                bool focused = Raylib.IsWindowFocused();
+                everFocused |= focused;
+                if (focused && !wasFocused) input.ReadClipboard(context.Device);
+                if (!focused && wasFocused) context.Input.ReleaseAll();
+                wasFocused = focused;
+                bool paused = Raylib.IsWindowMinimized() || (options.PauseOnFocusLoss && everFocused && !focused);
+                context.SetPaused(paused);
+
+                if (context.Device.TargetFrameRate != fps)
+                {
+                    fps = context.Device.TargetFrameRate;
+                    Raylib.SetTargetFPS(Math.Max(0, fps));
+                }
+                UpdateScreen(context);
+                int w = context.Screen.Width, h = context.Screen.Height;
+                input.Poll(context, h);
+                options.PerFrame?.Invoke(context, frame);
+                float dt = options.FixedDeltaTime ?? Raylib.GetFrameTime();
+                context.Step(frame == 0 && options.FixedDeltaTime is null ? 1f / 60f : dt);
+                input.SyncClipboard(context.Device);
+                if (context.QuitRequested) break;
+
+                renderer.Render(context, w, h);
+                Raylib.BeginDrawing();
+                renderer.Present(w, h);
+                DesktopUiRenderer.Draw(context, w, h);
+                if (shots.Contains(frame)) SaveScreenshot(options, frame);
+                double cpuEnd = clock.Elapsed.TotalMilliseconds;
+                Raylib.EndDrawing();
+                if (options.Audio) DesktopAudioOutput.Pump();
+                double now = clock.Elapsed.TotalMilliseconds;
+                var s = renderer.Stats;
+                options.OnFrame?.Invoke(new FrameReport(frame, cpuEnd - cpuStart, now - lastFrameEnd, s.DrawCalls, s.Instances, s.Particles));
+                lastFrameEnd = now;
+            }
+            if (!context.QuitRequested) context.Quit();
+        }
+        catch (Exception e)
+        {
+            context.Log.Error("Desktop loop stopped: " + e);
+            exitCode = 2;
+        }
+        finally
+        {
+            if (options.Audio) DesktopAudioOutput.Stop();
+            renderer.Dispose();
+            Renderer = null;
+            EngineContext.Reset();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static void UpdateScreen(EngineContext context)
+    {
+        int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
+        var screen = context.Screen;
+        if (screen.Width == w && screen.Height == h) return;
+        screen.Width = w;
+        screen.Height = h;
+        screen.SafeArea = new Rect(0, 0, w, h);
+    }
+
+    private static unsafe void SaveScreenshot(DesktopRunOptions options, int frame)
+    {
+        Rlgl.DrawRenderBatchActive();
+        string path = options.ScreenshotPath ?? Path.Combine(options.ScreenshotDir, $"frame_{frame:D4}.png");
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir is not null) Directory.CreateDirectory(dir);
+        Image img = Raylib.LoadImageFromScreen();
+        // Screen reads carry the framebuffer's alpha; a PNG of the window must be opaque.
+        var px = (Raylib_cs.Color*)img.Data;
+        for (int i = 0, n = img.Width * img.Height; i < n; i++) px[i].A = 255;
+        Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+    }
+}

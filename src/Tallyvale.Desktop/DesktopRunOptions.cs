@@ -1,0 +1,34 @@
+using Tallyvale.Engine;
+
+namespace Tallyvale.Desktop;
+
+/// <summary>How <see cref="DesktopHost.Run"/> runs: window, scene set-up, scripted frames and screenshots.</summary>
+public sealed class DesktopRunOptions
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public string Title { get; set; } = "Tallyvale";
+    /// <summary>Stop after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; set; }
+    /// <summary>Frame numbers (0-based) after whose drawing a PNG is saved as frame_NNNN.png, or to <see cref="ScreenshotPath"/>.</summary>
+    public IReadOnlyCollection<int> ScreenshotAtFrames { get; set; } = Array.Empty<int>();
+    public string ScreenshotDir { get; set; } = ".";
+    /// <summary>When set, the single screenshot is written here instead of into <see cref="ScreenshotDir"/>.</summary>
+    public string? ScreenshotPath { get; set; }
+    /// <summary>Builds the scene once the context and window exist.</summary>
+    public Action<EngineContext>? Setup { get; set; }
+    /// <summary>Called before each frame's engine step with the frame number (scripted input, camera moves).</summary>
+    public Action<EngineContext, int>? PerFrame { get; set; }
+    /// <summary>Step this fixed time per frame instead of the measured one (repeatable screenshots).</summary>
+    public float? FixedDeltaTime { get; set; }
+    /// <summary>Frame cap; 0 draws as fast as possible (benchmarks). The device's target frame rate wins when it changes.</summary>
+    public int TargetFps { get; set; } = 60;
+    public bool VSync { get; set; } = true;
+    /// <summary>Report focus loss to the game as the app pause (off for scripted runs, where no window has focus).</summary>
+    public bool PauseOnFocusLoss { get; set; } = true;
+    public bool Audio { get; set; } = true;
+    /// <summary>Engine options; null: the per-user defaults.</summary>
+    public EngineOptions? Engine { get; set; }
+    /// <summary>Receives the stats of each drawn frame (benchmarks).</summary>
+    public Action<FrameReport>? OnFrame { get; set; }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Raylib_cs;
+using Tallyvale.Engine.Rendering;
+using EMesh = Tallyvale.Engine.Rendering.Mesh;
+using ETexture = Tallyvale.Engine.Rendering.Texture2D;
+using Rl = Raylib_cs;
+
+namespace Tallyvale.Desktop.Graphics;
+
+/// <summary>
+/// GPU copies of engine meshes and textures, uploaded on first use and again when their version changes. Each
+/// sub-mesh becomes its own raylib mesh holding only the vertices it uses (raylib indices are 16-bit), with the
+/// triangle winding reversed: the engine's front faces wind clockwise, OpenGL's counter-clockwise.
+/// </summary>
+internal sealed unsafe class GpuResources : IDisposable
+{
+    private readonly Dictionary<EMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ETexture, (int Version, Rl.Texture2D Texture)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Action<string> warn;
+
+    public GpuResources(Action<string> warn) { this.warn = warn; }
+
+    public int MeshUploads { get; private set; }
+
+    /// <summary>The raylib mesh of a sub-mesh, or null when it is empty or too large.</summary>
+    public Rl.Mesh? Get(EMesh mesh, int subMesh)
+    {
+        if (!meshes.TryGetValue(mesh, out var gpu)) meshes[mesh] = gpu = new GpuMesh();
+        if (gpu.Version != mesh.Version)
+        {
+            foreach (var p in gpu.Parts) if (p is Rl.Mesh m) Raylib.UnloadMesh(m);
+            gpu.Parts = new Rl.Mesh?[mesh.SubMeshCount];
+            for (int i = 0; i < gpu.Parts.Length; i++) gpu.Parts[i] = Upload(mesh, i);
+            gpu.Version = mesh.Version;
+            MeshUploads++;
+        }
+        return subMesh < gpu.Parts.Length ? gpu.Parts[subMesh] : null;
+    }
+
+    public Rl.Texture2D Get(ETexture? tex, Rl.Texture2D fallback)
+    {
+        if (tex is null) return fallback;
+        if (textures.TryGetValue(tex, out var entry) && entry.Version == tex.Version) return entry.Texture;
+        var pixels = tex.PixelsForUpload;
+        if (pixels is null) return textures.TryGetValue(tex, out entry) ? entry.Texture : fallback;
+        Rl.Texture2D gpu;
+        fixed (Color32* p = pixels)
+        {
+            if (textures.TryGetValue(tex, out entry))
+            {
+                gpu = entry.Texture;
+                Raylib.UpdateTexture(gpu, p);
+            }
+            else
+            {
+                var img = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                gpu = Raylib.LoadTextureFromImage(img);
+            }
+        }
+        if (tex.Mipmaps) Raylib.GenTextureMipmaps(ref gpu);
+        Raylib.SetTextureWrap(gpu, tex.Wrap == Tallyvale.Engine.Rendering.TextureWrap.Repeat ? Rl.TextureWrap.Repeat : Rl.TextureWrap.Clamp);
+        Raylib.SetTextureFilter(gpu, FilterOf(tex, gpu.Mipmaps > 1));
+        textures[tex] = (tex.Version, gpu);
+        tex.ReleaseAfterUpload();
+        return gpu;
+    }
+
+    private static Rl.TextureFilter FilterOf(ETexture tex, bool mips)
+    {
+        if (tex.Filter == Tallyvale.Engine.Rendering.TextureFilter.Point) return Rl.TextureFilter.Point;
+        if (tex.AnisoLevel >= 16 && mips) return Rl.TextureFilter.Anisotropic16X;
+        if (tex.AnisoLevel >= 8 && mips) return Rl.TextureFilter.Anisotropic8X;
+        if (tex.AnisoLevel >= 2 && mips) return Rl.TextureFilter.Anisotropic4X;
+        return tex.Filter == Tallyvale.Engine.Rendering.TextureFilter.Trilinear && mips ? Rl.TextureFilter.Trilinear : Rl.TextureFilter.Bilinear;
+    }
+
+    private Rl.Mesh? Upload(EMesh mesh, int subMesh)
+    {
+        int[] tris = mesh.GetTriangles(subMesh);
+        if (tris.Length < 3) return null;
+        var remap = new Dictionary<int, int>();
+        var order = new List<int>();
+        foreach (int t in tris)
+        {
+            if ((uint)t >= (uint)mesh.VertexCount) { warn($"Mesh '{mesh.Name}' has an index out of range."); return null; }
+            if (!remap.ContainsKey(t)) { remap[t] = order.Count; order.Add(t); }
+        }
+        if (order.Count > ushort.MaxValue)
+        {
+            warn($"Mesh '{mesh.Name}' sub-mesh {subMesh} has more than 65535 vertices and is not drawn.");
+            return null;
+        }
+
+        int n = order.Count, triCount = tris.Length / 3;
+        var m = new Rl.Mesh { VertexCount = n, TriangleCount = triCount };
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        m.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        m.Indices = (ushort*)Raylib.MemAlloc((uint)(triCount * 3 * sizeof(ushort)));
+        var v = mesh.Vertices; var nr = mesh.Normals; var uv = mesh.UV; var col = mesh.Colors;
+        for (int i = 0; i < n; i++)
+        {
+            int s = order[i];
+            Vector3 p = v[s];
+            Vector3 q = s < nr.Length ? nr[s] : Vector3.UnitY;
+            Vector2 t = s < uv.Length ? uv[s] : Vector2.Zero;
+            Color32 c = s < col.Length ? col[s] : Color32.White;
+            m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
+            m.Normals[i * 3] = q.X; m.Normals[i * 3 + 1] = q.Y; m.Normals[i * 3 + 2] = q.Z;
+            m.TexCoords[i * 2] = t.X; m.TexCoords[i * 2 + 1] = t.Y;
+            m.Colors[i * 4] = c.R; m.Colors[i * 4 + 1] = c.G; m.Colors[i * 4 + 2] = c.B; m.Colors[i * 4 + 3] = c.A;
+        }
+        for (int i = 0; i < triCount; i++)
+        {
+            m.Indices[i * 3] = (ushort)remap[tris[i * 3]];
+            m.Indices[i * 3 + 1] = (ushort)remap[tris[i * 3 + 2]];
+            m.Indices[i * 3 + 2] = (ushort)remap[tris[i * 3 + 1]];
+        }
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in meshes.Values) foreach (var p in g.Parts) if (p is Rl.Mesh m) Raylib.UnloadMesh(m);
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t.Texture);
+        meshes.Clear();
+        textures.Clear();
+    }
+}

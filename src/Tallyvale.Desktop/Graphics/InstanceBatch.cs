@@ -1,0 +1,37 @@
+using System.Numerics;
+using EMaterial = Tallyvale.Engine.Rendering.Material;
+using EMesh = Tallyvale.Engine.Rendering.Mesh;
+
+namespace Tallyvale.Desktop.Graphics;
+
+/// <summary>
+/// The instances of one (mesh, sub-mesh, material) this frame, as raylib-ready matrices: transposed, with the tint
+/// in the bottom row. Arrays grow and are reused, so a steady frame allocates nothing.
+/// </summary>
+internal sealed class InstanceBatch
+{
+    public EMesh Mesh = null!;
+    public int SubMesh;
+    public EMaterial Material = null!;
+    public Matrix4x4[] All = new Matrix4x4[8];
+    public int Count;
+    public Matrix4x4[] Casters = new Matrix4x4[8];
+    public int CasterCount;
+
+    public void Add(in Matrix4x4 m, bool casts)
+    {
+        if (Count == All.Length) Array.Resize(ref All, All.Length * 2);
+        All[Count++] = m;
+        if (!casts) return;
+        if (CasterCount == Casters.Length) Array.Resize(ref Casters, Casters.Length * 2);
+        Casters[CasterCount++] = m;
+    }
+
+    /// <summary>A world matrix (System.Numerics, row vectors) in raylib's layout, tinted.</summary>
+    public static Matrix4x4 Pack(in Matrix4x4 world, Tallyvale.Engine.Color tint)
+    {
+        var t = Matrix4x4.Transpose(world);
+        t.M41 = tint.R; t.M42 = tint.G; t.M43 = tint.B; t.M44 = tint.A;
+        return t;
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Raylib_cs;
+using Tallyvale.Engine.Rendering;
+using Rl = Raylib_cs;
+
+namespace Tallyvale.Desktop.Graphics;
+
+/// <summary>
+/// HDR to screen: a bloom chain (bright pass at half size, downsamples, scatter-weighted upsamples), then one pass of
+/// exposure, contrast, colour filter, saturation, neutral tone mapping, vignette and sRGB encoding, then FXAA.
+/// </summary>
+internal sealed unsafe class PostProcessor : IDisposable
+{
+    private const int MaxLevels = 6;
+    private readonly Shader bright, down, up, composite, fxaa;
+    private readonly Dictionary<(uint, string), int> locs = new();
+    private RenderTexture2D[] downs = Array.Empty<RenderTexture2D>();
+    private RenderTexture2D[] ups = Array.Empty<RenderTexture2D>();
+    private RenderTexture2D ldr;
+    private RenderTexture2D black;
+    private int width, height;
+    private bool antiAlias;
+
+    public PostProcessor()
+    {
+        bright = Raylib.LoadShaderFromMemory(null, ShaderSource.Get("bright.fs"));
+        down = Raylib.LoadShaderFromMemory(null, ShaderSource.Get("down.fs"));
+        up = Raylib.LoadShaderFromMemory(null, ShaderSource.Get("up.fs"));
+        composite = Raylib.LoadShaderFromMemory(null, ShaderSource.Get("composite.fs"));
+        fxaa = Raylib.LoadShaderFromMemory(null, ShaderSource.Get("fxaa.fs"));
+        black = RenderTargets.CreateHdr(4, 4, depth: false);
+        Raylib.BeginTextureMode(black);
+        Raylib.ClearBackground(Rl.Color.Black);
+        Raylib.EndTextureMode();
+    }
+
+    public void Resize(int w, int h)
+    {
+        Release();
+        width = w;
+        height = h;
+        ldr = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(ldr.Texture, Rl.TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(ldr.Texture, Rl.TextureWrap.Clamp);
+        var d = new List<RenderTexture2D>();
+        int lw = Math.Max(1, w / 2), lh = Math.Max(1, h / 2);
+        while (d.Count < MaxLevels && lw >= 4 && lh >= 4)
+        {
+            d.Add(RenderTargets.CreateHdr(lw, lh, depth: false));
+            lw /= 2; lh /= 2;
+        }
+        downs = d.ToArray();
+        ups = new RenderTexture2D[Math.Max(0, downs.Length - 1)];
+        for (int i = 0; i < ups.Length; i++) ups[i] = RenderTargets.CreateHdr(downs[i].Texture.Width, downs[i].Texture.Height, depth: false);
+    }
+
+    /// <summary>Runs bloom and grading from the HDR image into the LDR target; a null profile only encodes.</summary>
+    public void Run(RenderTexture2D hdr, PostFxProfile? p, bool antiAliasing, RenderStats stats)
+    {
+        antiAlias = antiAliasing;
+        Rl.Texture2D bloom = black.Texture;
+        bool doBloom = p is not null && p.BloomEnabled && p.BloomIntensity > 0f && downs.Length > 1;
+        if (doBloom)
+        {
+            // Thresholds are given on the gamma scale, as artists pick them; the image is linear.
+            float threshold = MathF.Pow(MathF.Max(p!.BloomThreshold, 0f), 2.2f);
+            Blit(hdr.Texture, downs[0], bright, s => { SetV2(s, "texel", Texel(hdr.Texture)); SetF(s, "threshold", threshold); }, stats);
+            for (int i = 1; i < downs.Length; i++)
+            {
+                var src = downs[i - 1].Texture;
+                Blit(src, downs[i], down, s => SetV2(s, "texel", Texel(src)), stats);
+            }
+            float scatter = 0.05f + 0.9f * Math.Clamp(p.BloomScatter, 0f, 1f);
+            for (int i = ups.Length - 1; i >= 0; i--)
+            {
+                var lower = i == ups.Length - 1 ? downs[i + 1].Texture : ups[i + 1].Texture;
+                Blit(downs[i].Texture, ups[i], up, s =>
+                {
+                    SetV2(s, "texel", Texel(lower));
+                    SetF(s, "scatter", scatter);
+                    Raylib.SetShaderValueTexture(s, Loc(s, "lower"), lower);
+                }, stats);
+            }
+            bloom = ups[0].Texture;
+        }
+
+        Blit(hdr.Texture, ldr, composite, s =>
+        {
+            Raylib.SetShaderValueTexture(s, Loc(s, "bloom"), bloom);
+            SetF(s, "bloomIntensity", doBloom ? p!.BloomIntensity : 0f);
+            SetV3(s, "bloomTint", p is null ? Vector3.One : new Vector3(p.BloomTint.R, p.BloomTint.G, p.BloomTint.B));
+            bool grade = p is not null && p.ColorAdjustmentsEnabled;
+            SetF(s, "exposure", grade ? MathF.Pow(2f, p!.PostExposure) : 1f);
+            SetF(s, "contrast", grade ? 1f + Math.Clamp(p!.Contrast, -100f, 100f) / 100f : 1f);
+            SetF(s, "saturation", grade ? 1f + Math.Clamp(p!.Saturation, -100f, 100f) / 100f : 1f);
+            var f = grade ? p!.ColorFilter : Tallyvale.Engine.Color.White;
+            SetV3(s, "colorFilter", new Vector3(Lin(f.R), Lin(f.G), Lin(f.B)));
+            SetI(s, "toneMapping", p is not null && p.ToneMapping == ToneMapping.Neutral ? 1 : 0);
+            bool vig = p is not null && p.VignetteEnabled;
+            SetF(s, "vignetteIntensity", vig ? p!.VignetteIntensity : 0f);
+            SetF(s, "vignetteSmoothness", vig ? p!.VignetteSmoothness : 1f);
+            var vc = p?.VignetteColor ?? Tallyvale.Engine.Color.Black;
+            SetV3(s, "vignetteColor", new Vector3(Lin(vc.R), Lin(vc.G), Lin(vc.B)));
+            SetF(s, "aspect", width / (float)Math.Max(1, height));
+        }, stats);
+    }
+
+    /// <summary>Draws the graded image to the current framebuffer, anti-aliased when asked.</summary>
+    public void Present(int w, int h, RenderStats stats)
+    {
+        if (antiAlias)
+        {
+            Raylib.BeginShaderMode(fxaa);
+            SetV2(fxaa, "texel", Texel(ldr.Texture));
+        }
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(ldr.Texture, new Rectangle(0, 0, ldr.Texture.Width, -ldr.Texture.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Rl.Color.White);
+        if (antiAlias) Raylib.EndShaderMode(); else Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        stats.DrawCalls++;
+        stats.PostDrawCalls++;
+    }
+
+    private void Blit(Rl.Texture2D src, RenderTexture2D dst, Shader shader, Action<Shader> setup, RenderStats stats)
+    {
+        Raylib.BeginTextureMode(dst);
+        Raylib.BeginShaderMode(shader);
+        setup(shader);
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(src, new Rectangle(0, 0, src.Width, -src.Height), new Rectangle(0, 0, dst.Texture.Width, dst.Texture.Height), Vector2.Zero, 0f, Rl.Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Raylib.EndTextureMode();
+        stats.DrawCalls++;
+        stats.PostDrawCalls++;
+    }
+
+    private static Vector2 Texel(Rl.Texture2D t) => new(1f / t.Width, 1f / t.Height);
+    private static float Lin(float v) => v <= 0f ? 0f : MathF.Pow(v, 2.2f);
+
+    private int Loc(Shader s, string name)
+    {
+        if (!locs.TryGetValue((s.Id, name), out int l)) locs[(s.Id, name)] = l = Raylib.GetShaderLocation(s, name);
+        return l;
+    }
+
+    private void SetF(Shader s, string n, float v) => Raylib.SetShaderValue(s, Loc(s, n), &v, ShaderUniformDataType.Float);
+    private void SetI(Shader s, string n, int v) => Raylib.SetShaderValue(s, Loc(s, n), &v, ShaderUniformDataType.Int);
+    private void SetV2(Shader s, string n, Vector2 v) => Raylib.SetShaderValue(s, Loc(s, n), &v, ShaderUniformDataType.Vec2);
+    private void SetV3(Shader s, string n, Vector3 v) => Raylib.SetShaderValue(s, Loc(s, n), &v, ShaderUniformDataType.Vec3);
+
+    private void Release()
+    {
+        if (ldr.Id != 0) Raylib.UnloadRenderTexture(ldr);
+        foreach (var t in downs) RenderTargets.Unload(t);
+        foreach (var t in ups) RenderTargets.Unload(t);
+        downs = Array.Empty<RenderTexture2D>();
+        ups = Array.Empty<RenderTexture2D>();
+    }
+
+    public void Dispose()
+    {
+        Release();
+        RenderTargets.Unload(black);
+        foreach (var s in new[] { bright, down, up, composite, fxaa }) Raylib.UnloadShader(s);
+    }
+}

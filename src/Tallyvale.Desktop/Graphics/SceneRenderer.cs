@@ -1,0 +1,398 @@
+using System.Numerics;
+using Raylib_cs;
+using Tallyvale.Engine;
+using Tallyvale.Engine.Particles;
+using Tallyvale.Engine.Rendering;
+using EColor = Tallyvale.Engine.Color;
+using Transform = Tallyvale.Engine.Transform;
+using ECamera = Tallyvale.Engine.Rendering.Camera;
+using EMaterial = Tallyvale.Engine.Rendering.Material;
+using EMesh = Tallyvale.Engine.Rendering.Mesh;
+using Rl = Raylib_cs;
+
+namespace Tallyvale.Desktop.Graphics;
+
+/// <summary>
+/// Draws a context's scene into the linear HDR target: sun shadow map, sky panorama, opaque geometry instanced per
+/// (mesh, sub-mesh, material), then blended things and particles back to front; post-processing follows.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int ShadowSize = 2048;
+    private const float ShadowRadius = 30f;
+
+    private readonly GpuResources gpu;
+    private readonly SceneShader scene;
+    private readonly SceneShader depth;
+    private readonly Shader sky;
+    private readonly PostProcessor post;
+    private readonly Dictionary<BatchKey, InstanceBatch> batches = new();
+    private readonly List<InstanceBatch> active = new();
+    private readonly List<TransparentItem> transparent = new();
+    private readonly Comparison<InstanceBatch> opaqueOrder = CompareOpaque;
+    private readonly Comparison<TransparentItem> backToFront = (a, b) => b.Distance.CompareTo(a.Distance);
+    private Matrix4x4[] scratch = new Matrix4x4[256];
+    private RenderTexture2D hdr;
+    private RenderTexture2D shadow;
+    private EMesh? quad;
+    private Matrix4x4 viewProj, lightViewProj;
+    private Vector3 cameraPos;
+    private Quaternion cameraRot;
+    private bool shadowsOn;
+
+    public SceneRenderer(Action<string> warn)
+    {
+        gpu = new GpuResources(warn);
+        scene = new SceneShader("scene.fs");
+        depth = new SceneShader("depth.fs");
+        sky = Raylib.LoadShaderFromMemory(null, ShaderSource.Get("sky.fs"));
+        post = new PostProcessor();
+        shadow = RenderTargets.CreateShadowMap(ShadowSize);
+    }
+
+    public RenderStats Stats { get; } = new();
+
+    /// <summary>
+    /// Draws world-space interface canvases inside the 3D pass, after blended geometry, with the depth test on and
+    /// rlgl's projection and model-view set to the camera (so rlgl immediate drawing lands in the world). The matrix
+    /// is the camera's view × projection in System.Numerics form. Set by the interface backend.
+    /// </summary>
+    public static Action<EngineContext, Matrix4x4>? WorldCanvasDrawer { get; set; }
+
+    /// <summary>Renders the main camera's view to the screen-sized LDR target; call before BeginDrawing.</summary>
+    public void Render(EngineContext context, int width, int height)
+    {
+        Stats.Reset();
+        EnsureTarget(width, height);
+        var cam = ECamera.Main;
+        var settings = context.Get<RenderSettings>();
+        var registry = context.Get<RenderRegistry>();
+        if (cam is null)
+        {
+            Raylib.BeginTextureMode(hdr);
+            Raylib.ClearBackground(Rl.Color.Black);
+            Raylib.EndTextureMode();
+            post.Run(hdr, null, false, Stats);
+            return;
+        }
+
+        cameraPos = cam.Transform.Position;
+        cameraRot = cam.Transform.Rotation;
+        viewProj = cam.ViewMatrix * cam.ProjectionMatrixFor(width / (float)height);
+        Collect(registry);
+        var sun = settings.ActiveSun;
+        shadowsOn = sun is not null && sun.Shadows != LightShadows.None && cam.RenderShadows;
+        if (shadowsOn) RenderShadows(sun!, cam);
+
+        Raylib.BeginTextureMode(hdr);
+        var bg = cam.BackgroundColor;
+        Raylib.ClearBackground(new Rl.Color(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), (byte)255));
+        if (cam.ClearFlags == CameraClearFlags.Skybox && settings.Skybox is EMaterial skyMat) DrawSky(skyMat, width, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        SetFrameUniforms(settings, sun);
+
+        Rlgl.DisableColorBlend();
+        foreach (var b in active) DrawBatch(b);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        DrawTransparent();
+        Rlgl.EnableDepthMask();
+
+        if (WorldCanvasDrawer is { } drawWorld)
+        {
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrixFor(width / (float)height)));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
+            drawWorld(context, viewProj);
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+
+        var profile = cam.PostProcessing ? registry.ActiveProfile : null;
+        post.Run(hdr, profile, cam.AntiAliasing, Stats);
+    }
+
+    /// <summary>Draws the final image to the current framebuffer (inside BeginDrawing).</summary>
+    public void Present(int width, int height) => post.Present(width, height, Stats);
+
+    private void Collect(RenderRegistry registry)
+    {
+        foreach (var b in active) { b.Count = 0; b.CasterCount = 0; }
+        active.Clear();
+        transparent.Clear();
+        var renderers = registry.Renderers;
+        for (int r = 0; r < renderers.Count; r++)
+        {
+            var mr = renderers[r];
+            var mesh = mr.Mesh;
+            if (mesh is null || mr.Materials.Length == 0) continue;
+            Matrix4x4 world = mr.Transform.LocalToWorld;
+            Matrix4x4 packed = InstanceBatch.Pack(world, EColor.White);
+            int subs = mesh.SubMeshCount;
+            for (int s = 0; s < subs; s++)
+            {
+                var mat = mr.MaterialFor(s);
+                if (mat is null) continue;
+                if (mat.IsTransparent)
+                {
+                    Vector3 centre = Vector3.Transform(mesh.Bounds.Center, world);
+                    transparent.Add(new TransparentItem(Vector3.DistanceSquared(centre, cameraPos), new BatchKey(mesh, s, mat), packed, null));
+                    continue;
+                }
+                var key = new BatchKey(mesh, s, mat);
+                if (!batches.TryGetValue(key, out var batch))
+                {
+                    batch = new InstanceBatch { Mesh = mesh, SubMesh = s, Material = mat };
+                    batches[key] = batch;
+                }
+                if (batch.Count == 0) active.Add(batch);
+                batch.Add(packed, mr.CastShadows);
+            }
+        }
+        active.Sort(opaqueOrder);
+
+        var systems = registry.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (ps.ParticleCount == 0 || ps.Material is null) continue;
+            Stats.Particles += ps.ParticleCount;
+            transparent.Add(new TransparentItem(Vector3.DistanceSquared(ps.Transform.Position, cameraPos), default, default, ps));
+        }
+        transparent.Sort(backToFront);
+    }
+
+    private static int CompareOpaque(InstanceBatch a, InstanceBatch b)
+    {
+        int q = a.Material.RenderQueueValue.CompareTo(b.Material.RenderQueueValue);
+        if (q != 0) return q;
+        return System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a.Material).CompareTo(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b.Material));
+    }
+
+    private void RenderShadows(Light sun, ECamera cam)
+    {
+        Vector3 dir = Vector3.Normalize(sun.Direction);
+        Vector3 fwd = cam.Transform.Forward;
+        // Centre the shadowed area where the view meets the ground, or ahead of the camera.
+        Vector3 focus = fwd.Y < -0.05f ? cameraPos + fwd * MathF.Min(-cameraPos.Y / fwd.Y, ShadowRadius) : cameraPos + fwd * ShadowRadius * 0.6f;
+        focus += fwd * (ShadowRadius * 0.35f);
+        Quaternion rot = Transform.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        Matrix4x4 lightRot = Matrix4x4.CreateFromQuaternion(rot);
+        Matrix4x4.Invert(lightRot, out var invRot);
+        // Snap the centre to whole shadow texels so edges do not crawl as the camera moves.
+        Vector3 ls = Vector3.Transform(focus, invRot);
+        float texel = 2f * ShadowRadius / ShadowSize;
+        ls.X = MathF.Floor(ls.X / texel) * texel;
+        ls.Y = MathF.Floor(ls.Y / texel) * texel;
+        float depthRange = ShadowRadius * 4f;
+        Vector3 eye = Vector3.Transform(new Vector3(ls.X, ls.Y, ls.Z - depthRange * 0.5f), lightRot);
+        Matrix4x4 view = Matrix4x4.Invert(lightRot * Matrix4x4.CreateTranslation(eye), out var v) ? v : Matrix4x4.Identity;
+        Matrix4x4 proj = Ortho(ShadowRadius, ShadowRadius, 0f, depthRange);
+        lightViewProj = view * proj;
+
+        Raylib.BeginTextureMode(shadow);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        depth.Set("viewProj", lightViewProj);
+        depth.Set("lightViewProj", lightViewProj);
+        depth.Set("texST", new Vector4(1, 1, 0, 0));
+        depth.Set("billboard", 0);
+        foreach (var b in active)
+        {
+            if (b.CasterCount == 0) continue;
+            if (gpu.Get(b.Mesh, b.SubMesh) is not Rl.Mesh m) continue;
+            fixed (Matrix4x4* p = b.Casters) Raylib.DrawMeshInstanced(m, depth.Material, p, b.CasterCount);
+            Stats.ShadowDrawCalls++;
+            Stats.DrawCalls++;
+        }
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+        scene.Set("shadowTexel", 1f / ShadowSize);
+        scene.Set("shadowBias", sun.ShadowBias / depthRange + 1.5f * texel / depthRange);
+        scene.Set("shadowStrength", Math.Clamp(sun.ShadowStrength, 0f, 1f));
+        scene.Set("lightViewProj", lightViewProj);
+    }
+
+    /// <summary>Left-handed orthographic projection to OpenGL clip space (row vectors).</summary>
+    private static Matrix4x4 Ortho(float halfWidth, float halfHeight, float near, float far) => new(
+        1f / halfWidth, 0, 0, 0,
+        0, 1f / halfHeight, 0, 0,
+        0, 0, 2f / (far - near), 0,
+        0, 0, -(far + near) / (far - near), 1);
+
+    private void DrawSky(EMaterial mat, int width, int height)
+    {
+        var tex = gpu.Get(mat.MainTexture, WhiteTexture);
+        Matrix4x4.Invert(viewProj, out var inv);
+        Raylib.BeginShaderMode(sky);
+        Raylib.SetShaderValueMatrix(sky, Raylib.GetShaderLocation(sky, "invViewProj"), Matrix4x4.Transpose(inv));
+        var res = new Vector2(width, height);
+        Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "resolution"), &res, ShaderUniformDataType.Vec2);
+        var tint = Linear(mat.Color);
+        Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "skyTint"), &tint, ShaderUniformDataType.Vec4);
+        float exposure = mat.GetFloat("_Exposure", 1f);
+        Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "exposure"), &exposure, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueTexture(sky, Raylib.GetShaderLocation(sky, "panorama"), tex);
+        Rlgl.DisableColorBlend();
+        Raylib.DrawRectangle(0, 0, width, height, Rl.Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Stats.DrawCalls++;
+        Stats.SceneDrawCalls++;
+    }
+
+    private static Rl.Texture2D WhiteTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    private void SetFrameUniforms(RenderSettings s, Light? sun)
+    {
+        scene.Set("viewProj", viewProj);
+        scene.Set("cameraPos", cameraPos);
+        scene.Set("shadowsOn", shadowsOn ? 1 : 0);
+        Vector3 dir = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : Vector3.Normalize(sun.Direction);
+        scene.Set("sunDir", dir);
+        scene.Set("sunColor", sun is null ? Vector3.Zero : Rgb(Linear(sun.Color)) * sun.Intensity);
+        if (s.AmbientMode == AmbientMode.Flat)
+        {
+            var a = Rgb(Linear(s.AmbientSkyColor));
+            scene.Set("ambSky", a); scene.Set("ambEquator", a); scene.Set("ambGround", a);
+        }
+        else
+        {
+            scene.Set("ambSky", Rgb(Linear(s.AmbientSkyColor)));
+            scene.Set("ambEquator", Rgb(Linear(s.AmbientEquatorColor)));
+            scene.Set("ambGround", Rgb(Linear(s.AmbientGroundColor)));
+        }
+        scene.Set("fogColor", Rgb(Linear(s.FogColor)));
+        scene.Set("fogRange", new Vector3(s.FogStartDistance, s.FogEndDistance, s.Fog ? 1f : 0f));
+        if (!shadowsOn) scene.Set("lightViewProj", Matrix4x4.Identity);
+        // The shadow map sits in the second material slot; without shadows any texture will do.
+        scene.Material.Maps[1].Texture = shadowsOn ? shadow.Depth : WhiteTexture;
+    }
+
+    private void SetMaterial(EMaterial mat, bool billboard)
+    {
+        scene.Set("shading", mat.Kind switch
+        {
+            MaterialKind.Lit => 0,
+            MaterialKind.Transparent or MaterialKind.SoftParticle => 2,
+            _ => mat.IsTransparent ? 2 : 1,
+        });
+        scene.Set("baseColor", Linear(mat.Color));
+        scene.Set("smoothness", Math.Clamp(mat.Smoothness, 0f, 1f));
+        var st = mat.MainTextureScale; var off = mat.MainTextureOffset;
+        scene.Set("texST", new Vector4(st.X, st.Y, off.X, off.Y));
+        scene.Set("billboard", billboard ? 1 : 0);
+        scene.Material.Maps[0].Texture = gpu.Get(mat.MainTexture, WhiteTexture);
+    }
+
+    private void DrawBatch(InstanceBatch b)
+    {
+        if (gpu.Get(b.Mesh, b.SubMesh) is not Rl.Mesh m) return;
+        SetMaterial(b.Material, false);
+        fixed (Matrix4x4* p = b.All) Raylib.DrawMeshInstanced(m, scene.Material, p, b.Count);
+        Stats.SceneDrawCalls++;
+        Stats.DrawCalls++;
+        Stats.Instances += b.Count;
+    }
+
+    private void DrawTransparent()
+    {
+        int i = 0;
+        while (i < transparent.Count)
+        {
+            var item = transparent[i];
+            if (item.System is ParticleSystem ps)
+            {
+                DrawParticles(ps);
+                i++;
+                continue;
+            }
+            // Consecutive items of the same key draw as one instanced call.
+            int n = 0;
+            while (i < transparent.Count && transparent[i].System is null && transparent[i].Key.Equals(item.Key))
+            {
+                if (n == scratch.Length) Array.Resize(ref scratch, scratch.Length * 2);
+                scratch[n++] = transparent[i].Matrix;
+                i++;
+            }
+            if (gpu.Get(item.Key.Mesh, item.Key.SubMesh) is not Rl.Mesh m) continue;
+            SetMaterial(item.Key.Material, false);
+            fixed (Matrix4x4* p = scratch) Raylib.DrawMeshInstanced(m, scene.Material, p, n);
+            Stats.SceneDrawCalls++;
+            Stats.DrawCalls++;
+            Stats.Instances += n;
+        }
+    }
+
+    private void DrawParticles(ParticleSystem ps)
+    {
+        bool asMesh = ps.RenderMode == ParticleRenderMode.Mesh && ps.Mesh is not null;
+        EMesh mesh = asMesh ? ps.Mesh! : (quad ??= Primitives.Quad());
+        if (gpu.Get(mesh, 0) is not Rl.Mesh m) return;
+        var parts = ps.Particles;
+        if (scratch.Length < parts.Length) Array.Resize(ref scratch, Math.Max(parts.Length, scratch.Length * 2));
+        bool local = ps.SimulationSpace == ParticleSimulationSpace.Local;
+        Matrix4x4 emitter = local ? ps.Transform.LocalToWorld : Matrix4x4.Identity;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            ref readonly Particle p = ref parts[i];
+            Vector3 size = ps.CurrentSize(p);
+            Matrix4x4 world;
+            if (asMesh)
+            {
+                var q = Transform.Euler(p.Rotation * Mathf.Rad2Deg);
+                world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p.Position);
+                if (local) world *= emitter;
+            }
+            else
+            {
+                Vector3 pos = local ? Vector3.Transform(p.Position, emitter) : p.Position;
+                float sy = ps.StartSize3D ? size.Y : size.X;
+                var q = cameraRot * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -p.Rotation.Z);
+                world = Matrix4x4.CreateScale(size.X, sy, 1f) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(pos);
+            }
+            scratch[i] = InstanceBatch.Pack(world, ps.CurrentColor(p));
+        }
+        SetMaterial(ps.Material!, !asMesh);
+        fixed (Matrix4x4* p = scratch) Raylib.DrawMeshInstanced(m, scene.Material, p, parts.Length);
+        Stats.SceneDrawCalls++;
+        Stats.DrawCalls++;
+        Stats.Instances += parts.Length;
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (hdr.Id != 0 && hdr.Texture.Width == width && hdr.Texture.Height == height) return;
+        RenderTargets.Unload(hdr);
+        hdr = RenderTargets.CreateHdr(width, height, depth: true);
+        post.Resize(width, height);
+    }
+
+    /// <summary>Colours are authored in sRGB; lighting runs in linear space (HDR components above 1 stay above 1).</summary>
+    private static Vector4 Linear(EColor c) => new(ToLinear(c.R), ToLinear(c.G), ToLinear(c.B), c.A);
+    private static float ToLinear(float v) => v <= 0f ? 0f : MathF.Pow(v, 2.2f);
+    private static Vector3 Rgb(Vector4 v) => new(v.X, v.Y, v.Z);
+    private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        RenderTargets.Unload(hdr);
+        RenderTargets.Unload(shadow);
+        post.Dispose();
+        scene.Dispose();
+        depth.Dispose();
+        Raylib.UnloadShader(sky);
+        gpu.Dispose();
+    }
+
+    private readonly record struct TransparentItem(float Distance, BatchKey Key, Matrix4x4 Matrix, ParticleSystem? System);
+}

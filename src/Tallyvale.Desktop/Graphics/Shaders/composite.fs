@@ -1,0 +1,49 @@
+#version 330
+in vec2 fragTexCoord;
+uniform sampler2D texture0;
+uniform sampler2D bloom;
+uniform float bloomIntensity;
+uniform vec3 bloomTint;
+uniform float exposure;
+uniform float contrast;
+uniform float saturation;
+uniform vec3 colorFilter;
+uniform int toneMapping;
+uniform float vignetteIntensity;
+uniform float vignetteSmoothness;
+uniform vec3 vignetteColor;
+uniform float aspect;
+out vec4 finalColor;
+
+// Hable's filmic curve with neutral parameters (white point 5.3).
+vec3 curve(vec3 x)
+{
+    const float a = 0.2, b = 0.29, c = 0.24, d = 0.272, e = 0.02, f = 0.3;
+    return (x * (a * x + c * b) + d * e) / (x * (a * x + b) + d * f) - e / f;
+}
+
+vec3 neutral(vec3 x)
+{
+    vec3 white = vec3(1.0) / curve(vec3(5.3));
+    return curve(x * white) * white;
+}
+
+void main()
+{
+    vec3 c = texture(texture0, fragTexCoord).rgb;
+    c += texture(bloom, fragTexCoord).rgb * bloomIntensity * bloomTint;
+    c *= exposure;
+    // Contrast in log space around middle grey, so it does not clip the highlights.
+    c = 0.18 * pow(max(c, vec3(1e-6)) / 0.18, vec3(contrast));
+    c *= colorFilter;
+    float luma = dot(c, vec3(0.2126729, 0.7151522, 0.0721750));
+    c = max(vec3(luma) + (c - vec3(luma)) * saturation, vec3(0.0));
+    if (toneMapping == 1) c = neutral(c);
+    vec2 d = abs(fragTexCoord - 0.5) * vignetteIntensity * 3.0;
+    d.x *= aspect;
+    float vf = pow(clamp(1.0 - dot(d, d), 0.0, 1.0), max(vignetteSmoothness * 5.0, 0.01));
+    c *= mix(vignetteColor, vec3(1.0), vf);
+    c = pow(clamp(c, 0.0, 1.0), vec3(1.0 / 2.2));
+    float l = dot(c, vec3(0.299, 0.587, 0.114));
+    finalColor = vec4(c, l);
+}

@@ -1,0 +1,24 @@
+#version 330
+in vec2 fragTexCoord;
+uniform sampler2D texture0;
+uniform sampler2D panorama;
+uniform mat4 invViewProj;
+uniform vec2 resolution;
+uniform vec4 skyTint;
+uniform float exposure;
+out vec4 finalColor;
+
+vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
+
+void main()
+{
+    vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+    vec4 far = invViewProj * vec4(ndc, 1.0, 1.0);
+    vec4 near = invViewProj * vec4(ndc, -1.0, 1.0);
+    vec3 dir = normalize(far.xyz / far.w - near.xyz / near.w);
+    // Latitude-longitude: v = 0 straight down, 1 straight up.
+    float u = atan(dir.x, dir.z) / 6.2831853 + 0.5;
+    float v = asin(clamp(dir.y, -1.0, 1.0)) / 3.1415927 + 0.5;
+    vec3 c = toLinear(texture(panorama, vec2(u, v)).rgb) * skyTint.rgb * exposure;
+    finalColor = vec4(c, 1.0);
+}
