@@ -37,6 +37,9 @@ public sealed class Runner : Component
     internal float RunBlend => runBlend;
     internal float CheerBlend => cheerBlend;
     internal Mesh? ShownFrame => flip?.Mesh;
+    internal float ClipTime => clipTime;
+    internal float CadenceJitter => cadenceJitter;
+    internal CharacterBank.Clip? PlayingClip => clip;
     internal (Transform? LegL, Transform? LegR, Transform? ArmL, Transform? ArmR) Limbs => (legL, legR, armL, armR);
 
     private static Shared S => EngineContext.Current.Get<Shared>();
