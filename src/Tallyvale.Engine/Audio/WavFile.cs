@@ -71,22 +71,29 @@ public static class WavFile
     /// <summary>Interleaved float samples as a 32-bit float WAV file (values above 1 are kept, so clipping stays visible).</summary>
     public static byte[] Encode(ReadOnlySpan<float> interleaved, int channels, int rate)
     {
-        int dataBytes = interleaved.Length / channels * channels * 4;
-        var b = new byte[44 + dataBytes];
+        // Non-PCM data wants the 18-byte format chunk and a fact chunk with the frame count.
+        const int header = 58;
+        int frames = interleaved.Length / channels;
+        int dataBytes = frames * channels * 4;
+        var b = new byte[header + dataBytes];
         var s = b.AsSpan();
         "RIFF"u8.CopyTo(s);
-        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
+        BinaryPrimitives.WriteInt32LittleEndian(s[4..], header - 8 + dataBytes);
         "WAVEfmt "u8.CopyTo(s[8..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
+        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 18);
         BinaryPrimitives.WriteInt16LittleEndian(s[20..], FormatFloat);
         BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)channels);
         BinaryPrimitives.WriteInt32LittleEndian(s[24..], rate);
         BinaryPrimitives.WriteInt32LittleEndian(s[28..], rate * channels * 4);
         BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(channels * 4));
         BinaryPrimitives.WriteInt16LittleEndian(s[34..], 32);
-        "data"u8.CopyTo(s[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
-        for (int i = 0; i < dataBytes / 4; i++) BinaryPrimitives.WriteSingleLittleEndian(s[(44 + i * 4)..], interleaved[i]);
+        BinaryPrimitives.WriteInt16LittleEndian(s[36..], 0);
+        "fact"u8.CopyTo(s[38..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[42..], 4);
+        BinaryPrimitives.WriteInt32LittleEndian(s[46..], frames);
+        "data"u8.CopyTo(s[50..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[54..], dataBytes);
+        for (int i = 0; i < dataBytes / 4; i++) BinaryPrimitives.WriteSingleLittleEndian(s[(header + i * 4)..], interleaved[i]);
         return b;
     }
 
