@@ -1,0 +1,149 @@
+using System.Numerics;
+using Tallyvale.Engine.UI;
+
+namespace Tallyvale.Engine.Tests.UI;
+
+public class InputFieldTests : UITest
+{
+    private InputField Field(ContentType type = ContentType.Standard, int limit = 0)
+    {
+        var bg = ImageAt(Root, Vector2.Zero, new Vector2(760, 120), "Input");
+        var field = bg.SceneObject.AddComponent<InputField>();
+        var text = SceneObject.CreateUI("Text", bg.Transform).AddComponent<Text>();
+        text.RectTransform.Stretch();
+        text.SupportRichText = false;
+        text.Alignment = TextAnchor.MiddleLeft;
+        text.FontSize = 44;
+        text.RaycastTarget = false;
+        var ph = SceneObject.CreateUI("Placeholder", bg.Transform).AddComponent<Text>();
+        ph.RectTransform.Stretch();
+        ph.Value = "e-posta";
+        ph.RaycastTarget = false;
+        field.TextComponent = text;
+        field.Placeholder = ph;
+        field.ContentType = type;
+        field.CharacterLimit = limit;
+        Host.Step();
+        return field;
+    }
+
+    [Fact]
+    public void ClickFocusesAndKeysEdit()
+    {
+        var f = Field();
+        var changes = new List<string>();
+        f.OnValueChanged.AddListener(changes.Add);
+        Assert.False(f.IsFocused);
+        Type("ignored");
+        Assert.Equal("", f.Text);
+
+        Click(Screen(Vector2.Zero));
+        Assert.True(f.IsFocused);
+        Type("abcd"); // one frame of typing is one change
+        Assert.Equal("abcd", f.Text);
+        Assert.False(f.Placeholder!.Enabled);
+        Assert.Equal("abcd", f.TextComponent!.Value);
+        Key(Engine.Key.Left);
+        Key(Engine.Key.Left);
+        Key(Engine.Key.Backspace);
+        Assert.Equal("acd", f.Text);
+        Key(Engine.Key.Delete);
+        Assert.Equal("ad", f.Text);
+        Key(Engine.Key.Home);
+        Type("X");
+        Key(Engine.Key.End);
+        Type("Y");
+        Assert.Equal("XadY", f.Text);
+        Assert.Equal(4, f.CaretPosition);
+
+        Context.Device.Clipboard = "pa\nste";
+        Input.SetKey(Engine.Key.LeftControl, true);
+        Key(Engine.Key.V);
+        Input.SetKey(Engine.Key.LeftControl, false);
+        Assert.Equal("XadYpaste", f.Text);
+        Assert.Equal(new[] { "abcd", "acd", "ad", "Xad", "XadY", "XadYpaste" }, changes);
+
+        string? submitted = null;
+        f.OnSubmit.AddListener(s => submitted = s);
+        Key(Engine.Key.Enter);
+        Assert.Equal("XadYpaste", submitted);
+        Assert.False(f.IsFocused);
+    }
+
+    [Fact]
+    public void HeldBackspaceRepeats()
+    {
+        var f = Field();
+        f.Text = "0123456789";
+        Click(Screen(new Vector2(370, 0)));
+        Assert.Equal(10, f.CaretPosition);
+        Input.SetKey(Engine.Key.Backspace, true);
+        Host.StepSeconds(0.45f + 0.04f * 4 + 0.001f);
+        Input.SetKey(Engine.Key.Backspace, false);
+        Host.Step();
+        Assert.InRange(f.Text.Length, 3, 5);
+    }
+
+    [Fact]
+    public void CaretShowsWhileFocusedAndBlinks()
+    {
+        var f = Field();
+        f.Text = "abc";
+        Click(Screen(Vector2.Zero));
+        var caret = f.TextComponent!.Transform.Find("Caret")!.SceneObject.GetComponent<Image>()!;
+        Assert.True(caret.Enabled);
+        var stop = f.TextComponent.CaretStop(3);
+        Assert.Equal(stop.X, caret.RectTransform.LocalPosition.X, 2);
+        Host.StepSeconds(0.7f);
+        Assert.False(caret.Enabled);
+        Click(Screen(new Vector2(0, 500)));
+        Assert.False(f.IsFocused);
+        Host.StepSeconds(1f);
+        Assert.False(caret.Enabled);
+    }
+
+    [Fact]
+    public void PressingPutsTheCaretNearestThePointer()
+    {
+        var f = Field();
+        f.Text = "abcdef";
+        Host.Step();
+        var stop = f.TextComponent!.CaretStop(2);
+        Click(Screen(new Vector2(stop.X + 1, 0)));
+        Assert.Equal(2, f.CaretPosition);
+    }
+
+    [Theory]
+    [InlineData(ContentType.Standard, 0, "Şeker 1!", "Şeker 1!")]
+    [InlineData(ContentType.IntegerNumber, 6, "-12a3-45678", "-12345")]
+    [InlineData(ContentType.IntegerNumber, 6, "12-3", "123")]
+    [InlineData(ContentType.Alphanumeric, 0, "ab_c1 şÜ9", "abc19")]
+    [InlineData(ContentType.EmailAddress, 254, "Ali..Veli@@ör.nek.com", "Ali.Veli@r.nek.com")]
+    [InlineData(ContentType.EmailAddress, 0, "a+b_c@x.y", "a+b_c@x.y")]
+    [InlineData(ContentType.DecimalNumber, 0, "-1.2.3", "-1.23")]
+    [InlineData(ContentType.Password, 4, "gizli", "gizl")]
+    public void ContentTypesAndLimitsFilterTyping(ContentType type, int limit, string typed, string expected)
+    {
+        var f = Field(type, limit);
+        Click(Screen(Vector2.Zero));
+        Type(typed);
+        Assert.Equal(expected, f.Text);
+        if (type == ContentType.Password) Assert.Equal(new string('*', expected.Length), f.TextComponent!.Value);
+        // Setting the text goes through the same rules.
+        f.Text = typed;
+        Assert.Equal(expected, f.Text);
+    }
+
+    [Fact]
+    public void SetTextReportsChangeAndEmptyShowsPlaceholder()
+    {
+        var f = Field(ContentType.IntegerNumber, 6);
+        var seen = new List<string>();
+        f.OnValueChanged.AddListener(seen.Add);
+        f.Text = "123456";
+        f.Text = "123456";
+        f.Text = "";
+        Assert.Equal(new[] { "123456", "" }, seen);
+        Assert.True(f.Placeholder!.Enabled);
+    }
+}
