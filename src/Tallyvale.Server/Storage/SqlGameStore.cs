@@ -25,6 +25,9 @@ public abstract class SqlGameStore(TimeProvider clock) : IGameStore
 
     protected abstract bool IsUniqueViolation(Exception e);
 
+    /// <summary>Held around every write; SQLite queues its writers here instead of letting them poll the file lock.</summary>
+    protected virtual ValueTask<IDisposable?> EnterWriteAsync() => ValueTask.FromResult<IDisposable?>(null);
+
     /// <summary>Keeps two instances from migrating at once.</summary>
     protected virtual Task LockMigrationsAsync(DbConnection c, DbTransaction tx) => Task.CompletedTask;
 
@@ -97,6 +100,7 @@ public abstract class SqlGameStore(TimeProvider clock) : IGameStore
 
     public async Task MigrateAsync(CancellationToken ct = default)
     {
+        using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync(ct);
         await BeforeMigrateAsync(c);
         await using var tx = BeginWrite(c);
@@ -122,6 +126,7 @@ public abstract class SqlGameStore(TimeProvider clock) : IGameStore
 
     public async Task<bool> PutLoginCodeAsync(LoginCodeRow row, long cooldownMs)
     {
+        using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
         var n = await ExecAsync(c, null,
             "INSERT INTO login_codes (email, code_hash, salt, expires_at, attempts, sent_at) VALUES (@e, @h, @s, @x, 0, @t) " +
@@ -141,6 +146,7 @@ public abstract class SqlGameStore(TimeProvider clock) : IGameStore
 
     public async Task<CodeAttempt> CountCodeAttemptAsync(string email, int maxAttempts)
     {
+        using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
         var row = await OneAsync(c, null, ReadCode,
             "UPDATE login_codes SET attempts = attempts + 1 WHERE email = @e AND attempts < @m " +
@@ -153,12 +159,14 @@ public abstract class SqlGameStore(TimeProvider clock) : IGameStore
 
     public async Task<bool> ConsumeLoginCodeAsync(string email, string codeHash)
     {
+        using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
         return await ExecAsync(c, null, "DELETE FROM login_codes WHERE email = @e AND code_hash = @h", ("@e", email), ("@h", codeHash)) == 1;
     }
 
     public async Task DeleteLoginCodeAsync(string email)
     {
+        using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
         await ExecAsync(c, null, "DELETE FROM login_codes WHERE email = @e", ("@e", email));
     }
@@ -185,6 +193,7 @@ public abstract class SqlGameStore(TimeProvider clock) : IGameStore
 
     public async Task<(CreateAccountResult Result, AccountRow? Account)> CreateAccountAsync(NewAccount a)
     {
+        using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
         try
         {
@@ -211,6 +220,7 @@ public abstract class SqlGameStore(TimeProvider clock) : IGameStore
 
     public async Task<bool> RenameAccountAsync(long accountId, string username, string usernameKey)
     {
+        using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
         if (await ScalarAsync(c, null, "SELECT id FROM accounts WHERE username_key = @k AND id <> @id", ("@k", usernameKey), ("@id", accountId)) is not null)
             return false;
@@ -228,6 +238,7 @@ public abstract class SqlGameStore(TimeProvider clock) : IGameStore
 
     public async Task SaveTokenAsync(string tokenHash, long accountId, long createdAtMs)
     {
+        using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
         await ExecAsync(c, null, "INSERT INTO tokens (token_hash, account_id, created_at) VALUES (@h, @a, @t)",
             ("@h", tokenHash), ("@a", accountId), ("@t", createdAtMs));
@@ -245,6 +256,7 @@ public abstract class SqlGameStore(TimeProvider clock) : IGameStore
 
     public async Task<ScoreOutcome> SubmitScoreAsync(long accountId, ScoreRecord s, long atMs)
     {
+        using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
         await using var tx = BeginWrite(c);
         var runId = s.RunId.Length == 0 ? null : s.RunId;
@@ -313,6 +325,7 @@ public abstract class SqlGameStore(TimeProvider clock) : IGameStore
 
     public async Task<AddFriendOutcome> AddFriendAsync(long accountId, long friendId, int maxFriends, int inviteReward, long inviteWindowStartMs, long atMs)
     {
+        using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
         await using var tx = BeginWrite(c);
         // Both accounts locked in id order, so two crossing adds cannot deadlock.
@@ -352,6 +365,7 @@ public abstract class SqlGameStore(TimeProvider clock) : IGameStore
 
     public async Task<bool> RemoveFriendAsync(long accountId, string friendUsernameKey)
     {
+        using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
         await using var tx = BeginWrite(c);
         var friend = await ScalarAsync(c, tx,
@@ -388,6 +402,7 @@ public abstract class SqlGameStore(TimeProvider clock) : IGameStore
 
     public async Task<T> InWalletAsync<T>(WalletOwner owner, Func<IWalletTransaction, Task<T>> work)
     {
+        using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
         await using var tx = BeginWrite(c);
         var w = await LockWalletAsync(c, tx, owner);

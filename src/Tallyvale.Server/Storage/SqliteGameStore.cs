@@ -25,6 +25,20 @@ public sealed class SqliteGameStore : SqlGameStore
 
     public string ConnectionString => connectionString;
 
+    // SQLite has one writer at a time; waiting here in order is far cheaper than the busy handler's sleep-and-retry.
+    private readonly SemaphoreSlim writer = new(1, 1);
+
+    private sealed class Release(SemaphoreSlim gate) : IDisposable
+    {
+        public void Dispose() => gate.Release();
+    }
+
+    protected override async ValueTask<IDisposable?> EnterWriteAsync()
+    {
+        await writer.WaitAsync();
+        return new Release(writer);
+    }
+
     protected override string RowLock => "";
 
     protected override IReadOnlyList<Migration> Migrations => Schema.Sqlite;
