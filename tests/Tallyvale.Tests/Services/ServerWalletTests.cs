@@ -1,0 +1,336 @@
+using System.Net;
+using System.Net.Sockets;
+using Tallyvale.Engine;
+using Tallyvale.Services;
+using static Tallyvale.Tests.Services.FakeBackend;
+
+namespace Tallyvale.Tests.Services;
+
+/// <summary>The server wallet against a local fake backend (or none): cache, queue, optimism and the loop.</summary>
+public class ServerWalletTests : ServiceTest
+{
+    private readonly FakeBackend server = new();
+    private ServerWalletService wallet = null!;
+
+    public override void Dispose()
+    {
+        server.Dispose();
+        base.Dispose();
+    }
+
+    private static string Wallet(int coins = 100, int shield = 1, int slow = 0, bool daily = true, int index = 2,
+        int nextInSec = 3600, int progress = 5, bool claimed = false, int resetInSec = 86400) =>
+        $"{{\"coins\":{coins},\"shield\":{shield},\"slow\":{slow},\"daily\":{{\"available\":{(daily ? "true" : "false")},\"index\":{index},\"nextInSec\":{nextInSec}}},"
+        + $"\"weekly\":{{\"progress\":{progress},\"goal\":60,\"claimed\":{(claimed ? "true" : "false")},\"available\":false,\"resetInSec\":{resetInSec}}}}}";
+
+    private static Reply Ok(string wallet, string? reward = null) =>
+        new(200, "{\"wallet\":" + wallet + (reward is null ? "" : ",\"reward\":" + reward) + "}");
+
+    private void Seed(string cacheJson, DateTime? at = null, string? queue = null)
+    {
+        Context.Settings.SetString(ServerWalletService.CacheKey, cacheJson);
+        Context.Settings.SetString(ServerWalletService.CacheTimeKey, (at ?? Clock.UtcNow).Ticks.ToString());
+        if (queue is not null) Context.Settings.SetString(ServerWalletService.QueueKey, queue);
+        Context.Settings.Save();
+    }
+
+    private ServerWalletService Make(string? url = null)
+    {
+        var host = NewRoutineHost();
+        wallet = new ServerWalletService(new HttpBackendService(url ?? server.Url, host), host);
+        return wallet;
+    }
+
+    private static string ClosedPortUrl()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return $"http://127.0.0.1:{port}";
+    }
+
+    private int Count(string target) => server.Requests.Count(r => r.Target == target);
+
+    [Fact]
+    public void OfflineRunsShowAtOnceAndSurviveARestart()
+    {
+        string offline = ClosedPortUrl();
+        Seed(Wallet(coins: 100, progress: 5));
+        Make(offline);
+        wallet.ReportRun(new RunReport { runId = "r1", coins = 40, correct = 12 });
+        Assert.Equal(140, wallet.Coins);
+        Assert.Equal(17, wallet.WeeklyProgress);
+        StepUntil(() => !wallet.IsSending);
+        Assert.Equal(1, wallet.PendingCount);
+
+        Restart();
+        Make(offline);
+        Assert.Equal(140, wallet.Coins);
+        Assert.Equal(17, wallet.WeeklyProgress);
+        Assert.Equal(1, wallet.PendingCount);
+
+        // Back online: the next loop tick sends the stored run.
+        Restart();
+        server.Answer(t => t == "/api/wallet/run" ? Ok(Wallet(coins: 140, progress: 17)) : null);
+        Make();
+        Host.StepSeconds(ServerWalletService.RetrySeconds);
+        StepUntil(() => wallet.PendingCount == 0);
+        var sent = server.Requests.Single(r => r.Target == "/api/wallet/run");
+        Assert.Equal("{\"runId\":\"r1\",\"coins\":40,\"correct\":12,\"battles\":0,\"durationSec\":0}", sent.Body);
+        Assert.Equal(140, wallet.Coins);
+    }
+
+    [Fact]
+    public void TheLastShieldUsedWhileQueuedShowsZeroAndCannotBeUsedAgain()
+    {
+        Seed(Wallet(shield: 1));
+        Make(ClosedPortUrl());
+        Assert.True(wallet.TryUse(PowerUp.Shield, "r1"));
+        Assert.Equal(0, wallet.Owned(PowerUp.Shield));
+        Assert.False(wallet.TryUse(PowerUp.Shield, "r1"));
+        Assert.False(wallet.TryUse(PowerUp.SlowMotion, "r1"));
+        StepUntil(() => !wallet.IsSending);
+        Assert.Equal(1, wallet.PendingCount);
+        Assert.Contains("\"use\":{\"item\":\"shield\",\"runId\":\"r1\"}", Context.Settings.GetString(ServerWalletService.QueueKey));
+    }
+
+    [Fact]
+    public void AnEmptyRunQueuesNothing()
+    {
+        Make();
+        wallet.ReportRun(new RunReport { coins = 0, correct = 0 });
+        wallet.ReportRun(null!);
+        Assert.Equal(0, wallet.PendingCount);
+        Settle(0.1);
+        Assert.Empty(server.Requests);
+    }
+
+    [Fact]
+    public void ATransientFailureStallsTheQueueAndFailsAWaitingPurchase()
+    {
+        Seed(Wallet(coins: 500));
+        bool broken = true;
+        server.Answer(t => t switch
+        {
+            "/api/wallet/run" => broken ? new Reply(500, "{\"error\":\"internal\"}") : Ok(Wallet(coins: 540)),
+            "/api/wallet/buy" => Ok(Wallet(coins: 440)),
+            _ => null,
+        });
+        Make();
+        wallet.ReportRun(new RunReport { runId = "r", coins = 40, correct = 1 });
+        string? bought = "none";
+        wallet.Buy(WalletCatalog.Catalog[1], e => bought = e);
+        StepUntil(() => bought != "none");
+        Assert.Equal(Errors.Network, bought);
+        Assert.Equal(1, wallet.PendingCount);
+        Assert.Equal(540, wallet.Coins);
+        Assert.Equal(0, Count("/api/wallet/buy"));
+
+        broken = false;
+        Host.StepSeconds(ServerWalletService.RetrySeconds);
+        StepUntil(() => wallet.PendingCount == 0);
+        Assert.Equal(2, Count("/api/wallet/run"));
+        Assert.Equal(540, wallet.Coins);
+        Assert.Equal(0, Count("/api/wallet/buy"));
+    }
+
+    [Fact]
+    public void AFinalRejectionDropsTheOperationAndRefetches()
+    {
+        Seed(Wallet(coins: 100, shield: 2));
+        server.Answer(t => t switch
+        {
+            "/api/wallet/use" => new Reply(400, "{\"error\":\"not_owned\"}"),
+            "/api/wallet/run" => Ok(Wallet(coins: 110, shield: 2)),
+            "/api/wallet" => Ok(Wallet(coins: 111, shield: 1)),
+            _ => null,
+        });
+        Make();
+        int changes = 0;
+        wallet.Changed += () => changes++;
+        wallet.TryUse(PowerUp.Shield, "r");
+        wallet.ReportRun(new RunReport { coins = 10 });
+        StepUntil(() => wallet.PendingCount == 0);
+        Assert.Contains("[Tallyvale] Cüzdan işlemi reddedildi (use): not_owned", Warnings);
+        Assert.Equal(0, Count("/api/wallet"));
+        Assert.Equal(110, wallet.Coins);
+        Assert.Equal(2, wallet.Owned(PowerUp.Shield));
+
+        // Alone in the queue, a rejected operation makes the wallet be fetched again at once.
+        wallet.TryUse(PowerUp.Shield, "r2");
+        StepUntil(() => Count("/api/wallet") == 1 && wallet.Coins == 111);
+        Assert.Equal(1, wallet.Owned(PowerUp.Shield));
+        Assert.True(changes > 0);
+    }
+
+    [Fact]
+    public void AClaimWithoutARewardGrantsNothingAndNoError()
+    {
+        server.Answer(t => t == "/api/wallet/daily" ? Ok(Wallet(daily: false)) : null);
+        Make();
+        Reward? got = null;
+        string? error = "x";
+        wallet.ClaimDaily((r, e) => { got = r; error = e; });
+        StepUntil(() => got is not null);
+        Assert.Equal(default(Reward), got);
+        Assert.Null(error);
+        Assert.False(wallet.DailyAvailable);
+        Assert.Equal("", server.Requests[0].Body);
+    }
+
+    [Fact]
+    public void AClaimGrantsTheAnswersReward()
+    {
+        server.Answer(t => t == "/api/wallet/weekly" ? Ok(Wallet(claimed: true), "{\"coins\":400,\"shield\":2,\"slow\":2,\"index\":0}") : null);
+        Make();
+        Reward? got = null;
+        wallet.ClaimWeekly((r, _) => got = r);
+        StepUntil(() => got is not null);
+        Assert.Equal(new Reward(400, 2, 2), got);
+        Assert.True(wallet.WeeklyClaimed);
+    }
+
+    [Fact]
+    public void ARefusedPurchaseReportsTheCodeAndRefetches()
+    {
+        server.Answer(t => t switch
+        {
+            "/api/wallet/buy" => new Reply(400, "{\"error\":\"not_enough_coins\"}"),
+            "/api/wallet" => Ok(Wallet(coins: 3)),
+            _ => null,
+        });
+        Make();
+        string? code = null;
+        wallet.Buy(WalletCatalog.Catalog[0], e => code = e);
+        StepUntil(() => code is not null && wallet.Coins == 3);
+        Assert.Equal("not_enough_coins", code);
+        Assert.Equal("{\"itemId\":\"shield1\"}", server.Requests[0].Body);
+    }
+
+    [Theory]
+    [InlineData(9, 6)]
+    [InlineData(-1, 0)]
+    [InlineData(3, 3)]
+    public void DailyIndexIsClamped(int index, int shown)
+    {
+        Seed(Wallet(index: index));
+        Make();
+        Assert.Equal(shown, wallet.DailyIndex);
+    }
+
+    [Fact]
+    public void CountdownsRunFromWhenTheStateArrivedAcrossRestarts()
+    {
+        server.Answer(t => t == "/api/wallet" ? Ok(Wallet(nextInSec: 3600, resetInSec: 7200)) : null);
+        Make();
+        wallet.Refresh();
+        StepUntil(() => wallet.UntilNextWeek > TimeSpan.Zero);
+        Clock.Advance(TimeSpan.FromMinutes(20));
+        Restart();
+        Make(ClosedPortUrl());
+        Assert.Equal(TimeSpan.FromMinutes(40), wallet.UntilNextDay);
+        Assert.Equal(TimeSpan.FromMinutes(100), wallet.UntilNextWeek);
+        Clock.Advance(TimeSpan.FromHours(3));
+        Assert.Equal(TimeSpan.Zero, wallet.UntilNextDay);
+    }
+
+    [Fact]
+    public void AnElapsedDailyCountdownRefreshesOnTheNextTickAtMostOnceAMinute()
+    {
+        Seed(Wallet(daily: false, nextInSec: 3600), at: Clock.UtcNow.AddHours(-2));
+        server.Answer(t => t == "/api/wallet" ? Ok(Wallet(daily: false, nextInSec: 0)) : null);
+        Make();
+        Assert.Equal(TimeSpan.Zero, wallet.UntilNextDay);
+        Settle(0.05);
+        Assert.Equal(0, Count("/api/wallet"));
+        Host.StepSeconds(15);
+        StepUntil(() => Count("/api/wallet") == 1);
+        Host.StepSeconds(45);
+        Settle(0.1);
+        Assert.Equal(1, Count("/api/wallet"));
+        Host.StepSeconds(30);
+        StepUntil(() => Count("/api/wallet") == 2);
+    }
+
+    [Fact]
+    public void TheLoopKeepsTimeWhileTheGameIsPaused()
+    {
+        Seed(Wallet(daily: false, nextInSec: 0));
+        Make();
+        Time.TimeScale = 0;
+        Host.StepSeconds(15);
+        StepUntil(() => Count("/api/wallet") == 1);
+    }
+
+    [Fact]
+    public void AQueuedRunCanCompleteTheWeeklyGoalButTheClaimWaitsForIt()
+    {
+        Seed(Wallet(progress: 58));
+        server.Answer(t => t switch
+        {
+            "/api/wallet/run" => Ok(Wallet(progress: 60)),
+            "/api/wallet/weekly" => Ok(Wallet(progress: 60, claimed: true), "{\"coins\":400,\"shield\":2,\"slow\":2}"),
+            _ => null,
+        });
+        Make(ClosedPortUrl());
+        wallet.ReportRun(new RunReport { correct = 5 });
+        Assert.Equal(60, wallet.WeeklyProgress);
+        Assert.True(wallet.WeeklyAvailable);
+        StepUntil(() => !wallet.IsSending);
+
+        Restart();
+        Make();
+        Reward? got = null;
+        wallet.ClaimWeekly((r, _) => got = r);
+        StepUntil(() => got is not null);
+        Assert.Equal(new[] { "/api/wallet/run", "/api/wallet/weekly" }, server.Requests.Select(r => r.Target));
+        Assert.Equal(new Reward(400, 2, 2), got);
+    }
+
+    [Theory]
+    [InlineData("{not json", null)]
+    [InlineData("[1,2,3]", null)]
+    [InlineData(null, "{\"ops\":\"nope\"}")]
+    [InlineData(null, "garbage")]
+    public void UnreadableStoredDataWarnsAndFallsBackToDefaults(string? cache, string? queue)
+    {
+        if (cache is not null) Context.Settings.SetString(ServerWalletService.CacheKey, cache);
+        if (queue is not null) Context.Settings.SetString(ServerWalletService.QueueKey, queue);
+        Context.Settings.SetString(ServerWalletService.CacheTimeKey, "99999999999999999999999");
+        Make(ClosedPortUrl());
+        Assert.Contains(Warnings, w => w.StartsWith("[Tallyvale] Cüzdan önbelleği okunamadı: ", StringComparison.Ordinal));
+        Assert.Equal(0, wallet.Coins);
+        Assert.Equal(0, wallet.PendingCount);
+        Assert.Equal(0, wallet.DailyIndex);
+        Assert.Equal(TimeSpan.Zero, wallet.UntilNextWeek);
+        wallet.ReportRun(new RunReport { coins = 5 });
+        Assert.Equal(5, wallet.Coins);
+    }
+
+    [Fact]
+    public void AnUnreadableCacheKeepsTheQueuedOperations()
+    {
+        Context.Settings.SetString(ServerWalletService.CacheKey, "{broken");
+        Context.Settings.SetString(ServerWalletService.QueueKey,
+            "{\"ops\":[{\"kind\":\"run\",\"run\":{\"runId\":\"a\",\"coins\":7,\"correct\":2},\"dCoins\":7,\"dWeek\":2},{\"kind\":\"use\",\"dShield\":-1}]}");
+        Make(ClosedPortUrl());
+        Assert.Single(Warnings, w => w.StartsWith("[Tallyvale] Cüzdan önbelleği okunamadı: ", StringComparison.Ordinal));
+        Assert.Equal(2, wallet.PendingCount);
+        Assert.Equal(7, wallet.Coins);
+        Assert.Equal(2, wallet.WeeklyProgress);
+        Assert.Equal(0, wallet.Owned(PowerUp.Shield));
+    }
+
+    [Fact]
+    public void ReceivedStateIsCachedWithItsTime()
+    {
+        server.Answer(t => t == "/api/wallet" ? Ok("{\"coins\":9,\"shield\":1,\"slow\":2}") : null);
+        Make();
+        wallet.Refresh();
+        StepUntil(() => wallet.Coins == 9);
+        Assert.Equal(Clock.UtcNow.Ticks.ToString(), Context.Settings.GetString(ServerWalletService.CacheTimeKey));
+        Assert.Contains("\"daily\":{", Context.Settings.GetString(ServerWalletService.CacheKey));
+        Assert.Equal(2, wallet.Owned(PowerUp.SlowMotion));
+    }
+}
