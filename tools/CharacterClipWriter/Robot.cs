@@ -116,8 +116,8 @@ public sealed class Robot
     {
         float a = 2 * MathF.PI * t, s = MathF.Sin(a), w = MathF.Sin(2 * a);
         p.Lift = 0.04f * MathF.Abs(w);
-        p[J.ArmL] = new(-150 + 20 * w, 0, -25 - 12 * w);
-        p[J.ArmR] = new(-150 - 20 * w, 0, 25 - 12 * w);
+        p[J.ArmL] = new(-168 + 14 * w, 0, -22 - 10 * w);
+        p[J.ArmR] = new(-168 - 14 * w, 0, 22 - 10 * w);
         p[J.Head] = new(0, 0, 10 * s);
         p[J.Torso] = new(0, 0, -4 * s);
         p[J.LegL] = new(-6, 0, -4);
@@ -131,8 +131,8 @@ public sealed class Robot
         float a = 2 * MathF.PI * t, s = MathF.Sin(a);
         float hop = MathF.Max(0, s), crouch = MathF.Max(0, -s);
         p.Lift = 0.12f * hop - 0.05f * crouch;
-        p[J.ArmL] = new(-165 + 10 * s, 0, -20 - 15 * hop);
-        p[J.ArmR] = new(-165 + 10 * s, 0, 20 + 15 * hop);
+        p[J.ArmL] = new(-178 + 6 * s, 0, -28 - 14 * hop);
+        p[J.ArmR] = new(-178 + 6 * s, 0, 28 + 14 * hop);
         p[J.LegL] = new(-25 * crouch, 0, -3);
         p[J.LegR] = new(-25 * crouch, 0, 3);
         p[J.ShinL] = new(50 * crouch, 0, 0);
