@@ -1,0 +1,216 @@
+using System.Globalization;
+using System.Numerics;
+using Tallyvale.Engine;
+using Tallyvale.Engine.Rendering;
+using Tallyvale.UI;
+using Tallyvale.World;
+
+namespace Tallyvale.Core;
+
+/// <summary>
+/// A group of runner figures moving as one: the player's crowd and every enemy squad. The count is unbounded;
+/// at most maxVisibleRunners figures are drawn, on a sunflower spiral that always fits the road.
+/// </summary>
+public sealed class Crowd : Component
+{
+    public const float GoldenAngle = 2.3999631f;
+
+    private int count;
+    private float centerX;
+    private float radius = 0.35f;
+    private readonly List<Runner> runners = new();
+    private RunnerLook? look;
+    private GameConfig cfg = new();
+    private Color color = Color.White;
+    private bool isEnemy;
+    private Camera? cam;
+    private Transform? labelRoot;
+    private string labelText = "0";
+    private int shownCount;
+    private bool badgeShown;
+    private float spacing = 0.5f;
+    private float labelPunch;
+
+    public int Count => count;
+    public float CenterX => centerX;
+    public float TargetX { get; set; }
+    public float Radius => radius;
+    public RunnerPose Pose { get; set; } = RunnerPose.Idle;
+    public float Cadence { get; set; } = 13f;
+
+    public bool IsEnemy => isEnemy;
+    public Color BodyColor => color;
+    internal int FigureCount => runners.Count;
+    internal float Spacing => spacing;
+    internal string LabelText => labelText;
+    internal bool BadgeShown => badgeShown;
+    internal float LabelPunch => labelPunch;
+    internal Runner Figure(int i) => runners[i];
+
+    public void Init(GameConfig config, Color body, Color head, bool enemy, Camera? camera)
+    {
+        cfg = config;
+        color = body;
+        isEnemy = enemy;
+        cam = camera;
+        look = new RunnerLook(body, head);
+        if (enemy) Transform.LocalRotation = Transform.Euler(0f, 180f, 0f);
+        BuildLabel();
+    }
+
+    public void SetCount(int n, bool animate)
+    {
+        count = Math.Max(0, n);
+        Sync(animate);
+        RefreshLabel();
+    }
+
+    public void Add(int n)
+    {
+        if (n <= 0) return;
+        count += n;
+        Sync(true);
+        RefreshLabel();
+        labelPunch = 1f;
+    }
+
+    public int Remove(int n)
+    {
+        int removed = Math.Clamp(n, 0, count);
+        count -= removed;
+        Sync(true);
+        RefreshLabel();
+        labelPunch = 1f;
+        return removed;
+    }
+
+    public void SnapTo(float x)
+    {
+        centerX = TargetX = x;
+        ApplyCenter();
+    }
+
+    public void Clear()
+    {
+        for (int i = 0; i < runners.Count; i++) SceneObject.DestroyImmediate(runners[i].SceneObject);
+        runners.Clear();
+        count = 0;
+        UpdateSpacing();
+        RefreshLabel();
+    }
+
+    public void ApplyCenter()
+    {
+        var p = Transform.Position;
+        if (p.X != centerX) Transform.Position = new Vector3(centerX, p.Y, p.Z);
+    }
+
+    public void RefreshLabel()
+    {
+        // Text only changes with the count, so the string is rebuilt only then.
+        if (shownCount != count)
+        {
+            shownCount = count;
+            labelText = count.ToString(CultureInfo.InvariantCulture);
+        }
+        badgeShown = count > 0;
+        if (labelRoot is not null && labelRoot.SceneObject.IsAlive) labelRoot.SceneObject.SetActive(badgeShown);
+    }
+
+    public void Sync(bool animate)
+    {
+        int visible = Math.Min(count, Math.Max(0, cfg.maxVisibleRunners));
+        while (runners.Count < visible)
+        {
+            var runner = Runner.Build(Transform, look ??= new RunnerLook(color, color), cfg.runnerScale);
+            var figure = runner.Transform;
+            figure.LocalPosition = Vector3.Zero;
+            runners.Add(runner);
+            if (animate)
+            {
+                float s = cfg.runnerScale;
+                figure.LocalScale = Vector3.Zero;
+                Tween.Run(figure, 0.35f, k => figure.LocalScale = new Vector3(s * k), Ease.OutBack);
+            }
+        }
+        while (runners.Count > visible)
+        {
+            var runner = runners[^1];
+            runners.RemoveAt(runners.Count - 1);
+            Kill(runner, animate);
+        }
+        UpdateSpacing();
+    }
+
+    private void UpdateSpacing()
+    {
+        int n = runners.Count;
+        spacing = MathF.Min(0.48f, (cfg.roadWidth * 0.5f - 0.6f) / MathF.Sqrt(Math.Max(1, n)));
+        radius = n < 2 ? 0.35f : MathF.Sqrt(n) * spacing;
+    }
+
+    private void Kill(Runner runner, bool animate)
+    {
+        var figure = runner.Transform;
+        if (!animate)
+        {
+            SceneObject.DestroyImmediate(runner.SceneObject);
+            return;
+        }
+        runner.Dying = true;
+        Effects.Instance?.Poof(figure.Position + new Vector3(0f, 0.4f, 0f), color, 6);
+        Vector3 start = figure.LocalScale;
+        Tween.Run(figure, 0.22f, k => figure.LocalScale = start * (1f - k), Ease.InCubic,
+            () => SceneObject.Destroy(figure.SceneObject));
+    }
+
+    public Vector3 FormationOffset(int i)
+    {
+        if (i == 0) return Vector3.Zero;
+        float a = i * GoldenAngle;
+        float r = MathF.Sqrt(i + 0.3f) * spacing;
+        return new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r * 0.85f);
+    }
+
+    public override void Update()
+    {
+        float dt = Time.DeltaTime;
+        centerX += (TargetX - centerX) * Mathf.SmoothFactor(14f, dt);
+        ApplyCenter();
+
+        float edge = cfg.roadWidth * 0.5f - 0.3f;
+        float follow = Mathf.SmoothFactor(9f, dt);
+        for (int i = 0; i < runners.Count; i++)
+        {
+            var runner = runners[i];
+            var figure = runner.Transform;
+            Vector3 o = FormationOffset(i);
+            float x = Math.Clamp(centerX + o.X, -edge, edge) - centerX;
+            if (isEnemy) x = -x;
+            Vector3 cur = figure.LocalPosition;
+            Vector3 target = new(x, 0f, o.Z);
+            figure.LocalPosition = cur + (target - cur) * follow;
+            runner.Animate(dt, Pose, Cadence);
+        }
+
+        if (labelRoot is not null && labelRoot.SceneObject.IsAlive)
+        {
+            labelRoot.LocalPosition = new Vector3(0f, radius * 0.25f + 2.1f, isEnemy ? 0f : -0.2f);
+            if (cam is not null && cam.IsAlive) labelRoot.Rotation = cam.Transform.Rotation;
+            labelPunch = Mathf.MoveTowards(labelPunch, 0f, 4f * dt);
+            float u = 1f - labelPunch;
+            labelRoot.LocalScale = new Vector3(0.01f * (1f + 0.6f * (1f - u) * MathF.Sin(MathF.PI * u)));
+        }
+        else labelPunch = Mathf.MoveTowards(labelPunch, 0f, 4f * dt);
+    }
+
+    private void BuildLabel()
+    {
+        // The canvas, rounded image and count text come from the world-text and interface builders.
+        var o = SceneObject.CreateUI("CountLabel", Transform);
+        labelRoot = o.Transform;
+        labelRoot.LocalPosition = new Vector3(0f, 2.2f, 0f);
+        labelRoot.LocalScale = new Vector3(0.01f);
+        o.SetActive(false);
+    }
+}

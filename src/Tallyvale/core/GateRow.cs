@@ -1,0 +1,123 @@
+using System.Numerics;
+using Tallyvale.Engine;
+using Tallyvale.Engine.Rendering;
+using Tallyvale.UI;
+using Tallyvale.World;
+
+namespace Tallyvale.Core;
+
+/// <summary>One row of answer panels across the road, with posts, a crossbar and the question sign.</summary>
+public sealed class GateRow : Component
+{
+    private float roadWidth;
+    private Transform[] panels = Array.Empty<Transform>();
+    private Material[] panelMats = Array.Empty<Material>();
+    private Transform? sign;
+
+    public MathQuestion Question { get; private set; }
+    public int Index { get; private set; }
+    public int Tier { get; private set; }
+    public bool Resolved { get; private set; }
+    public int OptionCount => Question.Options?.Length ?? 0;
+    internal Material PanelMaterial(int i) => panelMats[i];
+    internal Transform Panel(int i) => panels[i];
+
+    public static GateRow Create(Transform parent, MathQuestion q, float roadWidth, int index, int tier)
+    {
+        var obj = new SceneObject("GateRow_" + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        obj.Transform.SetParent(parent, keepWorld: false);
+        var row = obj.AddComponent<GateRow>();
+        row.Question = q;
+        row.roadWidth = roadWidth;
+        row.Index = index;
+        row.Tier = tier;
+        row.Build();
+        return row;
+    }
+
+    private float PanelWidth => roadWidth / Math.Max(1, OptionCount);
+
+    public int PanelIndexAt(float x)
+    {
+        int n = Math.Max(1, OptionCount);
+        int i = (int)MathF.Floor((roadWidth / 2f + x) / PanelWidth);
+        return Math.Clamp(i, 0, n - 1);
+    }
+
+    public Vector3 PanelWorldCenter(int i)
+    {
+        if (panels.Length == 0) return Transform.Position;
+        return panels[Math.Clamp(i, 0, panels.Length - 1)].Position;
+    }
+
+    private void Build()
+    {
+        var frame = MaterialLib.Lit(Palette.GateFrame, 0.6f);
+        var signMat = MaterialLib.Lit(Palette.Sign, 0.3f);
+        var top = MaterialLib.Lit(Palette.UiYellow, 0.6f);
+        var t = Transform;
+        float half = roadWidth / 2f;
+
+        for (int s = -1; s <= 1; s += 2)
+        {
+            float x = s * (half + 0.25f);
+            MeshLib.Part(t, MeshLib.Cylinder, frame, new Vector3(x, 2.3f, 0f), new Vector3(0.45f, 2.3f, 0.45f), true, "Part");
+            MeshLib.Part(t, MeshLib.Sphere, top, new Vector3(x, 4.75f, 0f), new Vector3(0.6f), true, "Part");
+        }
+        MeshLib.Part(t, MeshLib.Cube, frame, new Vector3(0f, 3.25f, 0f), new Vector3(roadWidth + 0.5f, 0.3f, 0.3f), true, "Part");
+        sign = MeshLib.Part(t, MeshLib.Cube, signMat, new Vector3(0f, 4.25f, 0f), new Vector3(roadWidth * 0.72f, 1.5f, 0.25f), true, "Sign");
+
+        // The question text and the option labels are world-space texts on "SignText" and "Answers".
+        var answers = SceneObject.CreateUI("Answers", t);
+        answers.Transform.LocalPosition = new Vector3(0f, 0f, -0.08f);
+
+        int n = OptionCount;
+        float w = PanelWidth;
+        panels = new Transform[n];
+        panelMats = new Material[n];
+        for (int j = 0; j < n; j++)
+        {
+            var mat = MaterialLib.Transparent(Palette.GatePanel);
+            panelMats[j] = mat;
+            float x = w * (j + 0.5f) - half;
+            panels[j] = MeshLib.Part(t, MeshLib.WhiteQuad, mat, new Vector3(x, 1.55f, 0f), new Vector3(w - 0.12f, 3.1f, 1f), false,
+                "Panel_" + j.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (j >= 1)
+                MeshLib.Part(t, MeshLib.Cube, frame, new Vector3(w * j - half, 1.55f, 0f), new Vector3(0.14f, 3.1f, 0.14f), true, "Part");
+        }
+    }
+
+    public bool Resolve(int chosen)
+    {
+        Resolved = true;
+        int correct = Question.CorrectIndex;
+        bool ok = chosen == correct;
+        for (int i = 0; i < panelMats.Length; i++)
+        {
+            var mat = panelMats[i];
+            Color from = mat.Color;
+            Color to = i == chosen ? (ok ? Palette.GateCorrect : Palette.GateWrong)
+                : i == correct ? Palette.GateCorrect
+                : from.WithAlpha(0.08f);
+            Tween.Run(this, 0.25f, k => mat.Color = Color.LerpUnclamped(from, to, k), Ease.OutCubic);
+        }
+        if (chosen >= 0 && chosen < panels.Length) Pulse(panels[chosen], 0.45f, 0.25f);
+        if (sign is not null) Pulse(sign, 0.4f, 0.15f);
+        return ok;
+    }
+
+    private void Pulse(Transform target, float duration, float amount)
+    {
+        Vector3 start = target.LocalScale;
+        Tween.Run(target, duration, k => target.LocalScale = start * (1f + amount * (1f - k) * MathF.Sin(MathF.PI * k)));
+    }
+
+    /// <summary>Where a row stands along the road, relative to the crowd.</summary>
+    public float Z => Transform.LocalPosition.Z;
+
+    internal void MoveZ(float dz)
+    {
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector3(p.X, p.Y, p.Z + dz);
+    }
+}
