@@ -1,12 +1,137 @@
+using System.Numerics;
+using Raylib_cs;
+using Tallyvale.Desktop.Graphics;
 using Tallyvale.Engine;
+using Tallyvale.Engine.UI;
+using EFont = Tallyvale.Engine.UI.Font;
+using RlFont = Raylib_cs.Font;
 
 namespace Tallyvale.Desktop.UI;
 
-/// <summary>Draws the interface canvases of a context on top of the 3D frame.</summary>
+/// <summary>
+/// Draws the interface canvases of a context: overlay canvases on top of the 3D frame, world-space canvases inside
+/// the 3D pass. It only walks the vertex lists the engine built; one draw per batch (texture and clip).
+/// </summary>
 public static class DesktopUiRenderer
 {
+    private static readonly RaylibFontAtlas atlases = new();
+    private static GpuResources? textures;
+
+    static DesktopUiRenderer()
+    {
+        SceneRenderer.WorldCanvasDrawer = DrawWorld;
+    }
+
+    /// <summary>Draw calls (batches) issued by the last <see cref="Draw"/>.</summary>
+    public static int LastBatchCount { get; private set; }
+    public static int LastVertexCount { get; private set; }
+
+    /// <summary>Hooks the font atlases and the world-space drawing into a context; done by the first Draw too.</summary>
+    public static void Install(EngineContext context)
+    {
+        var ui = context.Get<UISystem>();
+        if (ui.AtlasProvider is RaylibFontAtlas) return;
+        ui.AtlasProvider = atlases;
+        // Texts laid out before there was an atlas lay out again with the atlas glyphs.
+        ui.MarkAllDirty();
+        ui.Layout();
+    }
+
     /// <summary>Draws every screen-overlay canvas; called once per frame after post-processing, inside BeginDrawing.</summary>
     public static void Draw(EngineContext context, int width, int height)
     {
+        Install(context);
+        var ui = context.Get<UISystem>();
+        LastBatchCount = 0;
+        LastVertexCount = 0;
+        var canvases = ui.OverlayCanvases;
+        if (canvases.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        // Engine overlay coordinates have their origin at the bottom left.
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(0f, height, 0f);
+        Rlgl.Scalef(1f, -1f, 1f);
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (!canvas.IsActiveAndEnabled) continue;
+            var batches = canvas.Batches;
+            for (int i = 0; i < batches.Count; i++) DrawBatch(batches[i], true, height);
+        }
+        Rlgl.PopMatrix();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>World-space canvases, drawn by the scene renderer in its 3D pass (camera matrices already set).</summary>
+    private static void DrawWorld(EngineContext context, Matrix4x4 viewProjection)
+    {
+        var ui = context.Get<UISystem>();
+        var canvases = ui.WorldCanvases;
+        if (canvases.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (!canvas.IsActiveAndEnabled) continue;
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(canvas.LocalToWorld));
+            var batches = canvas.Batches;
+            for (int i = 0; i < batches.Count; i++) DrawBatch(batches[i], false, 0);
+            Rlgl.PopMatrix();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void DrawBatch(UIBatch b, bool overlay, int height)
+    {
+        int n = b.VertexCount - b.VertexCount % 3;
+        if (n == 0) return;
+        uint texture = TextureOf(b);
+        if (overlay && b.HasClip)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var r = b.Clip;
+            Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(height - r.YMax), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        }
+        var v = b.Vertices;
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < n; i++)
+        {
+            ref var p = ref v[i];
+            Rlgl.Color4ub(p.Color.R, p.Color.G, p.Color.B, p.Color.A);
+            Rlgl.TexCoord2f(p.UV.X, p.UV.Y);
+            Rlgl.Vertex3f(p.Position.X, p.Position.Y, p.Position.Z);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        if (overlay && b.HasClip)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndScissorMode();
+        }
+        LastBatchCount++;
+        LastVertexCount += n;
+    }
+
+    private static uint TextureOf(UIBatch b)
+    {
+        if (b.Font is EFont font)
+        {
+            if (font.Atlas is RlFont rl) return rl.Texture.Id;
+            return Rlgl.GetTextureIdDefault();
+        }
+        if (b.Texture is null) return Rlgl.GetTextureIdDefault();
+        textures ??= new GpuResources(m => Console.Error.WriteLine(m));
+        return textures.Get(b.Texture, default(Texture2D)).Id is var id && id != 0 ? id : Rlgl.GetTextureIdDefault();
     }
 }

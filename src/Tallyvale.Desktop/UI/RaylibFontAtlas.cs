@@ -1,0 +1,63 @@
+using System.Numerics;
+using Raylib_cs;
+using Tallyvale.Engine.UI;
+using EFont = Tallyvale.Engine.UI.Font;
+using RlFont = Raylib_cs.Font;
+
+namespace Tallyvale.Desktop.UI;
+
+/// <summary>
+/// Rasterises interface fonts with raylib: a TrueType font becomes an atlas of the standard codepoints at its atlas
+/// size, the built-in face uses raylib's default font. Each glyph's atlas rectangle is registered with the engine font.
+/// </summary>
+internal sealed unsafe class RaylibFontAtlas : IFontAtlasProvider
+{
+    private readonly List<RlFont> loaded = new();
+
+    public void Prepare(EFont font)
+    {
+        int[] codepoints = EFont.StandardCodepoints.ToArray();
+        RlFont rl;
+        bool builtin = font.Data is null;
+        if (builtin) rl = Raylib.GetFontDefault();
+        else
+        {
+            rl = Raylib.LoadFontFromMemory(".ttf", font.Data!, font.AtlasSize, codepoints, codepoints.Length);
+            if (rl.GlyphCount <= 0 || rl.Texture.Id == 0) { rl = Raylib.GetFontDefault(); builtin = true; }
+            else
+            {
+                Raylib.GenTextureMipmaps(ref rl.Texture);
+                Raylib.SetTextureFilter(rl.Texture, TextureFilter.Trilinear);
+                loaded.Add(rl);
+            }
+        }
+        float atlasW = rl.Texture.Width, atlasH = rl.Texture.Height;
+        // raylib scales a face so that ascent - descent spans its pixel size; the engine's sizes are ems.
+        float pxPerEm = builtin ? rl.BaseSize : rl.BaseSize / (font.Ascent - font.Descent);
+        int ascentPx = builtin ? 0 : (int)(font.Ascent * pxPerEm);
+        for (int i = 0; i < rl.GlyphCount; i++)
+        {
+            GlyphInfo g = rl.Glyphs[i];
+            Rectangle rec = rl.Recs[i];
+            float x0, top;
+            float? advance = null;
+            if (builtin)
+            {
+                x0 = 0f;
+                top = rec.Height * 0.8f;
+                advance = ((g.AdvanceX > 0 ? g.AdvanceX : rec.Width) + 1f) / pxPerEm;
+            }
+            else
+            {
+                x0 = g.OffsetX;
+                top = ascentPx - g.OffsetY;
+            }
+            var quad = new Engine.Rect(x0 / pxPerEm, (top - rec.Height) / pxPerEm, rec.Width / pxPerEm, rec.Height / pxPerEm);
+            var uvMin = new Vector2(rec.X / atlasW, (rec.Y + rec.Height) / atlasH);
+            var uvMax = new Vector2((rec.X + rec.Width) / atlasW, rec.Y / atlasH);
+            font.SetAtlasGlyph(g.Value, advance, quad, uvMin, uvMax);
+        }
+        font.Atlas = rl;
+        font.AtlasChanged();
+    }
+}
