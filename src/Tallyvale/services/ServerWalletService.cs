@@ -192,13 +192,14 @@ public sealed class ServerWalletService : IWalletService
         {
             pending.ops.Remove(op);
             SaveQueue();
-            if (r.Ok)
+            if (r.Ok && r.Data!.wallet is not null)
             {
-                Apply(r.Data!.wallet);
+                Apply(r.Data.wallet);
             }
             else
             {
-                Log.Warning("[Tallyvale] Cüzdan işlemi reddedildi (" + op.kind + "): " + r.Error);
+                // Either way the operation's deltas leave the shown values, so the backend's state is fetched again.
+                if (!r.Ok) Log.Warning("[Tallyvale] Cüzdan işlemi reddedildi (" + op.kind + "): " + r.Error);
                 if (pending.ops.Count == 0)
                     whenFlushed.Add(() => http.Request<WalletResponse>("GET", "/api/wallet", w => { if (w.Ok) Apply(w.Data!.wallet); }));
                 Changed?.Invoke();

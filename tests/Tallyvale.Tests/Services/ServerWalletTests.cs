@@ -333,4 +333,21 @@ public class ServerWalletTests : ServiceTest
         Assert.Contains("\"daily\":{", Context.Settings.GetString(ServerWalletService.CacheKey));
         Assert.Equal(2, wallet.Owned(PowerUp.SlowMotion));
     }
+
+    [Fact]
+    public void AConfirmationWithoutAWalletFetchesTheWalletInsteadOfShowingStaleValues()
+    {
+        Seed(Wallet(coins: 100));
+        server.Answer(t => t switch
+        {
+            "/api/wallet/run" => new Reply(200, "{\"duplicate\":true}"),
+            "/api/wallet" => Ok(Wallet(coins: 130)),
+            _ => null,
+        });
+        Make();
+        wallet.ReportRun(new RunReport { coins = 30 });
+        Assert.Equal(130, wallet.Coins);
+        StepUntil(() => Count("/api/wallet") == 1 && wallet.PendingCount == 0 && wallet.Coins == 130);
+        Assert.DoesNotContain(Warnings, w => w.Contains("reddedildi", StringComparison.Ordinal));
+    }
 }
