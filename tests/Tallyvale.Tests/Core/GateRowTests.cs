@@ -1,0 +1,56 @@
+using Tallyvale.Core;
+using Tallyvale.Engine;
+using Tallyvale.World;
+
+namespace Tallyvale.Tests.Core;
+
+public sealed class GateRowTests : CoreTest
+{
+    private static GateRow Make(int options, float roadWidth = 8f)
+    {
+        var opts = Enumerable.Range(10, options).ToArray();
+        var q = new MathQuestion("5 + 5", 10, opts, 0);
+        return GateRow.Create(new SceneObject("World").Transform, q, roadWidth, 3, 1);
+    }
+
+    [Theory]
+    [InlineData(2, -0.01f, 0)]
+    [InlineData(2, 0f, 1)]
+    [InlineData(2, -9f, 0)]
+    [InlineData(2, 9f, 1)]
+    [InlineData(3, -1.34f, 0)]
+    [InlineData(3, -1.33f, 1)]
+    [InlineData(3, 1.34f, 2)]
+    [InlineData(3, 4f, 2)]
+    public void Panel_under_x(int options, float x, int panel) => Assert.Equal(panel, Make(options).PanelIndexAt(x));
+
+    [Fact]
+    public void Row_is_named_parented_and_built_with_one_panel_per_option()
+    {
+        var row = Make(3);
+        Assert.Equal("GateRow_3", row.SceneObject.Name);
+        Assert.NotNull(row.Transform.Find("Sign"));
+        for (int i = 0; i < 3; i++) Assert.NotNull(row.Transform.Find("Panel_" + i));
+        Assert.Equal(new System.Numerics.Vector3(-8f / 3f, 1.55f, 0f), row.PanelWorldCenter(0), new Vec3Tol(0.001f));
+        Assert.Equal(row.PanelWorldCenter(2), row.PanelWorldCenter(7));
+    }
+
+    [Fact]
+    public void Resolve_lights_the_chosen_and_the_correct_panels()
+    {
+        var row = Make(3);
+        Assert.False(row.Resolve(2));
+        Assert.True(row.Resolved);
+        Host.StepSeconds(0.5f);
+        Assert.Equal(Palette.GateWrong, row.PanelMaterial(2).Color);
+        Assert.Equal(Palette.GateCorrect, row.PanelMaterial(0).Color);
+        Assert.Equal(0.08f, row.PanelMaterial(1).Color.A, 0.0001f);
+        Assert.Equal(new System.Numerics.Vector3(8f / 3f - 0.12f, 3.1f, 1f), row.Panel(2).LocalScale, new Vec3Tol(0.001f));
+    }
+
+    private sealed class Vec3Tol(float tol) : IEqualityComparer<System.Numerics.Vector3>
+    {
+        public bool Equals(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => (a - b).Length() <= tol;
+        public int GetHashCode(System.Numerics.Vector3 v) => 0;
+    }
+}
