@@ -1,3 +1,4 @@
+using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.Audio;
 
@@ -129,7 +130,14 @@ public sealed class Sfx : Component
         else if (s == Sound.GameOver) Duck(0.2f, clip.Length + 0.4f);
     }
 
-    public override void Update() => Tick(Time.UnscaledDeltaTime, false, false, false, false, 0f);
+    /// <summary>Follows the run controller on unscaled time, so the music goes on while the game is paused.</summary>
+    public override void Update()
+    {
+        var gm = GameManager.Instance;
+        var state = gm?.State ?? GameState.Menu;
+        Tick(Time.UnscaledDeltaTime, state == GameState.Playing, state == GameState.Reviving,
+            gm is not null && gm.Paused, gm is not null && gm.ShieldActive, gm?.SlowRemaining01 ?? 0f);
+    }
 
     /// <summary>
     /// One frame of the music mixer and the boost cues for the given unscaled frame time and run state:
