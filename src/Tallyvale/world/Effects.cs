@@ -10,8 +10,14 @@ public sealed class Effects : Component
 {
     private ParticleSystem confetti = null!, poof = null!, sparkle = null!;
 
-    /// <summary>The live instance, or null.</summary>
-    public static Effects? Instance { get; private set; }
+    private sealed class Slot { public Effects? Live; }
+
+    /// <summary>The live instance of the current context, or null.</summary>
+    public static Effects? Instance
+    {
+        get => EngineContext.HasCurrent ? EngineContext.Current.Get<Slot>().Live : null;
+        private set => EngineContext.Current.Get<Slot>().Live = value;
+    }
 
     internal ParticleSystem ConfettiSystem => confetti;
     internal ParticleSystem PoofSystem => poof;

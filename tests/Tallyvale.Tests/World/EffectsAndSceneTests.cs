@@ -119,6 +119,14 @@ public class EffectsAndSceneTests : WorldTest
     }
 
     [Fact]
+    public void A_new_context_has_no_effects_instance()
+    {
+        NewEffects();
+        using var next = new HeadlessHost();
+        Assert.Null(Effects.Instance);
+    }
+
+    [Fact]
     public void Camera_is_reused_and_placed_behind_the_crowd()
     {
         var cam = SceneSetup.CreateCamera();
