@@ -16,6 +16,8 @@ public static class DesktopUiRenderer
 {
     private static readonly RaylibFontAtlas atlases = new();
     private static GpuResources? textures;
+    // The 3D pass is linear (the composite encodes to sRGB): world-space vertex colours are decoded first.
+    private static readonly byte[] toLinear = Enumerable.Range(0, 256).Select(i => (byte)MathF.Round(MathF.Pow(i / 255f, 2.2f) * 255f)).ToArray();
 
     static DesktopUiRenderer()
     {
@@ -103,17 +105,21 @@ public static class DesktopUiRenderer
             Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(height - r.YMax), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
         }
         var v = b.Vertices;
-        Rlgl.SetTexture(texture);
+        // rlgl gives a draw opened by a texture change the quad mode, and Begin resets the texture when the mode
+        // changes: so each batch starts on an empty render batch, opens triangles, then binds its texture.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
         for (int i = 0; i < n; i++)
         {
             ref var p = ref v[i];
-            Rlgl.Color4ub(p.Color.R, p.Color.G, p.Color.B, p.Color.A);
+            if (overlay) Rlgl.Color4ub(p.Color.R, p.Color.G, p.Color.B, p.Color.A);
+            else Rlgl.Color4ub(toLinear[p.Color.R], toLinear[p.Color.G], toLinear[p.Color.B], p.Color.A);
             Rlgl.TexCoord2f(p.UV.X, p.UV.Y);
             Rlgl.Vertex3f(p.Position.X, p.Position.Y, p.Position.Z);
         }
-        Rlgl.End();
         Rlgl.SetTexture(0);
+        Rlgl.End();
         if (overlay && b.HasClip)
         {
             Rlgl.DrawRenderBatchActive();

@@ -127,6 +127,9 @@ public sealed class Font
         if (EngineContext.HasCurrent) EngineContext.Current.Find<UISystem>()?.MarkAllDirty();
     }
 
+    /// <summary>A backend that makes atlases appeared after this font was laid out without one.</summary>
+    internal bool AtlasPending => !AtlasRequested && EngineContext.HasCurrent && EngineContext.Current.Find<UISystem>()?.AtlasProvider is not null;
+
     /// <summary>Asks the backend for an atlas the first time the font is used.</summary>
     internal void EnsureAtlas()
     {

@@ -16,6 +16,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public Graphic? TargetGraphic { get => targetGraphic; set { targetGraphic = value; shown = (SelectionState)(-1); UpdateState(instant: true); } }
     public ColorBlock Colors { get => colors; set { colors = value; shown = (SelectionState)(-1); UpdateState(); } }
 
+    public RectTransform RectTransform => Transform as RectTransform
+        ?? throw new InvalidOperationException($"'{SceneObject.Name}' has no RectTransform: make interface objects with SceneObject.CreateUI.");
+
     /// <summary>The state shown now.</summary>
     public SelectionState State => Compute();
 

@@ -56,7 +56,8 @@ public sealed class Text : Graphic
 
     internal override Font? BatchFont => Face;
 
-    protected override bool MeshOutdated => builtFace is null || builtFace.Version != builtFontVersion || !ReferenceEquals(builtFace, Face);
+    protected override bool MeshOutdated =>
+        builtFace is null || builtFace.Version != builtFontVersion || !ReferenceEquals(builtFace, Face) || builtFace.AtlasPending;
 
     /// <summary>Caret position (left edge of the character at index, on its baseline) in rectangle space, after a layout.</summary>
     internal Vector2 CaretStop(int index)
