@@ -1,0 +1,6 @@
+namespace Tallyvale.UI;
+
+public sealed partial class UIManager
+{
+    private void BuildLanguage() { }
+}
