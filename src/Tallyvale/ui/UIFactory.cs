@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.World;
@@ -390,16 +391,7 @@ public static class UIFactory
         onClick?.Invoke();
     };
 
-    private static void PlayClick() => ClickSound?.Invoke();
-
-    /// <summary>Plays the click sound; set by the game manager while it exists.</summary>
-    public static Action? ClickSound
-    {
-        get => EngineContext.Current.Find<ClickHook>()?.Play;
-        set => EngineContext.Current.Get<ClickHook>().Play = value;
-    }
-
-    private sealed class ClickHook { public Action? Play; }
+    private static void PlayClick() => GameManager.Instance?.PlayClick();
 
     private static void InsetSides(RectTransform rect, float inset)
     {

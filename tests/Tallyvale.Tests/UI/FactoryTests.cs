@@ -175,11 +175,8 @@ public class FactoryTests : UITest
         Assert.NotNull(b.GetComponent<ButtonFx>());
         Assert.Equal(new Color(0.85f, 0.85f, 0.85f, 1f), b.Colors.PressedColor);
 
-        var order = new List<string>();
-        UIFactory.ClickSound = () => order.Add("click");
-        b.OnClick.Invoke();
+        b.OnClick.Invoke(); // no game manager: no sound, the action still runs
         Assert.True(clicked);
-        Assert.Equal(["click"], order);
     }
 
     [Fact]
