@@ -22,11 +22,11 @@ public sealed partial class GameManager
         ResetBoosts();
         var request = CurrentScoreRequest();
         bool newBest = RecordBest(request.score);
-        var summary = new RunSummary(request.score, Best, request.distance, correctCount, maxStreak, runCoins, newBest);
+        var summary = new GameOverInfo(request.score, Best, request.distance, correctCount, maxStreak, runCoins, newBest);
         StartRoutine(ShowGameOverLater(summary, request));
     }
 
-    private IEnumerator ShowGameOverLater(RunSummary info, ScoreRequest request)
+    private IEnumerator ShowGameOverLater(GameOverInfo info, ScoreRequest request)
     {
         yield return Wait.Seconds(0.9f);
         UiShowGameOver(info);

@@ -1,6 +1,43 @@
+using System.Numerics;
+using Tallyvale.Engine;
+using Tallyvale.Engine.UI;
+using Tallyvale.World;
+
 namespace Tallyvale.UI;
 
+// The language popup: one button per language with its flag; picking one rebuilds the whole interface.
 public sealed partial class UIManager
 {
-    private void BuildLanguage() { }
+    private static readonly Language[] LanguageOrder = [Language.Turkish, Language.English, Language.Spanish];
+
+    private void BuildLanguage()
+    {
+        language = Popup("Language", Loc.T("lang.title"), new Vector2(820f, 820f), out var card);
+        var screen = language;
+        for (int i = 0; i < LanguageOrder.Length; i++)
+        {
+            var l = LanguageOrder[i];
+            bool current = l == Loc.Current;
+            var bg = current ? Palette.UiGreen : new Color(0.93f, 0.94f, 1f, 1f);
+            var fg = current ? Color.White : Palette.UiDark;
+            var button = UIFactory.Button(card, Loc.NativeName(l), bg, fg, 54, Top, new Vector2(0f, -210f - 190f * i),
+                new Vector2(640f, 160f), () =>
+                {
+                    screen.Hide(0.2f);
+                    Loc.Set(l);
+                });
+            button.SceneObject.Name = "Lang_" + Loc.CodeOf(l);
+            var flagIcon = UIFactory.Icon(button.Transform, Art.FlagOf(l), new Vector2(0f, 0.5f), new Vector2(105f, 10f),
+                new Vector2(150f, 100f));
+            flagIcon.SceneObject.Name = "Flag";
+            var label = UIFactory.ButtonLabel(button);
+            if (label is not null)
+            {
+                label.RectTransform.OffsetMin = new Vector2(190f, 16f);
+                label.Alignment = TextAnchor.MiddleLeft;
+            }
+        }
+    }
+
+    public void ShowLanguage() => language?.Show(0.28f);
 }

@@ -2,15 +2,208 @@ using System.Numerics;
 using Tallyvale.Audio;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
+using Tallyvale.Services;
+using Tallyvale.World;
 
 namespace Tallyvale.UI;
 
 public sealed partial class UIManager
 {
-    private void BuildMenu() { }
-    public void RefreshAccount() { }
-    public void RefreshWallet() { }
-    private void RefreshRewardBadges() { }
+    private static readonly Color TopPanel = new(0.1f, 0.06f, 0.3f, 0.72f);
+
+    private void BuildMenu()
+    {
+        menu = new UIScreen(safeArea!, "Menu");
+        var root = menu.Root;
+
+        RectTransform logoRt;
+        var logoArt = Art.Logo;
+        if (logoArt is not null)
+        {
+            var logo = UIFactory.Icon(root, logoArt, Top, new Vector2(0f, -430f), new Vector2(960f, 600f));
+            logo.SceneObject.Name = "Logo";
+            logoRt = logo.RectTransform;
+        }
+        else
+        {
+            var logo = UIFactory.Label(root, "TALLY\n<color=#2FD3FF>VALE</color>", 170, Palette.UiYellow, Top,
+                new Vector2(0f, -430f), new Vector2(1000f, 420f));
+            logo.SceneObject.Name = "Logo";
+            UIFactory.AddOutline(logo, OutlineDark, 9f);
+            logoRt = logo.RectTransform;
+        }
+
+        var subtitle = UIFactory.Label(root, Loc.T("menu.subtitle"), 44, Color.White, Top, new Vector2(0f, -770f),
+            new Vector2(1000f, 70f));
+        UIFactory.AddOutline(subtitle, OutlineDark, 4f);
+
+        BuildTopBar(root);
+
+        dailyBtn = SideButton(root, Art.Gift, Loc.T("menu.daily"), new Color(1f, 0.42f, 0.7f, 1f), new Vector2(0f, 0.5f),
+            new Vector2(125f, 40f), () => ShowDaily(), out dailyBadge, out dailySub);
+        weeklyBtn = SideButton(root, Art.Chest, Loc.T("menu.weekly"), new Color(1f, 0.66f, 0.2f, 1f), new Vector2(0f, 0.5f),
+            new Vector2(125f, -250f), () => ShowWeekly(), out weeklyBadge, out weeklySub);
+        SideButton(root, Art.Cart, Loc.T("menu.shop"), Palette.UiGreen, new Vector2(1f, 0.5f), new Vector2(-125f, 40f),
+            () => ShowShop(), out _, out _);
+        SideButton(root, Art.Trophy, Loc.T("menu.leaderboard"), Palette.UiPurple, new Vector2(1f, 0.5f),
+            new Vector2(-125f, -250f), () => ShowLeaderboard(), out _, out _);
+
+        var play = UIFactory.Button(root, Loc.T("menu.play"), Palette.UiYellow, Color.White, 100, Bottom,
+            new Vector2(0f, 520f), new Vector2(600f, 190f), () => gm?.StartRun());
+        play.SceneObject.Name = "Play";
+        SetPulse(play, 0.04f);
+
+        menuLoginBtn = UIFactory.Button(root, Loc.T("menu.login"), Palette.UiBlue, Color.White, 42, Bottom,
+            new Vector2(0f, 340f), new Vector2(600f, 110f), () => ShowLogin());
+        menuLoginBtn.SceneObject.Name = "Login";
+
+        menuAccount = UIFactory.Label(root, "", 42, Color.White, Bottom, new Vector2(-90f, 340f), new Vector2(600f, 100f));
+        UIFactory.AddOutline(menuAccount, OutlineDark, 3f);
+
+        menuLogoutBtn = UIFactory.Button(root, Loc.T("menu.logout"), new Color(1f, 1f, 1f, 0.9f), Palette.UiDark, 36, Bottom,
+            new Vector2(320f, 340f), new Vector2(180f, 90f), () =>
+            {
+                gm?.Logout();
+                RefreshAccount();
+            });
+        menuLogoutBtn.SceneObject.Name = "Logout";
+
+        var hint = UIFactory.Label(root, Loc.T("menu.hint"), 34, new Color(1f, 1f, 1f, 0.9f), Bottom, new Vector2(0f, 200f),
+            new Vector2(1000f, 60f), TextAnchor.MiddleCenter, FontStyle.Normal);
+        UIFactory.AddOutline(hint, OutlineDark, 2f);
+
+        menuFx = root.SceneObject.AddComponent<MenuFx>();
+        menuFx.Build(root, logoRt);
+    }
+
+    private static void SetPulse(Button b, float pulse)
+    {
+        var fx = b.GetComponent<ButtonFx>();
+        if (fx is not null) fx.Pulse = pulse;
+    }
+
+    private static Button SideButton(RectTransform parent, Sprite? icon, string label, Color color, Vector2 anchor, Vector2 pos,
+        Action onClick, out SceneObject badge, out Text sub)
+    {
+        var b = UIFactory.Button(parent, "", color, Color.White, 30, anchor, pos, new Vector2(184f, 184f), onClick);
+        b.SceneObject.Name = "Side";
+        if (icon is not null) UIFactory.Icon(b.Transform, icon, Center, new Vector2(0f, 14f), new Vector2(136f, 136f));
+
+        var caption = UIFactory.Label(b.Transform, label, 36, Color.White, Bottom, new Vector2(0f, -30f), new Vector2(260f, 50f));
+        UIFactory.AddOutline(caption, OutlineDark, 4f);
+
+        sub = UIFactory.Label(b.Transform, "", 30, Palette.UiYellow, Bottom, new Vector2(0f, -70f), new Vector2(260f, 40f));
+        UIFactory.AddOutline(sub, OutlineDark, 3f);
+
+        var dot = UIFactory.Image(b.Transform, Palette.UiRed, null, "Badge");
+        dot.Sprite = SpriteFactory.Circle;
+        dot.Type = ImageType.Simple;
+        UIFactory.Place(dot.RectTransform, new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(58f, 58f));
+        var ring = dot.AddComponent<Outline>();
+        ring.EffectColor = Color.White;
+        ring.EffectDistance = new Vector2(3f, -3f);
+        var mark = UIFactory.Label(dot.Transform, "!", 40, Color.White);
+        UIFactory.Stretch(mark.RectTransform);
+        dot.SceneObject.SetActive(false);
+        badge = dot.SceneObject;
+        return b;
+    }
+
+    private void BuildTopBar(RectTransform parent)
+    {
+        var coins = UIFactory.Panel(parent, TopPanel, new Vector2(0f, 1f), new Vector2(215f, -85f), new Vector2(350f, 100f), shadow: false);
+        coins.SceneObject.Name = "Wallet";
+        menuCoinIcon = UIFactory.Icon(coins.Transform, Art.Coin, new Vector2(0f, 0.5f), new Vector2(45f, 0f), new Vector2(92f, 92f)).RectTransform;
+        menuCoins = UIFactory.Label(coins.Transform, "0", 50, Palette.UiYellow, TextAnchor.MiddleLeft);
+        UIFactory.Stretch(menuCoins.RectTransform);
+        menuCoins.RectTransform.OffsetMin = new Vector2(100f, 0f);
+        UIFactory.AddOutline(menuCoins, OutlineDark, 3f);
+        UIFactory.Button(coins.Transform, "+", Palette.UiGreen, Color.White, 56, new Vector2(1f, 0.5f), new Vector2(-8f, 4f),
+            new Vector2(84f, 84f), () => ShowShop());
+
+        var lang = UIFactory.Button(parent, "", Color.White, Palette.UiDark, 30, Top, new Vector2(0f, -85f),
+            new Vector2(140f, 100f), () => ShowLanguage());
+        lang.SceneObject.Name = "LanguageButton";
+        var flagIcon = UIFactory.Icon(lang.Transform, Art.FlagOf(Loc.Current), Center, new Vector2(0f, 6f), new Vector2(108f, 72f));
+        flagIcon.SceneObject.Name = "Flag";
+
+        var best = UIFactory.Panel(parent, TopPanel, new Vector2(1f, 1f), new Vector2(-215f, -85f), new Vector2(350f, 100f), shadow: false);
+        best.SceneObject.Name = "BestPanel";
+        var star = Art.Star;
+        if (star is not null)
+        {
+            var icon = UIFactory.Icon(best.Transform, star, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(70f, 70f));
+            icon.Color = Palette.UiYellow;
+        }
+        UIFactory.Label(best.Transform, Loc.T("menu.best"), 28, new Color(1f, 1f, 1f, 0.8f), new Vector2(0f, 0.5f),
+            new Vector2(170f, 22f), new Vector2(160f, 40f), TextAnchor.MiddleLeft);
+        menuBest = UIFactory.Label(best.Transform, "0", 46, Color.White, new Vector2(0f, 0.5f), new Vector2(190f, -18f),
+            new Vector2(200f, 56f), TextAnchor.MiddleLeft);
+        UIFactory.AddOutline(menuBest, OutlineDark, 3f);
+    }
+
+    public void RefreshAccount()
+    {
+        if (menuAccount is null || gm is null) return;
+        bool logged = gm.Backend.IsLoggedIn;
+        menuLoginBtn?.SceneObject.SetActive(gm.Config.useServer && !logged);
+        menuAccount.SceneObject.SetActive(logged);
+        menuLogoutBtn?.SceneObject.SetActive(logged);
+        if (logged) menuAccount.Value = Loc.F("menu.player", "<color=#FFC83D>" + gm.Backend.Username + "</color>");
+    }
+
+    public void RefreshWallet()
+    {
+        if (menuCoins is null || gm is null) return;
+        int coins = gm.Wallet.Coins;
+        RefreshShopCoins(coins);
+        RefreshBoosts();
+        RefreshRewardBadges();
+        RefreshShopRows();
+
+        if (walletShown < 0 || walletShown == coins)
+        {
+            Tween.Stop(walletAnim);
+            menuCoins.Value = Int(coins);
+            walletShown = coins;
+            return;
+        }
+        int from = walletShown;
+        walletShown = coins;
+        Tween.Stop(walletAnim);
+        var label = menuCoins;
+        walletAnim = Tween.Run(label, 0.8f, k => label.Value = Int(CountValue(from, coins, k)), Ease.OutCubic,
+            unscaled: true, delay: 0.35f);
+        if (coins > from && menuCoinIcon is not null)
+        {
+            var icon = menuCoinIcon;
+            Tween.Run(icon, 0.5f, k => SetUniform(icon, 1f + 0.4f * Ease.Punch(k)), unscaled: true, delay: 0.5f);
+        }
+    }
+
+    /// <summary>A count between two values at eased progress k, rounded half to even.</summary>
+    internal static int CountValue(int from, int to, float k) =>
+        (int)Math.Round(from + (to - from) * (double)Math.Clamp(k, 0f, 1f), MidpointRounding.ToEven);
+
+    private void RefreshRewardBadges()
+    {
+        if (dailyBadge is null || gm is null || gm.Wallet is null) return;
+        var w = gm.Wallet;
+        string ready = Loc.T("menu.ready");
+
+        bool day = w.DailyAvailable;
+        dailyBadge.SetActive(day);
+        if (dailySub is not null) dailySub.Value = day ? ready : WalletCatalog.FormatSpan(w.UntilNextDay).ToUpperInvariant();
+        if (dailyBtn is not null) SetPulse(dailyBtn, day ? 0.05f : 0f);
+
+        bool week = w.WeeklyAvailable;
+        weeklyBadge?.SetActive(week);
+        if (weeklySub is not null)
+            weeklySub.Value = week ? ready
+                : w.WeeklyClaimed ? WalletCatalog.FormatSpan(w.UntilNextWeek).ToUpperInvariant()
+                : string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", w.WeeklyProgress, WalletCatalog.WeeklyGoal);
+        if (weeklyBtn is not null) SetPulse(weeklyBtn, week ? 0.05f : 0f);
+    }
 
     /// <summary>Coins fly on curved paths from an element into the menu's wallet icon, above every screen.</summary>
     private void CoinBurst(RectTransform? from, int count)

@@ -1,4 +1,3 @@
-#pragma warning disable CS0169, CS0414, CS0649 // fields of screens still being filled in
 using System.Numerics;
 using Tallyvale.Core;
 using Tallyvale.Engine;

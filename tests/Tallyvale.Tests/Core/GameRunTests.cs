@@ -35,7 +35,7 @@ public sealed class GameRunTests : GameTest
     public void Start_key_is_ignored_while_a_modal_is_open()
     {
         Boot(Offline);
-        Game.Ui.ModalOpen = true;
+        Game.Interface!.ShowLanguage();
         Press(Key.Enter);
         Assert.Equal(GameState.Menu, Game.State);
     }
