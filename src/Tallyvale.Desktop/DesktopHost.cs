@@ -16,6 +16,9 @@ public static class DesktopHost
     /// <summary>The renderer of the running host (stats for benchmarks), or null.</summary>
     public static SceneRenderer? Renderer { get; private set; }
 
+    /// <summary>The draw statistics of the last frame of the last run.</summary>
+    public static RenderStats? LastStats { get; private set; }
+
     /// <summary>Runs until the window closes or the frame budget is spent; returns the process exit code.</summary>
     public static int Run(DesktopRunOptions options)
     {
@@ -98,6 +101,7 @@ public static class DesktopHost
         finally
         {
             if (options.Audio) DesktopAudioOutput.Stop();
+            LastStats = renderer.Stats;
             renderer.Dispose();
             Renderer = null;
             EngineContext.Reset();

@@ -18,10 +18,13 @@ internal sealed class InstanceBatch
     public Matrix4x4[] Casters = new Matrix4x4[8];
     public int CasterCount;
 
-    public void Add(in Matrix4x4 m, bool casts)
+    public void Add(in Matrix4x4 m, bool visible, bool casts)
     {
-        if (Count == All.Length) Array.Resize(ref All, All.Length * 2);
-        All[Count++] = m;
+        if (visible)
+        {
+            if (Count == All.Length) Array.Resize(ref All, All.Length * 2);
+            All[Count++] = m;
+        }
         if (!casts) return;
         if (CasterCount == Casters.Length) Array.Resize(ref Casters, Casters.Length * 2);
         Casters[CasterCount++] = m;

@@ -11,7 +11,7 @@ namespace Tallyvale.Desktop.Graphics;
 /// </summary>
 internal sealed unsafe class PostProcessor : IDisposable
 {
-    private const int MaxLevels = 6;
+    private const int MaxLevels = 5;
     private readonly Shader bright, down, up, composite, fxaa;
     private readonly Dictionary<(uint, string), int> locs = new();
     private RenderTexture2D[] downs = Array.Empty<RenderTexture2D>();
@@ -63,7 +63,7 @@ internal sealed unsafe class PostProcessor : IDisposable
         if (doBloom)
         {
             // Thresholds are given on the gamma scale, as artists pick them; the image is linear.
-            float threshold = MathF.Pow(MathF.Max(p!.BloomThreshold, 0f), 2.2f);
+            float threshold = Lin(MathF.Max(p!.BloomThreshold, 0f));
             Blit(hdr.Texture, downs[0], bright, s => { SetV2(s, "texel", Texel(hdr.Texture)); SetF(s, "threshold", threshold); }, stats);
             for (int i = 1; i < downs.Length; i++)
             {
@@ -136,7 +136,7 @@ internal sealed unsafe class PostProcessor : IDisposable
     }
 
     private static Vector2 Texel(Rl.Texture2D t) => new(1f / t.Width, 1f / t.Height);
-    private static float Lin(float v) => v <= 0f ? 0f : MathF.Pow(v, 2.2f);
+    private static float Lin(float v) => v <= 0f ? 0f : v * v;
 
     private int Loc(Shader s, string name)
     {

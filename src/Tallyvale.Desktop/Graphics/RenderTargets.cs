@@ -5,12 +5,14 @@ namespace Tallyvale.Desktop.Graphics;
 /// <summary>Framebuffers made through Rlgl: float colour targets for the HDR chain and a depth-only shadow map.</summary>
 internal static unsafe class RenderTargets
 {
+    private const PixelFormat HdrFormat = PixelFormat.UncompressedR16G16B16A16;
+
     /// <summary>An RGBA16F colour texture, with a depth buffer when asked, filtered linearly and clamped.</summary>
     public static RenderTexture2D CreateHdr(int width, int height, bool depth)
     {
         uint fbo = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(fbo);
-        uint color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR16G16B16A16, 1);
+        uint color = Rlgl.LoadTexture(null, width, height, HdrFormat, 1);
         Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         uint depthId = 0;
         if (depth)
@@ -20,7 +22,7 @@ internal static unsafe class RenderTargets
         }
         if (!Rlgl.FramebufferComplete(fbo)) throw new InvalidOperationException($"HDR framebuffer {width}x{height} is incomplete.");
         Rlgl.DisableFramebuffer();
-        var tex = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR16G16B16A16 };
+        var tex = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = HdrFormat };
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return new RenderTexture2D

@@ -36,15 +36,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     private RenderTexture2D shadow;
     private EMesh? quad;
     private Matrix4x4 viewProj, lightViewProj;
+    private readonly Vector4[] frustum = new Vector4[6];
     private Vector3 cameraPos;
     private Quaternion cameraRot;
     private bool shadowsOn;
+    private Matrix4x4 shadowView;
 
     public SceneRenderer(Action<string> warn)
     {
         gpu = new GpuResources(warn);
-        scene = new SceneShader("scene.fs");
-        depth = new SceneShader("depth.fs");
+        scene = new SceneShader("scene.vs", "scene.fs");
+        depth = new SceneShader("depth.vs", "depth.fs");
         sky = Raylib.LoadShaderFromMemory(null, ShaderSource.Get("sky.fs"));
         post = new PostProcessor();
         shadow = RenderTargets.CreateShadowMap(ShadowSize);
@@ -79,10 +81,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         cameraPos = cam.Transform.Position;
         cameraRot = cam.Transform.Rotation;
         viewProj = cam.ViewMatrix * cam.ProjectionMatrixFor(width / (float)height);
-        Collect(registry);
+        ExtractPlanes(viewProj, frustum);
         var sun = settings.ActiveSun;
         shadowsOn = sun is not null && sun.Shadows != LightShadows.None && cam.RenderShadows;
-        if (shadowsOn) RenderShadows(sun!, cam);
+        if (shadowsOn) PlaceShadow(sun!, cam);
+        Collect(registry);
+        if (shadowsOn) RenderShadows(sun!);
 
         Raylib.BeginTextureMode(hdr);
         var bg = cam.BackgroundColor;
@@ -95,7 +99,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(settings, sun);
 
         Rlgl.DisableColorBlend();
-        foreach (var b in active) DrawBatch(b);
+        foreach (var b in active) if (b.Count > 0) DrawBatch(b);
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
@@ -114,6 +118,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var profile = cam.PostProcessing ? registry.ActiveProfile : null;
         post.Run(hdr, profile, cam.AntiAliasing, Stats);
+
     }
 
     /// <summary>Draws the final image to the current framebuffer (inside BeginDrawing).</summary>
@@ -131,6 +136,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             var mesh = mr.Mesh;
             if (mesh is null || mr.Materials.Length == 0) continue;
             Matrix4x4 world = mr.Transform.LocalToWorld;
+            Vector3 centre = Vector3.Transform(mesh.Bounds.Center, world);
+            float radius = mesh.Bounds.Extents.Length() * MaxScale(world);
+            bool visible = InFrustum(centre, radius);
+            bool casts = mr.CastShadows && InShadowBox(centre, radius);
+            if (!visible && !casts) continue;
             Matrix4x4 packed = InstanceBatch.Pack(world, EColor.White);
             int subs = mesh.SubMeshCount;
             for (int s = 0; s < subs; s++)
@@ -139,7 +149,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (mat is null) continue;
                 if (mat.IsTransparent)
                 {
-                    Vector3 centre = Vector3.Transform(mesh.Bounds.Center, world);
+                    if (!visible) continue;
                     transparent.Add(new TransparentItem(Vector3.DistanceSquared(centre, cameraPos), new BatchKey(mesh, s, mat), packed, null));
                     continue;
                 }
@@ -149,8 +159,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                     batch = new InstanceBatch { Mesh = mesh, SubMesh = s, Material = mat };
                     batches[key] = batch;
                 }
-                if (batch.Count == 0) active.Add(batch);
-                batch.Add(packed, mr.CastShadows);
+                if (batch.Count == 0 && batch.CasterCount == 0) active.Add(batch);
+                batch.Add(packed, visible, casts);
             }
         }
         active.Sort(opaqueOrder);
@@ -166,6 +176,44 @@ public sealed unsafe class SceneRenderer : IDisposable
         transparent.Sort(backToFront);
     }
 
+    private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+
+    /// <summary>The six clip planes of a row-vector view-projection (x, y, z · p + w ≥ 0 inside).</summary>
+    private static void ExtractPlanes(in Matrix4x4 m, Vector4[] planes)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1; planes[1] = c4 - c1;
+        planes[2] = c4 + c2; planes[3] = c4 - c2;
+        planes[4] = c4 + c3; planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            float len = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
+            if (len > 0f) planes[i] /= len;
+        }
+    }
+
+    private bool InFrustum(Vector3 c, float r)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = frustum[i];
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+        }
+        return true;
+    }
+
+    private bool InShadowBox(Vector3 c, float r)
+    {
+        if (!shadowsOn) return false;
+        Vector3 l = Vector3.Transform(c, shadowView);
+        return MathF.Abs(l.X) <= ShadowRadius + r && MathF.Abs(l.Y) <= ShadowRadius + r && l.Z >= -r && l.Z <= shadowDepthRange + r;
+    }
+
     private static int CompareOpaque(InstanceBatch a, InstanceBatch b)
     {
         int q = a.Material.RenderQueueValue.CompareTo(b.Material.RenderQueueValue);
@@ -173,7 +221,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         return System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a.Material).CompareTo(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b.Material));
     }
 
-    private void RenderShadows(Light sun, ECamera cam)
+    private float shadowDepthRange;
+
+    private void PlaceShadow(Light sun, ECamera cam)
     {
         Vector3 dir = Vector3.Normalize(sun.Direction);
         Vector3 fwd = cam.Transform.Forward;
@@ -193,6 +243,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 view = Matrix4x4.Invert(lightRot * Matrix4x4.CreateTranslation(eye), out var v) ? v : Matrix4x4.Identity;
         Matrix4x4 proj = Ortho(ShadowRadius, ShadowRadius, 0f, depthRange);
         lightViewProj = view * proj;
+        // Light-eye space is centred on the box in x and y, with z running from the eye over the depth range.
+        shadowView = view;
+        shadowDepthRange = depthRange;
+    }
+
+    private void RenderShadows(Light sun)
+    {
+        float texel = 2f * ShadowRadius / ShadowSize;
+        float depthRange = shadowDepthRange;
 
         Raylib.BeginTextureMode(shadow);
         Rlgl.ClearScreenBuffers();
@@ -202,9 +261,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         Rlgl.EnableBackfaceCulling();
         depth.Set("viewProj", lightViewProj);
-        depth.Set("lightViewProj", lightViewProj);
-        depth.Set("texST", new Vector4(1, 1, 0, 0));
-        depth.Set("billboard", 0);
         foreach (var b in active)
         {
             if (b.CasterCount == 0) continue;
@@ -377,9 +433,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         post.Resize(width, height);
     }
 
-    /// <summary>Colours are authored in sRGB; lighting runs in linear space (HDR components above 1 stay above 1).</summary>
+    /// <summary>Colours are authored gamma-encoded (decoded here with gamma 2, as the shaders do); lighting runs linear and HDR components above 1 stay above 1.</summary>
     private static Vector4 Linear(EColor c) => new(ToLinear(c.R), ToLinear(c.G), ToLinear(c.B), c.A);
-    private static float ToLinear(float v) => v <= 0f ? 0f : MathF.Pow(v, 2.2f);
+    private static float ToLinear(float v) => v <= 0f ? 0f : v * v;
     private static Vector3 Rgb(Vector4 v) => new(v.X, v.Y, v.Z);
     private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 

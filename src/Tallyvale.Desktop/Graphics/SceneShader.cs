@@ -3,16 +3,16 @@ using Raylib_cs;
 
 namespace Tallyvale.Desktop.Graphics;
 
-/// <summary>An instanced program (scene.vs plus a fragment stage) with its uniform locations and a raylib material to draw with.</summary>
+/// <summary>An instanced program  with its uniform locations and a raylib material to draw with.</summary>
 internal sealed unsafe class SceneShader : IDisposable
 {
     public readonly Shader Shader;
     public Material Material;
     private readonly Dictionary<string, int> locations = new();
 
-    public SceneShader(string fragmentFile)
+    public SceneShader(string vertexFile, string fragmentFile)
     {
-        Shader = Raylib.LoadShaderFromMemory(ShaderSource.Get("scene.vs"), ShaderSource.Get(fragmentFile));
+        Shader = Raylib.LoadShaderFromMemory(ShaderSource.Get(vertexFile), ShaderSource.Get(fragmentFile));
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException($"Shader {fragmentFile} failed to compile.");
         int instance = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         // raylib's instanced draw feeds the per-instance matrices to the attribute at the model-matrix slot.

@@ -9,8 +9,8 @@ namespace Tallyvale.Engine.Rendering;
 /// </summary>
 public static class Primitives
 {
-    private const int Segments = 24;
-    private const int Rings = 16;
+    private const int Segments = 12;
+    private const int Rings = 8;
 
     public static Mesh Create(PrimitiveType type) => type switch
     {

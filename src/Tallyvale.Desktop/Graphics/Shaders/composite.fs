@@ -34,7 +34,7 @@ void main()
     c += texture(bloom, fragTexCoord).rgb * bloomIntensity * bloomTint;
     c *= exposure;
     // Contrast in log space around middle grey, so it does not clip the highlights.
-    c = 0.18 * pow(max(c, vec3(1e-6)) / 0.18, vec3(contrast));
+    if (contrast != 1.0) c = 0.18 * exp2(log2(max(c, vec3(1e-6)) * (1.0 / 0.18)) * contrast);
     c *= colorFilter;
     float luma = dot(c, vec3(0.2126729, 0.7151522, 0.0721750));
     c = max(vec3(luma) + (c - vec3(luma)) * saturation, vec3(0.0));
@@ -43,7 +43,7 @@ void main()
     d.x *= aspect;
     float vf = pow(clamp(1.0 - dot(d, d), 0.0, 1.0), max(vignetteSmoothness * 5.0, 0.01));
     c *= mix(vignetteColor, vec3(1.0), vf);
-    c = pow(clamp(c, 0.0, 1.0), vec3(1.0 / 2.2));
+    c = sqrt(clamp(c, 0.0, 1.0));
     float l = dot(c, vec3(0.299, 0.587, 0.114));
     finalColor = vec4(c, l);
 }

@@ -6,10 +6,9 @@ out vec4 finalColor;
 
 void main()
 {
-    vec3 c = texture(texture0, fragTexCoord).rgb * 4.0
-           + texture(texture0, fragTexCoord + texel * vec2(-1.0, -1.0)).rgb
+    vec3 c = texture(texture0, fragTexCoord + texel * vec2(-1.0, -1.0)).rgb
            + texture(texture0, fragTexCoord + texel * vec2(1.0, -1.0)).rgb
            + texture(texture0, fragTexCoord + texel * vec2(-1.0, 1.0)).rgb
            + texture(texture0, fragTexCoord + texel * vec2(1.0, 1.0)).rgb;
-    finalColor = vec4(c / 8.0, 1.0);
+    finalColor = vec4(c * 0.25, 1.0);
 }

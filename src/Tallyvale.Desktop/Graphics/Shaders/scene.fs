@@ -26,7 +26,8 @@ uniform vec3 fogRange;
 
 out vec4 finalColor;
 
-vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
+// Gamma 2 decoding: close to sRGB and far cheaper than pow on software renderers.
+vec3 toLinear(vec3 c) { return c * c; }
 
 float sunVisibility(vec3 n)
 {
@@ -35,15 +36,15 @@ float sunVisibility(vec3 n)
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
     float slope = 1.0 - clamp(dot(n, -sunDir), 0.0, 1.0);
     float bias = shadowBias * (1.0 + 2.0 * slope);
-    float lit = 0.0;
-    // 4 x 4 percentage-closer filter for soft edges.
-    for (int y = -2; y < 2; y++)
-        for (int x = -2; x < 2; x++)
-        {
-            float d = texture(shadowMap, p.xy + (vec2(x, y) + 0.5) * shadowTexel).r;
-            lit += p.z - bias > d ? 0.0 : 1.0;
-        }
-    return lit / 16.0;
+    // Four taps a texel and a half apart, weighted by the position inside the texel: a cheap soft edge.
+    vec2 t = p.xy / shadowTexel - 0.5;
+    vec2 f = fract(t);
+    vec2 base = (floor(t) + 0.5) * shadowTexel;
+    float a = p.z - bias > texture(shadowMap, base).r ? 0.0 : 1.0;
+    float b = p.z - bias > texture(shadowMap, base + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
+    float c = p.z - bias > texture(shadowMap, base + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
+    float d = p.z - bias > texture(shadowMap, base + vec2(shadowTexel)).r ? 0.0 : 1.0;
+    return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
 }
 
 void main()

@@ -4,7 +4,9 @@ in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
 // The bottom row of each instance matrix carries the instance tint; it is reset before use.
-in mat4 instanceTransform;
+// One fixed location in every program: raylib leaves the instance attributes enabled on each mesh's vertex
+// array, so two programs placing them differently would corrupt each other's vertex inputs.
+layout(location = 10) in mat4 instanceTransform;
 
 uniform mat4 viewProj;
 uniform mat4 lightViewProj;
@@ -17,7 +19,8 @@ out vec2 fragUv;
 out vec4 fragColor;
 out vec4 fragLight;
 
-vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
+// Gamma 2 decoding: close to sRGB and far cheaper than pow on software renderers.
+vec3 toLinear(vec3 c) { return c * c; }
 
 void main()
 {
@@ -26,7 +29,10 @@ void main()
     m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
     vec4 world = m * vec4(vertexPosition, 1.0);
     fragWorld = world.xyz;
-    fragNormal = billboard == 1 ? vec3(0.0, 1.0, 0.0) : transpose(inverse(mat3(m))) * vertexNormal;
+    // Inverse transpose of a rotation-and-scale matrix: divide by each axis's squared scale.
+    mat3 r = mat3(m);
+    vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
+    fragNormal = billboard == 1 ? vec3(0.0, 1.0, 0.0) : r * (vertexNormal / max(s2, vec3(1e-8)));
     fragUv = vertexTexCoord * texST.xy + texST.zw;
     fragColor = vec4(toLinear(vertexColor.rgb * tint.rgb), vertexColor.a * tint.a);
     fragLight = lightViewProj * world;

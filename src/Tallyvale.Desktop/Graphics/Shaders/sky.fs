@@ -8,7 +8,8 @@ uniform vec4 skyTint;
 uniform float exposure;
 out vec4 finalColor;
 
-vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
+// Gamma 2 decoding: close to sRGB and far cheaper than pow on software renderers.
+vec3 toLinear(vec3 c) { return c * c; }
 
 void main()
 {

@@ -8,16 +8,11 @@ out vec4 finalColor;
 
 void main()
 {
-    // Tent filter over the smaller level, blended into this level by the scatter.
-    vec3 low = texture(lower, fragTexCoord).rgb * 4.0
-             + texture(lower, fragTexCoord + texel * vec2(-1.0, 0.0)).rgb * 2.0
-             + texture(lower, fragTexCoord + texel * vec2(1.0, 0.0)).rgb * 2.0
-             + texture(lower, fragTexCoord + texel * vec2(0.0, -1.0)).rgb * 2.0
-             + texture(lower, fragTexCoord + texel * vec2(0.0, 1.0)).rgb * 2.0
-             + texture(lower, fragTexCoord + texel * vec2(-1.0, -1.0)).rgb
-             + texture(lower, fragTexCoord + texel * vec2(1.0, -1.0)).rgb
-             + texture(lower, fragTexCoord + texel * vec2(-1.0, 1.0)).rgb
-             + texture(lower, fragTexCoord + texel * vec2(1.0, 1.0)).rgb;
+    // Four bilinear taps half a texel off-centre: a 3 x 3 tent in four fetches.
+    vec3 low = texture(lower, fragTexCoord + texel * vec2(-0.5, -0.5)).rgb
+             + texture(lower, fragTexCoord + texel * vec2(0.5, -0.5)).rgb
+             + texture(lower, fragTexCoord + texel * vec2(-0.5, 0.5)).rgb
+             + texture(lower, fragTexCoord + texel * vec2(0.5, 0.5)).rgb;
     vec3 high = texture(texture0, fragTexCoord).rgb;
-    finalColor = vec4(mix(high, low / 16.0, scatter), 1.0);
+    finalColor = vec4(mix(high, low * 0.25, scatter), 1.0);
 }
