@@ -1,0 +1,248 @@
+using Tallyvale.Engine;
+using Tallyvale.Engine.UI;
+using Tallyvale.Services;
+using Tallyvale.UI;
+using Tallyvale.World;
+using static Tallyvale.Tests.Services.FakeBackend;
+
+namespace Tallyvale.Tests.UI.ScreensII;
+
+/// <summary>The three-step sign-in against the local server: local checks, cooldowns, refused codes, the name step.</summary>
+public class LoginScreenTests : ScreensTest
+{
+    private Text Status => Field<Text>("loginStatus");
+    private InputField Email => Field<InputField>("loginEmail");
+    private InputField Code => Field<InputField>("loginCode");
+    private Button ResendBtn => Field<Button>("resendBtn");
+    private bool OnStep(string name) => Field<RectTransform>(name).SceneObject.ActiveSelf;
+
+    private void ToCodeStep(Reply start)
+    {
+        Routes["/api/auth/email/start"] = _ => start;
+        Ui.ShowLogin();
+        Email.Text = "ada@example.com";
+        Tap(Field<Button>("sendCodeBtn"));
+        Assert.Equal("Sending...", Status.Value);
+        StepUntil(() => Status.Value != "Sending...");
+    }
+
+    [Theory]
+    [InlineData("a@b.", false)]
+    [InlineData("abcdef@", false)]
+    [InlineData("abc.def", false)]
+    [InlineData("  a@b  ", false)]
+    [InlineData("a@b.c", true)]
+    [InlineData(" ada@example.com ", true)]
+    public void LocalEmailTest(string typed, bool accepted) => Assert.Equal(accepted, UIManager.LooksLikeEmail(typed));
+
+    [Fact]
+    public void ARejectedAddressIsNeverSent()
+    {
+        BootServer(signedIn: false);
+        Ui.ShowLogin();
+        Email.Text = "ada@example";
+        Tap(Field<Button>("sendCodeBtn"));
+        Settle();
+
+        Assert.Equal("Enter a valid e-mail address.", Status.Value);
+        Assert.Equal(Palette.UiRed, Status.Color);
+        Assert.True(OnStep("loginEmailStep"));
+        Assert.Equal(0, Seen("/api/auth/email/start"));
+    }
+
+    [Fact]
+    public void ASentCodeOpensTheCodeStepWithASixtySecondCountdown()
+    {
+        BootServer(signedIn: false);
+        ToCodeStep(Ok("{\"ok\":true,\"expiresInMin\":10}"));
+
+        Assert.True(OnStep("loginCodeStep"));
+        Assert.False(OnStep("loginEmailStep"));
+        Assert.Equal("", Status.Value);
+        Assert.Equal("We sent a code to ada@example.com.", Field<Text>("loginCodeInfo").Value);
+        Assert.Contains("\"email\":\"ada@example.com\"", Server!.Requests.Single(r => r.Target == "/api/auth/email/start").Body);
+        Assert.True(Code.IsFocused);
+        Host.Step();
+        Assert.Equal("Resend in 60s", Label(ResendBtn));
+        Assert.False(ResendBtn.Interactable);
+
+        // a resend tap inside the countdown does nothing
+        ResendBtn.OnClick.Invoke();
+        Settle(0.1);
+        Assert.Equal(1, Seen("/api/auth/email/start"));
+    }
+
+    [Theory]
+    [InlineData(",\"retryAfter\":25", 25)]
+    [InlineData("", 60)]
+    [InlineData(",\"retryAfter\":0", 60)]
+    public void CooldownAnswerCountsAsSentAndWaitsRetryAfterOrSixty(string extra, int seconds)
+    {
+        BootServer(signedIn: false);
+        ToCodeStep(Error(429, "code_cooldown", extra));
+
+        Assert.True(OnStep("loginCodeStep"));
+        Assert.Equal("A code was already sent, check your e-mail.", Status.Value);
+        Assert.Equal(Palette.UiGray, Status.Color);
+        Assert.True(Field<Button>("verifyBtn").Interactable);
+        Host.Step();
+        Assert.Equal("Resend in " + seconds + "s", Label(ResendBtn));
+        Assert.False(ResendBtn.Interactable);
+
+        Host.StepSeconds(seconds);
+        Assert.Equal("Resend code", Label(ResendBtn));
+        Assert.True(ResendBtn.Interactable);
+    }
+
+    [Fact]
+    public void AnyOtherFailureStaysOnTheEmailStepWithItsMessage()
+    {
+        BootServer(signedIn: false);
+        ToCodeStep(Error(503, "mail_unavailable"));
+
+        Assert.True(OnStep("loginEmailStep"));
+        Assert.Equal("E-mail can't be sent right now.", Status.Value);
+        Assert.Equal(Palette.UiRed, Status.Color);
+        Assert.True(Field<Button>("sendCodeBtn").Interactable);
+    }
+
+    [Theory]
+    [InlineData(",\"attemptsLeft\":2", "Wrong code. (2 attempts left)")]
+    [InlineData(",\"attemptsLeft\":0", "Wrong code.")]
+    [InlineData("", "Wrong code.")]
+    public void TheSixthDigitVerifiesByItselfAndAWrongCodeTellsTheAttemptsLeft(string extra, string message)
+    {
+        BootServer(signedIn: false);
+        Routes["/api/auth/email/verify"] = _ => Error(400, "invalid_code", extra);
+        ToCodeStep(Ok("{\"ok\":true}"));
+
+        Code.Text = "12345";
+        Settle(0.1);
+        Assert.Equal(0, Seen("/api/auth/email/verify"));
+        Code.Text = "123456";
+        Assert.Equal("Checking...", Status.Value);
+        StepUntil(() => Status.Value != "Checking...");
+
+        Assert.Equal(message, Status.Value);
+        Assert.Equal(Palette.UiRed, Status.Color);
+        Assert.Equal("{\"email\":\"ada@example.com\",\"code\":\"123456\"}",
+            Server!.Requests.Single(r => r.Target == "/api/auth/email/verify").Body);
+        Assert.True(Field<Button>("verifyBtn").Interactable);
+        Assert.False(Game.Backend.IsLoggedIn);
+    }
+
+    [Theory]
+    [InlineData("too_many_attempts")]
+    [InlineData("code_expired")]
+    public void AnExhaustedCodeAllowsANewOneAtOnce(string code)
+    {
+        BootServer(signedIn: false);
+        Routes["/api/auth/email/verify"] = _ => Error(400, code);
+        ToCodeStep(Ok("{\"ok\":true}"));
+        Host.Step();
+        Assert.False(ResendBtn.Interactable);
+
+        Code.Text = "654321";
+        StepUntil(() => Status.Value != "Checking...");
+        Host.Step();
+
+        Assert.True(ResendBtn.Interactable);
+        Assert.Equal("Resend code", Label(ResendBtn));
+    }
+
+    [Fact]
+    public void ShortCodeIsRefusedLocally()
+    {
+        BootServer(signedIn: false);
+        ToCodeStep(Ok("{\"ok\":true}"));
+        Code.Text = "123";
+        Tap(Field<Button>("verifyBtn"));
+        Settle(0.1);
+
+        Assert.Equal("The code has 6 digits.", Status.Value);
+        Assert.Equal(0, Seen("/api/auth/email/verify"));
+    }
+
+    [Fact]
+    public void ANewAccountReachesTheNameStepAndSavesItsName()
+    {
+        BootServer(signedIn: false);
+        Routes["/api/auth/email/verify"] = _ => Ok(AuthJson("player4821", created: true));
+        Routes["/api/me/username"] = _ => Ok(AuthJson("Ada", created: false));
+        ToCodeStep(Ok("{\"ok\":true}"));
+
+        Code.Text = "111111";
+        StepUntil(() => OnStep("loginNameStep"));
+
+        Assert.False(OnStep("loginCodeStep"));
+        Assert.Equal("WELCOME!", Field<Text>("loginTitle").Value);
+        Assert.Equal("player4821", Field<InputField>("loginName").Text);
+        Assert.True(Game.Backend.IsLoggedIn);
+        Assert.True(Screen("login").Visible);
+
+        Field<InputField>("loginName").Text = " Ada ";
+        Tap(Field<Button>("saveNameBtn"));
+        Assert.Equal("Saving...", Status.Value);
+        StepUntil(() => Status.Value != "Saving...");
+
+        Assert.Equal("{\"username\":\"Ada\"}", Server!.Requests.Single(r => r.Target == "/api/me/username").Body);
+        Assert.Equal("Your name: Ada", Status.Value);
+        Assert.Equal(Palette.UiGreen, Status.Color);
+        Host.StepSeconds(1f);
+        Assert.False(Screen("login").Visible);
+    }
+
+    [Fact]
+    public void KeepingTheOfferedNameSendsNothingAndCloses()
+    {
+        BootServer(signedIn: false);
+        Routes["/api/auth/email/verify"] = _ => Ok(AuthJson("player4821", created: true));
+        ToCodeStep(Ok("{\"ok\":true}"));
+        Code.Text = "111111";
+        StepUntil(() => OnStep("loginNameStep"));
+
+        Tap(Field<Button>("saveNameBtn"));
+        Host.StepSeconds(1f);
+
+        Assert.Equal(0, Seen("/api/me/username"));
+        Assert.False(Screen("login").Visible);
+    }
+
+    [Fact]
+    public void LoginClosesSixTenthsOfASecondAfterSuccess()
+    {
+        BootServer(signedIn: false);
+        Routes["/api/auth/email/verify"] = _ => Ok(AuthJson("ada", created: false));
+        ToCodeStep(Ok("{\"ok\":true}"));
+
+        Code.Text = "222222";
+        StepUntil(() => Status.Value != "Checking...");
+
+        Assert.Equal("Welcome, ada!", Status.Value);
+        Assert.Equal(Palette.UiGreen, Status.Color);
+        Assert.True(Game.Backend.IsLoggedIn);
+        Host.StepSeconds(0.55f);
+        Assert.True(Screen("login").Visible);
+        Host.StepSeconds(0.1f);
+        Assert.False(Screen("login").Visible);
+        Assert.Equal("Welcome, ada!", Status.Value);
+    }
+
+    [Fact]
+    public void ReopeningStartsAtTheEmailStepKeepingTheAddress()
+    {
+        BootServer(signedIn: false);
+        ToCodeStep(Ok("{\"ok\":true}"));
+        Screen("login").Hide(0.2f);
+        Host.StepSeconds(0.3f);
+
+        Ui.ShowLogin();
+
+        Assert.True(OnStep("loginEmailStep"));
+        Assert.False(OnStep("loginCodeStep"));
+        Assert.Equal("ada@example.com", Email.Text);
+        Assert.Equal("SIGN IN", Field<Text>("loginTitle").Value);
+        Assert.Equal("", Status.Value);
+        Assert.Equal(1, Seen("/api/auth/email/start"));
+    }
+}
