@@ -87,4 +87,22 @@ public sealed class WalletFlowTests : GameTest
         RefreshWallet();
         Assert.Equal((50, 22), (Wallet.Coins, Wallet.WeeklyProgress));
     }
+
+    [Fact]
+    public void ARunReportedWithATokenTheServerDoesNotKnowSignsOutAndLandsInTheDeviceWallet()
+    {
+        Host.Context.Credentials.Set(HttpBackendService.TokenKey, "not-a-token-of-this-server");
+        Restart();
+        Assert.True(Backend.IsLoggedIn);
+
+        Wallet.ReportRun(Run("run-1", coins: 30, correct: 12, battles: 4, seconds: 60));
+        StepUntil(() => !Backend.IsLoggedIn);
+        Assert.Equal(1, Wallet.PendingCount);
+
+        Host.FrameTime = 1f;
+        Flush();
+        Host.FrameTime = 1f / 60f;
+        RefreshWallet();
+        Assert.Equal((30, 12), (Wallet.Coins, Wallet.WeeklyProgress));
+    }
 }
