@@ -27,6 +27,8 @@ public static class DesktopUiRenderer
     /// <summary>Draw calls (batches) issued by the last <see cref="Draw"/>.</summary>
     public static int LastBatchCount { get; private set; }
     public static int LastVertexCount { get; private set; }
+    /// <summary>Wall time of the last <see cref="Draw"/>, submitting and flushing its batches.</summary>
+    public static double LastDrawMilliseconds { get; private set; }
 
     /// <summary>Hooks the font atlases and the world-space drawing into a context; done by the first Draw too.</summary>
     public static void Install(EngineContext context)
@@ -42,6 +44,7 @@ public static class DesktopUiRenderer
     /// <summary>Draws every screen-overlay canvas; called once per frame after post-processing, inside BeginDrawing.</summary>
     public static void Draw(EngineContext context, int width, int height)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Install(context);
         var ui = context.Get<UISystem>();
         LastBatchCount = 0;
@@ -66,6 +69,7 @@ public static class DesktopUiRenderer
         Rlgl.PopMatrix();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>World-space canvases, drawn by the scene renderer in its 3D pass (camera matrices already set).</summary>

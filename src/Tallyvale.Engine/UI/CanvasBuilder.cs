@@ -84,17 +84,23 @@ internal sealed class CanvasBuilder
         bool plain = mr == 255 && mg == 255 && mb == 255 && ma == 255;
         if (scratch.Length < n) Array.Resize(ref scratch, Math.Max(n, scratch.Length * 2));
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int i = 0; i < n; i++)
+        var src = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh);
+        var dst = scratch.AsSpan(0, n);
+        for (int i = 0; i < dst.Length; i++)
         {
-            var v = mesh[i];
-            var p = Vector3.Transform(v.Position, m);
+            var v = src[i];
+            float x = v.Position.X, y = v.Position.Y, z = v.Position.Z;
+            var p = new Vector3(
+                x * m.M11 + y * m.M21 + z * m.M31 + m.M41,
+                x * m.M12 + y * m.M22 + z * m.M32 + m.M42,
+                x * m.M13 + y * m.M23 + z * m.M33 + m.M43);
             v.Position = p;
             if (!plain)
             {
                 var c = v.Color;
                 v.Color = new Color32(Mul(c.R, mr), Mul(c.G, mg), Mul(c.B, mb), Mul(c.A, ma));
             }
-            scratch[i] = v;
+            dst[i] = v;
             if (p.X < x0) x0 = p.X;
             if (p.X > x1) x1 = p.X;
             if (p.Y < y0) y0 = p.Y;
