@@ -9,7 +9,6 @@ in vec4 vertexColor;
 layout(location = 10) in mat4 instanceTransform;
 
 uniform mat4 viewProj;
-uniform mat4 lightViewProj;
 uniform vec4 texST;
 uniform int billboard;
 
@@ -17,7 +16,6 @@ out vec3 fragWorld;
 out vec3 fragNormal;
 out vec2 fragUv;
 out vec4 fragColor;
-out vec4 fragLight;
 
 // Gamma 2 decoding: close to sRGB and far cheaper than pow on software renderers.
 vec3 toLinear(vec3 c) { return c * c; }
@@ -35,6 +33,5 @@ void main()
     fragNormal = billboard == 1 ? vec3(0.0, 1.0, 0.0) : r * (vertexNormal / max(s2, vec3(1e-8)));
     fragUv = vertexTexCoord * texST.xy + texST.zw;
     fragColor = vec4(toLinear(vertexColor.rgb * tint.rgb), vertexColor.a * tint.a);
-    fragLight = lightViewProj * world;
     gl_Position = viewProj * world;
 }
