@@ -1,21 +1,59 @@
 #!/usr/bin/env bash
-# Load run on loopback: seed, start the server on SQLite without rate limits, wrk three endpoints.
-# Needs wrk (apt-get install wrk). Usage: run-load.sh [accounts] [seconds]
+# Load run on loopback: seed, start the Release server alone on SQLite without rate limits, then wrk a trivial
+# endpoint, the leaderboard and score submission at each concurrency, and print one table.
+# Needs wrk (apt-get install wrk).
+# Usage: run-load.sh [accounts=1000000] [seconds=10]
+# Environment: CONNS="8 32" (connections per run), THREADS=2 (wrk threads), KEEP=dir (reuse or keep the seeded
+# database there instead of a temporary one), CACHE_MS=1000, SERVER_CPUS / WRK_CPUS (taskset CPU lists, optional).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 ACCOUNTS=${1:-1000000}
-SECS=${2:-15}
-WORK=$(mktemp -d)
-dotnet run -c Release --project bench/Tallyvale.Server.Bench -- "$WORK/load.db" "$WORK/tokens.txt" "$ACCOUNTS" 1000
+SECS=${2:-10}
+CONNS=${CONNS:-"8 32"}
+THREADS=${THREADS:-2}
+WORK=${KEEP:-$(mktemp -d)}
+mkdir -p "$WORK"
+if [[ ! -s "$WORK/load.db" || ! -s "$WORK/tokens.txt" ]]; then
+  dotnet run -c Release --project bench/Tallyvale.Server.Bench -- "$WORK/load.db" "$WORK/tokens.txt" "$ACCOUNTS" 1000
+fi
 dotnet build -c Release src/Tallyvale.Server >/dev/null
 export ASPNETCORE_ENVIRONMENT=Production ASPNETCORE_URLS=http://127.0.0.1:5081
 export Tallyvale__Storage__SqlitePath="$WORK/load.db" Tallyvale__Leaderboard__CacheMs=${CACHE_MS:-1000}
+export Logging__LogLevel__Default=Warning
 for r in PerAddress ScoresPerAccount WalletPerOwner; do export "Tallyvale__RateLimits__${r}__Limit=0"; done
-dotnet src/Tallyvale.Server/bin/Release/net10.0/Tallyvale.Server.dll >"$WORK/server.log" 2>&1 &
+pin() { local cpus=$1; shift; if [[ -n "$cpus" ]]; then taskset -c "$cpus" "$@"; else "$@"; fi; }
+pin "${SERVER_CPUS:-}" dotnet src/Tallyvale.Server/bin/Release/net10.0/Tallyvale.Server.dll >"$WORK/server.log" 2>&1 &
 SERVER=$!
-trap 'kill $SERVER 2>/dev/null || true; rm -rf "$WORK"' EXIT
-for _ in $(seq 50); do curl -fs http://127.0.0.1:5081/health/live >/dev/null && break; sleep 0.2; done
+cleanup() { kill "$SERVER" 2>/dev/null || true; wait "$SERVER" 2>/dev/null || true; [[ -n "${KEEP:-}" ]] || rm -rf "$WORK"; }
+trap cleanup EXIT
 B=http://127.0.0.1:5081
-echo "== trivial: GET /health/live";            wrk -t4 -c64 -d"${SECS}s" --latency "$B/health/live"
-echo "== GET /api/leaderboard?limit=12";        wrk -t4 -c64 -d"${SECS}s" --latency "$B/api/leaderboard?limit=12"
-echo "== POST /api/scores";                     TOKENS="$WORK/tokens.txt" wrk -t4 -c64 -d"${SECS}s" --latency -s bench/Tallyvale.Server.Bench/scores.lua "$B"
+for _ in $(seq 100); do curl -fs "$B/health/live" >/dev/null && break; sleep 0.2; done
+
+# One wrk run; prints "rps p50 p99" (latencies in ms).
+run() {
+  local out
+  out=$(pin "${WRK_CPUS:-}" wrk -t"$THREADS" -c"$1" -d"${SECS}s" --latency "${@:2}")
+  echo "$out" >>"$WORK/wrk.log"
+  echo "$out" | awk '
+    function ms(v) { if (v ~ /us$/) return v / 1000; if (v ~ /ms$/) return v + 0; if (v ~ /s$/) return v * 1000; return v }
+    /Requests\/sec/ { rps = $2 }
+    $1 == "50.000%" { p50 = ms($2) }
+    $1 == "99.000%" { p99 = ms($2) }
+    $1 == "50%" { p50 = ms($2) }
+    $1 == "99%" { p99 = ms($2) }
+    /Non-2xx/ { bad = $NF }
+    END { printf "%10.0f %9.2f %9.2f%s\n", rps, p50, p99, bad ? "  (non-2xx: " bad ")" : "" }'
+}
+
+# Warm the JIT, the page cache and the board before measuring.
+wrk -t1 -c4 -d2s "$B/health/live" >/dev/null
+wrk -t1 -c4 -d2s "$B/api/leaderboard?limit=12" >/dev/null
+TOKENS="$WORK/tokens.txt" wrk -t1 -c4 -d2s -s bench/Tallyvale.Server.Bench/scores.lua "$B" >/dev/null
+
+printf "%-32s %5s %10s %9s %9s\n" endpoint conns rps "p50 ms" "p99 ms"
+for c in $CONNS; do
+  printf "%-32s %5s %s\n" "GET /health/live" "$c" "$(run "$c" "$B/health/live")"
+  printf "%-32s %5s %s\n" "GET /api/leaderboard?limit=12" "$c" "$(run "$c" "$B/api/leaderboard?limit=12")"
+  printf "%-32s %5s %s\n" "POST /api/scores" "$c" "$(TOKENS="$WORK/tokens.txt" run "$c" -s bench/Tallyvale.Server.Bench/scores.lua "$B")"
+done
+echo "load average: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) CPUs; wrk output in $WORK/wrk.log"

@@ -82,7 +82,9 @@ public sealed class MenuFx : Component
         var parent = logoRt.Parent ?? menuRoot;
         for (int i = 0; i < 5; i++)
         {
-            var sp = UIFactory.Icon(parent, Art.Sparkle, logoRt.AnchorMin, logoBase, new Vector2(70f, 70f));
+            var art = Art.Sparkle;
+            var sp = UIFactory.Icon(parent, FallbackIcons.Or(art, FallbackIcons.Sparkle), logoRt.AnchorMin, logoBase, new Vector2(70f, 70f));
+            if (!ReferenceEquals(sp.Sprite, art)) sp.Color = new Color(1f, 0.96f, 0.7f, 0.95f);
             sp.SceneObject.Name = "Sparkle";
             sparkles.Add(sp.RectTransform);
             sparklePhase.Add(0.37f * i);

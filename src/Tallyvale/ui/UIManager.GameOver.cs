@@ -9,6 +9,9 @@ namespace Tallyvale.UI;
 // Screens that close or interrupt a run: game over, pause, the continue offer and the simulated advertisement.
 public sealed partial class UIManager
 {
+    // the art star is coloured itself; the generated shape is white and takes the gold
+    private static Color StarLit => StarSprite.Name.StartsWith("TV_", StringComparison.Ordinal) ? Palette.UiYellow : Color.White;
+
     private static readonly Color PanelCaption = new(0.75f, 0.95f, 0.95f, 1f);
 
     private void BuildGameOver()
@@ -16,7 +19,7 @@ public sealed partial class UIManager
         gameOver = new UIScreen(safeArea!, "GameOver");
         var root = gameOver.Root;
         DimBackdrop(root);
-        var card = UIFactory.Card(root, CardSkin.Teal, Center, new Vector2(0f, 20f), new Vector2(900f, 1300f)).RectTransform;
+        var card = TealCard(root, Center, new Vector2(0f, 20f), new Vector2(900f, 1300f)).RectTransform;
         gameOver.Card = card;
 
         var title = UIFactory.Label(card, Loc.T("go.title"), 92, Color.White, Top, new Vector2(0f, -105f), new Vector2(820f, 120f));
@@ -38,7 +41,7 @@ public sealed partial class UIManager
         goScore = UIFactory.Label(scorePanel, "0", 92, Color.White, Top, new Vector2(0f, -122f), new Vector2(340f, 110f));
 
         var coinPanel = ResultPanel(card, 190f, Loc.T("go.coinsTitle"));
-        UIFactory.Icon(coinPanel, Art.Coin, Top, new Vector2(-95f, -122f), new Vector2(76f, 76f));
+        CoinIcon(coinPanel, Top, new Vector2(-95f, -122f), new Vector2(76f, 76f));
         goCoins = UIFactory.Label(coinPanel, "+0", 80, Palette.UiYellow, Top, new Vector2(35f, -122f), new Vector2(240f, 110f));
         UIFactory.AddOutline(goCoins, Rgb(120, 60, 10), 3f);
 
@@ -78,7 +81,7 @@ public sealed partial class UIManager
         pause = new UIScreen(safeArea!, "Pause");
         var root = pause.Root;
         DimBackdrop(root);
-        var card = UIFactory.Card(root, CardSkin.Teal, Center, Vector2.Zero, new Vector2(760f, 700f)).RectTransform;
+        var card = TealCard(root, Center, Vector2.Zero, new Vector2(760f, 700f)).RectTransform;
         pause.Card = card;
         var title = UIFactory.Label(card, Loc.T("pause.title"), 76, Color.White, Top, new Vector2(0f, -110f), new Vector2(700f, 100f));
         UIFactory.AddOutline(title, TealInk, 5f);
@@ -180,7 +183,7 @@ public sealed partial class UIManager
             var rt = star.RectTransform;
             if (i < lit)
             {
-                star.Color = Color.White;
+                star.Color = StarLit;
                 SetUniform(rt, 0f);
                 Tween.Run(rt, 0.55f, k => SetUniform(rt, k), Ease.OutBack,
                     done: () => gm?.PlaySfx(Sound.Coin, 0.7f), unscaled: true, delay: 0.45f + 0.22f * i);

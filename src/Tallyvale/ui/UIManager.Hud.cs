@@ -20,9 +20,9 @@ public sealed partial class UIManager
         hud = new UIScreen(safeArea!, "HUD");
         var root = hud.Root;
 
-        scoreText = HudSlot(root, Art.Get("hc/ic_star_small", Art.Star), Loc.T("hud.score"), new Vector2(0f, 1f),
+        scoreText = HudSlot(root, FallbackIcons.Or(Art.Get("hc/ic_star_small", Art.Star), FallbackIcons.Star), Loc.T("hud.score"), new Vector2(0f, 1f),
             new Vector2(205f, -88f), new Vector2(300f, 100f), 54, out _);
-        bestText = HudSlot(root, Art.Get("hc/ic_crown", Art.Trophy), Loc.T("menu.best"), new Vector2(1f, 1f),
+        bestText = HudSlot(root, FallbackIcons.Or(Art.Get("hc/ic_crown", Art.Trophy), FallbackIcons.Crown), Loc.T("menu.best"), new Vector2(1f, 1f),
             new Vector2(-305f, -88f), new Vector2(250f, 100f), 46, out var pill);
         bestPill = pill;
 
@@ -33,7 +33,7 @@ public sealed partial class UIManager
         if (pauseArt is not null)
             UIFactory.Icon(pauseBtn.Transform, pauseArt, Center, new Vector2(0f, 3f), new Vector2(54f, 54f));
 
-        hudCoins = HudSlot(root, Art.Coin, null, new Vector2(0f, 1f), new Vector2(165f, -196f), new Vector2(220f, 70f), 40, out _);
+        hudCoins = HudSlot(root, FallbackIcons.Or(Art.Coin, FallbackIcons.Coin), null, new Vector2(0f, 1f), new Vector2(165f, -196f), new Vector2(220f, 70f), 40, out _);
         hudCoins.Color = Palette.UiYellow;
 
         BuildLevelBadge(root);
@@ -44,7 +44,7 @@ public sealed partial class UIManager
 
         BuildBoostButtons(root);
 
-        var bar = UIFactory.Card(root, CardSkin.Teal, Bottom, new Vector2(0f, BarY), new Vector2(1020f, BarHeight));
+        var bar = TealCard(root, Bottom, new Vector2(0f, BarY), new Vector2(1020f, BarHeight));
         bar.PixelsPerUnitMultiplier = 2.4f;
         bar.RaycastTarget = false;
         bar.SceneObject.Name = "QuestionBar";
@@ -115,6 +115,8 @@ public sealed partial class UIManager
         if (icon is not null)
         {
             var ic = UIFactory.Icon(rim.Transform, icon, new Vector2(0f, 0.5f), new Vector2(0.18f * s, 2f), new Vector2(s, s));
+            // generated shapes are white: give them the slot's gold
+            if (icon.Name.StartsWith("TV_", StringComparison.Ordinal)) ic.Color = Palette.UiYellow;
             UIFactory.AddShadow(ic, new Color(0f, 0f, 0.1f, 0.3f), 4f);
         }
 
@@ -156,6 +158,7 @@ public sealed partial class UIManager
         levelGlow = glow.RectTransform;
 
         var star = UIFactory.Icon(badge, StarSprite, Center, Vector2.Zero, new Vector2(150f, 150f));
+        if (star.Sprite!.Name.StartsWith("TV_", StringComparison.Ordinal)) star.Color = Palette.UiYellow;
         UIFactory.AddShadow(star, BadgeShadow, 6f);
         tierText = UIFactory.Label(star.Transform, "1", 56, Color.White, Center, new Vector2(0f, -8f), new Vector2(120f, 80f));
         UIFactory.AddOutline(tierText, BadgeOutline, 4f);
@@ -169,7 +172,7 @@ public sealed partial class UIManager
 
         for (int i = 0; i < levelSparkles.Length; i++)
         {
-            var sp = UIFactory.Icon(badge, Art.Sparkle, Center, Vector2.Zero, new Vector2(46f, 46f));
+            var sp = UIFactory.Icon(badge, FallbackIcons.Or(Art.Sparkle, FallbackIcons.Sparkle), Center, Vector2.Zero, new Vector2(46f, 46f));
             sp.SceneObject.Name = "Sparkle";
             sp.SceneObject.SetActive(false);
             levelSparkles[i] = sp;
@@ -178,8 +181,8 @@ public sealed partial class UIManager
 
     private void BuildBoostButtons(RectTransform parent)
     {
-        shieldBoost = MakeBoost(parent, PowerUp.Shield, Art.Shield, ShieldColor, Loc.T("boost.shieldShort"), new Vector2(-105f, 90f));
-        slowBoost = MakeBoost(parent, PowerUp.SlowMotion, Art.Slow, SlowColor, Loc.T("boost.slowShort"), new Vector2(-105f, -170f));
+        shieldBoost = MakeBoost(parent, PowerUp.Shield, FallbackIcons.Or(Art.Shield, FallbackIcons.Shield), ShieldColor, Loc.T("boost.shieldShort"), new Vector2(-105f, 90f));
+        slowBoost = MakeBoost(parent, PowerUp.SlowMotion, FallbackIcons.Or(Art.Slow, FallbackIcons.Clock), SlowColor, Loc.T("boost.slowShort"), new Vector2(-105f, -170f));
     }
 
     private BoostButton MakeBoost(RectTransform parent, PowerUp item, Sprite? icon, Color color, string label, Vector2 pos)
@@ -506,5 +509,5 @@ public sealed partial class UIManager
     private static void SetUniform(Transform t, float s) => t.LocalScale = new Vector3(s, s, 1f);
 
     /// <summary>The game's star: the art icon, else the generic star.</summary>
-    private static Sprite? StarSprite => Art.Get("hc/ic_star", Art.Star);
+    private static Sprite StarSprite => FallbackIcons.Or(Art.Get("hc/ic_star", Art.Star), FallbackIcons.Star);
 }

@@ -27,9 +27,7 @@ public sealed partial class UIManager
                     Loc.Set(l);
                 });
             button.SceneObject.Name = "Lang_" + Loc.CodeOf(l);
-            var flagIcon = UIFactory.Icon(button.Transform, Art.FlagOf(l), new Vector2(0f, 0.5f), new Vector2(105f, 10f),
-                new Vector2(150f, 100f));
-            flagIcon.SceneObject.Name = "Flag";
+            FlagIcon(button.Transform, l, new Vector2(0f, 0.5f), new Vector2(105f, 10f), new Vector2(150f, 100f));
             var label = UIFactory.ButtonLabel(button);
             if (label is not null)
             {

@@ -39,13 +39,13 @@ public sealed partial class UIManager
 
         BuildTopBar(root);
 
-        dailyBtn = SideButton(root, Art.Gift, Loc.T("menu.daily"), new Color(1f, 0.42f, 0.7f, 1f), new Vector2(0f, 0.5f),
+        dailyBtn = SideButton(root, FallbackIcons.Or(Art.Gift, FallbackIcons.Gift), Loc.T("menu.daily"), new Color(1f, 0.42f, 0.7f, 1f), new Vector2(0f, 0.5f),
             new Vector2(125f, 40f), () => ShowDaily(), out dailyBadge, out dailySub);
-        weeklyBtn = SideButton(root, Art.Chest, Loc.T("menu.weekly"), new Color(1f, 0.66f, 0.2f, 1f), new Vector2(0f, 0.5f),
+        weeklyBtn = SideButton(root, FallbackIcons.Or(Art.Chest, FallbackIcons.Star), Loc.T("menu.weekly"), new Color(1f, 0.66f, 0.2f, 1f), new Vector2(0f, 0.5f),
             new Vector2(125f, -250f), () => ShowWeekly(), out weeklyBadge, out weeklySub);
-        SideButton(root, Art.Cart, Loc.T("menu.shop"), Palette.UiGreen, new Vector2(1f, 0.5f), new Vector2(-125f, 40f),
+        SideButton(root, Art.Cart ?? FallbackIcons.Cart, Loc.T("menu.shop"), Palette.UiGreen, new Vector2(1f, 0.5f), new Vector2(-125f, 40f),
             () => ShowShop(), out _, out _);
-        SideButton(root, Art.Trophy, Loc.T("menu.leaderboard"), Palette.UiPurple, new Vector2(1f, 0.5f),
+        SideButton(root, Art.Trophy ?? FallbackIcons.Crown, Loc.T("menu.leaderboard"), Palette.UiPurple, new Vector2(1f, 0.5f),
             new Vector2(-125f, -250f), () => ShowLeaderboard(), out _, out _);
 
         var play = UIFactory.Button(root, Loc.T("menu.play"), Palette.UiYellow, Color.White, 100, Bottom,
@@ -113,7 +113,7 @@ public sealed partial class UIManager
     {
         var coins = UIFactory.Panel(parent, TopPanel, new Vector2(0f, 1f), new Vector2(215f, -85f), new Vector2(350f, 100f), shadow: false);
         coins.SceneObject.Name = "Wallet";
-        menuCoinIcon = UIFactory.Icon(coins.Transform, Art.Coin, new Vector2(0f, 0.5f), new Vector2(45f, 0f), new Vector2(92f, 92f)).RectTransform;
+        menuCoinIcon = CoinIcon(coins.Transform, new Vector2(0f, 0.5f), new Vector2(45f, 0f), new Vector2(92f, 92f)).RectTransform;
         menuCoins = UIFactory.Label(coins.Transform, "0", 50, Palette.UiYellow, TextAnchor.MiddleLeft);
         UIFactory.Stretch(menuCoins.RectTransform);
         menuCoins.RectTransform.OffsetMin = new Vector2(100f, 0f);
@@ -124,17 +124,12 @@ public sealed partial class UIManager
         var lang = UIFactory.Button(parent, "", Color.White, Palette.UiDark, 30, Top, new Vector2(0f, -85f),
             new Vector2(140f, 100f), () => ShowLanguage());
         lang.SceneObject.Name = "LanguageButton";
-        var flagIcon = UIFactory.Icon(lang.Transform, Art.FlagOf(Loc.Current), Center, new Vector2(0f, 6f), new Vector2(108f, 72f));
-        flagIcon.SceneObject.Name = "Flag";
+        FlagIcon(lang.Transform, Loc.Current, Center, new Vector2(0f, 6f), new Vector2(108f, 72f));
 
         var best = UIFactory.Panel(parent, TopPanel, new Vector2(1f, 1f), new Vector2(-215f, -85f), new Vector2(350f, 100f), shadow: false);
         best.SceneObject.Name = "BestPanel";
-        var star = Art.Star;
-        if (star is not null)
-        {
-            var icon = UIFactory.Icon(best.Transform, star, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(70f, 70f));
-            icon.Color = Palette.UiYellow;
-        }
+        var icon = UIFactory.Icon(best.Transform, Art.Star ?? FallbackIcons.Star, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(70f, 70f));
+        icon.Color = Palette.UiYellow;
         UIFactory.Label(best.Transform, Loc.T("menu.best"), 28, new Color(1f, 1f, 1f, 0.8f), new Vector2(0f, 0.5f),
             new Vector2(170f, 22f), new Vector2(160f, 40f), TextAnchor.MiddleLeft);
         menuBest = UIFactory.Label(best.Transform, "0", 46, Color.White, new Vector2(0f, 0.5f), new Vector2(190f, -18f),
@@ -216,7 +211,7 @@ public sealed partial class UIManager
         var rng = Random.Shared;
         for (int i = 0; i < count; i++)
         {
-            var coin = UIFactory.Icon(canvasRt, Art.Coin, Center, start, new Vector2(80f, 80f));
+            var coin = CoinIcon(canvasRt, Center, start, new Vector2(80f, 80f));
             coin.SceneObject.Name = "BurstCoin";
             var rt = coin.RectTransform;
             Vector2 mid = start + new Vector2(Lerp(-220f, 220f, rng.NextSingle()), Lerp(-80f, 260f, rng.NextSingle()));

@@ -151,6 +151,10 @@ public sealed partial class UIManager : Component
         scaler.ReferenceResolution = new Vector2(1080f, 1920f);
         scaler.MatchWidthOrHeight = 0.5f;
         ApplyScale();
+        // the layout pass sizes the canvas later; screens that measure it while being built need the size now
+        var screen = EngineContext.Current.Screen;
+        float scale = scaler.ComputeScale(screen.Width, screen.Height);
+        if (screen.Width > 0 && screen.Height > 0) canvasRt.SizeDelta = new Vector2(screen.Width / scale, screen.Height / scale);
 
         // behind every screen until a flash brings it to the front; it never takes clicks
         flash = UIFactory.Image(canvasRt, new Color(1f, 0f, 0f, 0f), null, "Flash");
@@ -312,6 +316,46 @@ public sealed partial class UIManager : Component
 
         UIFactory.CloseButton(card, new Vector2(1f, 1f), new Vector2(-30f, -30f), 104f, () => screen.Hide(0.2f));
         return screen;
+    }
+
+    /// <summary>A teal card; without the card art the plain fallback panel is tinted teal instead of white.</summary>
+    private static Image TealCard(Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var card = UIFactory.Card(parent, CardSkin.Teal, anchor, pos, size);
+        if (card.SceneObject.Name == "Panel") card.Color = TealFallback;
+        return card;
+    }
+
+    private static readonly Color TealFallback = new(0.1f, 0.45f, 0.5f, 0.98f);
+
+    /// <summary>A coin icon: the art, else a generated yellow coin.</summary>
+    private static Image CoinIcon(Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var art = Art.Coin;
+        var icon = UIFactory.Icon(parent, FallbackIcons.Or(art, FallbackIcons.Coin), anchor, pos, size);
+        if (!ReferenceEquals(icon.Sprite, art)) icon.Color = Palette.UiYellow;
+        return icon;
+    }
+
+    /// <summary>The flag of a language; without its art a coloured plate with the language code.</summary>
+    private static Image FlagIcon(Transform parent, Language l, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var icon = UIFactory.Icon(parent, Art.FlagOf(l), anchor, pos, size);
+        icon.SceneObject.Name = "Flag";
+        if (!ReferenceEquals(icon.Sprite, SpriteFactory.Rounded)) return icon;
+        icon.PreserveAspect = false;
+        icon.Type = ImageType.Sliced;
+        icon.PixelsPerUnitMultiplier = 3f;
+        icon.Color = l switch
+        {
+            Language.Turkish => new Color(0.89f, 0.04f, 0.09f, 1f),
+            Language.Spanish => new Color(0.96f, 0.73f, 0.1f, 1f),
+            _ => new Color(0.05f, 0.2f, 0.55f, 1f),
+        };
+        var code = UIFactory.Label(icon.Transform, Loc.CodeOf(l).ToUpperInvariant(), (int)(size.Y * 0.5f), Color.White);
+        UIFactory.Stretch(code.RectTransform);
+        UIFactory.AddOutline(code, new Color(0f, 0f, 0.1f, 0.45f), 2f);
+        return icon;
     }
 
     private static Color Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
