@@ -1,0 +1,101 @@
+using System.Globalization;
+using Tallyvale.Core;
+using Tallyvale.Engine;
+using Tallyvale.Engine.Net;
+using Tallyvale.Services;
+
+namespace Tallyvale.Tools.HeadlessGame;
+
+/// <summary>
+/// Plays the game without a window, forever, on a data folder of its own: runs with scripted steering and boosts,
+/// the app sent to the background and back mid-run, shop purchases between runs. It prints one line per event so a
+/// test can kill it at a known moment and check what the folder holds.
+///
+/// Usage: HeadlessGame --data DIR [--mode local|server] [--server URL] [--seed N] [--frame-time S] [--runs N]
+///
+/// Lines on standard output (fields separated by spaces):
+///   READY mode pid
+///   RUN-START runId
+///   MID-RUN runId score            the run was just saved as interrupted (app sent to the background)
+///   GAME-OVER runId score          the crowd was wiped out
+///   LEAVE runId score              the driver leaves a running run through the menu
+///   MID-PURCHASE itemId            a purchase is about to start
+///   BOUGHT itemId error            a purchase answered ("-" for no error)
+///   WALLET coins shields slows queued   after every change the wallet reports
+///   DONE                           --runs reached
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string? data = null;
+        string mode = "local";
+        string server = "http://127.0.0.1:9";
+        int seed = Environment.ProcessId;
+        float frameTime = 0.1f;
+        int runs = int.MaxValue;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (args[i])
+            {
+                case "--data": data = Next(); break;
+                case "--mode": mode = Next() ?? mode; break;
+                case "--server": server = Next() ?? server; break;
+                case "--seed": seed = int.Parse(Next() ?? "0", CultureInfo.InvariantCulture); break;
+                case "--frame-time": frameTime = float.Parse(Next() ?? "0.1", CultureInfo.InvariantCulture); break;
+                case "--runs": runs = int.Parse(Next() ?? "1", CultureInfo.InvariantCulture); break;
+                default:
+                    Console.Error.WriteLine($"Unknown option '{args[i]}'.");
+                    return 64;
+            }
+        }
+        if (data is null || mode is not ("local" or "server"))
+        {
+            Console.Error.WriteLine("Usage: HeadlessGame --data DIR [--mode local|server] [--server URL] [--seed N] [--frame-time S] [--runs N]");
+            return 64;
+        }
+
+        WriteConfig(data, mode == "server", server);
+        var options = new EngineOptions
+        {
+            DataFolder = data,
+            EchoLogToStderr = true,
+            AllowKeyring = false,
+            ThrowOnComponentError = true,
+        };
+        using var host = new HeadlessHost(options) { FrameTime = frameTime };
+        SeedWallet(host.Context, mode == "server");
+
+        var game = new SceneObject("GameManager").AddComponent<GameManager>();
+        var session = new Session(host, game, seed);
+        Console.WriteLine($"READY {mode} {Environment.ProcessId}");
+        return session.Play(runs);
+    }
+
+    /// <summary>The configuration of the mode, as the resource override the engine looks for in the data folder.</summary>
+    private static void WriteConfig(string data, bool useServer, string server)
+    {
+        string dir = Path.Combine(data, "Resources", "Tallyvale");
+        Directory.CreateDirectory(dir);
+        var cfg = new GameConfig { useServer = useServer, serverUrl = server, offerContinue = false };
+        File.WriteAllText(Path.Combine(dir, "TallyvaleConfig.json"), Json.Write(cfg));
+    }
+
+    /// <summary>A first start gets coins and boosts to spend: the device wallet directly, the server one as its cache.</summary>
+    private static void SeedWallet(EngineContext ctx, bool server)
+    {
+        var s = ctx.Settings;
+        if (server)
+        {
+            if (s.HasKey(ServerWalletService.CacheKey)) return;
+            s.SetString(ServerWalletService.CacheKey, Json.Write(new WalletDto { coins = 5000, shield = 40, slow = 40 }));
+        }
+        else
+        {
+            if (s.HasKey(LocalWalletService.CoinKey)) return;
+            s.SetInt(LocalWalletService.CoinKey, 5000);
+        }
+        s.Save();
+    }
+}

@@ -1,0 +1,111 @@
+using System.Globalization;
+using Tallyvale.Core;
+using Tallyvale.Engine;
+using Tallyvale.Services;
+
+namespace Tallyvale.Tools.HeadlessGame;
+
+/// <summary>The endless loop of the headless game: start, play, background mid-run, finish or leave, shop, again.</summary>
+public sealed class Session
+{
+    private const float BackgroundEvery = 1.5f;
+
+    private readonly HeadlessHost host;
+    private readonly GameManager game;
+    private readonly ScriptedPlayer player;
+    private float nextBackground;
+    private float leaveAt;
+    private float skill;
+
+    public Session(HeadlessHost host, GameManager game, int seed)
+    {
+        this.host = host;
+        this.game = game;
+        player = new ScriptedPlayer(host, game, seed);
+        game.Wallet.Changed += PrintWallet;
+    }
+
+    private Rng Rng => player.Rng;
+
+    public int Play(int runs)
+    {
+        host.Step();
+        PrintWallet();
+        for (int run = 0; run < runs; run++)
+        {
+            Shop();
+            Start();
+            PlayOneRun();
+            Shop();
+        }
+        Console.WriteLine("DONE");
+        return 0;
+    }
+
+    private void Start()
+    {
+        if (game.State == GameState.Menu)
+        {
+            player.Tap(Key.Space);
+            player.Frame();
+        }
+        else game.StartRun();
+        if (game.State != GameState.Playing) throw new InvalidOperationException("The run did not start from " + game.State + ".");
+        Console.WriteLine("RUN-START " + game.RunId);
+        nextBackground = BackgroundEvery;
+        skill = Rng.Range(0.3f, 0.95f);
+        player.CorrectChance = skill;
+        // One run in four is left through the menu at some point.
+        leaveAt = Rng.NextDouble() < 0.25 ? Rng.Range(1f, 25f) : float.MaxValue;
+    }
+
+    private void PlayOneRun()
+    {
+        string id = game.RunId;
+        while (game.State is GameState.Playing or GameState.Reviving)
+        {
+            // A player tires after a dozen rows, so every run ends.
+            player.CorrectChance = game.GatesPassed < 12 ? skill : 0.3;
+            player.Frame();
+            if (game.State != GameState.Playing || game.Paused) continue;
+            if (game.RunTime >= nextBackground)
+            {
+                nextBackground = game.RunTime + BackgroundEvery;
+                player.Background();
+                Console.WriteLine(FormattableString.Invariant($"MID-RUN {id} {game.Score}"));
+            }
+            if (game.RunTime >= leaveAt)
+            {
+                Console.WriteLine(FormattableString.Invariant($"LEAVE {id} {game.Score}"));
+                game.GoToMenu();
+                return;
+            }
+        }
+        Console.WriteLine(FormattableString.Invariant($"GAME-OVER {id} {game.Score}"));
+        // Past the game-over screen's delay, so the score is handled there rather than by the next start.
+        for (int i = 0; i < 12; i++) player.Frame();
+        if (Rng.NextDouble() < 0.3) game.GoToMenu();
+    }
+
+    private void Shop()
+    {
+        int n = 1 + Rng.Next(3);
+        for (int i = 0; i < n; i++)
+        {
+            var item = WalletCatalog.Catalog[Rng.Next(WalletCatalog.Catalog.Length)];
+            // The shop offers only what the coins shown can pay for.
+            if (game.Wallet.Coins < item.Price) continue;
+            Console.WriteLine("MID-PURCHASE " + item.Id);
+            game.Wallet.Buy(item, error => Console.WriteLine("BOUGHT " + item.Id + " " + (error ?? "-")));
+            player.Frame();
+        }
+    }
+
+    private void PrintWallet()
+    {
+        var w = game.Wallet;
+        int queued = w is ServerWalletService s ? s.PendingCount : 0;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"WALLET {w.Coins} {w.Owned(PowerUp.Shield)} {w.Owned(PowerUp.SlowMotion)} {queued}"));
+    }
+}
