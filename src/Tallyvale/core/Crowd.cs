@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tallyvale.Engine;
 using Tallyvale.Engine.Rendering;
+using Tallyvale.Engine.UI;
 using Tallyvale.UI;
 using Tallyvale.World;
 
@@ -25,6 +26,7 @@ public sealed class Crowd : Component
     private bool isEnemy;
     private Camera? cam;
     private Transform? labelRoot;
+    private Text? label;
     private string labelText = "0";
     private int shownCount;
     private bool badgeShown;
@@ -112,6 +114,7 @@ public sealed class Crowd : Component
         {
             shownCount = count;
             labelText = count.ToString(CultureInfo.InvariantCulture);
+            if (label is not null) label.Value = labelText;
         }
         badgeShown = count > 0;
         if (labelRoot is not null && labelRoot.SceneObject.IsAlive) labelRoot.SceneObject.SetActive(badgeShown);
@@ -206,11 +209,14 @@ public sealed class Crowd : Component
 
     private void BuildLabel()
     {
-        // The canvas, rounded image and count text come from the world-text and interface builders.
-        var o = SceneObject.CreateUI("CountLabel", Transform);
-        labelRoot = o.Transform;
-        labelRoot.LocalPosition = new Vector3(0f, 2.2f, 0f);
-        labelRoot.LocalScale = new Vector3(0.01f);
-        o.SetActive(false);
+        if (labelRoot is not null) return;
+        var canvas = WorldText.CreateCanvas(Transform, new Vector3(0f, 2.2f, 0f), new Vector2(2.2f, 1f), "CountLabel");
+        labelRoot = canvas.Transform;
+        var badge = UIFactory.Image(canvas.Transform, isEnemy ? Palette.UiRed : Palette.UiBlue, SpriteFactory.Rounded, "Image");
+        UIFactory.Stretch(badge.RectTransform);
+        UIFactory.AddShadow(badge, new Color(0f, 0f, 0f, 0.35f), 6f);
+        label = UIFactory.Label(canvas.Transform, labelText, 72, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        UIFactory.Stretch(label.RectTransform);
+        labelRoot.SceneObject.SetActive(badgeShown);
     }
 }

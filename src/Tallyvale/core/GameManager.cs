@@ -37,7 +37,8 @@ public sealed partial class GameManager : Component
 
     private Camera? cam;
     private CameraRig? camRig;
-    private int zone;
+    private Track track = null!;
+    private WorldTheme worldTheme = null!;
     private Crowd crowd = null!;
     private Sfx? sfx;
     private Effects? fx;
@@ -88,7 +89,9 @@ public sealed partial class GameManager : Component
     public CameraRig? CameraRig => camRig;
     public Camera? Camera => cam;
     /// <summary>The visual zone (theme index) the world shows or is blending to.</summary>
-    public int Zone => zone;
+    public int Zone => worldTheme.Index;
+    public Track Track => track;
+    public WorldTheme WorldTheme => worldTheme;
     public QuestionGenerator Questions => questions;
     public IReadOnlyList<GateRow> Rows => rows;
     public IReadOnlyList<EnemySquad> Enemies => enemies;
@@ -133,8 +136,14 @@ public sealed partial class GameManager : Component
         Best = Store.GetInt(BestKey, 0);
 
         cam = SceneSetup.CreateCamera();
-        SceneSetup.CreateLighting();
+        var sun = SceneSetup.CreateLighting();
+
+        worldTheme = new SceneObject("WorldTheme").AddComponent<WorldTheme>();
+        worldTheme.Build(sun);
         PostFx.Setup(cam);
+
+        track = new SceneObject("Track").AddComponent<Track>();
+        track.Build(Config);
 
         world = new SceneObject("World").Transform;
 
@@ -427,12 +436,13 @@ public sealed partial class GameManager : Component
 
     private void SetZone(int index, bool instant)
     {
-        zone = index;
+        worldTheme.SetTheme(index, instant);
+        track.SetTheme(index, instant);
     }
 
-    private int CurrentZone => zone;
+    private int CurrentZone => worldTheme.Index;
 
-    private void ScrollTrack(float dz) { }
+    private void ScrollTrack(float dz) => track.Scroll(dz);
 
     private void Play(Sound s, float volume, float jitter)
     {

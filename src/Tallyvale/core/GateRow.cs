@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallyvale.Engine;
 using Tallyvale.Engine.Rendering;
+using Tallyvale.Engine.UI;
 using Tallyvale.UI;
 using Tallyvale.World;
 
@@ -13,6 +14,8 @@ public sealed class GateRow : Component
     private Transform[] panels = Array.Empty<Transform>();
     private Material[] panelMats = Array.Empty<Material>();
     private Transform? sign;
+    private Text[] answerTexts = Array.Empty<Text>();
+    private Text? signText;
 
     public MathQuestion Question { get; private set; }
     public int Index { get; private set; }
@@ -21,6 +24,18 @@ public sealed class GateRow : Component
     public int OptionCount => Question.Options?.Length ?? 0;
     internal Material PanelMaterial(int i) => panelMats[i];
     internal Transform Panel(int i) => panels[i];
+    internal Text AnswerText(int i) => answerTexts[i];
+    internal Text? SignText => signText;
+
+    /// <summary>Wraps across the box, cuts what does not fit below it and picks the largest size from 30 to max that fits.</summary>
+    public static void FitText(Text text, int max)
+    {
+        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        text.VerticalOverflow = VerticalWrapMode.Truncate;
+        text.ResizeTextForBestFit = true;
+        text.ResizeTextMinSize = 30;
+        text.ResizeTextMaxSize = max;
+    }
 
     public static GateRow Create(Transform parent, MathQuestion q, float roadWidth, int index, int tier)
     {
@@ -67,14 +82,19 @@ public sealed class GateRow : Component
         MeshLib.Part(t, MeshLib.Cube, frame, new Vector3(0f, 3.25f, 0f), new Vector3(roadWidth + 0.5f, 0.3f, 0.3f), true, "Part");
         sign = MeshLib.Part(t, MeshLib.Cube, signMat, new Vector3(0f, 4.25f, 0f), new Vector3(roadWidth * 0.72f, 1.5f, 0.25f), true, "Sign");
 
-        // The question text and the option labels are world-space texts on "SignText" and "Answers".
-        var answers = SceneObject.CreateUI("Answers", t);
-        answers.Transform.LocalPosition = new Vector3(0f, 0f, -0.08f);
+        var signCanvas = WorldText.CreateCanvas(t, new Vector3(0f, 4.25f, -0.16f), new Vector2(roadWidth * 0.72f, 1.5f), "SignText");
+        signText = WorldText.Label(signCanvas, Question.Text + " = ?", 96, Color.White, Vector2.Zero,
+            new Vector2(roadWidth * 0.68f, 1.3f), outline: false);
+        FitText(signText, 96);
+
+        var answers = WorldText.CreateCanvas(t, new Vector3(0f, 0f, -0.08f), new Vector2(roadWidth, 6f), "Answers");
+        answers.SceneObject.RectTransform!.Pivot = new Vector2(0.5f, 0f);
 
         int n = OptionCount;
         float w = PanelWidth;
         panels = new Transform[n];
         panelMats = new Material[n];
+        answerTexts = new Text[n];
         for (int j = 0; j < n; j++)
         {
             var mat = MaterialLib.Transparent(Palette.GatePanel);
@@ -82,6 +102,11 @@ public sealed class GateRow : Component
             float x = w * (j + 0.5f) - half;
             panels[j] = MeshLib.Part(t, MeshLib.WhiteQuad, mat, new Vector3(x, 1.55f, 0f), new Vector3(w - 0.12f, 3.1f, 1f), false,
                 "Panel_" + j.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var label = WorldText.Label(answers, Question.Options![j].ToString(System.Globalization.CultureInfo.InvariantCulture), 140,
+                Palette.GateText, new Vector2(x, -1.295f), new Vector2(w - 0.25f, 1.7f), outline: true,
+                new Color(1f, 1f, 1f, 0.85f), 5f);
+            FitText(label, 140);
+            answerTexts[j] = label;
             if (j >= 1)
                 MeshLib.Part(t, MeshLib.Cube, frame, new Vector3(w * j - half, 1.55f, 0f), new Vector3(0.14f, 3.1f, 0.14f), true, "Part");
         }
@@ -101,6 +126,8 @@ public sealed class GateRow : Component
                 : from.WithAlpha(0.08f);
             Tween.Run(this, 0.25f, k => mat.Color = Color.LerpUnclamped(from, to, k), Ease.OutCubic);
         }
+        for (int i = 0; i < answerTexts.Length; i++)
+            answerTexts[i].Color = i == correct ? Palette.GateText : Palette.GateText.WithAlpha(0.35f);
         if (chosen >= 0 && chosen < panels.Length) Pulse(panels[chosen], 0.45f, 0.25f);
         if (sign is not null) Pulse(sign, 0.4f, 0.15f);
         return ok;

@@ -227,6 +227,10 @@ public sealed class GameRunTests : GameTest
         for (int i = 0; i < 3; i++) Answer(correct: true);
         Assert.Equal(2, Game.Tier);
         Assert.Equal(1, Game.Zone);
+        // the sky blends, the road takes the new world as its segments wrap
+        Assert.Equal(1, Game.WorldTheme.Index);
+        Assert.True(Game.WorldTheme.Blend < 1f);
+        Assert.Equal(1, Game.Track.ThemeIndex);
         Assert.Equal(Loc.F("fb.level", 3) + "\n<size=58>" + Loc.T("zone.1") + "</size>", Game.Ui.Banner);
     }
 

@@ -33,6 +33,12 @@ public sealed class GateRowTests : CoreTest
         for (int i = 0; i < 3; i++) Assert.NotNull(row.Transform.Find("Panel_" + i));
         Assert.Equal(new System.Numerics.Vector3(-8f / 3f, 1.55f, 0f), row.PanelWorldCenter(0), new Vec3Tol(0.001f));
         Assert.Equal(row.PanelWorldCenter(2), row.PanelWorldCenter(7));
+        Assert.Equal("5 + 5 = ?", row.SignText!.Value);
+        Assert.Equal(["10", "11", "12"], Enumerable.Range(0, 3).Select(i => row.AnswerText(i).Value));
+        // labels sit over their panels: the canvas stands on the road, its centre 3 m up, labels 1.295 below that
+        var label = row.AnswerText(1).RectTransform!;
+        Assert.Equal(0f, label.Position.X, 0.001f);
+        Assert.Equal(3f - 1.295f, label.Position.Y, 0.001f);
     }
 
     [Fact]
@@ -45,6 +51,9 @@ public sealed class GateRowTests : CoreTest
         Assert.Equal(Palette.GateWrong, row.PanelMaterial(2).Color);
         Assert.Equal(Palette.GateCorrect, row.PanelMaterial(0).Color);
         Assert.Equal(0.08f, row.PanelMaterial(1).Color.A, 0.0001f);
+        Assert.Equal(Palette.GateText, row.AnswerText(0).Color);
+        Assert.Equal(0.35f, row.AnswerText(1).Color.A, 0.0001f);
+        Assert.Equal(0.35f, row.AnswerText(2).Color.A, 0.0001f);
         Assert.Equal(new System.Numerics.Vector3(8f / 3f - 0.12f, 3.1f, 1f), row.Panel(2).LocalScale, new Vec3Tol(0.001f));
     }
 

@@ -1,0 +1,24 @@
+using Tallyvale.Core;
+
+namespace Tallyvale.Tools.ScreenTour;
+
+/// <summary>A timed list of steps on the running game, each optionally followed by a screenshot.</summary>
+public sealed class TourScript
+{
+    public sealed record Step(int Frame, Action<GameManager> Act, string? Shot, int ShotDelay);
+
+    private readonly List<Step> steps = new();
+    private int frame = 5;
+
+    public IReadOnlyList<Step> Steps => steps;
+
+    /// <summary>Frame after the last step.</summary>
+    public int TotalFrames => frame + 2;
+
+    /// <summary>Runs act, then waits delay frames (and saves the shot there when it is named) before the next step.</summary>
+    public void Add(Action<GameManager> act, string? shot, int delay)
+    {
+        steps.Add(new Step(frame, act, shot, delay));
+        frame += delay + 5;
+    }
+}
