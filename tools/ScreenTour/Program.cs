@@ -7,17 +7,22 @@ namespace Tallyvale.Tools.ScreenTour;
 
 /// <summary>
 /// Plays the real game through a fixed script and saves a PNG at each named step.
-/// Usage: ScreenTour [--tour NAME] [--size WxH] [--out DIR]; tours: see <see cref="Tours"/>.
+/// Usage: ScreenTour [--tour NAME] [--size WxH] [--out DIR]; each tour is one <see cref="ITour"/> in Tours/.
 /// </summary>
 public static class Program
 {
-    private static readonly ITour[] Tours = [new Tours.ScreensTour()];
+    // every tour in this assembly, by name
+    private static readonly ITour[] Tours = typeof(Program).Assembly.GetTypes()
+        .Where(t => typeof(ITour).IsAssignableFrom(t) && t is { IsClass: true, IsAbstract: false })
+        .Select(t => (ITour)Activator.CreateInstance(t)!)
+        .OrderBy(t => t.Name, StringComparer.Ordinal)
+        .ToArray();
 
     public static int Main(string[] args)
     {
         int w = 540, h = 960;
         string outDir = "screens";
-        string tourName = Tours[0].Name;
+        string tourName = "screens";
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--size" && i + 1 < args.Length)
