@@ -88,6 +88,61 @@ public class EventTests : UITest
         Assert.Null(EventSystem.Current);
     }
 
+    [Theory]
+    [InlineData("plain", true)]
+    [InlineData("raycast target off", false)]
+    [InlineData("graphic disabled", false)]
+    [InlineData("object inactive", false)]
+    [InlineData("group does not block", false)]
+    [InlineData("parent group does not block", false)]
+    [InlineData("child group ignores the parent group", true)]
+    [InlineData("group transparent", true)]
+    [InlineData("group not interactable", true)]
+    [InlineData("clipped by a mask", false)]
+    [InlineData("canvas disabled", false)]
+    [InlineData("world-space canvas", false)]
+    [InlineData("no mouse, touch lifted", false)]
+    [InlineData("no mouse, touch held", true)]
+    [InlineData("another touch id", false)]
+    public void PointerOverUiFollowsWhatTakesClicks(string setup, bool over)
+    {
+        var panel = ImageAt(Root, Vector2.Zero, new Vector2(600, 600), "Panel");
+        panel.RaycastTarget = false;
+        var target = ImageAt(panel.Transform, Vector2.Zero, new Vector2(200, 200), "Target");
+        bool held = false;
+        int pointerId = 0;
+        switch (setup)
+        {
+            case "raycast target off": target.RaycastTarget = false; break;
+            case "graphic disabled": target.Enabled = false; break;
+            case "object inactive": target.SceneObject.SetActive(false); break;
+            case "group does not block": target.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false; break;
+            case "parent group does not block": panel.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false; break;
+            case "child group ignores the parent group":
+                panel.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+                target.SceneObject.AddComponent<CanvasGroup>().IgnoreParentGroups = true;
+                break;
+            case "group transparent": panel.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f; break;
+            case "group not interactable": panel.SceneObject.AddComponent<CanvasGroup>().Interactable = false; break;
+            case "clipped by a mask":
+                panel.RectTransform.SizeDelta = new Vector2(100, 100);
+                panel.SceneObject.AddComponent<Mask>();
+                target.RectTransform.AnchoredPosition = new Vector2(150, 0);
+                break;
+            case "canvas disabled": Canvas.Enabled = false; break;
+            case "world-space canvas": Canvas.RenderMode = RenderMode.WorldSpace; break;
+            case "no mouse, touch lifted": Input.HasMouse = false; break;
+            case "no mouse, touch held": Input.HasMouse = false; held = true; break;
+            case "another touch id": Input.HasMouse = false; held = true; pointerId = 1; break;
+        }
+        // Where the target is drawn: the canvas centre, or 100 to its right when the mask setup moved it.
+        var at = Screen(setup == "clipped by a mask" ? new Vector2(80, 0) : Vector2.Zero);
+        Input.SetPointer(at, held);
+        Host.Step();
+        Assert.Equal(over, Events.IsPointerOverUI(pointerId));
+        if (pointerId == 0) Assert.Equal(over, Events.IsPointerOverUI());
+    }
+
     [Fact]
     public void ButtonClicksOnlyWhenPressAndReleaseAreOnIt()
     {

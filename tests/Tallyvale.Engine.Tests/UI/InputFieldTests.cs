@@ -134,6 +134,48 @@ public class InputFieldTests : UITest
         Assert.Equal(expected, f.Text);
     }
 
+    [Theory]
+    // start text, content type, limit, edits (← → Home ⇤ End ⇥ Backspace ⌫ Delete ⌦, anything else is typed) -> text, caret
+    [InlineData("abc", ContentType.Standard, 0, "→→", "abc", 3)]
+    [InlineData("abc", ContentType.Standard, 0, "⇤←⌫", "abc", 0)]
+    [InlineData("abc", ContentType.Standard, 0, "⌦", "abc", 3)]
+    [InlineData("abc", ContentType.Standard, 0, "⇤⌦→x", "bxc", 2)]
+    [InlineData("abc", ContentType.Standard, 0, "←⌫⌫⌫", "c", 0)]
+    [InlineData("abcd", ContentType.Standard, 5, "⇤XYZ", "Xabcd", 1)]
+    [InlineData("abcd", ContentType.Standard, 5, "⌫XYZ", "abcXY", 5)]
+    [InlineData("123", ContentType.IntegerNumber, 0, "⇤-", "-123", 1)]
+    [InlineData("-123", ContentType.IntegerNumber, 0, "⇤5-", "-123", 0)]
+    [InlineData("123", ContentType.IntegerNumber, 0, "←-", "123", 2)]
+    [InlineData("1.5", ContentType.DecimalNumber, 0, ".", "1.5", 3)]
+    [InlineData("ab.cd", ContentType.EmailAddress, 0, "⇤→→.→.", "ab.cd", 3)]
+    [InlineData("ab.cd", ContentType.EmailAddress, 0, "⇤→.", "a.b.cd", 2)]
+    [InlineData("a@b", ContentType.EmailAddress, 0, "⇤@", "a@b", 0)]
+    [InlineData("a@b", ContentType.EmailAddress, 0, "⇤→→⌫@", "a@b", 2)]
+    [InlineData("gizli", ContentType.Password, 0, "⌫⇤⌦", "izl", 0)]
+    public void EditingKeysRespectTheEndsTheRulesAndTheLimit(string start, ContentType type, int limit, string edits, string expected, int caret)
+    {
+        var f = Field(type, limit);
+        f.Text = start;
+        Click(Screen(new Vector2(370, 0)));
+        Assert.Equal(start.Length, f.CaretPosition);
+        foreach (char e in edits)
+        {
+            switch (e)
+            {
+                case '←': Key(Engine.Key.Left); break;
+                case '→': Key(Engine.Key.Right); break;
+                case '⇤': Key(Engine.Key.Home); break;
+                case '⇥': Key(Engine.Key.End); break;
+                case '⌫': Key(Engine.Key.Backspace); break;
+                case '⌦': Key(Engine.Key.Delete); break;
+                default: Type(e.ToString()); break;
+            }
+        }
+        Assert.Equal(expected, f.Text);
+        Assert.Equal(caret, f.CaretPosition);
+        Assert.Equal(type == ContentType.Password ? new string('*', expected.Length) : expected, f.TextComponent!.Value);
+    }
+
     [Fact]
     public void SetTextReportsChangeAndEmptyShowsPlaceholder()
     {

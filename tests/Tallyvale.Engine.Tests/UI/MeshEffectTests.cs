@@ -50,6 +50,88 @@ public class MeshEffectTests : UITest
         Assert.Equal(plain.Count, text.BuildMesh().Count);
     }
 
+    private Text OutlinedLabel(string value, Color textColor, Color outline, float distance, out List<UIVertex> plain)
+    {
+        var rt = Element(Root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 1000));
+        var text = rt.SceneObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = 40;
+        text.Color = textColor;
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.VerticalOverflow = VerticalWrapMode.Overflow;
+        plain = text.BuildMesh().ToList();
+        rt.SceneObject.AddComponent<RadialOutline>().Set(outline, distance);
+        return text;
+    }
+
+    [Theory]
+    // distance -> copies around the ring; every copy is moved by exactly the distance, at angle 2πk / copies
+    [InlineData(1f, 8)]
+    [InlineData(2.5f, 8)]
+    [InlineData(2.51f, 12)]
+    [InlineData(5.5f, 12)]
+    [InlineData(8f, 16)]
+    public void OutlineMeshHasOneRingCopyPerStep(float distance, int copies)
+    {
+        var text = OutlinedLabel("ŞEKER", Color.White, Color.Black, distance, out var plain);
+        var mesh = text.BuildMesh();
+        int n = plain.Count;
+        Assert.Equal(n * (copies + 1), mesh.Count);
+        for (int k = 0; k < copies; k++)
+        {
+            float angle = 2f * MathF.PI * k / copies;
+            for (int i = 0; i < n; i += 7)
+            {
+                var moved = mesh[k * n + i].Position - plain[i].Position;
+                Assert.Equal(MathF.Cos(angle) * distance, moved.X, 3);
+                Assert.Equal(MathF.Sin(angle) * distance, moved.Y, 3);
+                Assert.Equal(0f, moved.Z);
+                Assert.Equal(plain[i].UV, mesh[k * n + i].UV);
+            }
+        }
+    }
+
+    [Theory]
+    // text alpha, outline colour (0..255) -> copy colour: the outline's RGB, alpha text × outline ÷ 255 (integer division)
+    [InlineData(255, 10, 20, 30, 255, 10, 20, 30, 255)]
+    [InlineData(200, 255, 0, 0, 128, 255, 0, 0, 100)]
+    [InlineData(128, 0, 0, 0, 217, 0, 0, 0, 108)]
+    [InlineData(255, 206, 89, 6, 0, 206, 89, 6, 0)]
+    public void OutlineCopiesTakeTheOutlineColourAndScaleItsAlpha(int textA, int r, int g, int b, int a, int er, int eg, int eb, int ea)
+    {
+        var text = OutlinedLabel("Aİ", new Color(0.2f, 0.4f, 0.6f, textA / 255f), new Color(r / 255f, g / 255f, b / 255f, a / 255f), 3f, out var plain);
+        var mesh = text.BuildMesh();
+        int n = plain.Count;
+        Assert.All(mesh.Take(n * 12), v => Assert.Equal(new Color32((byte)er, (byte)eg, (byte)eb, (byte)ea), v.Color));
+        Assert.Equal(plain.Select(v => v.Color), mesh.Skip(n * 12).Select(v => v.Color));
+    }
+
+    [Theory]
+    // glyphs (6 vertices each), distance -> copies after the cap
+    [InlineData(600, 6f, 16)]    // 3,600 × 17 = 61,200: under the cap, all 16 copies
+    [InlineData(700, 6f, 8)]     // 4,200 × 17 = 71,400 is over: halved to 8
+    [InlineData(1500, 2f, 4)]    // 9,000 × 9 = 81,000 is over: halved to 4
+    public void OutlineOfALongTextStaysUnderTheVertexCap(int glyphs, float distance, int copies)
+    {
+        var text = OutlinedLabel(new string('W', glyphs), Color.White, Color.Black, distance, out var plain);
+        var mesh = text.BuildMesh();
+        Assert.Equal(glyphs * 6, plain.Count);
+        Assert.Equal(plain.Count * (copies + 1), mesh.Count);
+        Assert.True(mesh.Count <= RadialOutline.VertexLimit);
+    }
+
+    [Fact]
+    public void OutlineOfZeroDistanceOrOnAnEmptyTextAddsNothing()
+    {
+        var text = OutlinedLabel("abc", Color.White, Color.Black, 0f, out var plain);
+        Assert.Equal(plain.Count, text.BuildMesh().Count);
+        text.GetComponent<RadialOutline>()!.Distance = -2f;
+        Assert.Equal(plain.Count, text.BuildMesh().Count);
+        text.GetComponent<RadialOutline>()!.Distance = 4f;
+        text.Value = "";
+        Assert.Empty(text.BuildMesh());
+    }
+
     [Fact]
     public void ShadowAndFourWayOutlineAddOffsetCopies()
     {

@@ -22,6 +22,15 @@ public class TextTests : UITest
     [InlineData("<size=abc>x</size>", "<size=abc>x</size>")]
     [InlineData("2 < 3 > 1", "2 < 3 > 1")]
     [InlineData("<b><i>x</b>y</i>", "xy")]
+    [InlineData("<b>open to the end", "open to the end")]
+    [InlineData("<color=#GG0000>x</color>", "<color=#GG0000>x</color>")]
+    [InlineData("<color=#F00>x</color>", "<color=#F00>x</color>")]
+    [InlineData("<color=#FF00000>x</color>", "<color=#FF00000>x</color>")]
+    [InlineData("<size=0>x</size>", "<size=0>x</size>")]
+    [InlineData("<size=-4>x</size>", "<size=-4>x</size>")]
+    [InlineData("<b=1>x</b>", "<b=1>x</b>")]
+    [InlineData("a <b", "a <b")]
+    [InlineData("<>x", "<>x")]
     public void TagsAreReadAndWhatIsNotATagStays(string source, string visible)
     {
         Assert.Equal(visible, RichText.Strip(source));
@@ -40,6 +49,38 @@ public class TextTests : UITest
         Assert.Equal(20f, c[2].Size);
         Assert.Equal(0f, c[3].Size);
         Assert.Equal(new[] { 26, 30, 43, 51 }, c.Select(x => x.SourceIndex));
+    }
+
+    [Theory]
+    // source, index of a visible character -> its bold flag, colour (#RRGGBBAA) and size (0 = the text's own)
+    [InlineData("<color=#FF000080>a</color>", 0, false, "#FF000080", 0f)]
+    [InlineData("<color=#00FF00>a", 0, false, "#00FF00FF", 0f)]
+    [InlineData("<color=#0000FF>a<color=#FF0000>b</color>c</color>", 1, false, "#FF0000FF", 0f)]
+    [InlineData("<color=#0000FF>a<color=#FF0000>b</color>c</color>", 2, false, "#0000FFFF", 0f)]
+    [InlineData("<size=20>a<size=30>b</size>c</size>d", 1, false, "#FFFFFFFF", 30f)]
+    [InlineData("<size=20>a<size=30>b</size>c</size>d", 2, false, "#FFFFFFFF", 20f)]
+    [InlineData("<size=20>a<size=30>b</size>c</size>d", 3, false, "#FFFFFFFF", 0f)]
+    [InlineData("<b>a<b>b</b>c</b>d", 2, true, "#FFFFFFFF", 0f)]
+    [InlineData("<b>a<b>b</b>c</b>d", 3, false, "#FFFFFFFF", 0f)]
+    [InlineData("<b><color=#102030>a</b>b</color>", 1, false, "#102030FF", 0f)]
+    [InlineData("<size=12.5>a</size>", 0, false, "#FFFFFFFF", 12.5f)]
+    [InlineData("<color=\"#FF0000\">a</color>", 0, false, "#FF0000FF", 0f)]
+    public void NestingOfOneKindRestoresTheOuterStyle(string source, int index, bool bold, string color, float size)
+    {
+        var c = Parse(source);
+        Assert.True(Color.TryParseHex(color, out var expected));
+        Assert.Equal(bold, c[index].Bold);
+        Assert.Equal(Color32.FromColor(expected), c[index].Color);
+        Assert.Equal(size, c[index].Size);
+    }
+
+    [Fact]
+    public void RichTextOffShowsTheTagsAsWritten()
+    {
+        var list = new List<TextChar>();
+        RichText.Parse("<b>x</b>", false, Color32.White, list);
+        Assert.Equal("<b>x</b>", string.Concat(list.Select(c => (char)c.Codepoint)));
+        Assert.All(list, c => Assert.False(c.Bold));
     }
 
     private Text Label(string text, Vector2 box, int size = 40)
