@@ -40,7 +40,8 @@ public static class ServerSetup
         services.AddSingleton<IGameStore>(sp => CreateStore(sp, builder.Environment.ContentRootPath));
         services.AddSingleton<KeyedRateLimiter>();
         services.AddSingleton<RateGuard>();
-        services.AddSingleton(sp => new BoardCache(sp.GetRequiredService<IGameStore>(), sp.GetRequiredService<TimeProvider>())
+        services.AddSingleton(sp => new BoardCache(sp.GetRequiredService<IGameStore>(), sp.GetRequiredService<TimeProvider>(),
+            sp.GetRequiredService<ILogger<BoardCache>>())
         {
             TtlMs = config.GetValue("Tallyvale:Leaderboard:CacheMs", 1000),
         });

@@ -127,4 +127,30 @@ public abstract class ScoreSuite : BackendSuite
         var top = await players[3].Get("/api/leaderboard?limit=1");
         Assert.Equal(300, top.Json.GetProperty("entries")[0].GetProperty("score").GetInt32());
     }
+
+    [SkippableFact]
+    public async Task The_board_shows_a_new_best_and_a_new_name_at_once()
+    {
+        var server = Server();
+        var ann = server.Api();
+        await ann.SignIn("ann@example.com");
+        var bob = ann.Other();
+        await bob.SignIn("bob@example.com");
+        async Task<string> Board() => string.Join(" ", (await bob.Get("/api/leaderboard?limit=12")).Json.GetProperty("entries").EnumerateArray()
+            .Select(e => $"{e.GetProperty("rank").GetInt32()}:{e.GetProperty("username").GetString()}:{e.GetProperty("score").GetInt32()}"));
+
+        await ann.Post("/api/scores", Score(NewRunId(), 100));
+        var first = (await ann.Get("/api/me")).Str("user", "username");
+        Assert.Equal("1:" + first + ":100", await Board());
+        Assert.Equal(HttpStatusCode.OK, (await bob.Post("/api/me/username", new { username = "Bob_1" })).Status);
+        await bob.Post("/api/scores", Score(NewRunId(), 300));
+        Assert.Equal("1:Bob_1:300 2:" + first + ":100", await Board());
+        Assert.Equal(HttpStatusCode.OK, (await ann.Post("/api/me/username", new { username = "Ann_2" })).Status);
+        Assert.Equal("1:Bob_1:300 2:Ann_2:100", await Board());
+        server.Clock.Advance(TimeSpan.FromSeconds(1));
+        await ann.Post("/api/scores", Score(NewRunId(), 300));
+        Assert.Equal("1:Bob_1:300 1:Ann_2:300", await Board());
+        await ann.Post("/api/scores", Score(NewRunId(), 301));
+        Assert.Equal("1:Ann_2:301 2:Bob_1:300", await Board());
+    }
 }

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Options;
 using Tallyvale.Server.Friends;
 using Tallyvale.Server.Http;
+using Tallyvale.Server.Leaderboard;
 using Tallyvale.Server.Security;
 using Tallyvale.Server.Storage;
 using Tallyvale.Server.Wire;
@@ -14,6 +15,7 @@ public sealed class AccountService(
     RateGuard rates,
     TimeProvider clock,
     IOptions<AuthOptions> options,
+    BoardCache board,
     ILogger<AccountService> log)
 {
     private AuthOptions O => options.Value;
@@ -102,6 +104,7 @@ public sealed class AccountService(
         var name = Username.Normalize(request.Username) ?? throw ApiException.BadRequest(ErrorCodes.InvalidUsername);
         if (name != account.Username && !await store.RenameAccountAsync(account.Id, name, Username.Key(name)))
             throw ApiException.Conflict(ErrorCodes.UsernameTaken);
+        board.Renamed(account.Id, name);
         return await ResponseAsync(account with { Username = name }, token, false);
     }
 

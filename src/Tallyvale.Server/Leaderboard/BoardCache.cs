@@ -3,31 +3,139 @@ using Tallyvale.Server.Storage;
 namespace Tallyvale.Server.Leaderboard;
 
 /// <summary>
-/// The world top 100, kept for a moment so a crowd of readers costs one query. A new best on this instance
-/// drops it at once; other instances' bests show within <see cref="TtlMs"/>.
+/// The world top <see cref="Size"/> in memory. Readers never touch the database: a new best or a rename on this
+/// instance is merged into the rows at once, and the rows are read again every <see cref="TtlMs"/> so other
+/// instances' changes show; that read runs once at a time in the background while readers keep the current view.
+/// Only the very first read waits for the database.
 /// </summary>
-public sealed class BoardCache(IGameStore store, TimeProvider clock)
+public sealed class BoardCache(IGameStore store, TimeProvider clock, ILogger<BoardCache> log)
 {
     public const int Size = 100;
 
     public int TtlMs { get; set; } = 1000;
 
-    private sealed record Snapshot(long AtMs, long Generation, IReadOnlyList<BoardRow> Rows);
+    private readonly record struct Change(long AccountId, string Username, int Best, long BestAtMs, bool IsRename);
 
-    private Snapshot? current;
-    private long generation;
+    private readonly Lock gate = new();
+    private BoardSnapshot? current;
+    private Task<BoardSnapshot>? reading;
+    // Changes merged while a read is under way, applied again to its rows: merges commute and repeat harmlessly.
+    private List<Change>? duringRead;
 
-    public void Invalidate() => Interlocked.Increment(ref generation);
+    private long NowMs => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    public async Task<IReadOnlyList<BoardRow>> TopAsync()
+    public ValueTask<BoardSnapshot> SnapshotAsync()
     {
-        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        var gen = Interlocked.Read(ref generation);
         var snap = Volatile.Read(ref current);
-        if (snap is not null && snap.Generation == gen && now - snap.AtMs < TtlMs)
-            return snap.Rows;
-        var rows = await store.TopAsync(Size);
-        Volatile.Write(ref current, new Snapshot(now, gen, rows));
-        return rows;
+        if (snap is null)
+            return new ValueTask<BoardSnapshot>(Read());
+        if (NowMs - snap.AtMs >= TtlMs && Volatile.Read(ref reading) is null)
+            _ = Read();
+        return new ValueTask<BoardSnapshot>(snap);
     }
+
+    /// <summary>The account's best rose to <paramref name="best"/> at <paramref name="bestAtMs"/> (already committed).</summary>
+    public void NewBest(long accountId, string username, int best, long bestAtMs) =>
+        Merge(new Change(accountId, username, best, bestAtMs, false));
+
+    /// <summary>The account now goes by <paramref name="username"/> (already committed).</summary>
+    public void Renamed(long accountId, string username) => Merge(new Change(accountId, username, 0, 0, true));
+
+    private void Merge(Change change)
+    {
+        lock (gate)
+        {
+            duringRead?.Add(change);
+            var snap = current;
+            if (snap is null)
+                return;
+            var rows = Apply(snap.Rows, change);
+            if (!ReferenceEquals(rows, snap.Rows))
+                Volatile.Write(ref current, new BoardSnapshot(rows, snap.AtMs));
+        }
+    }
+
+    private Task<BoardSnapshot> Read()
+    {
+        lock (gate)
+        {
+            if (reading is not null)
+                return reading;
+            duringRead = [];
+            var task = Task.Run(ReadAsync);
+            reading = task;
+            return task;
+        }
+    }
+
+    private async Task<BoardSnapshot> ReadAsync()
+    {
+        var at = NowMs;
+        try
+        {
+            var rows = await store.TopAsync(Size);
+            lock (gate)
+            {
+                var merged = rows as BoardRow[] ?? rows.ToArray();
+                foreach (var change in duringRead!)
+                    merged = Apply(merged, change);
+                var snap = new BoardSnapshot(merged, at);
+                Volatile.Write(ref current, snap);
+                return snap;
+            }
+        }
+        catch (Exception e) when (Volatile.Read(ref current) is not null)
+        {
+            // Keep serving what we have and try again after another interval.
+            log.LogWarning(e, "Reading the leaderboard failed; the last one stays in use");
+            lock (gate)
+            {
+                var snap = current!.At(at);
+                Volatile.Write(ref current, snap);
+                return snap;
+            }
+        }
+        finally
+        {
+            lock (gate)
+            {
+                reading = null;
+                duringRead = null;
+            }
+        }
+    }
+
+    /// <summary>The rows after <paramref name="change"/>, or the same array when it changes nothing.</summary>
+    private static BoardRow[] Apply(BoardRow[] rows, Change change)
+    {
+        var at = Array.FindIndex(rows, r => r.AccountId == change.AccountId);
+        if (change.IsRename)
+        {
+            if (at < 0 || rows[at].Username == change.Username)
+                return rows;
+            var renamed = (BoardRow[])rows.Clone();
+            renamed[at] = rows[at] with { Username = change.Username };
+            return renamed;
+        }
+        var row = new BoardRow(change.AccountId, change.Username, change.Best, change.BestAtMs);
+        if (at >= 0 && rows[at].Best >= change.Best)
+            return rows;
+        if (at < 0 && rows.Length >= Size && Before(rows[^1], row))
+            return rows;
+        var list = new List<BoardRow>(rows.Length + 1);
+        foreach (var r in rows)
+            if (r.AccountId != change.AccountId)
+                list.Add(r);
+        var pos = 0;
+        while (pos < list.Count && Before(list[pos], row))
+            pos++;
+        list.Insert(pos, row);
+        if (list.Count > Size)
+            list.RemoveRange(Size, list.Count - Size);
+        return list.ToArray();
+    }
+
+    /// <summary>Board order: higher best first, then the earlier best, then the older account.</summary>
+    private static bool Before(BoardRow a, BoardRow b) =>
+        a.Best != b.Best ? a.Best > b.Best : a.BestAtMs != b.BestAtMs ? a.BestAtMs < b.BestAtMs : a.AccountId < b.AccountId;
 }

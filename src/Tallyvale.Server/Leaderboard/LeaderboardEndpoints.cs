@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tallyvale.Server.Wire;
 
 namespace Tallyvale.Server.Leaderboard;
 
@@ -8,19 +7,24 @@ public static class LeaderboardEndpoints
 {
     public const int DefaultLimit = 12;
 
+    private const string JsonType = "application/json; charset=utf-8";
+
     public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapGet("/api/leaderboard", async (HttpRequest req, BoardCache board) =>
-        {
-            var limit = int.TryParse(req.Query["limit"].ToString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+        app.MapGet("/api/leaderboard", (HttpContext ctx, BoardCache board) => WriteAsync(ctx, board));
+    }
+
+    private static async Task WriteAsync(HttpContext ctx, BoardCache board)
+    {
+        var limit = ctx.Request.Query.TryGetValue("limit", out var text)
+            && int.TryParse(text.ToString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
                 ? Math.Clamp(n, 1, BoardCache.Size)
                 : DefaultLimit;
-            var rows = await board.TopAsync();
-            var ranks = BoardRanks.Of(rows);
-            var response = new LeaderboardResponse();
-            for (var i = 0; i < rows.Count && i < limit; i++)
-                response.Entries.Add(new LeaderboardEntry { Rank = ranks[i], Username = rows[i].Username, Score = rows[i].Best });
-            return response;
-        });
+        var body = (await board.SnapshotAsync()).Body(limit);
+        var response = ctx.Response;
+        response.StatusCode = StatusCodes.Status200OK;
+        response.ContentType = JsonType;
+        response.ContentLength = body.Length;
+        await response.Body.WriteAsync(body, ctx.RequestAborted);
     }
 }

@@ -19,11 +19,12 @@ public sealed class ScoreService(IGameStore store, RateGuard rates, TimeProvider
         if (ScorePlausibility.Check(request, rules.CurrentValue) is string refusal)
             throw ApiException.BadRequest(refusal);
 
+        var atMs = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var outcome = await store.SubmitScoreAsync(account.Id,
             new ScoreRecord(runId, request.Score, request.Distance, request.Correct, request.MaxStreak, request.DurationSec, request.Continues),
-            clock.GetUtcNow().ToUnixTimeMilliseconds());
+            atMs);
         if (outcome.IsNewBest && !outcome.Duplicate)
-            board.Invalidate();
+            board.NewBest(account.Id, account.Username, outcome.Best, atMs);
         return new ScoreResponse { Best = outcome.Best, IsNewBest = outcome.IsNewBest, Rank = await store.RankOfAsync(outcome.Best) };
     }
 }

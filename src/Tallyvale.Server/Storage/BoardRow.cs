@@ -1,4 +1,4 @@
 namespace Tallyvale.Server.Storage;
 
-/// <summary>One row of a board, already in board order.</summary>
-public sealed record BoardRow(long AccountId, string Username, int Best);
+/// <summary>One row of a board, already in board order; <see cref="BestAtMs"/> breaks ties (earlier first) on the world board.</summary>
+public sealed record BoardRow(long AccountId, string Username, int Best, long BestAtMs = 0);

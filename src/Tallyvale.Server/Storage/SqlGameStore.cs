@@ -307,8 +307,8 @@ public abstract class SqlGameStore(TimeProvider clock) : IGameStore
     public async Task<IReadOnlyList<BoardRow>> TopAsync(int limit)
     {
         await using var c = await OpenAsync();
-        return await ManyAsync(c, null, r => new BoardRow(L(r, 0), r.GetString(1), I(r, 2)),
-            "SELECT id, username, best FROM accounts WHERE best_at IS NOT NULL ORDER BY best DESC, best_at ASC, id ASC LIMIT @n",
+        return await ManyAsync(c, null, r => new BoardRow(L(r, 0), r.GetString(1), I(r, 2), L(r, 3)),
+            "SELECT id, username, best, best_at FROM accounts WHERE best_at IS NOT NULL ORDER BY best DESC, best_at ASC, id ASC LIMIT @n",
             ("@n", limit));
     }
 
