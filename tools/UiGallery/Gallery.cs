@@ -60,10 +60,10 @@ public static class Gallery
         var rich = Label(card.RectTransform, "<b>Kalın</b> <color=#E03040>kırmızı</color>\n<size=30>küçük</size> <color=#2060E0CC><i>eğik</i></color> ñ á ¡", 44,
             new Color(0.15f, 0.15f, 0.3f), Center, new Vector2(170, 20), new Vector2(480, 150), FontStyle.Normal);
         rich.GetComponent<Text>()!.Alignment = TextAnchor.MiddleLeft;
-        var box = Image(card.RectTransform, new Color(0.12f, 0.4f, 0.42f), rounded, Center, new Vector2(170, -110), new Vector2(420, 90));
+        var box = Image(card.RectTransform, new Color(0.12f, 0.4f, 0.42f), rounded, Center, new Vector2(170, -115), new Vector2(440, 110));
         box.Type = ImageType.Sliced;
         box.PixelsPerUnitMultiplier = 2.4f;
-        var fit = Label(box.RectTransform, "12 × 12 + 144 ÷ 12 = ?", 70, Color.White, Center, Vector2.Zero, new Vector2(400, 80), FontStyle.Bold);
+        var fit = Label(box.RectTransform, "12 × 12 + 7 = ?", 70, Color.White, Center, Vector2.Zero, new Vector2(396, 90), FontStyle.Bold);
         var fitText = fit.GetComponent<Text>()!;
         fitText.ResizeTextForBestFit = true;
         fitText.ResizeTextMinSize = 24;
@@ -115,7 +115,7 @@ public static class Gallery
         cam.BackgroundColor = new Color(0.55f, 0.75f, 0.95f);
         cam.PostProcessing = false;
         camObj.Transform.Position = new Vector3(0f, 3.2f, -9f);
-        camObj.Transform.LocalEulerAngles = new Vector3(8f, 0f, 0f);
+        camObj.Transform.LocalEulerAngles = new Vector3(13f, 0f, 0f);
         var sunObj = new SceneObject("Sun");
         var sun = sunObj.AddComponent<Light>();
         sun.Intensity = 1.1f;
@@ -128,8 +128,8 @@ public static class Gallery
         var mr = cube.AddComponent<MeshRenderer>();
         mr.Mesh = Primitives.Cube();
         mr.Material = new Material(MaterialKind.Lit) { Color = new Color(0.95f, 0.45f, 0.3f) };
-        cube.Transform.Position = new Vector3(0f, -3.6f, 0f);
-        cube.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1.6f);
+        cube.Transform.Position = new Vector3(0f, -4.0f, 0f);
+        cube.Transform.LocalScale = new Vector3(0.95f, 0.95f, 0.95f);
         cube.Transform.LocalEulerAngles = new Vector3(0f, 30f, 0f);
 
         // A world-space canvas 2.2 by 1 metres above the cube, 100 interface pixels per metre.
@@ -138,7 +138,7 @@ public static class Gallery
         wc.RenderMode = RenderMode.WorldSpace;
         label.RectTransform!.SizeDelta = new Vector2(220, 100);
         label.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
-        label.Transform.Position = new Vector3(0f, -1.9f, 0f);
+        label.Transform.Position = new Vector3(0f, -2.85f, 0f);
         label.Transform.Rotation = camObj.Transform.Rotation;
         var bg = SceneObject.CreateUI("Image", label.Transform).AddComponent<Image>();
         bg.RectTransform.Stretch();

@@ -3,15 +3,15 @@ using Tallyvale.Engine;
 
 namespace Tallyvale.Tools.UiGallery;
 
-/// <summary>Renders the interface gallery to PNG: UiGallery [width height output.png] (defaults 540 960 /tmp/ui-gallery.png).</summary>
+/// <summary>Renders the interface gallery to PNG: UiGallery [width height output.png] (defaults 540 960 ui-gallery.png in the working folder); UiGallery bench [shot.png].</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "bench") return Bench(args.Length > 1 ? args[1] : "/tmp/ui-bench.png");
+        if (args.Length > 0 && args[0] == "bench") return Bench(args.Length > 1 ? args[1] : "ui-bench.png");
         int w = args.Length > 1 ? int.Parse(args[0]) : 540;
         int h = args.Length > 1 ? int.Parse(args[1]) : 960;
-        string path = args.Length > 2 ? args[2] : "/tmp/ui-gallery.png";
+        string path = args.Length > 2 ? args[2] : "ui-gallery.png";
         int frames = args.Length > 3 ? int.Parse(args[3]) : 12;
         var timings = new List<double>();
         int code = DesktopHost.Run(new DesktopRunOptions
