@@ -70,7 +70,8 @@ using (var c = new SqliteConnection(store.ConnectionString))
     using var blocks = c.CreateCommand();
     blocks.Transaction = tx;
     blocks.CommandText = "DELETE FROM best_blocks; INSERT INTO best_blocks (block, n) SELECT best / " + Schema.RankBlock +
-                         ", COUNT(*) FROM accounts WHERE best_at IS NOT NULL GROUP BY best / " + Schema.RankBlock;
+                         ", COUNT(*) FROM accounts WHERE best_at IS NOT NULL GROUP BY best / " + Schema.RankBlock + "; " +
+                         "DELETE FROM best_counts; INSERT INTO best_counts (best, n) SELECT best, COUNT(*) FROM accounts WHERE best_at IS NOT NULL GROUP BY best";
     blocks.ExecuteNonQuery();
     tx.Commit();
     using var analyze = c.CreateCommand();

@@ -283,9 +283,14 @@ public abstract class SqlGameStore(TimeProvider clock) : IGameStore
             {
                 await ExecAsync(c, tx, "UPDATE scores SET new_best = 1 WHERE id = @id", ("@id", Convert.ToInt64(inserted)));
                 if (before[1] == 1)
+                {
                     await ExecAsync(c, tx, "UPDATE best_blocks SET n = n - 1 WHERE block = @b", ("@b", (long)(before[0] / Schema.RankBlock)));
+                    await ExecAsync(c, tx, "UPDATE best_counts SET n = n - 1 WHERE best = @b", ("@b", before[0]));
+                }
                 await ExecAsync(c, tx, "INSERT INTO best_blocks (block, n) VALUES (@b, 1) ON CONFLICT (block) DO UPDATE SET n = best_blocks.n + 1",
                     ("@b", (long)(s.Score / Schema.RankBlock)));
+                await ExecAsync(c, tx, "INSERT INTO best_counts (best, n) VALUES (@b, 1) ON CONFLICT (best) DO UPDATE SET n = best_counts.n + 1",
+                    ("@b", s.Score));
             }
         }
         var best = Convert.ToInt32(await ScalarAsync(c, tx, "SELECT best FROM accounts WHERE id = @a", ("@a", accountId)) ?? 0);
@@ -299,7 +304,7 @@ public abstract class SqlGameStore(TimeProvider clock) : IGameStore
         var block = (long)(Math.Max(0, best) / Schema.RankBlock);
         var better = Convert.ToInt64(await ScalarAsync(c, null,
             "SELECT COALESCE((SELECT SUM(n) FROM best_blocks WHERE block > @k), 0) + " +
-            "(SELECT COUNT(*) FROM accounts WHERE best_at IS NOT NULL AND best > @b AND best < @hi)",
+            "COALESCE((SELECT SUM(n) FROM best_counts WHERE best > @b AND best < @hi), 0)",
             ("@k", block), ("@b", best), ("@hi", (block + 1) * Schema.RankBlock)) ?? 0L);
         return (int)Math.Min(int.MaxValue, better + 1);
     }
