@@ -314,7 +314,7 @@ public sealed partial class UIManager : Component
         label.RectTransform.OffsetMin = new Vector2(0f, 6f);
         UIFactory.AddOutline(label, Rgb(206, 89, 6), 4f);
 
-        UIFactory.CloseButton(card, new Vector2(1f, 1f), new Vector2(-30f, -30f), 104f, () => screen.Hide(0.2f));
+        UIFactory.CloseButton(card, new Vector2(1f, 1f), new Vector2(-30f, -30f), 104f, () => screen.Hide(0.2f)).SceneObject.Name = "Close";
         return screen;
     }
 

@@ -1,9 +1,14 @@
 using Tallyvale.Core;
+using Tallyvale.Engine;
+using Tallyvale.Engine.UI;
 using Tallyvale.UI;
 
 namespace Tallyvale.Tools.ScreenTour.Tours;
 
-/// <summary>The menu in every language, the language popup, a run, a level-up, pause, continue, advertisement, game over.</summary>
+/// <summary>
+/// The menu in every language and the language popup, then in each language a fresh run with a highlighted chip,
+/// a level-up banner, pause, the continue offer, the advertisement counting and claimable, and game over.
+/// </summary>
 public sealed class ScreensTour : ITour
 {
     public string Name => "screens";
@@ -14,24 +19,68 @@ public sealed class ScreensTour : ITour
         s.Add(_ => Loc.Set(Language.Spanish), "menu_es", 70);
         s.Add(_ => Loc.Set(Language.English), "menu_en", 70);
         s.Add(g => g.Interface!.ShowLanguage(), "language_popup", 30);
-        s.Add(g => g.GoToMenu(), null, 20);
-        s.Add(g => g.StartRun(), "run", 100);
+
+        RunScreens(s, Language.English, "en", new GameOverInfo(1234, 1234, 812, 27, 9, 57, true), zone: false);
+        RunScreens(s, Language.Turkish, "tr", new GameOverInfo(640, 1000, 455, 14, 6, 23, false), zone: true);
+        RunScreens(s, Language.Spanish, "es", new GameOverInfo(2048, 2048, 1310, 41, 17, 96, true), zone: true);
+    }
+
+    private static void RunScreens(TourScript s, Language lang, string code, GameOverInfo info, bool zone)
+    {
         s.Add(g =>
         {
-            g.Interface!.SetTier(1);
-            g.Interface.Banner(Loc.F("fb.level", 2));
-        }, "levelup", 30);
-        s.Add(g => g.SetPaused(true), "pause", 30);
+            g.GoToMenu();
+            Loc.Set(lang);
+        }, null, 20);
+        s.Add(g => g.StartRun(), "run_" + code, 100);
+        // three answers as the later tiers ask them, with the middle one under the crowd
+        s.Add(g =>
+        {
+            var ui = g.Interface!;
+            ui.SetQuestion(new MathQuestion("(4 + 8) × 3", 36, [33, 36, 39], 1));
+            ui.SetSelectedOption(1);
+        }, "run3_" + code, 12);
+        s.Add(g =>
+        {
+            g.Interface!.SetTier(zone ? 2 : 1);
+            string text = Loc.F("fb.level", zone ? 3 : 2);
+            if (zone) text += "\n<size=58>" + Loc.T("zone.1") + "</size>";
+            g.Interface.Banner(text);
+        }, "levelup_" + code, 30);
+        s.Add(g => g.SetPaused(true), "pause_" + code, 30);
         s.Add(g =>
         {
             g.SetPaused(false);
             g.Interface!.ShowContinueOffer(7f, () => true, () => { }, () => { });
-        }, "continue", 40);
-        s.Add(g => g.Interface!.ShowSimulatedAd(5f, _ => { }), "ad", 40);
+        }, "continue_" + code, 40);
+        s.Add(g => g.Interface!.ShowSimulatedAd(5f, _ => { }), "ad_" + code, 40);
         s.Add(g =>
         {
+            Press(g, "SimulatedAd", "Close");
+            g.Interface!.ShowSimulatedAd(0.4f, _ => { });
+        }, "adclaim_" + code, 45);
+        s.Add(g =>
+        {
+            Press(g, "SimulatedAd", "Claim");
             g.Interface!.HideContinueOffer();
-            g.Interface.ShowGameOver(new GameOverInfo(1234, 1234, 812, 27, 9, 57, true));
-        }, "gameover", 150);
+            g.Interface.ShowGameOver(info);
+        }, "gameover_" + code, 120);
+    }
+
+    /// <summary>Clicks a button of a screen as the player would.</summary>
+    private static void Press(GameManager g, string screen, string button)
+    {
+        var buttons = new List<Button>();
+        g.Interface!.SceneObject.GetComponentsInChildren(buttons);
+        foreach (var b in buttons)
+        {
+            if (b.SceneObject.Name != button || !b.IsActiveAndEnabled) continue;
+            for (var t = b.Transform.Parent; t is not null; t = t.Parent)
+                if (t.SceneObject.Name == screen)
+                {
+                    b.OnClick.Invoke();
+                    return;
+                }
+        }
     }
 }
