@@ -41,6 +41,8 @@ public sealed partial class GameManager
 
         while (crowd.Count > 0 && enemy.IsAlive && enemy.Count > 0)
         {
+            // The frame the pause key is pressed still carries a frame time; a paused fight waits.
+            if (Paused) { yield return null; continue; }
             float dt = Time.DeltaTime;
             var p = squad.Transform.LocalPosition;
             float stand = 0.6f * crowd.Radius + 0.6f * enemy.Radius;
