@@ -38,7 +38,7 @@ public static class BenchScreen
                 var label = SceneObject.CreateUI("Label", button.Transform).AddComponent<Text>();
                 label.RectTransform.Stretch();
                 label.Value = "Düğme " + (row * 3 + col) + " × 2";
-                label.FontSize = 40;
+                label.FontSize = 34;
                 label.FontStyle = FontStyle.Bold;
                 label.Alignment = TextAnchor.MiddleCenter;
                 label.SceneObject.AddComponent<RadialOutline>().Set(new Color(0.1f, 0.1f, 0.3f, 0.85f), 4f);

@@ -8,7 +8,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "bench") return Bench(args.Length > 1 ? args[1] : "ui-bench.png");
+        if (args.Length > 0 && args[0] == "bench")
+            return Bench(args.Length > 1 ? args[1] : "ui-bench.png", args.Length > 3 ? int.Parse(args[2]) : 540, args.Length > 3 ? int.Parse(args[3]) : 960);
         int w = args.Length > 1 ? int.Parse(args[0]) : 540;
         int h = args.Length > 1 ? int.Parse(args[1]) : 960;
         string path = args.Length > 2 ? args[2] : "ui-gallery.png";
@@ -32,16 +33,23 @@ public static class Program
         return code;
     }
 
-    /// <summary>Draws the 300-element screen for 600 unchanged frames: CPU time and managed allocations per frame.</summary>
-    private static int Bench(string shot)
+    /// <summary>
+    /// Draws the 300-element screen for 600 unchanged frames: CPU time, interface draw time, managed allocations and
+    /// interface rebuilds per frame after the first 100. UiGallery bench [shot.png [width height]].
+    /// </summary>
+    private static int Bench(string shot, int width, int height)
     {
-        var cpu = new List<double>();
-        var draw = new List<double>();
-        var alloc = new List<long>();
+        const int Frames = 600, Skip = 100;
+        // Sized up front: growing these lists would show as the bench's own allocations.
+        var cpu = new List<double>(Frames);
+        var draw = new List<double>(Frames);
+        var alloc = new List<long>(Frames);
+        var rebuilds = new List<int>(Frames);
+        var drawAlloc = new List<long>(Frames);
         long last = 0;
         int code = DesktopHost.Run(new DesktopRunOptions
         {
-            Width = 540, Height = 960, Frames = 600, ScreenshotAtFrames = new[] { 5 }, ScreenshotPath = shot,
+            Width = width, Height = height, Frames = Frames, ScreenshotAtFrames = new[] { 5 }, ScreenshotPath = shot,
             FixedDeltaTime = 1f / 60f, PauseOnFocusLoss = false, Audio = false, VSync = false, TargetFps = 0,
             Engine = new EngineOptions { DataFolder = null },
             Setup = BenchScreen.Build,
@@ -50,16 +58,24 @@ public static class Program
                 long now = GC.GetAllocatedBytesForCurrentThread();
                 cpu.Add(r.CpuMilliseconds);
                 draw.Add(Tallyvale.Desktop.UI.DesktopUiRenderer.LastDrawMilliseconds);
+                drawAlloc.Add(Tallyvale.Desktop.UI.DesktopUiRenderer.LastDrawAllocatedBytes);
                 alloc.Add(now - last);
-                last = now;
+                rebuilds.Add(EngineContext.Current.Get<Tallyvale.Engine.UI.UISystem>().RebuildCount);
+                last = GC.GetAllocatedBytesForCurrentThread();
             },
         });
-        var c = cpu.Skip(100).OrderBy(x => x).ToList();
-        var a = alloc.Skip(100).ToList();
-        var d = draw.Skip(100).OrderBy(x => x).ToList();
-        Console.WriteLine($"interface draw: median {d[d.Count / 2]:0.000} ms, p90 {d[d.Count * 9 / 10]:0.000} ms");
-        Console.WriteLine($"steady frames {c.Count}: median CPU {c[c.Count / 2]:0.000} ms, p90 {c[c.Count * 9 / 10]:0.000} ms; " +
-            $"allocated {a.Average():0} B per frame (max {a.Max()}); interface batches {Tallyvale.Desktop.UI.DesktopUiRenderer.LastBatchCount}, " +
+        if (cpu.Count < Frames) return code == 0 ? 1 : code;
+        var c = cpu.Skip(Skip).OrderBy(x => x).ToList();
+        var a = alloc.Skip(Skip).ToList();
+        var d = draw.Skip(Skip).OrderBy(x => x).ToList();
+        int steadyRebuilds = rebuilds[^1] - rebuilds[Skip - 1];
+        Console.WriteLine($"{width} x {height}, {c.Count} steady frames");
+        var da = drawAlloc.Skip(Skip).ToList();
+        Console.WriteLine($"interface draw: median {d[d.Count / 2]:0.000} ms, p90 {d[d.Count * 9 / 10]:0.000} ms, " +
+            $"allocated {da.Sum() / (double)da.Count:0.0} B per frame (max {da.Max()})");
+        Console.WriteLine($"whole frame CPU: median {c[c.Count / 2]:0.000} ms, p90 {c[c.Count * 9 / 10]:0.000} ms");
+        Console.WriteLine($"whole frame allocated {a.Sum() / (double)a.Count:0.0} B per frame (max {a.Max()}, frames allocating {a.Count(x => x > 0)}); " +
+            $"interface rebuilds {steadyRebuilds}; batches {Tallyvale.Desktop.UI.DesktopUiRenderer.LastBatchCount}, " +
             $"vertices {Tallyvale.Desktop.UI.DesktopUiRenderer.LastVertexCount}");
         return code;
     }

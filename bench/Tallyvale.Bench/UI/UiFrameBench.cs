@@ -46,7 +46,7 @@ public class UiFrameBench
                 var label = SceneObject.CreateUI("Label", button.Transform).AddComponent<Text>();
                 label.RectTransform.Stretch();
                 label.Value = "Düğme " + (row * 3 + col) + " × 2";
-                label.FontSize = 40;
+                label.FontSize = 34;
                 label.Alignment = TextAnchor.MiddleCenter;
                 label.SceneObject.AddComponent<RadialOutline>().Set(new Color(0.1f, 0.1f, 0.3f, 0.85f), 4f);
                 labels.Add(label);
@@ -62,6 +62,11 @@ public class UiFrameBench
         }
         if (elements != 300) throw new InvalidOperationException($"{elements} elements");
         host.Step(3);
+        // The steady frame is only honest while unchanged frames do no rebuild work at all.
+        int rebuilds = UISystem.Current.RebuildCount;
+        host.Step(60);
+        if (UISystem.Current.RebuildCount != rebuilds)
+            throw new InvalidOperationException($"{UISystem.Current.RebuildCount - rebuilds} rebuilds in 60 unchanged frames");
     }
 
     private static Image Img(Transform parent, Sprite? sprite, Vector2 pos, Vector2 size)

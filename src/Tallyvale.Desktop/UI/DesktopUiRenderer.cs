@@ -29,6 +29,8 @@ public static class DesktopUiRenderer
     public static int LastVertexCount { get; private set; }
     /// <summary>Wall time of the last <see cref="Draw"/>, submitting and flushing its batches.</summary>
     public static double LastDrawMilliseconds { get; private set; }
+    /// <summary>Managed bytes the last <see cref="Draw"/> allocated on the main thread (0 in steady state).</summary>
+    public static long LastDrawAllocatedBytes { get; private set; }
 
     /// <summary>Hooks the font atlases and the world-space drawing into a context; done by the first Draw too.</summary>
     public static void Install(EngineContext context)
@@ -45,12 +47,13 @@ public static class DesktopUiRenderer
     public static void Draw(EngineContext context, int width, int height)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         Install(context);
         var ui = context.Get<UISystem>();
         LastBatchCount = 0;
         LastVertexCount = 0;
         var canvases = ui.OverlayCanvases;
-        if (canvases.Count == 0) return;
+        if (canvases.Count == 0) { LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated; return; }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
@@ -70,6 +73,7 @@ public static class DesktopUiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
     }
 
     /// <summary>World-space canvases, drawn by the scene renderer in its 3D pass (camera matrices already set).</summary>
