@@ -75,6 +75,7 @@ public sealed partial class UIManager
         var card = UIFactory.Card(root, CardSkin.Cream, Center, Vector2.Zero, new Vector2(920, 1500));
         leaderboard.Card = card.RectTransform;
         var c = card.RectTransform;
+        OpaqueCard(c);
 
         UIFactory.Label(c, Loc.T("lb.title"), 64, Palette.UiDark, Top, new Vector2(0, -100), new Vector2(820, 100),
             TextAnchor.MiddleCenter, FontStyle.Bold);
@@ -84,6 +85,8 @@ public sealed partial class UIManager
             new Vector2(380, 96), () => ShowBoard(false));
         friendsTab = UIFactory.Button(c, Loc.T("lb.friends"), TabIdle, Palette.UiDark, 40, Top, new Vector2(200, -205),
             new Vector2(380, 96), () => ShowBoard(true));
+        FitLabel(worldTab, 28);
+        FitLabel(friendsTab, 28);
 
         boardRows = new BoardRow[WorldRows];
         for (int i = 0; i < WorldRows; i++) boardRows[i] = BuildRow(c, i);
@@ -134,15 +137,18 @@ public sealed partial class UIManager
 
         var code = UIFactory.Panel(friendPanel, CodePanel, Top, new Vector2(0, -70), new Vector2(800, 140), shadow: false);
         var ct = code.Transform;
-        UIFactory.Label(ct, Loc.T("friends.yourCode"), 28, CodeCaption, left, new Vector2(170, 30), new Vector2(300, 40),
+        // the code's box ends short of the copy button (which starts at 305) so six wide letters never touch it
+        var caption = UIFactory.Label(ct, Loc.T("friends.yourCode"), 28, CodeCaption, left, new Vector2(160, 30), new Vector2(270, 40),
             TextAnchor.MiddleCenter, FontStyle.Normal);
-        friendCode = UIFactory.Label(ct, "------", 56, Palette.UiYellow, left, new Vector2(170, -18), new Vector2(300, 70),
+        FitOneLine(caption, 20);
+        friendCode = UIFactory.Label(ct, "------", 56, Palette.UiYellow, left, new Vector2(160, -18), new Vector2(270, 70),
             TextAnchor.MiddleCenter, FontStyle.Bold);
+        FitOneLine(friendCode, 36);
         UIFactory.AddOutline(friendCode, OutlineDark, 3f);
-        UIFactory.Button(ct, Loc.T("friends.copy"), Palette.UiOrange, Color.White, 34, right, new Vector2(-395, 0),
-            new Vector2(200, 100), CopyInviteCode);
-        UIFactory.Button(ct, Loc.T("friends.invite"), Palette.UiGreen, Color.White, 36, right, new Vector2(-145, 0),
-            new Vector2(270, 100), ShareInvite);
+        FitLabel(UIFactory.Button(ct, Loc.T("friends.copy"), Palette.UiOrange, Color.White, 34, right, new Vector2(-395, 0),
+            new Vector2(200, 100), CopyInviteCode), 22, 14f);
+        FitLabel(UIFactory.Button(ct, Loc.T("friends.invite"), Palette.UiGreen, Color.White, 36, right, new Vector2(-145, 0),
+            new Vector2(270, 100), ShareInvite), 24, 16f);
 
         friendHint = UIFactory.Label(friendPanel, "", 30, Palette.UiGray, Top, new Vector2(0, -178), new Vector2(800, 50),
             TextAnchor.MiddleCenter, FontStyle.Normal);
@@ -155,20 +161,20 @@ public sealed partial class UIManager
             if (upper != text) field.Text = upper;
         });
         friendInput = field;
-        UIFactory.Button(friendPanel, Loc.T("friends.add"), Palette.UiBlue, Color.White, 42, Vector2.One,
-            new Vector2(-140, -275), new Vector2(270, 110), AddFriendFromInput);
+        FitLabel(UIFactory.Button(friendPanel, Loc.T("friends.add"), Palette.UiBlue, Color.White, 42, Vector2.One,
+            new Vector2(-140, -275), new Vector2(270, 110), AddFriendFromInput), 28);
 
         friendLoginPanel = UIFactory.Rect(c, "FriendLogin");
         UIFactory.Place(friendLoginPanel, Center, new Vector2(0, -80), new Vector2(820, 600));
         var info = UIFactory.Label(friendLoginPanel, Loc.T("friends.signIn"), 40, Palette.UiDark, Center, new Vector2(0, 120),
             new Vector2(760, 220), TextAnchor.MiddleCenter, FontStyle.Normal);
         info.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        UIFactory.Button(friendLoginPanel, Loc.T("menu.login"), Palette.UiBlue, Color.White, 46, Center, new Vector2(0, -90),
+        FitLabel(UIFactory.Button(friendLoginPanel, Loc.T("menu.login"), Palette.UiBlue, Color.White, 46, Center, new Vector2(0, -90),
             new Vector2(520, 130), () =>
             {
                 leaderboard?.Hide(0.2f);
                 ShowLogin();
-            });
+            }), 30);
 
         friendPanel.SceneObject.SetActive(false);
         friendLoginPanel.SceneObject.SetActive(false);

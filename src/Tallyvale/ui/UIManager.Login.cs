@@ -72,6 +72,7 @@ public sealed partial class UIManager
         var card = UIFactory.Card(root, CardSkin.Cream, Center, new Vector2(0, 120), new Vector2(900, 980));
         login.Card = card.RectTransform;
         var c = card.RectTransform;
+        OpaqueCard(c);
 
         loginTitle = UIFactory.Label(c, Loc.T("login.title"), 68, Palette.UiDark, Top, new Vector2(0, -100), new Vector2(760, 100),
             TextAnchor.MiddleCenter, FontStyle.Bold);
@@ -90,6 +91,7 @@ public sealed partial class UIManager
             new Vector2(760, 120), EmailMaxLength);
         sendCodeBtn = UIFactory.Button(s, Loc.T("login.send"), Palette.UiGreen, Color.White, 58, Bottom, new Vector2(0, 200),
             new Vector2(620, 150), () => SendLoginCode(false));
+        FitLabel(sendCodeBtn, 36);
         Wrap(UIFactory.Label(s, Loc.T("login.note"), 28, Palette.UiGray, Bottom, new Vector2(0, 75), new Vector2(800, 70),
             TextAnchor.MiddleCenter, FontStyle.Normal));
 
@@ -114,10 +116,12 @@ public sealed partial class UIManager
         loginCode = codeField;
         verifyBtn = UIFactory.Button(s, Loc.T("login.verify"), Palette.UiGreen, Color.White, 58, Bottom, new Vector2(0, 230),
             new Vector2(620, 150), VerifyLoginCode);
+        FitLabel(verifyBtn, 36);
         resendBtn = UIFactory.Button(s, Loc.T("login.resend"), LoginSoftButton, Palette.UiDark, 32, Bottom, new Vector2(-200, 95),
             new Vector2(370, 100), () => SendLoginCode(true));
-        UIFactory.Button(s, Loc.T("login.changeEmail"), LoginSoftButton, Palette.UiDark, 32, Bottom, new Vector2(200, 95),
-            new Vector2(370, 100), () => { if (loginEmailStep is not null) ShowLoginStep(loginEmailStep); });
+        FitLabel(resendBtn, 22, 16f);
+        FitLabel(UIFactory.Button(s, Loc.T("login.changeEmail"), LoginSoftButton, Palette.UiDark, 32, Bottom, new Vector2(200, 95),
+            new Vector2(370, 100), () => { if (loginEmailStep is not null) ShowLoginStep(loginEmailStep); }), 22, 16f);
 
         // name
         loginNameStep = LoginStep(c, "NameStep");
@@ -127,8 +131,9 @@ public sealed partial class UIManager
         loginName = UIFactory.Input(s, Loc.T("login.namePlaceholder"), false, Top, new Vector2(0, -340), new Vector2(760, 120));
         saveNameBtn = UIFactory.Button(s, Loc.T("login.save"), Palette.UiGreen, Color.White, 58, Bottom, new Vector2(0, 230),
             new Vector2(620, 150), SaveLoginName);
-        UIFactory.Button(s, Loc.T("login.keep"), LoginSoftButton, Palette.UiDark, 36, Bottom, new Vector2(0, 95),
-            new Vector2(420, 100), FinishLogin);
+        FitLabel(saveNameBtn, 36);
+        FitLabel(UIFactory.Button(s, Loc.T("login.keep"), LoginSoftButton, Palette.UiDark, 36, Bottom, new Vector2(0, 95),
+            new Vector2(420, 100), FinishLogin), 24);
     }
 
     private static Text Wrap(Text t)

@@ -87,9 +87,10 @@ public sealed partial class UIManager
     private void BuildShop()
     {
         shop = Popup("Shop", Loc.T("shop.title"), new Vector2(960, 1560), out var c);
+        OpaqueCard(c);
 
         var coinPanel = UIFactory.Panel(c, ShopCoinPanel, Top, new Vector2(0, -150), new Vector2(360, 90), shadow: false);
-        UIFactory.Icon(coinPanel.Transform, Art.Coin, new Vector2(0f, 0.5f), new Vector2(45, 0), new Vector2(80, 80));
+        CoinIcon(coinPanel.Transform, new Vector2(0f, 0.5f), new Vector2(45, 0), new Vector2(80, 80));
         shopCoins = UIFactory.Label(coinPanel.Transform, "0", 50, Palette.UiYellow, TextAnchor.MiddleCenter, FontStyle.Bold);
         UIFactory.Stretch(shopCoins.RectTransform);
         shopCoins.RectTransform.OffsetMin = new Vector2(80, 0);
@@ -108,7 +109,7 @@ public sealed partial class UIManager
             var iconBg = UIFactory.Image(r, shield ? ShieldColor : SlowColor, SpriteFactory.Circle, "IconBg");
             iconBg.Type = ImageType.Simple;
             UIFactory.Place(iconBg.RectTransform, left, new Vector2(110, 0), new Vector2(170, 170));
-            UIFactory.Icon(r, shield ? Art.Shield : Art.Slow, left, new Vector2(110, 2), new Vector2(140, 140));
+            UIFactory.Icon(r, BoostSprite(item.Item), left, new Vector2(110, 2), new Vector2(140, 140));
             if (item.Amount > 1)
             {
                 var amount = UIFactory.Label(r, "x" + item.Amount, 46, Palette.UiYellow, left, new Vector2(165, -60),
@@ -125,7 +126,8 @@ public sealed partial class UIManager
             int index = i;
             shopBuy[i] = UIFactory.Button(r, item.Price.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 Palette.UiGreen, Color.White, 50, new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(260, 130),
-                () => Buy(index), Art.Coin);
+                () => Buy(index), CoinSprite);
+            TintCoinIcon(shopBuy[i]);
         }
 
         shopStatus = UIFactory.Label(c, "", 36, Palette.UiRed, Bottom, new Vector2(0, 175), new Vector2(860, 60),
@@ -185,6 +187,7 @@ public sealed partial class UIManager
     private void BuildDaily()
     {
         daily = Popup("Daily", Loc.T("daily.title"), new Vector2(960, 1300), out var c);
+        OpaqueCard(c);
 
         var sub = UIFactory.Label(c, Loc.T("daily.sub"), 34, Palette.UiGray, Top, new Vector2(0, -150), new Vector2(860, 60),
             TextAnchor.MiddleCenter, FontStyle.Normal);
@@ -209,14 +212,16 @@ public sealed partial class UIManager
                 TextAnchor.MiddleCenter, FontStyle.Bold);
             float x0 = reward.Shields == 0 && reward.Slows == 0 ? 0f : -40f;
             float coin = isLast ? 110f : 92f;
-            UIFactory.Icon(t, Art.Coin, Center, new Vector2(x0, 8), new Vector2(coin, coin));
+            var coinIcon = CoinIcon(t, Center, new Vector2(x0, 8), new Vector2(coin, coin));
+            // the generated coin in deeper gold, so it still shows on today's yellow tile
+            if (!ReferenceEquals(coinIcon.Sprite, Art.Coin)) coinIcon.Color = Palette.UiOrange;
             float x = x0 + 70f;
             if (reward.Shields > 0)
             {
-                UIFactory.Icon(t, Art.Shield, Center, new Vector2(x, 20), new Vector2(64, 64));
+                TintedBoostIcon(t, PowerUp.Shield, new Vector2(x, 20));
                 x += 60f;
             }
-            if (reward.Slows > 0) UIFactory.Icon(t, Art.Slow, Center, new Vector2(x, -10), new Vector2(64, 64));
+            if (reward.Slows > 0) TintedBoostIcon(t, PowerUp.SlowMotion, new Vector2(x, -10));
             UIFactory.Label(t, "+" + reward.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture), 40,
                 Palette.UiOrange, Bottom, new Vector2(0, 72), new Vector2(190, 50), TextAnchor.MiddleCenter, FontStyle.Bold);
             var state = UIFactory.Label(t, "", 28, Color.White, Bottom, new Vector2(0, 26), new Vector2(190, 40),
@@ -229,6 +234,7 @@ public sealed partial class UIManager
             TextAnchor.MiddleCenter, FontStyle.Normal);
         dailyClaim = UIFactory.Button(c, Loc.T("daily.claim"), Palette.UiGreen, Color.White, 64, Bottom, new Vector2(0, 120),
             new Vector2(560, 150), ClaimDaily);
+        FitLabel(dailyClaim, 36);
     }
 
     private void RefreshDaily()
@@ -293,21 +299,29 @@ public sealed partial class UIManager
     private void BuildWeekly()
     {
         weekly = Popup("Weekly", Loc.T("weekly.title"), new Vector2(920, 1180), out var c);
+        OpaqueCard(c);
 
-        var glow = UIFactory.Icon(c, Art.Glow, Top, new Vector2(0, -340), new Vector2(420, 420));
-        glow.Color = WeeklyGlow;
-        var chest = UIFactory.Icon(c, Art.Chest, Top, new Vector2(0, -340), new Vector2(280, 280));
+        var glowArt = Art.Glow;
+        var glow = UIFactory.Icon(c, glowArt, Top, new Vector2(0, -340), new Vector2(420, 420));
+        // without the soft glow art the plain disc stands in, fainter so the chest stays in front
+        bool plainGlow = glowArt is null || ReferenceEquals(glowArt, SpriteFactory.Circle);
+        glow.Color = plainGlow ? new Color(WeeklyGlow.R, WeeklyGlow.G, WeeklyGlow.B, 0.35f) : WeeklyGlow;
+        var chestArt = Art.Chest;
+        var chest = UIFactory.Icon(c, FallbackIcons.Or(chestArt, FallbackIcons.Gift), Top, new Vector2(0, -340), new Vector2(280, 280));
+        if (!ReferenceEquals(chest.Sprite, chestArt)) chest.Color = Palette.UiOrange;
         chest.AddComponent<ButtonFx>().Pulse = 0.03f;
 
-        UIFactory.Label(c, Loc.F("weekly.goal", WalletCatalog.WeeklyGoal), 44, Palette.UiDark, Top, new Vector2(0, -540),
+        var goal = UIFactory.Label(c, Loc.F("weekly.goal", WalletCatalog.WeeklyGoal), 44, Palette.UiDark, Top, new Vector2(0, -540),
             new Vector2(840, 60), TextAnchor.MiddleCenter, FontStyle.Bold);
+        FitOneLine(goal, 30);
 
         var bar = UIFactory.Panel(c, WeeklyBar, Top, new Vector2(0, -630), new Vector2(720, 70), shadow: false);
         weeklyFill = UIFactory.Image(bar.Transform, Palette.UiGreen, SpriteFactory.Rounded, "Fill");
         UIFactory.Stretch(weeklyFill.RectTransform, 6f);
-        weeklyFill.Type = ImageType.Filled;
+        // the fill amount holds the share; the bar is drawn sliced to that width so both ends stay round
+        weeklyFill.Type = ImageType.Sliced;
         weeklyFill.FillMethod = FillMethod.Horizontal;
-        weeklyFill.FillAmount = 0f;
+        SetWeeklyFill(0f);
         weeklyProgress = UIFactory.Label(bar.Transform, "", 40, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
         UIFactory.Stretch(weeklyProgress.RectTransform);
         UIFactory.AddOutline(weeklyProgress, OutlineDark, 3f);
@@ -318,6 +332,7 @@ public sealed partial class UIManager
 
         weeklyClaim = UIFactory.Button(c, Loc.T("weekly.open"), Palette.UiOrange, Color.White, 58, Bottom, new Vector2(0, 170),
             new Vector2(580, 150), ClaimWeekly);
+        FitLabel(weeklyClaim, 34);
         weeklyInfo = UIFactory.Label(c, "", 32, Palette.UiGray, Bottom, new Vector2(0, 60), new Vector2(840, 50),
             TextAnchor.MiddleCenter, FontStyle.Normal);
     }
@@ -328,7 +343,7 @@ public sealed partial class UIManager
         if (wallet is null || weeklyFill is null) return;
         int p = wallet.WeeklyProgress;
         int goal = WalletCatalog.WeeklyGoal;
-        weeklyFill.FillAmount = (float)p / goal;
+        SetWeeklyFill((float)p / goal);
         if (weeklyProgress is not null) weeklyProgress.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} / {1}", p, goal);
         if (weeklyClaim is not null)
         {
@@ -366,7 +381,70 @@ public sealed partial class UIManager
         });
     }
 
+    /// <summary>The weekly bar at a share of 0..1: the fill amount, and the green pill's width inside the 6 inset.</summary>
+    private void SetWeeklyFill(float share)
+    {
+        if (weeklyFill is null) return;
+        weeklyFill.FillAmount = share;
+        float f = weeklyFill.FillAmount;
+        var rt = weeklyFill.RectTransform;
+        rt.AnchorMax = new Vector2(f, 1f);
+        rt.OffsetMax = new Vector2(6f - 12f * f, -6f);
+        weeklyFill.Enabled = f > 0f;
+    }
+
     // ---- helpers shared by these screens
+
+    private static Sprite CoinSprite => FallbackIcons.Or(Art.Coin, FallbackIcons.Coin);
+
+    /// <summary>The boost's art, else a white shield or clock shape.</summary>
+    private static Sprite BoostSprite(PowerUp p) =>
+        p == PowerUp.Shield ? FallbackIcons.Or(Art.Shield, FallbackIcons.Shield) : FallbackIcons.Or(Art.Slow, FallbackIcons.Clock);
+
+    /// <summary>A small boost icon on a pale tile: the generated shape takes the boost's colour.</summary>
+    private static void TintedBoostIcon(Transform parent, PowerUp p, Vector2 pos)
+    {
+        var art = p == PowerUp.Shield ? Art.Shield : Art.Slow;
+        var icon = UIFactory.Icon(parent, BoostSprite(p), Center, pos, new Vector2(64, 64));
+        if (!ReferenceEquals(icon.Sprite, art)) icon.Color = p == PowerUp.Shield ? ShieldColor : SlowColor;
+    }
+
+    /// <summary>The generated coin on a button is white until tinted; the coin art keeps its own colours.</summary>
+    private static void TintCoinIcon(Button b)
+    {
+        if (ReferenceEquals(CoinSprite, Art.Coin)) return;
+        var images = new List<Image>();
+        b.SceneObject.GetComponentsInChildren(images, includeInactive: true);
+        foreach (var img in images)
+            if (img.SceneObject.Name == "Icon") img.Color = Palette.UiYellow;
+    }
+
+    /// <summary>The plain stand-in card is slightly see-through; over the menu it must hide what is behind it.</summary>
+    private static void OpaqueCard(RectTransform card)
+    {
+        if (card.SceneObject.Name != "Panel") return;
+        var img = card.SceneObject.GetComponent<Image>();
+        if (img is not null) img.Color = new Color(img.Color.R, img.Color.G, img.Color.B, 1f);
+    }
+
+    /// <summary>A one-line text that shrinks, down to minSize, rather than run out of its box.</summary>
+    private static void FitOneLine(Text t, int minSize)
+    {
+        t.ResizeTextMaxSize = t.FontSize;
+        t.ResizeTextMinSize = minSize;
+        t.ResizeTextForBestFit = true;
+    }
+
+    /// <summary>A button label kept on one line inside the button with a margin at each side, shrinking if it must.</summary>
+    private static void FitLabel(Button? b, int minSize, float margin = 22f)
+    {
+        var label = b is null ? null : UIFactory.ButtonLabel(b);
+        if (label is null) return;
+        FitOneLine(label, minSize);
+        var rt = label.RectTransform;
+        rt.OffsetMin = new Vector2(rt.OffsetMin.X + margin, rt.OffsetMin.Y);
+        rt.OffsetMax = new Vector2(rt.OffsetMax.X - margin, rt.OffsetMax.Y);
+    }
 
     private static void SetStatus(Text? text, string value, Color color)
     {
