@@ -21,8 +21,6 @@ public sealed class AccountAuth(IGameStore store, TimeProvider clock, IOptions<A
         if (token.Length > 128)
             throw ApiException.Unauthorized();
         var notBefore = clock.GetUtcNow().AddDays(-options.Value.TokenLifetimeDays).ToUnixTimeMilliseconds();
-        var id = await store.FindTokenAccountAsync(Secrets.TokenHash(token), notBefore);
-        var account = id is long a ? await store.FindAccountByIdAsync(a) : null;
-        return account ?? throw ApiException.Unauthorized();
+        return await store.FindAccountByTokenAsync(Secrets.TokenHash(token), notBefore) ?? throw ApiException.Unauthorized();
     }
 }

@@ -40,6 +40,9 @@ public interface IGameStore
 
     Task<long?> FindTokenAccountAsync(string tokenHash, long notBeforeMs);
 
+    /// <summary>The account behind a token issued at or after <paramref name="notBeforeMs"/>, in one read.</summary>
+    Task<AccountRow?> FindAccountByTokenAsync(string tokenHash, long notBeforeMs);
+
     // Scores and boards
     Task<ScoreOutcome> SubmitScoreAsync(long accountId, ScoreRecord score, long atMs);
 

@@ -244,6 +244,15 @@ public abstract class SqlGameStore(TimeProvider clock) : IGameStore
             ("@h", tokenHash), ("@a", accountId), ("@t", createdAtMs));
     }
 
+    public async Task<AccountRow?> FindAccountByTokenAsync(string tokenHash, long notBeforeMs)
+    {
+        await using var c = await OpenAsync();
+        return await OneAsync(c, null, ReadAccount,
+            "SELECT a.id, a.email, a.username, a.invite_code, a.best, a.best_at, a.invited_by, a.created_at " +
+            "FROM tokens t JOIN accounts a ON a.id = t.account_id WHERE t.token_hash = @h AND t.created_at >= @nb",
+            ("@h", tokenHash), ("@nb", notBeforeMs));
+    }
+
     public async Task<long?> FindTokenAccountAsync(string tokenHash, long notBeforeMs)
     {
         await using var c = await OpenAsync();
@@ -254,11 +263,19 @@ public abstract class SqlGameStore(TimeProvider clock) : IGameStore
 
     // ---- scores and boards ----
 
-    public async Task<ScoreOutcome> SubmitScoreAsync(long accountId, ScoreRecord s, long atMs)
+    public virtual async Task<ScoreOutcome> SubmitScoreAsync(long accountId, ScoreRecord s, long atMs)
     {
         using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
         await using var tx = BeginWrite(c);
+        var outcome = await WriteScoreAsync(c, tx, accountId, s, atMs);
+        await tx.CommitAsync();
+        return outcome;
+    }
+
+    /// <summary>One submission inside the caller's write transaction, which commits it.</summary>
+    protected async Task<ScoreOutcome> WriteScoreAsync(DbConnection c, DbTransaction tx, long accountId, ScoreRecord s, long atMs)
+    {
         var runId = s.RunId.Length == 0 ? null : s.RunId;
         var inserted = await ScalarAsync(c, tx,
             "INSERT INTO scores (account_id, run_id, score, distance, correct, max_streak, duration_sec, continues, new_best, created_at) " +
@@ -294,7 +311,6 @@ public abstract class SqlGameStore(TimeProvider clock) : IGameStore
             }
         }
         var best = Convert.ToInt32(await ScalarAsync(c, tx, "SELECT best FROM accounts WHERE id = @a", ("@a", accountId)) ?? 0);
-        await tx.CommitAsync();
         return new ScoreOutcome(best, newBest, duplicate);
     }
 

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Tallyvale.Server.Storage;
@@ -39,17 +40,93 @@ public sealed class SqliteGameStore : SqlGameStore
         return new Release(writer);
     }
 
+    // Score submissions come in crowds; one writer takes whatever has queued and commits it as one transaction.
+    private const int MaxScoreBatch = 128;
+
+    private sealed class PendingScore(long accountId, ScoreRecord score, long atMs)
+    {
+        public long AccountId { get; } = accountId;
+        public ScoreRecord Score { get; } = score;
+        public long AtMs { get; } = atMs;
+        public TaskCompletionSource<ScoreOutcome> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    private readonly Channel<PendingScore> scoreQueue = Channel.CreateUnbounded<PendingScore>(new UnboundedChannelOptions { SingleReader = true });
+    private int scoreWriterStarted;
+
+    public override Task<ScoreOutcome> SubmitScoreAsync(long accountId, ScoreRecord s, long atMs)
+    {
+        var pending = new PendingScore(accountId, s, atMs);
+        if (Interlocked.Exchange(ref scoreWriterStarted, 1) == 0)
+            _ = Task.Run(WriteScoresAsync);
+        scoreQueue.Writer.TryWrite(pending);
+        return pending.Done.Task;
+    }
+
+    private async Task WriteScoresAsync()
+    {
+        var batch = new List<PendingScore>(MaxScoreBatch);
+        var outcomes = new ScoreOutcome[MaxScoreBatch];
+        while (await scoreQueue.Reader.WaitToReadAsync())
+        {
+            batch.Clear();
+            while (batch.Count < MaxScoreBatch && scoreQueue.Reader.TryRead(out var p))
+                batch.Add(p);
+            try
+            {
+                using (await EnterWriteAsync())
+                {
+                    await using var c = await OpenAsync();
+                    await using var tx = BeginWrite(c);
+                    for (var i = 0; i < batch.Count; i++)
+                        outcomes[i] = await WriteScoreAsync(c, tx, batch[i].AccountId, batch[i].Score, batch[i].AtMs);
+                    await tx.CommitAsync();
+                }
+                for (var i = 0; i < batch.Count; i++)
+                    batch[i].Done.TrySetResult(outcomes[i]);
+            }
+            catch (Exception e)
+            {
+                if (batch.Count == 1)
+                {
+                    batch[0].Done.TrySetException(e);
+                    continue;
+                }
+                // The batch rolled back as a whole; each submission gets its own transaction and its own fault.
+                foreach (var p in batch)
+                {
+                    try
+                    {
+                        p.Done.TrySetResult(await base.SubmitScoreAsync(p.AccountId, p.Score, p.AtMs));
+                    }
+                    catch (Exception one)
+                    {
+                        p.Done.TrySetException(one);
+                    }
+                }
+            }
+        }
+    }
+
     protected override string RowLock => "";
 
     protected override IReadOnlyList<Migration> Migrations => Schema.Sqlite;
+
+    private static readonly object Configured = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SQLitePCL.sqlite3, object> configured = new();
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct = default)
     {
         var c = new SqliteConnection(connectionString);
         await c.OpenAsync(ct);
-        await using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA busy_timeout = 30000; PRAGMA synchronous = NORMAL;";
-        await cmd.ExecuteNonQueryAsync(ct);
+        // Settings stay with the database handle, which the pool keeps between opens: set them once per handle.
+        if (!configured.TryGetValue(c.Handle!, out _))
+        {
+            await using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA busy_timeout = 30000; PRAGMA synchronous = NORMAL;";
+            await cmd.ExecuteNonQueryAsync(ct);
+            configured.AddOrUpdate(c.Handle!, Configured);
+        }
         return c;
     }
 

@@ -1,0 +1,56 @@
+using Microsoft.Data.Sqlite;
+using Tallyvale.Server.Storage;
+
+namespace Tallyvale.Server.Tests;
+
+/// <summary>The SQLite store's queued score writer: crowds of submissions, shared transactions, faults kept apart.</summary>
+public sealed class ScoreWriterTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "tallyvale-writer-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static ScoreRecord Run(string id, int score) => new(id, score, 0, 0, 0, 0, 0);
+
+    [Fact]
+    public async Task Submissions_sent_together_each_get_their_own_outcome_and_a_bad_one_fails_alone()
+    {
+        var store = new SqliteGameStore(Path.Combine(dir, "w.db"), TimeProvider.System);
+        await store.MigrateAsync();
+        var ids = new long[10];
+        for (var i = 0; i < ids.Length; i++)
+            ids[i] = (await store.CreateAccountAsync(new NewAccount($"w{i}@example.com", "w" + i, "w" + i, $"W{i:D5}", null, i))).Account!.Id;
+
+        // Per account: scores 10, 30, 20 under three run ids, each sent three times, plus one for an account that does not exist.
+        var sent = new List<(int Round, string Run, Task<ScoreOutcome> Outcome)>();
+        for (var round = 0; round < 3; round++)
+            foreach (var id in ids)
+                foreach (var (run, score) in new[] { ("a", 10), ("b", 30), ("c", 20) })
+                    sent.Add((round, run, store.SubmitScoreAsync(id, Run($"{run}{id}", score), 1000 + round)));
+        var orphan = store.SubmitScoreAsync(ids.Max() + 100, Run("x", 50), 2000);
+        foreach (var id in ids)
+            sent.Add((3, "d", store.SubmitScoreAsync(id, Run($"d{id}", 5), 3000)));
+
+        await Assert.ThrowsAsync<SqliteException>(() => orphan);
+        // One queue, taken in order: the outcomes are exactly those of one submission after another.
+        foreach (var (round, run, task) in sent)
+        {
+            var o = await task;
+            var expected = new ScoreOutcome(round == 0 && run == "a" ? 10 : 30, run is "a" or "b", round is 1 or 2);
+            Assert.Equal(expected, o);
+        }
+        Assert.Equal(1, await store.RankOfAsync(30));
+        Assert.Equal(ids.Length + 1, await store.RankOfAsync(29));
+        await using var c = new SqliteConnection(store.ConnectionString);
+        c.Open();
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*), SUM(new_best) FROM scores";
+        await using var r = await cmd.ExecuteReaderAsync();
+        Assert.True(await r.ReadAsync());
+        Assert.Equal((40L, 20L), (r.GetInt64(0), r.GetInt64(1)));
+    }
+}
