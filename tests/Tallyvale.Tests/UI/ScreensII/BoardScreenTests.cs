@@ -156,6 +156,31 @@ public class BoardScreenTests : ScreensTest
     }
 
     [Fact]
+    public void CodesTurnUpperCaseTheSameWayOnATurkishPhone()
+    {
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("tr-TR");
+        try
+        {
+            Assert.Equal("İ", "i".ToUpper()); // the culture's own rule, which a code must not follow
+            BootServer(signedIn: true);
+            Routes["/api/friends"] = _ => Ok(Friends("ABC123", 100, (1, "ada", 10, true)));
+            Routes["/api/friends/add"] = _ => Ok(FriendsWith("ABC123", 100, "kim", 0, (1, "kim", 90, false), (2, "ada", 10, true)));
+            Ui.ShowFriends();
+            StepUntil(() => Status != "Loading...");
+
+            FriendInput.Text = "kiwi12";
+            Assert.Equal("KIWI12", FriendInput.Text);
+            Tap(FindButton(Field<RectTransform>("friendPanel"), "ADD"));
+            StepUntil(() => Status != "Loading...");
+
+            Assert.Equal("{\"code\":\"KIWI12\"}", Server!.Requests.Single(r => r.Target == "/api/friends/add").Body);
+            Assert.Equal("kim added as a friend!", Status);
+        }
+        finally { CultureInfo.CurrentCulture = before; }
+    }
+
+    [Fact]
     public void AddingAFriendWithARewardClearsTheFieldAndSaysSo()
     {
         BootServer(signedIn: true);

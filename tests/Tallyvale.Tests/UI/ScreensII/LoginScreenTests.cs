@@ -74,6 +74,7 @@ public class LoginScreenTests : ScreensTest
 
     [Theory]
     [InlineData(",\"retryAfter\":25", 25)]
+    [InlineData(",\"retryAfter\":42", 42)]
     [InlineData("", 60)]
     [InlineData(",\"retryAfter\":0", 60)]
     public void CooldownAnswerCountsAsSentAndWaitsRetryAfterOrSixty(string extra, int seconds)
@@ -92,6 +93,27 @@ public class LoginScreenTests : ScreensTest
         Host.StepSeconds(seconds);
         Assert.Equal("Resend code", Label(ResendBtn));
         Assert.True(ResendBtn.Interactable);
+    }
+
+    [Fact]
+    public void TheResendCountdownShowsWholeSecondsRoundedUp()
+    {
+        BootServer(signedIn: false);
+        ToCodeStep(Ok("{\"ok\":true}"));
+
+        Host.StepSeconds(0.5f);
+        Assert.Equal("Resend in 60s", Label(ResendBtn));
+        Host.StepSeconds(58.7f);
+        Assert.Equal("Resend in 1s", Label(ResendBtn));
+        Assert.False(ResendBtn.Interactable);
+        Host.StepSeconds(1f);
+        Assert.Equal("Resend code", Label(ResendBtn));
+        Assert.True(ResendBtn.Interactable);
+
+        Tap(ResendBtn);
+        StepUntil(() => Seen("/api/auth/email/start") == 2 && Status.Value != "Sending...");
+        Host.Step();
+        Assert.Equal("Resend in 60s", Label(ResendBtn));
     }
 
     [Fact]
@@ -226,6 +248,25 @@ public class LoginScreenTests : ScreensTest
         Host.StepSeconds(0.1f);
         Assert.False(Screen("login").Visible);
         Assert.Equal("Welcome, ada!", Status.Value);
+    }
+
+    [Fact]
+    public void AfterTheDelayTheLoginFadesOutOverAFifthOfASecond()
+    {
+        BootServer(signedIn: false);
+        Routes["/api/auth/email/verify"] = _ => Ok(AuthJson("ada", created: false));
+        ToCodeStep(Ok("{\"ok\":true}"));
+        var screen = Screen("login");
+
+        Code.Text = "222222";
+        StepUntil(() => Status.Value != "Checking...");
+        Host.StepSeconds(0.5f);
+        Assert.Equal(1f, screen.Group.Alpha);
+        Host.StepSeconds(0.2f);
+        Assert.True(screen.Root.SceneObject.ActiveSelf);
+        Assert.InRange(screen.Group.Alpha, 0.01f, 0.99f);
+        Host.StepSeconds(0.2f);
+        Assert.False(screen.Root.SceneObject.ActiveSelf);
     }
 
     [Fact]

@@ -102,6 +102,25 @@ public class RewardScreenTests : ScreensTest
         Assert.Equal("New week in 4d 15h", Field<Text>("weeklyInfo").Value);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(30)]
+    [InlineData(59)]
+    [InlineData(60)]
+    public void TheWeeklyBarIsDrawnAsWideAsTheProgress(int progress)
+    {
+        BootLocal();
+        Game.Wallet.ReportRun(new RunReport { runId = "r", correct = progress });
+        Ui.ShowWeekly();
+        var fill = Field<Image>("weeklyFill");
+
+        Assert.Equal(progress / 60f, fill.FillAmount, 5);
+        // inside the 720 bar less 6 at each side
+        Assert.Equal(708f * progress / 60f, fill.RectTransform.Rect.Width, 2);
+        Assert.Equal(progress > 0, fill.Enabled);
+    }
+
     [Fact]
     public void WeeklyClaimOpensTheChestOnceUntilTheWeekResets()
     {
