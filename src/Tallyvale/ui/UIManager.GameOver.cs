@@ -39,10 +39,12 @@ public sealed partial class UIManager
 
         var scorePanel = ResultPanel(card, -190f, Loc.T("go.score"));
         goScore = UIFactory.Label(scorePanel, "0", 92, Color.White, Top, new Vector2(0f, -122f), new Vector2(340f, 110f));
+        ShrinkToFit(goScore, 40);
 
         var coinPanel = ResultPanel(card, 190f, Loc.T("go.coinsTitle"));
         CoinIcon(coinPanel, Top, new Vector2(-95f, -122f), new Vector2(76f, 76f));
         goCoins = UIFactory.Label(coinPanel, "+0", 80, Palette.UiYellow, Top, new Vector2(35f, -122f), new Vector2(240f, 110f));
+        ShrinkToFit(goCoins, 36);
         UIFactory.AddOutline(goCoins, Rgb(120, 60, 10), 3f);
 
         goStats = UIFactory.Label(card, "", 40, Color.White, Top, new Vector2(0f, -800f), new Vector2(800f, 210f),
@@ -51,6 +53,8 @@ public sealed partial class UIManager
 
         goServer = UIFactory.Label(card, "", 34, new Color(0.8f, 0.95f, 0.98f, 1f), Top, new Vector2(0f, -935f),
             new Vector2(820f, 56f), TextAnchor.MiddleCenter, FontStyle.Normal);
+        // server answers and error messages vary in length: a long one wraps to two smaller lines
+        FitText(goServer, 22, 34);
 
         var again = UIFactory.Button(card, Loc.T("go.again"), Palette.UiYellow, Color.White, 62, Bottom, new Vector2(0f, 240f),
             new Vector2(660f, 150f), () => gm?.StartRun(), Art.Get("hc/ic_retry"));

@@ -74,14 +74,26 @@ public sealed partial class UIManager
         streakText = UIFactory.Label(root, "", 42, Palette.UiOrange, Top, new Vector2(0f, -250f), new Vector2(400f, 60f));
         UIFactory.AddOutline(streakText, OutlineDark, 3f);
 
-        feedbackText = UIFactory.Label(root, "", 92, Color.White, Center, new Vector2(0f, 220f), new Vector2(1000f, 140f));
+        // both shrink to the screen width for long texts; the boxes are tall enough that a second, smaller line
+        // (the answer under a wrong one, the zone under a level) does not shrink the first
+        feedbackText = UIFactory.Label(root, "", 92, Color.White, Center, new Vector2(0f, 220f), new Vector2(1000f, 220f));
+        ShrinkToFit(feedbackText, 40);
         UIFactory.AddOutline(feedbackText, OutlineDark, 6f);
         feedbackRt = feedbackText.RectTransform;
 
-        bannerText = UIFactory.Label(root, "", 120, Palette.UiYellow, Center, new Vector2(0f, 420f), new Vector2(1000f, 160f));
+        bannerText = UIFactory.Label(root, "", 120, Palette.UiYellow, Center, new Vector2(0f, 420f), new Vector2(1000f, 260f));
+        ShrinkToFit(bannerText, 52);
         UIFactory.AddOutline(bannerText, BadgeOutline, 8f);
         UIFactory.AddShadow(bannerText, new Color(0.1f, 0.05f, 0.2f, 0.45f), 8f);
         bannerRt = bannerText.RectTransform;
+    }
+
+    /// <summary>One line at its own size, smaller when it would not fit its box; never wrapped.</summary>
+    private static void ShrinkToFit(Text t, int min)
+    {
+        t.ResizeTextForBestFit = true;
+        t.ResizeTextMinSize = min;
+        t.ResizeTextMaxSize = t.FontSize;
     }
 
     private static void FitText(Text t, int min, int max)
