@@ -188,17 +188,24 @@ public sealed partial class UIManager
 
         bool day = w.DailyAvailable;
         dailyBadge.SetActive(day);
-        if (dailySub is not null) dailySub.Value = day ? ready : WalletCatalog.FormatSpan(w.UntilNextDay).ToUpperInvariant();
+        if (dailySub is not null) dailySub.Value = day ? ready : Countdown(w.UntilNextDay);
         if (dailyBtn is not null) SetPulse(dailyBtn, day ? 0.05f : 0f);
 
         bool week = w.WeeklyAvailable;
         weeklyBadge?.SetActive(week);
         if (weeklySub is not null)
             weeklySub.Value = week ? ready
-                : w.WeeklyClaimed ? WalletCatalog.FormatSpan(w.UntilNextWeek).ToUpperInvariant()
+                : w.WeeklyClaimed ? Countdown(w.UntilNextWeek)
                 : string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", w.WeeklyProgress, WalletCatalog.WeeklyGoal);
         if (weeklyBtn is not null) SetPulse(weeklyBtn, week ? 0.05f : 0f);
     }
+
+    /// <summary>
+    /// The time to a reward in capitals; blank when none is known (a server wallet that has not answered yet, or
+    /// whose countdown ran out before its next answer), rather than a "1 minute" that never moves.
+    /// </summary>
+    private static string Countdown(TimeSpan left) =>
+        left > TimeSpan.Zero ? WalletCatalog.FormatSpan(left).ToUpperInvariant() : "";
 
     /// <summary>Coins fly on curved paths from an element into the menu's wallet icon, above every screen.</summary>
     private void CoinBurst(RectTransform? from, int count)

@@ -27,14 +27,14 @@ public abstract class ScreensITest : IDisposable
     protected GameManager Game { get; private set; } = null!;
     protected UIManager Ui { get; private set; } = null!;
 
-    /// <summary>Creates the game offline and runs its first frame (which shows the menu).</summary>
-    protected void Boot(int best = 0, int coins = 0)
+    /// <summary>Creates the game (offline unless a configuration is given) and runs its first frame, which shows the menu.</summary>
+    protected void Boot(int best = 0, int coins = 0, string config = "{\"useServer\":false}")
     {
         if (best > 0) Context.Settings.SetInt(GameManager.BestKey, best);
         if (coins > 0) Context.Settings.SetInt(Tallyvale.Services.LocalWalletService.CoinKey, coins);
         string file = Path.Combine(Context.Options.DataFolder!, "Resources", "Tallyvale", "TallyvaleConfig.json");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, "{\"useServer\":false}");
+        File.WriteAllText(file, config);
         Context.Resources.ClearCache();
         Game = new SceneObject("GameManager").AddComponent<GameManager>();
         Ui = Game.Interface ?? throw new InvalidOperationException("the run controller built no interface");

@@ -96,6 +96,32 @@ public class WalletCountTests : ScreensITest
     }
 
     [Fact]
+    public void AServerWalletThatNeverAnsweredShowsNoCountdownInsteadOfAStuckMinute()
+    {
+        // nothing listens on the discard port: every request fails at once
+        Boot(config: "{\"useServer\":true,\"serverUrl\":\"http://127.0.0.1:9\"}");
+        Seconds(1.5f);
+        Assert.False(Game.Wallet.DailyAvailable);
+        Assert.Equal(TimeSpan.Zero, Game.Wallet.UntilNextDay);
+        Assert.Equal("", Field<Text>("dailySub").Value);
+        Assert.False(Field<SceneObject>("dailyBadge").ActiveSelf);
+        Assert.Equal("0/60", Field<Text>("weeklySub").Value);
+        // signed out against a server: the login button shows
+        Assert.True(Field<Button>("menuLoginBtn").SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ADailyRewardClaimedTodayCountsDownToLocalMidnight()
+    {
+        Context.Settings.SetString(LocalWalletService.DailyLastKey, Time.LocalNow.ToString("yyyyMMdd", CultureInfo.InvariantCulture));
+        Context.Settings.SetInt(LocalWalletService.DailyStreakKey, 1);
+        Boot();
+        Assert.False(Game.Wallet.DailyAvailable);
+        Assert.Equal(WalletCatalog.FormatSpan(Game.Wallet.UntilNextDay).ToUpperInvariant(), Field<Text>("dailySub").Value);
+        Assert.NotEqual("", Field<Text>("dailySub").Value);
+    }
+
+    [Fact]
     public void OfflineThereIsNoLoginButtonAndNoAccountLine()
     {
         Boot();
