@@ -193,6 +193,44 @@ public class ScreenFadeTests : ScreensITest
         Assert.Equal(GameState.Playing, Game.State);
     }
 
+    [Theory]
+    [InlineData(1080, 1920, 0f)] // exactly 9:16 fits the width
+    [InlineData(1080, 2340, 0f)]
+    [InlineData(1536, 2048, 1f)] // a tablet fits the height
+    [InlineData(1081, 1920, 1f)]
+    public void TheScalerMatchesWidthOnPhonesAndHeightOnWiderScreens(int w, int h, float match)
+    {
+        Boot();
+        Context.Screen.Width = w;
+        Context.Screen.Height = h;
+        Host.Step();
+        Assert.Equal(match, Field<CanvasScaler>("scaler").MatchWidthOrHeight);
+    }
+
+    [Fact]
+    public void AChangedCutOutMovesTheSafeAreaOnTheNextFrame()
+    {
+        Boot();
+        var safe = Field<RectTransform>("safeArea");
+        Assert.Equal(System.Numerics.Vector2.Zero, safe.AnchorMin);
+        Assert.Equal(System.Numerics.Vector2.One, safe.AnchorMax);
+
+        Context.Screen.Width = 1080;
+        Context.Screen.Height = 2400;
+        Context.Screen.SafeArea = new Rect(0, 60, 1080, 2220); // a notch on top, a bar below
+        Host.Step();
+        Assert.Equal(60f / 2400f, safe.AnchorMin.Y, 5);
+        Assert.Equal(2280f / 2400f, safe.AnchorMax.Y, 5);
+        Assert.Equal(0f, safe.AnchorMin.X);
+        Assert.Equal(1f, safe.AnchorMax.X);
+        Assert.Equal(System.Numerics.Vector2.Zero, safe.OffsetMin);
+
+        // a zero safe area is ignored until the platform reports a real one
+        Context.Screen.SafeArea = new Rect(0, 0, 0, 0);
+        Host.Step();
+        Assert.Equal(60f / 2400f, safe.AnchorMin.Y, 5);
+    }
+
     [Fact]
     public void ShowMenuHidesEveryOtherScreen()
     {
