@@ -39,10 +39,12 @@ public sealed partial class GameManager
         float timer = 0f;
         yield return null;
 
-        while (crowd.Count > 0 && enemy.IsAlive && enemy.Count > 0)
+        while (true)
         {
-            // The frame the pause key is pressed still carries a frame time; a paused fight waits.
+            // A paused fight waits, also on the frame the pause key is pressed (it still carries a frame time) and
+            // after its last blow, so a run never ends under the pause screen.
             if (Paused) { yield return null; continue; }
+            if (crowd.Count <= 0 || !enemy.IsAlive || enemy.Count <= 0) break;
             float dt = Time.DeltaTime;
             var p = squad.Transform.LocalPosition;
             float stand = 0.6f * crowd.Radius + 0.6f * enemy.Radius;

@@ -17,6 +17,8 @@ public sealed partial class GameManager
         if (State is GameState.Menu or GameState.GameOver) return;
         UiHideContinueOffer();
         State = GameState.GameOver;
+        // The game-over screen waits on game time.
+        if (Paused) SetPaused(false);
         ReportRun();
         inBattle = false;
         ResetBoosts();
