@@ -1,15 +1,17 @@
 #!/usr/bin/env bash
 # Load run on loopback: seed, start the Release server alone on SQLite without rate limits, then wrk a trivial
-# endpoint, the leaderboard and score submission at each concurrency, and print one table.
+# endpoint, the leaderboard, score submission and the leaderboard under score traffic at each concurrency, and print
+# one table.
 # Needs wrk (apt-get install wrk).
 # Usage: run-load.sh [accounts=1000000] [seconds=10]
-# Environment: CONNS="8 32" (connections per run), THREADS=2 (wrk threads), KEEP=dir (reuse or keep the seeded
-# database there instead of a temporary one), CACHE_MS=1000, SERVER_CPUS / WRK_CPUS (taskset CPU lists, optional).
+# Environment: CONNS="8 32 64" (connections per run), THREADS=2 (wrk threads), KEEP=dir (reuse or keep the seeded
+# database there instead of a temporary one), CACHE_MS=1000, SERVER_CPUS / WRK_CPUS (taskset CPU lists, optional),
+# NICE=-10 (scheduling priority of server and wrk, to keep other work on a shared machine from the figures).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 ACCOUNTS=${1:-1000000}
 SECS=${2:-10}
-CONNS=${CONNS:-"8 32"}
+CONNS=${CONNS:-"8 32 64"}
 THREADS=${THREADS:-2}
 WORK=${KEEP:-$(mktemp -d)}
 mkdir -p "$WORK"
@@ -21,7 +23,11 @@ export ASPNETCORE_ENVIRONMENT=Production ASPNETCORE_URLS=http://127.0.0.1:5081
 export Tallyvale__Storage__SqlitePath="$WORK/load.db" Tallyvale__Leaderboard__CacheMs=${CACHE_MS:-1000}
 export Logging__LogLevel__Default=Warning
 for r in PerAddress ScoresPerAccount WalletPerOwner; do export "Tallyvale__RateLimits__${r}__Limit=0"; done
-pin() { local cpus=$1; shift; if [[ -n "$cpus" ]]; then taskset -c "$cpus" "$@"; else "$@"; fi; }
+pin() {
+  local cpus=$1; shift
+  if [[ -n "${NICE:-}" ]]; then set -- nice -n "$NICE" "$@"; fi
+  if [[ -n "$cpus" ]]; then taskset -c "$cpus" "$@"; else "$@"; fi
+}
 pin "${SERVER_CPUS:-}" dotnet src/Tallyvale.Server/bin/Release/net10.0/Tallyvale.Server.dll >"$WORK/server.log" 2>&1 &
 SERVER=$!
 cleanup() { kill "$SERVER" 2>/dev/null || true; wait "$SERVER" 2>/dev/null || true; [[ -n "${KEEP:-}" ]] || rm -rf "$WORK"; }
@@ -45,15 +51,31 @@ run() {
     END { printf "%10.0f %9.2f %9.2f%s\n", rps, p50, p99, bad ? "  (non-2xx: " bad ")" : "" }'
 }
 
-# Warm the JIT, the page cache and the board before measuring.
-wrk -t1 -c4 -d2s "$B/health/live" >/dev/null
-wrk -t1 -c4 -d2s "$B/api/leaderboard?limit=12" >/dev/null
-TOKENS="$WORK/tokens.txt" wrk -t1 -c4 -d2s -s bench/Tallyvale.Server.Bench/scores.lua "$B" >/dev/null
+# Warm the JIT (all tiers), the page cache and the board before measuring.
+for _ in 1 2; do
+  wrk -t1 -c8 -d3s "$B/health/live" >/dev/null
+  wrk -t1 -c8 -d3s "$B/api/leaderboard?limit=12" >/dev/null
+  TOKENS="$WORK/tokens.txt" wrk -t1 -c8 -d3s -s bench/Tallyvale.Server.Bench/scores.lua "$B" >/dev/null
+done
 
-printf "%-32s %5s %10s %9s %9s\n" endpoint conns rps "p50 ms" "p99 ms"
+# One table row; the last column is the throughput beside the trivial endpoint's at the same concurrency.
+TRIVIAL=1
+row() {
+  local name=$1 conns=$2 result=$3
+  printf "%-40s %5s %s\n" "$name" "$conns" "$(echo "$result" | awk -v t="$TRIVIAL" '{ printf "%10.0f %9.2f %9.2f %7.0f %%", $1, $2, $3, 100 * $1 / t; for (i = 4; i <= NF; i++) printf " %s", $i }')"
+}
+
+printf "%-40s %5s %10s %9s %9s %9s\n" endpoint conns rps "p50 ms" "p99 ms" "vs trivial"
 for c in $CONNS; do
-  printf "%-32s %5s %s\n" "GET /health/live" "$c" "$(run "$c" "$B/health/live")"
-  printf "%-32s %5s %s\n" "GET /api/leaderboard?limit=12" "$c" "$(run "$c" "$B/api/leaderboard?limit=12")"
-  printf "%-32s %5s %s\n" "POST /api/scores" "$c" "$(TOKENS="$WORK/tokens.txt" run "$c" -s bench/Tallyvale.Server.Bench/scores.lua "$B")"
+  r=$(run "$c" "$B/health/live"); TRIVIAL=$(echo "$r" | awk '{ print $1 }')
+  row "GET /health/live (trivial)" "$c" "$r"
+  row "GET /api/leaderboard?limit=12" "$c" "$(run "$c" "$B/api/leaderboard?limit=12")"
+  row "POST /api/scores" "$c" "$(TOKENS="$WORK/tokens.txt" run "$c" -s bench/Tallyvale.Server.Bench/scores.lua "$B")"
+  # The board read while 8 other connections post scores, so new bests keep merging into it.
+  TOKENS="$WORK/tokens.txt" pin "${WRK_CPUS:-}" wrk -t1 -c8 -d"$((SECS + 2))s" -s bench/Tallyvale.Server.Bench/scores.lua "$B" >>"$WORK/wrk.log" &
+  POSTING=$!
+  sleep 1
+  row "GET /api/leaderboard?limit=12 +8 posting" "$c" "$(run "$c" "$B/api/leaderboard?limit=12")"
+  wait "$POSTING"
 done
 echo "load average: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) CPUs; wrk output in $WORK/wrk.log"

@@ -14,12 +14,21 @@ public static class LeaderboardEndpoints
         app.MapGet("/api/leaderboard", (HttpContext ctx, BoardCache board) => WriteAsync(ctx, board));
     }
 
+    /// <summary>The clamped limit; a plain "?limit=N" is read straight from the query text, anything else through the query collection.</summary>
+    public static int Limit(HttpRequest request)
+    {
+        var query = request.QueryString.Value.AsSpan();
+        if (query.StartsWith("?limit=") && query.IndexOfAny('&', '%', '+') < 0)
+            return Clamp(query["?limit=".Length..]);
+        return request.Query.TryGetValue("limit", out var text) ? Clamp(text.ToString()) : DefaultLimit;
+    }
+
+    private static int Clamp(ReadOnlySpan<char> text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? Math.Clamp(n, 1, BoardCache.Size) : DefaultLimit;
+
     private static async Task WriteAsync(HttpContext ctx, BoardCache board)
     {
-        var limit = ctx.Request.Query.TryGetValue("limit", out var text)
-            && int.TryParse(text.ToString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
-                ? Math.Clamp(n, 1, BoardCache.Size)
-                : DefaultLimit;
+        var limit = Limit(ctx.Request);
         var body = (await board.SnapshotAsync()).Body(limit);
         var response = ctx.Response;
         response.StatusCode = StatusCodes.Status200OK;
