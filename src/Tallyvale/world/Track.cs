@@ -26,6 +26,9 @@ public sealed class Track : Component
     public const float LakeRadius = 3f;
     private const float RingLength = SegmentLength * SegmentCount;
     private const float GroundWidth = 30f;
+    // Top of the ground slabs beside the road: poles, balloon strings and shores stand on it.
+    private const float GroundTop = -0.2f;
+    private const float CurbWidth = 0.4f;
 
     /// <summary>One piece of road with everything that stands on it.</summary>
     public sealed class Segment
@@ -43,6 +46,8 @@ public sealed class Track : Component
         public Transform? River;
         public Transform? Lake;
         public Transform? Unicorn;
+        // Ground radius of each decoration at unit scale, measured when it is built.
+        internal readonly float[] DecoReach = new float[2 * DecosPerSide];
     }
 
     private readonly List<Segment> segments = new(SegmentCount);
@@ -122,12 +127,12 @@ public sealed class Track : Component
                 new Vector3(GroundWidth, 0.5f, SegmentLength), false, "Ground")));
             for (int k = 0; k < 2; k++)
             {
-                var curb = MeshLib.Part(root, MeshLib.Cube, m, new Vector3(s * (half + 0.2f), 0.05f, (k - 0.5f) * 6f),
-                    new Vector3(0.4f, 0.3f, 6f), false, "Curb");
+                var curb = MeshLib.Part(root, MeshLib.Cube, m, new Vector3(s * (half + CurbWidth / 2f), 0.05f, (k - 0.5f) * 6f),
+                    new Vector3(CurbWidth, 0.3f, 6f), false, "Curb");
                 // Two blocks per segment and an even ring: the colours alternate every block along the whole road.
                 seg.Curbs.Add((Renderer(curb), k % 2));
             }
-            seg.Bunting.Add(Renderer(MeshLib.Part(root, bunting, single, new Vector3(s * (half + 1f), 0f, 0f), false, "Bunting")));
+            seg.Bunting.Add(Renderer(MeshLib.Part(root, bunting, single, new Vector3(s * (half + 1f), GroundTop, 0f), false, "Bunting")));
         }
         return seg;
     }
@@ -168,6 +173,7 @@ public sealed class Track : Component
         {
             var deco = new SceneObject("Deco", root).Transform;
             if (t.Decos.Length > 0) Scenery.BuildDeco(deco, t, t.Decos[rng.Next(t.Decos.Length)], rng);
+            seg.DecoReach[j] = GroundReach(deco);
             seg.Decos.Add(deco);
         }
 
@@ -203,6 +209,19 @@ public sealed class Track : Component
         if (t is not null) SceneObject.DestroyImmediate(t.SceneObject);
     }
 
+    private readonly Dictionary<Mesh, float> reachByMesh = new();
+
+    /// <summary>How far the piece spreads around its origin above the ground (at unit scale, any turn).</summary>
+    private float GroundReach(Transform piece)
+    {
+        if (piece.ChildCount == 0 || piece.GetChild(0).SceneObject.GetComponent<MeshRenderer>()?.Mesh is not { } mesh) return 0f;
+        if (reachByMesh.TryGetValue(mesh, out float reach)) return reach;
+        foreach (var v in mesh.Vertices)
+            if (v.Y >= -0.01f) reach = MathF.Max(reach, MathF.Sqrt(v.X * v.X + v.Z * v.Z));
+        reachByMesh[mesh] = reach;
+        return reach;
+    }
+
     private int Side() => rng.Next(2) == 0 ? -1 : 1;
 
     private static bool Inside(List<Vector3> circles, float x, float z)
@@ -231,6 +250,8 @@ public sealed class Track : Component
                 float r1 = Rand(), r2 = Rand(), r3 = Rand();
                 var pos = new Vector3(side * (half + 7.5f + 2.5f * r2), 0f, (r3 - 0.5f) * 4f);
                 float f = 0.8f + 0.4f * r1;
+                // Scaled about the ground, not about road level, so a small lake's shore does not hover.
+                pos.Y = GroundTop * (1f - f);
                 seg.Lake.LocalPosition = pos;
                 seg.Lake.LocalScale = new Vector3(f, f, f);
                 occupied.Add(new Vector3(pos.X, pos.Z, LakeRadius * f + 1.6f));
@@ -288,11 +309,12 @@ public sealed class Track : Component
             deco.SceneObject.SetActive(shown);
             if (!shown) continue;
             float r2 = Rand(), r3 = Rand();
-            float x = half + 0.8f + 1.6f * r3;
-            deco.LocalPosition = new Vector3(left ? -x : x, -0.2f, ((j % 3) + 0.8f * r2) * 10f / 3f - 4.8f);
             deco.LocalRotation = Transform.Euler(0f, (Rand() - 0.5f) * 100f, 0f);
             float s = 0.85f + 0.4f * Rand();
             deco.LocalScale = new Vector3(s, s, s);
+            // Wide pieces step back so that nothing grows over the curb.
+            float x = MathF.Max(half + 0.8f + 1.6f * r3, half + CurbWidth + seg.DecoReach[j] * s);
+            deco.LocalPosition = new Vector3(left ? -x : x, GroundTop, ((j % 3) + 0.8f * r2) * 10f / 3f - 4.8f);
         }
 
         if (seg.Balloons is not null)
@@ -304,7 +326,7 @@ public sealed class Track : Component
                 int sideInt = rng.Next(2);
                 float r2 = Rand(), r3 = Rand();
                 float x = half + 2.6f + 1.2f * r2;
-                seg.Balloons.LocalPosition = new Vector3(sideInt == 0 ? -x : x, 0f, (r3 - 0.5f) * SegmentLength * 0.8f);
+                seg.Balloons.LocalPosition = new Vector3(sideInt == 0 ? -x : x, GroundTop, (r3 - 0.5f) * SegmentLength * 0.8f);
                 float s = 0.9f + 0.3f * Rand();
                 seg.Balloons.LocalScale = new Vector3(s, s, s);
             }
