@@ -19,6 +19,11 @@ public static class DesktopHost
     /// <summary>The draw statistics of the last frame of the last run.</summary>
     public static RenderStats? LastStats { get; private set; }
 
+    private static string? requestedShot;
+
+    /// <summary>Saves the next drawn frame (scene and interface) as a PNG at path; for tools that pick the moment.</summary>
+    public static void RequestScreenshot(string path) => requestedShot = path;
+
     /// <summary>Runs until the window closes or the frame budget is spent; returns the process exit code.</summary>
     public static int Run(DesktopRunOptions options)
     {
@@ -82,7 +87,9 @@ public static class DesktopHost
                 Raylib.BeginDrawing();
                 renderer.Present(w, h);
                 DesktopUiRenderer.Draw(context, w, h);
-                if (shots.Contains(frame)) SaveScreenshot(options, frame);
+                renderer.Stats.AddInterface(DesktopUiRenderer.LastBatchCount);
+                if (shots.Contains(frame)) SaveScreenshot(options.ScreenshotPath ?? Path.Combine(options.ScreenshotDir, $"frame_{frame:D4}.png"));
+                if (requestedShot is { } shot) { requestedShot = null; SaveScreenshot(shot); }
                 double cpuEnd = clock.Elapsed.TotalMilliseconds;
                 Raylib.EndDrawing();
                 if (options.Audio) DesktopAudioOutput.Pump();
@@ -120,10 +127,9 @@ public static class DesktopHost
         screen.SafeArea = new Rect(0, 0, w, h);
     }
 
-    private static unsafe void SaveScreenshot(DesktopRunOptions options, int frame)
+    private static unsafe void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        string path = options.ScreenshotPath ?? Path.Combine(options.ScreenshotDir, $"frame_{frame:D4}.png");
         string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir is not null) Directory.CreateDirectory(dir);
         Image img = Raylib.LoadImageFromScreen();

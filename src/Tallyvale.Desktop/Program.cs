@@ -7,13 +7,16 @@ public static class Program
 {
     /// <summary>
     /// Runs the game. Options: --screenshot PATH (save the last frame), --frames N, --size WxH, --scene render-test
-    /// (the renderer's test scene), --bench-render (the render benchmark; prints figures).
+    /// (the renderer's test scene), --bench-render (the render benchmark; prints figures), --bench-game (the real game's
+    /// start-up and busiest scene; prints figures, --screenshot saves a frame of it), --passes (drain the GPU between
+    /// passes and print each pass's time), --batches (with --bench-game: list the last frame's batches).
     /// </summary>
     public static int Main(string[] args)
     {
+        long mainTicks = Environment.TickCount64;
         var options = new DesktopRunOptions { Setup = GameBootstrap.CreateGame };
         string? scene = null;
-        bool bench = false;
+        bool bench = false, benchGame = false, passes = false, batches = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -24,6 +27,9 @@ public static class Program
                 case "--frames": options.Frames = int.Parse(Next() ?? "1", CultureInfo.InvariantCulture); break;
                 case "--scene": scene = Next(); break;
                 case "--bench-render": bench = true; break;
+                case "--bench-game": benchGame = true; break;
+                case "--passes": passes = true; break;
+                case "--batches": batches = true; break;
                 case "--size":
                     var parts = (Next() ?? "540x960").Split('x');
                     options.Width = int.Parse(parts[0], CultureInfo.InvariantCulture);
@@ -34,7 +40,8 @@ public static class Program
                     return 64;
             }
         }
-        if (bench) return RenderBenchmark.Run(options.Width, options.Height, options.Frames ?? 600);
+        if (benchGame) return GameBenchmark.Run(options.Width, options.Height, options.Frames ?? 300, options.ScreenshotPath, passes, batches, mainTicks);
+        if (bench) return RenderBenchmark.Run(options.Width, options.Height, options.Frames ?? 600, passes);
         if (scene == "render-test") options.Setup = RenderTestScene.Build;
         else if (scene is not null) { Console.Error.WriteLine($"Unknown scene '{scene}'."); return 64; }
         if (options.ScreenshotPath is not null)

@@ -7,4 +7,10 @@ internal sealed class GpuMesh
 {
     public int Version = -1;
     public Rl.Mesh?[] Parts = Array.Empty<Rl.Mesh?>();
+    /// <summary>Per sub-mesh, the engine vertex behind each uploaded vertex.</summary>
+    public int[][] Orders = Array.Empty<int[]>();
+    /// <summary>The pose family this version belongs to (one of two or more members), and its frame there.</summary>
+    public PoseFamily? Family;
+    public int Frame;
+    public int FamilyVersion = -1;
 }

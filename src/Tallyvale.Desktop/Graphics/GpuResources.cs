@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tallyvale.Engine.Rendering;
 using EMesh = Tallyvale.Engine.Rendering.Mesh;
@@ -17,6 +18,8 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<EMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ETexture, (int Version, Rl.Texture2D Texture)> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Action<string> warn;
+    private readonly Dictionary<int, List<EMesh>> loners = new();
+    private readonly Dictionary<int, List<PoseFamily>> families = new();
 
     public GpuResources(Action<string> warn) { this.warn = warn; }
 
@@ -30,7 +33,8 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             foreach (var p in gpu.Parts) if (p is Rl.Mesh m) Raylib.UnloadMesh(m);
             gpu.Parts = new Rl.Mesh?[mesh.SubMeshCount];
-            for (int i = 0; i < gpu.Parts.Length; i++) gpu.Parts[i] = Upload(mesh, i);
+            gpu.Orders = new int[mesh.SubMeshCount][];
+            for (int i = 0; i < gpu.Parts.Length; i++) gpu.Parts[i] = Upload(mesh, i, out gpu.Orders[i]);
             gpu.Version = mesh.Version;
             MeshUploads++;
         }
@@ -74,8 +78,73 @@ internal sealed unsafe class GpuResources : IDisposable
         return tex.Filter == Tallyvale.Engine.Rendering.TextureFilter.Trilinear && mips ? Rl.TextureFilter.Trilinear : Rl.TextureFilter.Bilinear;
     }
 
-    private Rl.Mesh? Upload(EMesh mesh, int subMesh)
+    /// <summary>
+    /// The pose family of a mesh and its frame there, or null while no other mesh of its topology has been seen
+    /// (or it is too large for one texture row).
+    /// </summary>
+    public (PoseFamily? Family, int Frame) FamilyOf(EMesh mesh)
     {
+        Get(mesh, 0);
+        var gpu = meshes[mesh];
+        if (gpu.FamilyVersion == mesh.Version) return (gpu.Family, gpu.Frame);
+        gpu.FamilyVersion = mesh.Version;
+        gpu.Family = null;
+        if (!Eligible(mesh, gpu)) return (null, 0);
+        int sig = Signature(mesh);
+        if (families.TryGetValue(sig, out var fams))
+            foreach (var f in fams)
+                if (SameTopology(f.Base, mesh)) { gpu.Family = f; gpu.Frame = f.FrameOf(mesh); return (f, gpu.Frame); }
+        if (!loners.TryGetValue(sig, out var list)) loners[sig] = list = new List<EMesh>();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var other = list[i];
+            if (ReferenceEquals(other, mesh) || !meshes.TryGetValue(other, out var og) || og.FamilyVersion != other.Version || og.Version != other.Version) continue;
+            if (!SameTopology(other, mesh)) continue;
+            list.RemoveAt(i);
+            var fam = new PoseFamily(other, og.Orders);
+            if (!families.TryGetValue(sig, out fams)) families[sig] = fams = new List<PoseFamily>();
+            fams.Add(fam);
+            og.Family = fam;
+            og.Frame = 0;
+            gpu.Family = fam;
+            gpu.Frame = fam.FrameOf(mesh);
+            return (fam, gpu.Frame);
+        }
+        list.Add(mesh);
+        return (null, 0);
+    }
+
+    private static bool Eligible(EMesh mesh, GpuMesh gpu)
+    {
+        if (gpu.Parts.Length == 0 || mesh.Vertices.Length != mesh.VertexCount) return false;
+        for (int s = 0; s < gpu.Parts.Length; s++)
+            if (gpu.Parts[s] is null || gpu.Orders[s].Length > PoseFamily.MaxVertices) return false;
+        return true;
+    }
+
+    private static int Signature(EMesh mesh)
+    {
+        var h = new HashCode();
+        h.Add(mesh.VertexCount);
+        h.Add(mesh.SubMeshCount);
+        for (int s = 0; s < mesh.SubMeshCount; s++) h.AddBytes(MemoryMarshal.AsBytes(mesh.GetTriangles(s).AsSpan()));
+        h.AddBytes(MemoryMarshal.AsBytes(mesh.UV.AsSpan()));
+        h.AddBytes(MemoryMarshal.AsBytes(mesh.Colors.AsSpan()));
+        return h.ToHashCode();
+    }
+
+    private static bool SameTopology(EMesh a, EMesh b)
+    {
+        if (a.VertexCount != b.VertexCount || a.SubMeshCount != b.SubMeshCount) return false;
+        for (int s = 0; s < a.SubMeshCount; s++)
+            if (!a.GetTriangles(s).AsSpan().SequenceEqual(b.GetTriangles(s))) return false;
+        return MemoryMarshal.AsBytes(a.UV.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(b.UV.AsSpan()))
+            && MemoryMarshal.AsBytes(a.Colors.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(b.Colors.AsSpan()));
+    }
+
+    private Rl.Mesh? Upload(EMesh mesh, int subMesh, out int[] vertexOrder)
+    {
+        vertexOrder = Array.Empty<int>();
         int[] tris = mesh.GetTriangles(subMesh);
         if (tris.Length < 3) return null;
         var remap = new Dictionary<int, int>();
@@ -91,6 +160,7 @@ internal sealed unsafe class GpuResources : IDisposable
             return null;
         }
 
+        vertexOrder = order.ToArray();
         int n = order.Count, triCount = tris.Length / 3;
         var m = new Rl.Mesh { VertexCount = n, TriangleCount = triCount };
         m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
@@ -124,6 +194,9 @@ internal sealed unsafe class GpuResources : IDisposable
     public void Dispose()
     {
         foreach (var g in meshes.Values) foreach (var p in g.Parts) if (p is Rl.Mesh m) Raylib.UnloadMesh(m);
+        foreach (var list in families.Values) foreach (var f in list) f.Dispose();
+        families.Clear();
+        loners.Clear();
         foreach (var t in textures.Values) Raylib.UnloadTexture(t.Texture);
         meshes.Clear();
         textures.Clear();

@@ -13,6 +13,8 @@ internal sealed class InstanceBatch
     public EMesh Mesh = null!;
     public int SubMesh;
     public EMaterial Material = null!;
+    /// <summary>Set when the batch draws a pose family (each instance's frame in its tint's alpha).</summary>
+    public PoseFamily? Family;
     public Matrix4x4[] All = new Matrix4x4[8];
     public int Count;
     public Matrix4x4[] Casters = new Matrix4x4[8];

@@ -64,28 +64,33 @@ internal sealed unsafe class PostProcessor : IDisposable
         {
             // Thresholds are given on the gamma scale, as artists pick them; the image is linear.
             float threshold = Lin(MathF.Max(p!.BloomThreshold, 0f));
-            Blit(hdr.Texture, downs[0], bright, s => { SetV2(s, "texel", Texel(hdr.Texture)); SetF(s, "threshold", threshold); }, stats);
+            BeginBlit(downs[0], bright);
+            SetV2(bright, "texel", Texel(hdr.Texture));
+            SetF(bright, "threshold", threshold);
+            EndBlit(hdr.Texture, downs[0], stats);
             for (int i = 1; i < downs.Length; i++)
             {
                 var src = downs[i - 1].Texture;
-                Blit(src, downs[i], down, s => SetV2(s, "texel", Texel(src)), stats);
+                BeginBlit(downs[i], down);
+                SetV2(down, "texel", Texel(src));
+                EndBlit(src, downs[i], stats);
             }
             float scatter = 0.05f + 0.9f * Math.Clamp(p.BloomScatter, 0f, 1f);
             for (int i = ups.Length - 1; i >= 0; i--)
             {
                 var lower = i == ups.Length - 1 ? downs[i + 1].Texture : ups[i + 1].Texture;
-                Blit(downs[i].Texture, ups[i], up, s =>
-                {
-                    SetV2(s, "texel", Texel(lower));
-                    SetF(s, "scatter", scatter);
-                    Raylib.SetShaderValueTexture(s, Loc(s, "lower"), lower);
-                }, stats);
+                BeginBlit(ups[i], up);
+                SetV2(up, "texel", Texel(lower));
+                SetF(up, "scatter", scatter);
+                Raylib.SetShaderValueTexture(up, Loc(up, "lower"), lower);
+                EndBlit(downs[i].Texture, ups[i], stats);
             }
             bloom = ups[0].Texture;
         }
 
-        Blit(hdr.Texture, ldr, composite, s =>
+        BeginBlit(ldr, composite);
         {
+            var s = composite;
             Raylib.SetShaderValueTexture(s, Loc(s, "bloom"), bloom);
             SetF(s, "bloomIntensity", doBloom ? p!.BloomIntensity : 0f);
             SetV3(s, "bloomTint", p is null ? Vector3.One : new Vector3(p.BloomTint.R, p.BloomTint.G, p.BloomTint.B));
@@ -102,7 +107,8 @@ internal sealed unsafe class PostProcessor : IDisposable
             var vc = p?.VignetteColor ?? Tallyvale.Engine.Color.Black;
             SetV3(s, "vignetteColor", new Vector3(Lin(vc.R), Lin(vc.G), Lin(vc.B)));
             SetF(s, "aspect", width / (float)Math.Max(1, height));
-        }, stats);
+        }
+        EndBlit(hdr.Texture, ldr, stats);
     }
 
     /// <summary>Draws the graded image to the current framebuffer, anti-aliased when asked.</summary>
@@ -121,11 +127,15 @@ internal sealed unsafe class PostProcessor : IDisposable
         stats.PostDrawCalls++;
     }
 
-    private void Blit(Rl.Texture2D src, RenderTexture2D dst, Shader shader, Action<Shader> setup, RenderStats stats)
+    // A pass: begin, set the shader's uniforms, end (no delegates, so a frame allocates nothing).
+    private static void BeginBlit(RenderTexture2D dst, Shader shader)
     {
         Raylib.BeginTextureMode(dst);
         Raylib.BeginShaderMode(shader);
-        setup(shader);
+    }
+
+    private static void EndBlit(Rl.Texture2D src, RenderTexture2D dst, RenderStats stats)
+    {
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(src, new Rectangle(0, 0, src.Width, -src.Height), new Rectangle(0, 0, dst.Texture.Width, dst.Texture.Height), Vector2.Zero, 0f, Rl.Color.White);
         Raylib.EndShaderMode();

@@ -8,11 +8,22 @@ public sealed class RenderStats
     public int SceneDrawCalls;
     public int ShadowDrawCalls;
     public int PostDrawCalls;
+    /// <summary>Interface batches: world-space canvases in the 3D pass and the screen overlay.</summary>
+    public int InterfaceDrawCalls;
     public int Instances;
     public int Particles;
+    /// <summary>Milliseconds per pass; the GPU's share only when <see cref="GpuSync.Enabled"/> drains between passes.</summary>
+    public double CollectMs, ShadowMs, OpaqueMs, BlendedMs, PostMs;
+
+    internal void AddInterface(int batches)
+    {
+        InterfaceDrawCalls += batches;
+        DrawCalls += batches;
+    }
 
     internal void Reset()
     {
-        DrawCalls = SceneDrawCalls = ShadowDrawCalls = PostDrawCalls = Instances = Particles = 0;
+        DrawCalls = SceneDrawCalls = ShadowDrawCalls = PostDrawCalls = InterfaceDrawCalls = Instances = Particles = 0;
+        CollectMs = ShadowMs = OpaqueMs = BlendedMs = PostMs = 0;
     }
 }

@@ -25,9 +25,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneShader scene;
     private readonly SceneShader depth;
     private readonly Shader sky;
+    private readonly int skyInvViewProj, skyResolution, skyTint, skyExposure, skyPanorama;
     private readonly PostProcessor post;
     private readonly Dictionary<BatchKey, InstanceBatch> batches = new();
+    // One material stands for each class; the instances carry the colours.
+    private readonly Dictionary<MaterialClass, EMaterial> classes = new();
     private readonly List<InstanceBatch> active = new();
+    // The depth pass ignores materials: casters batch per (mesh, sub-mesh) alone.
+    private readonly Dictionary<BatchKey, InstanceBatch> casterBatches = new();
+    private readonly List<InstanceBatch> activeCasters = new();
     private readonly List<TransparentItem> transparent = new();
     private readonly Comparison<InstanceBatch> opaqueOrder = CompareOpaque;
     private readonly Comparison<TransparentItem> backToFront = (a, b) => b.Distance.CompareTo(a.Distance);
@@ -48,6 +54,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         scene = new SceneShader("scene.vs", "scene.fs");
         depth = new SceneShader("depth.vs", "depth.fs");
         sky = Raylib.LoadShaderFromMemory(null, ShaderSource.Get("sky.fs"));
+        skyInvViewProj = Raylib.GetShaderLocation(sky, "invViewProj");
+        skyResolution = Raylib.GetShaderLocation(sky, "resolution");
+        skyTint = Raylib.GetShaderLocation(sky, "skyTint");
+        skyExposure = Raylib.GetShaderLocation(sky, "exposure");
+        skyPanorama = Raylib.GetShaderLocation(sky, "panorama");
         post = new PostProcessor();
         shadow = RenderTargets.CreateShadowMap(ShadowSize);
     }
@@ -84,9 +95,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         ExtractPlanes(viewProj, frustum);
         var sun = settings.ActiveSun;
         shadowsOn = sun is not null && sun.Shadows != LightShadows.None && cam.RenderShadows;
+        double t0 = GpuSync.Mark();
         if (shadowsOn) PlaceShadow(sun!, cam);
         Collect(registry);
+        double t1 = GpuSync.Mark();
         if (shadowsOn) RenderShadows(sun!);
+        double t2 = GpuSync.Mark();
 
         Raylib.BeginTextureMode(hdr);
         var bg = cam.BackgroundColor;
@@ -99,8 +113,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(settings, sun);
 
         Rlgl.DisableColorBlend();
-        foreach (var b in active) if (b.Count > 0) DrawBatch(b);
+        foreach (var b in active) DrawBatch(b);
         Rlgl.EnableColorBlend();
+        double t3 = GpuSync.Mark();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
         DrawTransparent();
@@ -110,15 +125,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrixFor(width / (float)height)));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
+            int before = UI.DesktopUiRenderer.LastBatchCount;
             drawWorld(context, viewProj);
             Rlgl.DrawRenderBatchActive();
+            Stats.AddInterface(Math.Max(0, UI.DesktopUiRenderer.LastBatchCount - before));
         }
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
+        double t4 = GpuSync.Mark();
 
         var profile = cam.PostProcessing ? registry.ActiveProfile : null;
         post.Run(hdr, profile, cam.AntiAliasing, Stats);
+        double t5 = GpuSync.Mark();
+        Stats.CollectMs = t1 - t0; Stats.ShadowMs = t2 - t1; Stats.OpaqueMs = t3 - t2; Stats.BlendedMs = t4 - t3; Stats.PostMs = t5 - t4;
 
+    }
+
+    /// <summary>Writes last frame's opaque batches (mesh, sub-mesh, material, instances), shadow casters and blended draws.</summary>
+    public void DescribeBatches(TextWriter to)
+    {
+        foreach (var b in active)
+            to.WriteLine($"    batch {b.Mesh.Name}[{b.SubMesh}] {b.Material.Name} ({b.Material.Kind}, queue {b.Material.RenderQueueValue}): {b.Count} drawn");
+        foreach (var b in activeCasters) to.WriteLine($"    casters {b.Mesh.Name}[{b.SubMesh}]: {b.CasterCount}");
+        foreach (var t in transparent)
+            to.WriteLine(t.System is { } ps ? $"    particles {ps.SceneObject.Name}: {ps.ParticleCount}" : $"    blended {t.Key.Mesh.Name}[{t.Key.SubMesh}] {t.Key.Material.Name}");
     }
 
     /// <summary>Draws the final image to the current framebuffer (inside BeginDrawing).</summary>
@@ -128,6 +158,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var b in active) { b.Count = 0; b.CasterCount = 0; }
         active.Clear();
+        foreach (var b in activeCasters) { b.Count = 0; b.CasterCount = 0; }
+        activeCasters.Clear();
         transparent.Clear();
         var renderers = registry.Renderers;
         for (int r = 0; r < renderers.Count; r++)
@@ -141,26 +173,50 @@ public sealed unsafe class SceneRenderer : IDisposable
             bool visible = InFrustum(centre, radius);
             bool casts = mr.CastShadows && InShadowBox(centre, radius);
             if (!visible && !casts) continue;
-            Matrix4x4 packed = InstanceBatch.Pack(world, EColor.White);
             int subs = mesh.SubMeshCount;
+            var (family, frame) = gpu.FamilyOf(mesh);
             for (int s = 0; s < subs; s++)
             {
                 var mat = mr.MaterialFor(s);
                 if (mat is null) continue;
+                Matrix4x4 packed = InstanceBatch.Pack(world, mat.Color);
+                var rep = ClassOf(mat);
                 if (mat.IsTransparent)
                 {
                     if (!visible) continue;
-                    transparent.Add(new TransparentItem(Vector3.DistanceSquared(centre, cameraPos), new BatchKey(mesh, s, mat), packed, null));
+                    transparent.Add(new TransparentItem(Vector3.DistanceSquared(centre, cameraPos), new BatchKey(mesh, s, rep), packed, null));
                     continue;
                 }
-                var key = new BatchKey(mesh, s, mat);
-                if (!batches.TryGetValue(key, out var batch))
+                // Pose families draw from their first member; the sub-mesh is complemented so the keys stay apart
+                // from plain draws of that member.
+                var drawMesh = mesh;
+                int keySub = s;
+                if (family is not null)
                 {
-                    batch = new InstanceBatch { Mesh = mesh, SubMesh = s, Material = mat };
-                    batches[key] = batch;
+                    drawMesh = family.Base;
+                    keySub = ~s;
+                    packed.M44 = frame;
                 }
-                if (batch.Count == 0 && batch.CasterCount == 0) active.Add(batch);
-                batch.Add(packed, visible, casts);
+                if (visible)
+                {
+                    var key = new BatchKey(drawMesh, keySub, rep);
+                    if (!batches.TryGetValue(key, out var batch))
+                    {
+                        batch = new InstanceBatch { Mesh = drawMesh, SubMesh = s, Material = rep, Family = family };
+                        batches[key] = batch;
+                    }
+                    if (batch.Count == 0) active.Add(batch);
+                    batch.Add(packed, true, false);
+                }
+                if (!casts) continue;
+                var casterKey = new BatchKey(drawMesh, keySub, null!);
+                if (!casterBatches.TryGetValue(casterKey, out var cb))
+                {
+                    cb = new InstanceBatch { Mesh = drawMesh, SubMesh = s, Material = null!, Family = family };
+                    casterBatches[casterKey] = cb;
+                }
+                if (cb.CasterCount == 0) activeCasters.Add(cb);
+                cb.Add(packed, false, true);
             }
         }
         active.Sort(opaqueOrder);
@@ -174,6 +230,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             transparent.Add(new TransparentItem(Vector3.DistanceSquared(ps.Transform.Position, cameraPos), default, default, ps));
         }
         transparent.Sort(backToFront);
+    }
+
+    private EMaterial ClassOf(EMaterial mat)
+    {
+        var c = new MaterialClass(mat);
+        // A stand-in changed since it was picked (texture, smoothness...) no longer stands for the class.
+        if (!classes.TryGetValue(c, out var rep) || (!ReferenceEquals(rep, mat) && !new MaterialClass(rep).Equals(c))) classes[c] = rep = mat;
+        return rep;
     }
 
     private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
@@ -261,10 +325,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         Rlgl.EnableBackfaceCulling();
         depth.Set("viewProj", lightViewProj);
-        foreach (var b in active)
+        foreach (var b in activeCasters)
         {
-            if (b.CasterCount == 0) continue;
             if (gpu.Get(b.Mesh, b.SubMesh) is not Rl.Mesh m) continue;
+            SetPoses(depth, b);
             fixed (Matrix4x4* p = b.Casters) Raylib.DrawMeshInstanced(m, depth.Material, p, b.CasterCount);
             Stats.ShadowDrawCalls++;
             Stats.DrawCalls++;
@@ -290,14 +354,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         var tex = gpu.Get(mat.MainTexture, WhiteTexture);
         Matrix4x4.Invert(viewProj, out var inv);
         Raylib.BeginShaderMode(sky);
-        Raylib.SetShaderValueMatrix(sky, Raylib.GetShaderLocation(sky, "invViewProj"), Matrix4x4.Transpose(inv));
+        Raylib.SetShaderValueMatrix(sky, skyInvViewProj, Matrix4x4.Transpose(inv));
         var res = new Vector2(width, height);
-        Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "resolution"), &res, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sky, skyResolution, &res, ShaderUniformDataType.Vec2);
         var tint = Linear(mat.Color);
-        Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "skyTint"), &tint, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sky, skyTint, &tint, ShaderUniformDataType.Vec4);
         float exposure = mat.GetFloat("_Exposure", 1f);
-        Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "exposure"), &exposure, ShaderUniformDataType.Float);
-        Raylib.SetShaderValueTexture(sky, Raylib.GetShaderLocation(sky, "panorama"), tex);
+        Raylib.SetShaderValue(sky, skyExposure, &exposure, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueTexture(sky, skyPanorama, tex);
         Rlgl.DisableColorBlend();
         Raylib.DrawRectangle(0, 0, width, height, Rl.Color.White);
         Raylib.EndShaderMode();
@@ -334,15 +398,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         scene.Material.Maps[1].Texture = shadowsOn ? shadow.Depth : WhiteTexture;
     }
 
-    private void SetMaterial(EMaterial mat, bool billboard)
+    /// <summary>Sets a material's program state; with ownColor false its colour is left to the instance tints.</summary>
+    private void SetMaterial(EMaterial mat, bool billboard, bool ownColor)
     {
-        scene.Set("shading", mat.Kind switch
-        {
-            MaterialKind.Lit => 0,
-            MaterialKind.Transparent or MaterialKind.SoftParticle => 2,
-            _ => mat.IsTransparent ? 2 : 1,
-        });
-        scene.Set("baseColor", Linear(mat.Color));
+        scene.Set("shading", MaterialClass.ShadingOf(mat));
+        scene.Set("baseColor", ownColor ? Linear(mat.Color) : Vector4.One);
         scene.Set("smoothness", Math.Clamp(mat.Smoothness, 0f, 1f));
         var st = mat.MainTextureScale; var off = mat.MainTextureOffset;
         scene.Set("texST", new Vector4(st.X, st.Y, off.X, off.Y));
@@ -353,15 +413,24 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawBatch(InstanceBatch b)
     {
         if (gpu.Get(b.Mesh, b.SubMesh) is not Rl.Mesh m) return;
-        SetMaterial(b.Material, false);
+        SetMaterial(b.Material, false, false);
+        SetPoses(scene, b);
         fixed (Matrix4x4* p = b.All) Raylib.DrawMeshInstanced(m, scene.Material, p, b.Count);
         Stats.SceneDrawCalls++;
         Stats.DrawCalls++;
         Stats.Instances += b.Count;
     }
 
+    private static void SetPoses(SceneShader program, InstanceBatch b)
+    {
+        program.Set("posesOn", b.Family is null ? 0 : 1);
+        program.Material.Maps[2].Texture = b.Family?.TextureFor(b.SubMesh) ?? default;
+    }
+
     private void DrawTransparent()
     {
+        scene.Set("posesOn", 0);
+        scene.Material.Maps[2].Texture = default;
         int i = 0;
         while (i < transparent.Count)
         {
@@ -381,7 +450,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 i++;
             }
             if (gpu.Get(item.Key.Mesh, item.Key.SubMesh) is not Rl.Mesh m) continue;
-            SetMaterial(item.Key.Material, false);
+            SetMaterial(item.Key.Material, false, false);
             fixed (Matrix4x4* p = scratch) Raylib.DrawMeshInstanced(m, scene.Material, p, n);
             Stats.SceneDrawCalls++;
             Stats.DrawCalls++;
@@ -418,7 +487,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             scratch[i] = InstanceBatch.Pack(world, ps.CurrentColor(p));
         }
-        SetMaterial(ps.Material!, !asMesh);
+        SetMaterial(ps.Material!, !asMesh, true);
         fixed (Matrix4x4* p = scratch) Raylib.DrawMeshInstanced(m, scene.Material, p, parts.Length);
         Stats.SceneDrawCalls++;
         Stats.DrawCalls++;

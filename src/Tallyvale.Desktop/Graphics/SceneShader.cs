@@ -18,6 +18,8 @@ internal sealed unsafe class SceneShader : IDisposable
         // raylib's instanced draw feeds the per-instance matrices to the attribute at the model-matrix slot.
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instance;
         Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
+        // Third material slot: the pose texture of a family draw.
+        Shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(Shader, "poses");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }

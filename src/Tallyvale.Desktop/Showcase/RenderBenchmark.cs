@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tallyvale.Desktop.Graphics;
 using Tallyvale.Engine;
 using Tallyvale.Engine.Particles;
 using Tallyvale.Engine.Rendering;
@@ -14,8 +15,9 @@ public static class RenderBenchmark
 {
     private const int Warmup = 60;
 
-    public static int Run(int width, int height, int frames)
+    public static int Run(int width, int height, int frames, bool passes = false)
     {
+        var phases = new double[5];
         var figures = new List<Transform>();
         ParticleSystem? confetti = null;
         var cpu = new List<double>();
@@ -55,11 +57,14 @@ public static class RenderBenchmark
                 cpu.Add(r.CpuMilliseconds);
                 frameMs.Add(r.FrameMilliseconds);
                 drawCalls = Math.Max(drawCalls, r.DrawCalls);
+                if (DesktopHost.Renderer?.Stats is { } st) FramePasses.Add(phases, st);
                 instances = r.Instances;
                 particles = r.Particles;
             },
         };
+        GpuSync.Enabled = passes;
         int code = DesktopHost.Run(options);
+        GpuSync.Enabled = false;
         if (cpu.Count == 0) return code == 0 ? 1 : code;
         double avgFrame = frameMs.Average(), avgCpu = cpu.Average();
         var ci = CultureInfo.InvariantCulture;
@@ -71,6 +76,7 @@ public static class RenderBenchmark
         var s = DesktopHost.LastStats;
         if (s is not null) Console.WriteLine(string.Create(ci, $"    scene {s.SceneDrawCalls}, shadow {s.ShadowDrawCalls}, post {s.PostDrawCalls}"));
         Console.WriteLine(string.Create(ci, $"  instances           {instances}, particles {particles}"));
+        if (passes) FramePasses.Print(phases, cpu.Count);
         Console.WriteLine(string.Create(ci, $"  managed bytes/frame {(allocEnd - allocStart) / (double)Math.Max(1, frames - 1):0}"));
         return code;
     }

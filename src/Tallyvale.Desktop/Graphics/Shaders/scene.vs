@@ -12,6 +12,10 @@ uniform mat4 viewProj;
 uniform vec4 texST;
 uniform int billboard;
 
+// Pose families: positions and normals come from rows 2f and 2f + 1 of the pose texture, f in the tint's alpha.
+uniform int posesOn;
+uniform sampler2D poses;
+
 out vec3 fragWorld;
 out vec3 fragNormal;
 out vec2 fragUv;
@@ -25,12 +29,21 @@ void main()
     mat4 m = instanceTransform;
     vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
     m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-    vec4 world = m * vec4(vertexPosition, 1.0);
+    vec3 position = vertexPosition;
+    vec3 normal = vertexNormal;
+    if (posesOn == 1)
+    {
+        int row = int(tint.a + 0.5) * 2;
+        position = texelFetch(poses, ivec2(gl_VertexID, row), 0).xyz;
+        normal = texelFetch(poses, ivec2(gl_VertexID, row + 1), 0).xyz;
+        tint.a = 1.0;
+    }
+    vec4 world = m * vec4(position, 1.0);
     fragWorld = world.xyz;
     // Inverse transpose of a rotation-and-scale matrix: divide by each axis's squared scale.
     mat3 r = mat3(m);
     vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
-    fragNormal = billboard == 1 ? vec3(0.0, 1.0, 0.0) : r * (vertexNormal / max(s2, vec3(1e-8)));
+    fragNormal = billboard == 1 ? vec3(0.0, 1.0, 0.0) : r * (normal / max(s2, vec3(1e-8)));
     fragUv = vertexTexCoord * texST.xy + texST.zw;
     fragColor = vec4(toLinear(vertexColor.rgb * tint.rgb), vertexColor.a * tint.a);
     gl_Position = viewProj * world;

@@ -1,0 +1,20 @@
+using System.Globalization;
+using Tallyvale.Desktop.Graphics;
+
+namespace Tallyvale.Desktop.Showcase;
+
+/// <summary>Sums the renderer's per-pass times over a benchmark and prints their averages.</summary>
+internal static class FramePasses
+{
+    public static void Add(double[] sums, RenderStats s)
+    {
+        sums[0] += s.CollectMs; sums[1] += s.ShadowMs; sums[2] += s.OpaqueMs; sums[3] += s.BlendedMs; sums[4] += s.PostMs;
+    }
+
+    public static void Print(double[] sums, int frames)
+    {
+        double n = Math.Max(1, frames);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  passes ms (drained) collect {sums[0] / n:0.00}, shadow {sums[1] / n:0.00}, opaque+sky {sums[2] / n:0.00}, blended {sums[3] / n:0.00}, post {sums[4] / n:0.00}"));
+    }
+}

@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Tallyvale.Core;
+using Tallyvale.Desktop.Graphics;
+using Tallyvale.Engine;
+using Tallyvale.World;
+
+namespace Tallyvale.Desktop.Showcase;
+
+/// <summary>
+/// The real game under load: measures start-up to the first presented frame, starts a run, plays it (always the
+/// right panel) unseen up to the top tier, then holds the busiest scene: a crowd of 500, an enemy squad of 140 in
+/// battle again and again, confetti. Prints fps, draw calls, CPU time and managed allocation per frame.
+/// </summary>
+public static class GameBenchmark
+{
+    private const float Dt = 1f / 60f;
+    private const int PlayerCrowd = 500;
+    private const int SquadSize = 140;
+    /// <summary>Engine steps per drawn frame while the run is played up to the top tier.</summary>
+    private const int FastSteps = 120;
+    /// <summary>Game seconds to keep playing after reaching the top tier, so the zone blend has settled.</summary>
+    private const float SettleSeconds = 4f;
+    private const int Warmup = 60;
+
+    private enum Phase { Menu, FastForward, Warmup, Measure, Done }
+
+    /// <param name="listBatches">Print the renderer's batches of the last measured frame.</param>
+    /// <param name="mainTicks">Environment.TickCount64 when Main began.</param>
+    public static int Run(int width, int height, int frames, string? screenshotPath, bool passes, bool listBatches, long mainTicks)
+    {
+        var phase = Phase.Menu;
+        GameManager? game = null;
+        double firstFrameMs = -1, mainToFirstMs = -1;
+        float settle = 0f;
+        int ffFrames = 0, measureStart = -1, battleFrames = 0, shotFrame = -1;
+        long allocStart = 0, allocEnd = 0, gcStart = 0;
+        int gcCount = 0;
+        var cpu = new List<double>(frames);
+        var frameMs = new List<double>(frames);
+        var draws = new List<int>(frames);
+        var phases = new double[5];
+        int sceneDraws = 0, shadowDraws = 0, postDraws = 0, uiDraws = 0, instances = 0, particles = 0;
+        var startedAt = Process.GetCurrentProcess().StartTime;
+        var watch = Stopwatch.StartNew();
+
+        void Steer(EngineContext ctx)
+        {
+            var input = ctx.Input;
+            GateRow? next = null;
+            foreach (var r in game!.Rows)
+                if (r.IsAlive && !r.Resolved) { next = r; break; }
+            float aim = 0f;
+            if (next is not null && next.OptionCount > 0)
+            {
+                float w = game.Config.roadWidth / next.OptionCount;
+                aim = -game.Config.roadWidth / 2f + w * (next.Question.CorrectIndex + 0.5f);
+            }
+            float diff = aim - game.SteerX;
+            input.SetKey(Key.Right, diff > 0.2f);
+            input.SetKey(Key.Left, diff < -0.2f);
+        }
+
+        bool SquadEngagedOrComing()
+        {
+            foreach (var e in game!.Enemies)
+                if (e is { IsAlive: true } && (e.Engaged || e.Z < 12f)) return true;
+            return false;
+        }
+
+        void KeepBusy(EngineContext ctx, int frame)
+        {
+            var crowd = game!.PlayerCrowd;
+            if (!game.InBattle && !SquadEngagedOrComing())
+            {
+                crowd.SetCount(PlayerCrowd, false);
+                game.SpawnSquad(SquadSize, crowd.Radius + 2.5f);
+            }
+            if (frame % 45 == 0) Effects.Instance?.Confetti(new Vector3(crowd.CenterX, 2.5f, 1.5f), 90);
+        }
+
+        var options = new DesktopRunOptions
+        {
+            Width = width, Height = height, Title = "Tallyvale game benchmark",
+            TargetFps = 0, VSync = false, PauseOnFocusLoss = false, Audio = false, FixedDeltaTime = Dt,
+            Engine = new EngineOptions { DataFolder = null, EchoLogToStderr = true },
+            Setup = GameBootstrap.CreateGame,
+            PerFrame = (ctx, frame) =>
+            {
+                game ??= GameManager.Instance;
+                if (game is null) return;
+                switch (phase)
+                {
+                    case Phase.Menu:
+                        if (frame >= 1) { game.StartRun(); phase = Phase.FastForward; }
+                        break;
+                    case Phase.FastForward:
+                        ffFrames++;
+                        // Played unseen: many engine steps per drawn frame; the crowd is kept large enough to win.
+                        for (int i = 0; i < FastSteps && phase == Phase.FastForward; i++)
+                        {
+                            if (game.State != GameState.Playing) { Console.Error.WriteLine($"The run ended ({game.State}) at tier {game.Tier}."); phase = Phase.Done; break; }
+                            if (!game.InBattle && game.PlayerCrowd.Count < PlayerCrowd) game.PlayerCrowd.SetCount(PlayerCrowd, false);
+                            Steer(ctx);
+                            ctx.Step(Dt);
+                            if (game.Tier >= game.Config.maxTier && (settle += Dt) >= SettleSeconds) phase = Phase.Warmup;
+                        }
+                        if (ffFrames > 2000) { Console.Error.WriteLine($"Top tier not reached (tier {game.Tier})."); phase = Phase.Done; }
+                        if (phase == Phase.Warmup) measureStart = frame + Warmup;
+                        break;
+                    case Phase.Warmup:
+                    case Phase.Measure:
+                        Steer(ctx);
+                        KeepBusy(ctx, frame);
+                        if (phase == Phase.Warmup && frame >= measureStart)
+                        {
+                            phase = Phase.Measure;
+                            allocStart = GC.GetAllocatedBytesForCurrentThread();
+                            gcStart = GC.CollectionCount(0);
+                        }
+                        if (phase == Phase.Measure)
+                        {
+                            if (game.InBattle) battleFrames++;
+                            if (shotFrame < 0 && screenshotPath is not null && game.InBattle && frame >= measureStart + frames / 2)
+                            {
+                                shotFrame = frame;
+                                DesktopHost.RequestScreenshot(screenshotPath);
+                            }
+                            if (frame >= measureStart + frames)
+                            {
+                                allocEnd = GC.GetAllocatedBytesForCurrentThread();
+                                if (listBatches) DesktopHost.Renderer?.DescribeBatches(Console.Out);
+                                gcCount = GC.CollectionCount(0) - (int)gcStart;
+                                phase = Phase.Done;
+                            }
+                        }
+                        break;
+                    case Phase.Done:
+                        ctx.Quit();
+                        break;
+                }
+            },
+            OnFrame = r =>
+            {
+                if (r.Frame == 0)
+                {
+                    firstFrameMs = (DateTime.Now - startedAt).TotalMilliseconds;
+                    mainToFirstMs = Environment.TickCount64 - mainTicks;
+                }
+                if (phase != Phase.Measure || r.Frame < measureStart) return;
+                cpu.Add(r.CpuMilliseconds);
+                frameMs.Add(r.FrameMilliseconds);
+                draws.Add(r.DrawCalls);
+                if (DesktopHost.Renderer?.Stats is { } s)
+                {
+                    sceneDraws = Math.Max(sceneDraws, s.SceneDrawCalls);
+                    shadowDraws = Math.Max(shadowDraws, s.ShadowDrawCalls);
+                    postDraws = Math.Max(postDraws, s.PostDrawCalls);
+                    uiDraws = Math.Max(uiDraws, s.InterfaceDrawCalls);
+                    instances = Math.Max(instances, s.Instances);
+                    particles = Math.Max(particles, s.Particles);
+                    FramePasses.Add(phases, s);
+                }
+            },
+        };
+        GpuSync.Enabled = passes;
+        int code = DesktopHost.Run(options);
+        GpuSync.Enabled = false;
+        var ci = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(ci, $"game benchmark {width}x{height}"));
+        Console.WriteLine(string.Create(ci, $"  start-up to first frame  {firstFrameMs:0} ms from process start, {mainToFirstMs} ms from Main"));
+        if (cpu.Count == 0)
+        {
+            Console.WriteLine("  no frames measured");
+            return code == 0 ? 1 : code;
+        }
+        double avgFrame = frameMs.Average();
+        Console.WriteLine(string.Create(ci, $"  busiest scene, {cpu.Count} frames (top tier reached after {ffFrames} drawn frames of fast play; in battle {battleFrames} frames)"));
+        Console.WriteLine(string.Create(ci, $"  fps (uncapped)      {1000.0 / avgFrame:0.0}"));
+        Console.WriteLine(string.Create(ci, $"  frame ms            {avgFrame:0.00} (p95 {Percentile(frameMs, 0.95):0.00})"));
+        Console.WriteLine(string.Create(ci, $"  CPU ms per frame    {cpu.Average():0.00} (p95 {Percentile(cpu, 0.95):0.00})"));
+        Console.WriteLine(string.Create(ci, $"  draw calls/frame    {draws.Average():0.0} (max {draws.Max()}; max scene {sceneDraws}, shadow {shadowDraws}, post {postDraws}, interface {uiDraws})"));
+        Console.WriteLine(string.Create(ci, $"  instances (max)     {instances}, particles (max) {particles}"));
+        if (passes) FramePasses.Print(phases, cpu.Count);
+        Console.WriteLine(string.Create(ci, $"  managed bytes/frame {(allocEnd - allocStart) / (double)Math.Max(1, cpu.Count):0} (gen0 collections {gcCount})"));
+        if (shotFrame >= 0) Console.WriteLine($"  screenshot          {screenshotPath} (frame {shotFrame})");
+        return code;
+    }
+
+    private static double Percentile(List<double> v, double q)
+    {
+        var s = v.OrderBy(x => x).ToArray();
+        return s[Math.Min(s.Length - 1, (int)(q * s.Length))];
+    }
+}
