@@ -116,8 +116,8 @@ public sealed partial class UIManager
                     new Vector2(120, 60), TextAnchor.MiddleCenter, FontStyle.Bold);
                 UIFactory.AddOutline(amount, OutlineDark, 4f);
             }
-            UIFactory.Label(r, item.Title, 46, Palette.UiDark, left, new Vector2(380, 55), new Vector2(340, 60),
-                TextAnchor.MiddleLeft, FontStyle.Bold);
+            FitOneLine(UIFactory.Label(r, item.Title, 46, Palette.UiDark, left, new Vector2(380, 55), new Vector2(340, 60),
+                TextAnchor.MiddleLeft, FontStyle.Bold), 32);
             var desc = UIFactory.Label(r, item.Description, 28, Palette.UiGray, left, new Vector2(380, -8), new Vector2(340, 80),
                 TextAnchor.MiddleLeft, FontStyle.Normal);
             desc.HorizontalOverflow = HorizontalWrapMode.Wrap;
@@ -302,10 +302,10 @@ public sealed partial class UIManager
         OpaqueCard(c);
 
         var glowArt = Art.Glow;
-        var glow = UIFactory.Icon(c, glowArt, Top, new Vector2(0, -340), new Vector2(420, 420));
-        // without the soft glow art the plain disc stands in, fainter so the chest stays in front
+        // without the glow art a generated halo that fades out to its rim stands in for it, not a hard disc
         bool plainGlow = glowArt is null || ReferenceEquals(glowArt, SpriteFactory.Circle);
-        glow.Color = plainGlow ? new Color(WeeklyGlow.R, WeeklyGlow.G, WeeklyGlow.B, 0.35f) : WeeklyGlow;
+        var glow = UIFactory.Icon(c, plainGlow ? SoftGlow : glowArt, Top, new Vector2(0, -340), new Vector2(420, 420));
+        glow.Color = WeeklyGlow;
         var chestArt = Art.Chest;
         var chest = UIFactory.Icon(c, FallbackIcons.Or(chestArt, FallbackIcons.Gift), Top, new Vector2(0, -340), new Vector2(280, 280));
         if (!ReferenceEquals(chest.Sprite, chestArt)) chest.Color = Palette.UiOrange;
@@ -394,6 +394,28 @@ public sealed partial class UIManager
     }
 
     // ---- helpers shared by these screens
+
+    private sealed class GlowState { public Sprite? Glow; }
+
+    /// <summary>A white halo whose alpha falls from the centre to nothing at the rim.</summary>
+    private static Sprite SoftGlow
+    {
+        get
+        {
+            var state = EngineContext.Current.Get<GlowState>();
+            if (state.Glow is not null) return state.Glow;
+            const int size = 128;
+            var texture = SpriteFactory.MakeTexture("TV_SoftGlow", size, (x, y) =>
+            {
+                float dx = x / (size / 2f) - 1f, dy = y / (size / 2f) - 1f;
+                float r = Mathf.Clamp01(1f - MathF.Sqrt(dx * dx + dy * dy));
+                return r * r;
+            });
+            var sprite = Sprite.Create(texture, 100f, Vector4.Zero);
+            sprite.Name = "TV_SoftGlow";
+            return state.Glow = sprite;
+        }
+    }
 
     private static Sprite CoinSprite => FallbackIcons.Or(Art.Coin, FallbackIcons.Coin);
 

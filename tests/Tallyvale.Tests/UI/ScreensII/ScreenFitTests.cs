@@ -1,5 +1,6 @@
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
+using Tallyvale.Services;
 using Tallyvale.UI;
 
 namespace Tallyvale.Tests.UI.ScreensII;
@@ -63,7 +64,7 @@ public class ScreenFitTests : ScreensTest
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void TheGoalLineAndTheWidestInviteCodeStayInTheirBoxes(Language language)
+    public void ShopTitlesTheGoalLineAndTheWidestInviteCodeStayInTheirBoxes(Language language)
     {
         BootLocal();
         Loc.Set(language);
@@ -72,6 +73,11 @@ public class ScreenFitTests : ScreensTest
         var texts = new List<Text>();
         Screen("weekly").Root.SceneObject.GetComponentsInChildren(texts, includeInactive: true);
         AssertFits(texts.Single(t => t.Value == Loc.F("weekly.goal", 60)), "weekly goal");
+
+        texts.Clear();
+        Screen("shop").Root.SceneObject.GetComponentsInChildren(texts, includeInactive: true);
+        foreach (var item in WalletCatalog.Catalog)
+            AssertFits(texts.Single(t => t.Value == item.Title), "shop title");
 
         var code = Field<Text>("friendCode");
         code.Value = "WWWWWW";
