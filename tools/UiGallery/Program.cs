@@ -28,7 +28,8 @@ public static class Program
         {
             var steady = timings.Skip(20).OrderBy(t => t).ToList();
             Console.WriteLine($"frames {timings.Count}, median frame CPU {steady[steady.Count / 2]:0.00} ms, " +
-                $"interface batches {Tallyvale.Desktop.UI.DesktopUiRenderer.LastBatchCount}, vertices {Tallyvale.Desktop.UI.DesktopUiRenderer.LastVertexCount}");
+                $"interface batches {Tallyvale.Desktop.UI.DesktopUiRenderer.LastBatchCount}, vertices {Tallyvale.Desktop.UI.DesktopUiRenderer.LastVertexCount}, " +
+                $"batch uploads {Tallyvale.Desktop.UI.DesktopUiRenderer.UploadCount}");
         }
         return code;
     }
@@ -45,6 +46,7 @@ public static class Program
         var draw = new List<double>(Frames);
         var alloc = new List<long>(Frames);
         var rebuilds = new List<int>(Frames);
+        var uploads = new List<int>(Frames);
         var drawAlloc = new List<long>(Frames);
         long last = 0;
         int code = DesktopHost.Run(new DesktopRunOptions
@@ -61,6 +63,7 @@ public static class Program
                 drawAlloc.Add(Tallyvale.Desktop.UI.DesktopUiRenderer.LastDrawAllocatedBytes);
                 alloc.Add(now - last);
                 rebuilds.Add(EngineContext.Current.Get<Tallyvale.Engine.UI.UISystem>().RebuildCount);
+                uploads.Add(Tallyvale.Desktop.UI.DesktopUiRenderer.UploadCount);
                 last = GC.GetAllocatedBytesForCurrentThread();
             },
         });
@@ -75,7 +78,7 @@ public static class Program
             $"allocated {da.Sum() / (double)da.Count:0.0} B per frame (max {da.Max()})");
         Console.WriteLine($"whole frame CPU: median {c[c.Count / 2]:0.000} ms, p90 {c[c.Count * 9 / 10]:0.000} ms");
         Console.WriteLine($"whole frame allocated {a.Sum() / (double)a.Count:0.0} B per frame (max {a.Max()}, frames allocating {a.Count(x => x > 0)}); " +
-            $"interface rebuilds {steadyRebuilds}; batches {Tallyvale.Desktop.UI.DesktopUiRenderer.LastBatchCount}, " +
+            $"interface rebuilds {steadyRebuilds}, batch uploads {uploads[^1] - uploads[Skip - 1]} (before: {uploads[Skip - 1]}); batches {Tallyvale.Desktop.UI.DesktopUiRenderer.LastBatchCount}, " +
             $"vertices {Tallyvale.Desktop.UI.DesktopUiRenderer.LastVertexCount}");
         return code;
     }

@@ -18,6 +18,7 @@ public static class DesktopUiRenderer
     private static GpuResources? textures;
     // The 3D pass is linear (the composite encodes to sRGB): world-space vertex colours are decoded first.
     private static readonly byte[] toLinear = Enumerable.Range(0, 256).Select(i => (byte)MathF.Round(MathF.Pow(i / 255f, 2.2f) * 255f)).ToArray();
+    private static readonly UiVertexBuffers buffers = new();
 
     static DesktopUiRenderer()
     {
@@ -31,6 +32,11 @@ public static class DesktopUiRenderer
     public static double LastDrawMilliseconds { get; private set; }
     /// <summary>Managed bytes the last <see cref="Draw"/> allocated on the main thread (0 in steady state).</summary>
     public static long LastDrawAllocatedBytes { get; private set; }
+
+    internal static byte ToLinear(byte srgb) => toLinear[srgb];
+
+    /// <summary>Batch uploads to the GPU so far (each canvas rebuild uploads its batches once).</summary>
+    public static int UploadCount => buffers.Uploads;
 
     /// <summary>Hooks the font atlases and the world-space drawing into a context; done by the first Draw too.</summary>
     public static void Install(EngineContext context)
@@ -49,6 +55,8 @@ public static class DesktopUiRenderer
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         Install(context);
+        buffers.Use(context);
+        buffers.EndFrame();
         var ui = context.Get<UISystem>();
         LastBatchCount = 0;
         LastVertexCount = 0;
@@ -62,12 +70,13 @@ public static class DesktopUiRenderer
         Rlgl.PushMatrix();
         Rlgl.Translatef(0f, height, 0f);
         Rlgl.Scalef(1f, -1f, 1f);
+        var flip = Matrix4x4.CreateScale(1f, -1f, 1f) * Matrix4x4.CreateTranslation(0f, height, 0f);
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
             if (!canvas.IsActiveAndEnabled) continue;
             var batches = canvas.Batches;
-            for (int i = 0; i < batches.Count; i++) DrawBatch(batches[i], true, height);
+            for (int i = 0; i < batches.Count; i++) DrawBatch(batches[i], canvas, true, height, flip);
         }
         Rlgl.PopMatrix();
         Rlgl.DrawRenderBatchActive();
@@ -82,6 +91,7 @@ public static class DesktopUiRenderer
         var ui = context.Get<UISystem>();
         var canvases = ui.WorldCanvases;
         if (canvases.Count == 0) return;
+        buffers.Use(context);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -93,7 +103,7 @@ public static class DesktopUiRenderer
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(Matrix4x4.Transpose(canvas.LocalToWorld));
             var batches = canvas.Batches;
-            for (int i = 0; i < batches.Count; i++) DrawBatch(batches[i], false, 0);
+            for (int i = 0; i < batches.Count; i++) DrawBatch(batches[i], canvas, false, 0, canvas.LocalToWorld);
             Rlgl.PopMatrix();
         }
         Rlgl.DrawRenderBatchActive();
@@ -101,7 +111,7 @@ public static class DesktopUiRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void DrawBatch(UIBatch b, bool overlay, int height)
+    private static void DrawBatch(UIBatch b, Canvas canvas, bool overlay, int height, Matrix4x4 model)
     {
         int n = b.VertexCount - b.VertexCount % 3;
         if (n == 0) return;
@@ -112,6 +122,19 @@ public static class DesktopUiRenderer
             var r = b.Clip;
             Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(height - r.YMax), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
         }
+        if (!buffers.Draw(b, canvas, !overlay, texture, model, n)) DrawImmediate(b, overlay, texture, n);
+        if (overlay && b.HasClip)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndScissorMode();
+        }
+        LastBatchCount++;
+        LastVertexCount += n;
+    }
+
+    /// <summary>Vertex by vertex through rlgl, where vertex arrays are unavailable.</summary>
+    private static void DrawImmediate(UIBatch b, bool overlay, uint texture, int n)
+    {
         var v = b.Vertices;
         // rlgl gives a draw opened by a texture change the quad mode, and Begin resets the texture when the mode
         // changes: so each batch starts on an empty render batch, opens triangles, then binds its texture.
@@ -128,13 +151,6 @@ public static class DesktopUiRenderer
         }
         Rlgl.SetTexture(0);
         Rlgl.End();
-        if (overlay && b.HasClip)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Raylib.EndScissorMode();
-        }
-        LastBatchCount++;
-        LastVertexCount += n;
     }
 
     private static uint TextureOf(UIBatch b)
