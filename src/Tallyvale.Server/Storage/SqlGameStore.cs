@@ -277,41 +277,34 @@ public abstract class SqlGameStore(TimeProvider clock) : IGameStore
     protected async Task<ScoreOutcome> WriteScoreAsync(DbConnection c, DbTransaction tx, long accountId, ScoreRecord s, long atMs)
     {
         var runId = s.RunId.Length == 0 ? null : s.RunId;
+        // The account row first, locked where rows lock: its best decides the run's flag before the run is written.
+        var before = await OneAsync(c, tx, r => new[] { I(r, 0), r.IsDBNull(1) ? 0 : 1 },
+            $"SELECT best, best_at FROM accounts WHERE id = @a{RowLock}", ("@a", accountId)) ?? [0, 0];
+        var better = before[1] == 0 || before[0] < s.Score;
         var inserted = await ScalarAsync(c, tx,
             "INSERT INTO scores (account_id, run_id, score, distance, correct, max_streak, duration_sec, continues, new_best, created_at) " +
-            "VALUES (@a, @r, @s, @d, @c, @m, @du, @co, 0, @t) ON CONFLICT DO NOTHING RETURNING id",
+            "VALUES (@a, @r, @s, @d, @c, @m, @du, @co, @nb, @t) ON CONFLICT DO NOTHING RETURNING id",
             ("@a", accountId), ("@r", runId), ("@s", s.Score), ("@d", s.Distance), ("@c", s.Correct), ("@m", s.MaxStreak),
-            ("@du", s.DurationSec), ("@co", s.Continues), ("@t", atMs));
-        bool newBest, duplicate;
+            ("@du", s.DurationSec), ("@co", s.Continues), ("@nb", better ? 1 : 0), ("@t", atMs));
         if (inserted is null)
         {
-            duplicate = true;
-            newBest = Convert.ToInt32(await ScalarAsync(c, tx, "SELECT new_best FROM scores WHERE account_id = @a AND run_id = @r",
+            var seen = Convert.ToInt32(await ScalarAsync(c, tx, "SELECT new_best FROM scores WHERE account_id = @a AND run_id = @r",
                 ("@a", accountId), ("@r", runId)) ?? 0) != 0;
+            return new ScoreOutcome(before[0], seen, true);
         }
-        else
+        if (!better)
+            return new ScoreOutcome(before[0], false, false);
+        await ExecAsync(c, tx, "UPDATE accounts SET best = @s, best_at = @t WHERE id = @a", ("@s", s.Score), ("@t", atMs), ("@a", accountId));
+        if (before[1] == 1)
         {
-            duplicate = false;
-            var before = await OneAsync(c, tx, r => new[] { I(r, 0), r.IsDBNull(1) ? 0 : 1 },
-                $"SELECT best, best_at FROM accounts WHERE id = @a{RowLock}", ("@a", accountId)) ?? [0, 0];
-            newBest = (before[1] == 0 || before[0] < s.Score)
-                && await ExecAsync(c, tx, "UPDATE accounts SET best = @s, best_at = @t WHERE id = @a", ("@s", s.Score), ("@t", atMs), ("@a", accountId)) == 1;
-            if (newBest)
-            {
-                await ExecAsync(c, tx, "UPDATE scores SET new_best = 1 WHERE id = @id", ("@id", Convert.ToInt64(inserted)));
-                if (before[1] == 1)
-                {
-                    await ExecAsync(c, tx, "UPDATE best_blocks SET n = n - 1 WHERE block = @b", ("@b", (long)(before[0] / Schema.RankBlock)));
-                    await ExecAsync(c, tx, "UPDATE best_counts SET n = n - 1 WHERE best = @b", ("@b", before[0]));
-                }
-                await ExecAsync(c, tx, "INSERT INTO best_blocks (block, n) VALUES (@b, 1) ON CONFLICT (block) DO UPDATE SET n = best_blocks.n + 1",
-                    ("@b", (long)(s.Score / Schema.RankBlock)));
-                await ExecAsync(c, tx, "INSERT INTO best_counts (best, n) VALUES (@b, 1) ON CONFLICT (best) DO UPDATE SET n = best_counts.n + 1",
-                    ("@b", s.Score));
-            }
+            await ExecAsync(c, tx, "UPDATE best_blocks SET n = n - 1 WHERE block = @b", ("@b", (long)(before[0] / Schema.RankBlock)));
+            await ExecAsync(c, tx, "UPDATE best_counts SET n = n - 1 WHERE best = @b", ("@b", before[0]));
         }
-        var best = Convert.ToInt32(await ScalarAsync(c, tx, "SELECT best FROM accounts WHERE id = @a", ("@a", accountId)) ?? 0);
-        return new ScoreOutcome(best, newBest, duplicate);
+        await ExecAsync(c, tx, "INSERT INTO best_blocks (block, n) VALUES (@b, 1) ON CONFLICT (block) DO UPDATE SET n = best_blocks.n + 1",
+            ("@b", (long)(s.Score / Schema.RankBlock)));
+        await ExecAsync(c, tx, "INSERT INTO best_counts (best, n) VALUES (@b, 1) ON CONFLICT (best) DO UPDATE SET n = best_counts.n + 1",
+            ("@b", s.Score));
+        return new ScoreOutcome(s.Score, true, false);
     }
 
     public async Task<int> RankOfAsync(int best)
