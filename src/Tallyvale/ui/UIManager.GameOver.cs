@@ -95,8 +95,12 @@ public sealed partial class UIManager
             new Vector2(560f, 120f), () => gm?.GoToMenu(), Art.Get("hc/ic_home")).SceneObject.Name = "Menu";
     }
 
+    // the whole seconds last written to the two countdowns (−1 = none), so a frame only formats a change
+    private int continueShown = -1, fakeAdShown = -1;
+
     private void BuildContinueScreens()
     {
+        continueShown = fakeAdShown = -1;
         continueOffer = new UIScreen(safeArea!, "ContinueOffer");
         var root = continueOffer.Root;
         DimBackdrop(root);
@@ -235,6 +239,7 @@ public sealed partial class UIManager
         continueDecline = decline;
         continueLeft = continueTotal = MathF.Max(seconds, 1f);
         SetContinueBusy(false);
+        continueShown = -1;
         // shown first so the zero-time update below already fills the ring and the count
         continueOffer?.Show(0.3f);
         UpdateContinue(0f);
@@ -258,7 +263,12 @@ public sealed partial class UIManager
             continueWatchLabel.Value = Loc.T(continueBusy ? "cont.opening" : r ? "cont.watch" : "cont.loading");
         if (!continueBusy) continueLeft -= dt;
         if (continueRing is not null) continueRing.FillAmount = Math.Clamp(continueLeft / continueTotal, 0f, 1f);
-        if (continueCount is not null) continueCount.Value = Int(CountdownSeconds(continueLeft));
+        int shown = CountdownSeconds(continueLeft);
+        if (continueCount is not null && shown != continueShown)
+        {
+            continueShown = shown;
+            continueCount.Value = Int(shown);
+        }
         if (continueLeft <= 0f) DeclineContinue();
     }
 
@@ -287,7 +297,8 @@ public sealed partial class UIManager
         fakeAdLeft = seconds;
         fakeAdClaim?.SceneObject.SetActive(false);
         fakeAdCount?.SceneObject.SetActive(true);
-        if (fakeAdCount is not null) fakeAdCount.Value = Int(CountdownSeconds(fakeAdLeft));
+        fakeAdShown = -1;
+        ShowFakeAdCount();
         fakeAd?.Show(0.2f);
     }
 
@@ -295,10 +306,18 @@ public sealed partial class UIManager
     {
         if (fakeAdLeft <= 0f) return;
         fakeAdLeft -= dt;
-        if (fakeAdCount is not null) fakeAdCount.Value = Int(CountdownSeconds(fakeAdLeft));
+        ShowFakeAdCount();
         if (fakeAdLeft > 0f) return;
         fakeAdCount?.SceneObject.SetActive(false);
         fakeAdClaim?.SceneObject.SetActive(true);
+    }
+
+    private void ShowFakeAdCount()
+    {
+        int shown = CountdownSeconds(fakeAdLeft);
+        if (fakeAdCount is null || shown == fakeAdShown) return;
+        fakeAdShown = shown;
+        fakeAdCount.Value = Int(shown);
     }
 
     private void EndFakeAd(bool claim)

@@ -15,8 +15,12 @@ public sealed partial class UIManager
     private static readonly Color BadgeOutline = Rgb(206, 89, 6);
     private static readonly Color BadgeShadow = new(0.1f, 0.05f, 0.2f, 0.35f);
 
+    // the numbers last written, so the per-frame score call only formats a changed value
+    private int scoreShown = int.MinValue, bestShown = int.MinValue;
+
     private void BuildHud()
     {
+        scoreShown = bestShown = int.MinValue;
         hud = new UIScreen(safeArea!, "HUD");
         var root = hud.Root;
 
@@ -255,21 +259,35 @@ public sealed partial class UIManager
         if (feedbackText is not null) feedbackText.Value = "";
         if (bannerText is not null) bannerText.Value = "";
         if (streakText is not null) streakText.Value = "";
-        if (bestText is not null && gm is not null) bestText.Value = Int(gm.Best);
+        if (gm is not null) ShowBest(gm.Best);
         bestBeaten = false;
     }
 
     public void SetScore(int score)
     {
         if (scoreText is null || gm is null) return;
-        scoreText.Value = Int(score);
+        if (score != scoreShown)
+        {
+            scoreShown = score;
+            scoreText.Value = Int(score);
+        }
         int best = gm.Best;
         if (best >= score) return;
-        if (bestText is not null) bestText.Value = Int(score);
+        ShowBest(score);
         if (bestBeaten || best <= 0 || bestPill is null) return;
         bestBeaten = true;
-        var pill = bestPill;
-        Tween.Run(pill, 0.5f, k => SetUniform(pill, 1f + 0.35f * Ease.Punch(k)));
+        Punch(bestPill, 0.5f, 0.35f);
+    }
+
+    // kept out of SetScore: a captured local there would allocate its closure on every frame's call
+    private static void Punch(RectTransform rt, float seconds, float amount) =>
+        Tween.Run(rt, seconds, k => SetUniform(rt, 1f + amount * Ease.Punch(k)));
+
+    private void ShowBest(int value)
+    {
+        if (bestText is null || value == bestShown) return;
+        bestShown = value;
+        bestText.Value = Int(value);
     }
 
     public void SetQuestion(MathQuestion q)

@@ -118,6 +118,24 @@ public class ContinueOfferTests : ScreensITest
     }
 
     [Fact]
+    public void ACountdownFrameThatKeepsTheSameSecondAllocatesNothing()
+    {
+        Offer7();
+        Ui.ShowSimulatedAd(5f, r => adResults.Add(r));
+        var update = (Action<float>)Delegate.CreateDelegate(typeof(Action<float>), Ui,
+            typeof(UIManager).GetMethod("UpdateContinue", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!);
+        update(0.001f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) update(0.001f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("7", Count);
+        Assert.Equal("5", Field<Text>("fakeAdCount").Value);
+        update(1f);
+        Assert.Equal("6", Count);
+        Assert.Equal("4", Field<Text>("fakeAdCount").Value);
+    }
+
+    [Fact]
     public void TheDeclineLinkHidesTheOfferThenCallsBack()
     {
         Offer7();

@@ -239,6 +239,31 @@ public class HudTests : ScreensITest
     }
 
     [Fact]
+    public void TheEveryFrameCallsAllocateNothingWhileNothingChanges()
+    {
+        Boot(best: 10);
+        Ui.ShowHud();
+        Ui.SetQuestion(new MathQuestion("2 + 3", 5, [5, 6], 0));
+        Ui.SetSelectedOption(1);
+        Ui.SetScore(42);
+        var score = Field<Text>("scoreText");
+        Assert.Equal("42", score.Value);
+        Assert.Equal("42", Field<Text>("bestText").Value);
+        Ui.SetScore(42);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            Ui.SetScore(42);
+            Ui.SetSelectedOption(1);
+            Ui.SetSlowTint(0f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Ui.SetScore(43);
+        Assert.Equal("43", score.Value);
+        Assert.Equal("43", Field<Text>("bestText").Value);
+    }
+
+    [Fact]
     public void AStreakBelowTwoIsBlankAndFromTwoOnItIsFormatted()
     {
         Boot();
