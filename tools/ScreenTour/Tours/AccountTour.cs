@@ -67,9 +67,18 @@ public sealed class AccountTour : ITour
         }, "login_email_" + tag, 40);
         s.Add(g =>
         {
+            backend.Cooldown = false;
             Find<Button>(g, "EmailStep").First().OnClick.Invoke();
             Find<InputField>(g, "CodeStep").First().Text = "1234";
         }, "login_code_" + tag, 40);
+        // back to the address and asked again within the minute: the backend says a code is on its way
+        s.Add(g =>
+        {
+            backend.Cooldown = true;
+            TapLabel(g, "CodeStep", Loc.T("login.changeEmail"));
+            Find<Button>(g, "EmailStep").First().OnClick.Invoke();
+        }, "login_cooldown_" + tag, 40);
+        s.Add(g => Find<InputField>(g, "CodeStep").First().Text = SampleBackend.WrongCode, "login_wrong_" + tag, 40);
         s.Add(g => Find<InputField>(g, "CodeStep").First().Text = "123456", "login_name_" + tag, 40);
     }
 
@@ -123,7 +132,10 @@ public sealed class AccountTour : ITour
     /// <summary>Answers at once with a sample world board, a friends board and a sign-in that creates an account.</summary>
     private sealed class SampleBackend : IBackendService
     {
+        public const string WrongCode = "000000";
         public bool SignedIn;
+        /// <summary>Answer code requests as if one had just been sent.</summary>
+        public bool Cooldown;
         private string name = "ada";
 
         public bool IsLoggedIn => SignedIn;
@@ -133,10 +145,16 @@ public sealed class AccountTour : ITour
         public void RestoreSession(Action<bool>? done) => done?.Invoke(SignedIn);
 
         public void RequestLoginCode(string email, Action<Result<CodeSentResponse>>? done) =>
-            done?.Invoke(Result<CodeSentResponse>.Success(new CodeSentResponse { ok = true, expiresInMin = 10 }));
+            done?.Invoke(Cooldown ? Result<CodeSentResponse>.Fail("code_cooldown")
+                : Result<CodeSentResponse>.Success(new CodeSentResponse { ok = true, expiresInMin = 10 }));
 
         public void VerifyLoginCode(string email, string code, Action<Result<AuthResponse>>? done)
         {
+            if (code == WrongCode)
+            {
+                done?.Invoke(Result<AuthResponse>.Fail("invalid_code"));
+                return;
+            }
             SignedIn = true;
             name = "player4821";
             done?.Invoke(Result<AuthResponse>.Success(Auth(created: true)));
