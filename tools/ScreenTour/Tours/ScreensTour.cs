@@ -7,7 +7,8 @@ namespace Tallyvale.Tools.ScreenTour.Tours;
 
 /// <summary>
 /// The menu in every language and the language popup, then in each language a fresh run with a highlighted chip,
-/// a level-up banner, pause, the continue offer, the advertisement counting and claimable, and game over.
+/// a level-up banner, pause, the continue offer, the advertisement counting and claimable, the revive banner, and
+/// game over.
 /// </summary>
 public sealed class ScreensTour : ITour
 {
@@ -59,12 +60,15 @@ public sealed class ScreensTour : ITour
             Press(g, "SimulatedAd", "Close");
             g.Interface!.ShowSimulatedAd(0.4f, _ => { });
         }, "adclaim_" + code, 45);
+        // the longest texts the HUD shows: the revive banner over a battle's feedback
         s.Add(g =>
         {
             Press(g, "SimulatedAd", "Claim");
             g.Interface!.HideContinueOffer();
-            g.Interface.ShowGameOver(info);
-        }, "gameover_" + code, 120);
+            g.Interface.Banner(Loc.T("cont.banner"));
+            g.Interface.Feedback(Loc.F("fb.victory", 120), new Color(1f, 0.85f, 0.2f, 1f));
+        }, "revive_" + code, 20);
+        s.Add(g => g.Interface!.ShowGameOver(info), "gameover_" + code, 120);
     }
 
     /// <summary>Clicks a button of a screen as the player would.</summary>
