@@ -6,7 +6,8 @@
 # Usage: run-load.sh [accounts=1000000] [seconds=10]
 # Environment: CONNS="8 32 64" (connections per run), THREADS=2 (wrk threads), KEEP=dir (reuse or keep the seeded
 # database there instead of a temporary one), CACHE_MS=1000, SERVER_CPUS / WRK_CPUS (taskset CPU lists, optional),
-# NICE=-10 (scheduling priority of server and wrk, to keep other work on a shared machine from the figures).
+# NICE=-10 (scheduling priority of server and wrk, to keep other work on a shared machine from the figures),
+# REPEATS=3 (runs per cell; the table shows medians).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 ACCOUNTS=${1:-1000000}
@@ -48,7 +49,7 @@ run() {
     $1 == "50%" { p50 = ms($2) }
     $1 == "99%" { p99 = ms($2) }
     /Non-2xx/ { bad = $NF }
-    END { printf "%10.0f %9.2f %9.2f%s\n", rps, p50, p99, bad ? "  (non-2xx: " bad ")" : "" }'
+    END { printf "%.0f %.3f %.3f%s\n", rps, p50, p99, bad ? " non2xx=" bad : "" }'
 }
 
 # Warm the JIT (all tiers), the page cache and the board before measuring.
@@ -58,24 +59,44 @@ for _ in 1 2; do
   TOKENS="$WORK/tokens.txt" wrk -t1 -c8 -d3s -s bench/Tallyvale.Server.Bench/scores.lua "$B" >/dev/null
 done
 
-# One table row; the last column is the throughput beside the trivial endpoint's at the same concurrency.
-TRIVIAL=1
-row() {
-  local name=$1 conns=$2 result=$3
-  printf "%-40s %5s %s\n" "$name" "$conns" "$(echo "$result" | awk -v t="$TRIVIAL" '{ printf "%10.0f %9.2f %9.2f %7.0f %%", $1, $2, $3, 100 * $1 / t; for (i = 4; i <= NF; i++) printf " %s", $i }')"
+# Each cell is measured REPEATS times, the endpoints taking turns so that a burst of other work on the machine
+# touches all of them alike; the table shows the median run of each cell (rps and latencies each the median).
+REPEATS=${REPEATS:-3}
+NAMES=("GET /health/live (trivial)" "GET /api/leaderboard?limit=12" "POST /api/scores" "GET /api/leaderboard?limit=12 +8 posting")
+measure() {
+  local i=$1 c=$2
+  case $i in
+    0) run "$c" "$B/health/live" ;;
+    1) run "$c" "$B/api/leaderboard?limit=12" ;;
+    2) TOKENS="$WORK/tokens.txt" run "$c" -s bench/Tallyvale.Server.Bench/scores.lua "$B" ;;
+    3) # The board read while 8 other connections post scores, so new bests keep merging into it.
+       TOKENS="$WORK/tokens.txt" pin "${WRK_CPUS:-}" wrk -t1 -c8 -d"$((SECS + 2))s" -s bench/Tallyvale.Server.Bench/scores.lua "$B" >>"$WORK/wrk.log" &
+       local posting=$!
+       sleep 1
+       run "$c" "$B/api/leaderboard?limit=12"
+       wait "$posting" ;;
+  esac
 }
-
-printf "%-40s %5s %10s %9s %9s %9s\n" endpoint conns rps "p50 ms" "p99 ms" "vs trivial"
+median() { sort -n | awk '{ v[NR] = $1 } END { print NR ? v[int((NR + 1) / 2)] : 0 }'; }
+RESULTS="$WORK/results.txt"
+: >"$RESULTS"
 for c in $CONNS; do
-  r=$(run "$c" "$B/health/live"); TRIVIAL=$(echo "$r" | awk '{ print $1 }')
-  row "GET /health/live (trivial)" "$c" "$r"
-  row "GET /api/leaderboard?limit=12" "$c" "$(run "$c" "$B/api/leaderboard?limit=12")"
-  row "POST /api/scores" "$c" "$(TOKENS="$WORK/tokens.txt" run "$c" -s bench/Tallyvale.Server.Bench/scores.lua "$B")"
-  # The board read while 8 other connections post scores, so new bests keep merging into it.
-  TOKENS="$WORK/tokens.txt" pin "${WRK_CPUS:-}" wrk -t1 -c8 -d"$((SECS + 2))s" -s bench/Tallyvale.Server.Bench/scores.lua "$B" >>"$WORK/wrk.log" &
-  POSTING=$!
-  sleep 1
-  row "GET /api/leaderboard?limit=12 +8 posting" "$c" "$(run "$c" "$B/api/leaderboard?limit=12")"
-  wait "$POSTING"
+  for rep in $(seq "$REPEATS"); do
+    for i in 0 1 2 3; do echo "$c $i $(measure "$i" "$c")" >>"$RESULTS"; done
+  done
 done
+
+printf "%-40s %5s %10s %9s %9s %10s\n" endpoint conns rps "p50 ms" "p99 ms" "vs trivial"
+for c in $CONNS; do
+  trivial=$(awk -v c="$c" '$1 == c && $2 == 0 { print $3 }' "$RESULTS" | median)
+  for i in 0 1 2 3; do
+    rps=$(awk -v c="$c" -v i="$i" '$1 == c && $2 == i { print $3 }' "$RESULTS" | median)
+    p50=$(awk -v c="$c" -v i="$i" '$1 == c && $2 == i { print $4 }' "$RESULTS" | median)
+    p99=$(awk -v c="$c" -v i="$i" '$1 == c && $2 == i { print $5 }' "$RESULTS" | median)
+    bad=$(awk -v c="$c" -v i="$i" '$1 == c && $2 == i && NF > 5' "$RESULTS" | wc -l)
+    printf "%-40s %5s %10.0f %9.2f %9.2f %8.0f %%%s\n" "${NAMES[$i]}" "$c" "$rps" "$p50" "$p99" "$(echo "$rps $trivial" | awk '{ print 100 * $1 / $2 }')" \
+      "$([[ $bad -gt 0 ]] && echo "  ($bad runs with non-2xx answers)")"
+  done
+done
+echo "median of $REPEATS runs of ${SECS}s per cell; every run in $RESULTS (conns, row, rps, p50, p99)"
 echo "load average: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) CPUs; wrk output in $WORK/wrk.log"

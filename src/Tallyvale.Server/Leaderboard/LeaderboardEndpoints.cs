@@ -11,7 +11,9 @@ public static class LeaderboardEndpoints
 
     public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapGet("/api/leaderboard", (HttpContext ctx, BoardCache board) => WriteAsync(ctx, board));
+        // The board is a singleton: taken here once, so a request opens no service scope.
+        var board = app.ServiceProvider.GetRequiredService<BoardCache>();
+        app.MapGet("/api/leaderboard", (HttpContext ctx) => WriteAsync(ctx, board));
     }
 
     /// <summary>The clamped limit; a plain "?limit=N" is read straight from the query text, anything else through the query collection.</summary>

@@ -7,8 +7,9 @@ public sealed class AddressRateMiddleware(RequestDelegate next, RateGuard rates)
 {
     public Task InvokeAsync(HttpContext context)
     {
-        if (context.Request.Path.StartsWithSegments("/api"))
-            rates.Check("ip", ClientHeaders.Address(context), rates.Rules.PerAddress);
+        var rule = rates.Rules.PerAddress;
+        if (rule.Limit > 0 && context.Request.Path.StartsWithSegments("/api"))
+            rates.Check("ip", ClientHeaders.Address(context), rule);
         return next(context);
     }
 }
