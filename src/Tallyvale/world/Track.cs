@@ -29,6 +29,11 @@ public sealed class Track : Component
     // Top of the ground slabs beside the road: poles, balloon strings and shores stand on it.
     private const float GroundTop = -0.2f;
     private const float CurbWidth = 0.4f;
+    // The bunting line stands this far beyond the road edge; its lowest pennant tip hangs this high over the ground,
+    // and a pennant spreads this far to either side of the line.
+    private const float BuntingOffset = 1f;
+    private const float PennantLow = 1.75f;
+    private const float PennantHalfWidth = 0.25f;
 
     /// <summary>One piece of road with everything that stands on it.</summary>
     public sealed class Segment
@@ -46,8 +51,9 @@ public sealed class Track : Component
         public Transform? River;
         public Transform? Lake;
         public Transform? Unicorn;
-        // Ground radius of each decoration at unit scale, measured when it is built.
+        // Ground radius and height of each decoration at unit scale, measured when it is built.
         internal readonly float[] DecoReach = new float[2 * DecosPerSide];
+        internal readonly float[] DecoHeight = new float[2 * DecosPerSide];
     }
 
     private readonly List<Segment> segments = new(SegmentCount);
@@ -132,7 +138,7 @@ public sealed class Track : Component
                 // Two blocks per segment and an even ring: the colours alternate every block along the whole road.
                 seg.Curbs.Add((Renderer(curb), k % 2));
             }
-            seg.Bunting.Add(Renderer(MeshLib.Part(root, bunting, single, new Vector3(s * (half + 1f), GroundTop, 0f), false, "Bunting")));
+            seg.Bunting.Add(Renderer(MeshLib.Part(root, bunting, single, new Vector3(s * (half + BuntingOffset), GroundTop, 0f), false, "Bunting")));
         }
         return seg;
     }
@@ -173,7 +179,7 @@ public sealed class Track : Component
         {
             var deco = new SceneObject("Deco", root).Transform;
             if (t.Decos.Length > 0) Scenery.BuildDeco(deco, t, t.Decos[rng.Next(t.Decos.Length)], rng);
-            seg.DecoReach[j] = GroundReach(deco);
+            (seg.DecoReach[j], seg.DecoHeight[j]) = Measure(deco);
             seg.Decos.Add(deco);
         }
 
@@ -209,17 +215,21 @@ public sealed class Track : Component
         if (t is not null) SceneObject.DestroyImmediate(t.SceneObject);
     }
 
-    private readonly Dictionary<Mesh, float> reachByMesh = new();
+    private readonly Dictionary<Mesh, (float Reach, float Height)> sizeByMesh = new();
 
-    /// <summary>How far the piece spreads around its origin above the ground (at unit scale, any turn).</summary>
-    private float GroundReach(Transform piece)
+    /// <summary>How far the piece spreads around its origin above the ground (at unit scale, any turn), and how tall it is.</summary>
+    private (float Reach, float Height) Measure(Transform piece)
     {
-        if (piece.ChildCount == 0 || piece.GetChild(0).SceneObject.GetComponent<MeshRenderer>()?.Mesh is not { } mesh) return 0f;
-        if (reachByMesh.TryGetValue(mesh, out float reach)) return reach;
+        if (piece.ChildCount == 0 || piece.GetChild(0).SceneObject.GetComponent<MeshRenderer>()?.Mesh is not { } mesh) return (0f, 0f);
+        if (sizeByMesh.TryGetValue(mesh, out var size)) return size;
         foreach (var v in mesh.Vertices)
-            if (v.Y >= -0.01f) reach = MathF.Max(reach, MathF.Sqrt(v.X * v.X + v.Z * v.Z));
-        reachByMesh[mesh] = reach;
-        return reach;
+        {
+            if (v.Y < -0.01f) continue;
+            size.Reach = MathF.Max(size.Reach, MathF.Sqrt(v.X * v.X + v.Z * v.Z));
+            size.Height = MathF.Max(size.Height, v.Y);
+        }
+        sizeByMesh[mesh] = size;
+        return size;
     }
 
     private int Side() => rng.Next(2) == 0 ? -1 : 1;
@@ -312,8 +322,10 @@ public sealed class Track : Component
             deco.LocalRotation = Transform.Euler(0f, (Rand() - 0.5f) * 100f, 0f);
             float s = 0.85f + 0.4f * Rand();
             deco.LocalScale = new Vector3(s, s, s);
-            // Wide pieces step back so that nothing grows over the curb.
-            float x = MathF.Max(half + 0.8f + 1.6f * r3, half + CurbWidth + seg.DecoReach[j] * s);
+            // Wide pieces step back so that nothing grows over the curb, and tall ones stand clear of the pennants.
+            float reach = seg.DecoReach[j] * s;
+            float x = MathF.Max(half + 0.8f + 1.6f * r3, half + CurbWidth + reach);
+            if (seg.DecoHeight[j] * s > PennantLow) x = MathF.Max(x, half + BuntingOffset + PennantHalfWidth + reach);
             deco.LocalPosition = new Vector3(left ? -x : x, GroundTop, ((j % 3) + 0.8f * r2) * 10f / 3f - 4.8f);
         }
 

@@ -111,6 +111,33 @@ public class RoadsideTests : WorldTest
         }
     }
 
+    [Theory]
+    [MemberData(nameof(AllThemes))]
+    public void Snowmen_and_candy_canes_stand_clear_of_the_bunting_pennants(int theme)
+    {
+        var track = NewTrack(theme);
+        int shown = 0;
+        foreach (var _ in Passes(track, 25))
+        {
+            foreach (var s in track.Segments)
+            {
+                var pennants = new List<Vector3>();
+                foreach (var b in s.Bunting)
+                    for (int sm = 1; sm < 4; sm++)
+                        foreach (int i in b.Mesh!.GetTriangles(sm)) pennants.Add(Vector3.Transform(b.Mesh.Vertices[i], b.Transform.LocalToWorld));
+                foreach (var d in s.Decos)
+                {
+                    if (!d.SceneObject.ActiveSelf) continue;
+                    shown++;
+                    var box = d.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!.WorldBounds;
+                    Assert.DoesNotContain(pennants, v => v.X > box.Min.X && v.X < box.Max.X && v.Y > box.Min.Y && v.Y < box.Max.Y
+                        && v.Z > box.Min.Z && v.Z < box.Max.Z);
+                }
+            }
+        }
+        Assert.True(shown > 1500);
+    }
+
     [Fact]
     public void Water_shore_and_lily_pads_are_layered_apart_so_they_never_flicker()
     {
