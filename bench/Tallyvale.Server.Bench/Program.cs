@@ -20,7 +20,7 @@ var tokenCount = args.Length > 3 ? Math.Min(accounts, int.Parse(args[3])) : 1000
 Directory.CreateDirectory(Path.GetDirectoryName(dbPath)!);
 foreach (var f in new[] { dbPath, dbPath + "-wal", dbPath + "-shm" })
     File.Delete(f);
-var store = new SqliteGameStore(dbPath, TimeProvider.System);
+await using var store = new SqliteGameStore(dbPath, TimeProvider.System);
 await store.MigrateAsync();
 
 var watch = Stopwatch.StartNew();

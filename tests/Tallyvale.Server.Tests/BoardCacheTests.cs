@@ -19,6 +19,7 @@ public sealed class BoardCacheTests : IDisposable
 
     public void Dispose()
     {
+        store.Dispose();
         SqliteConnection.ClearAllPools();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }

@@ -17,7 +17,7 @@ public sealed class RankTests : IDisposable
     [Fact]
     public async Task Every_rank_is_one_plus_the_accounts_with_a_better_best()
     {
-        var store = new SqliteGameStore(Path.Combine(dir, "rank.db"), TimeProvider.System);
+        await using var store = new SqliteGameStore(Path.Combine(dir, "rank.db"), TimeProvider.System);
         await store.MigrateAsync();
         var rng = new Random(5);
         var ids = new long[120];

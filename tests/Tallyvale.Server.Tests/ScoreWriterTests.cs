@@ -19,7 +19,7 @@ public sealed class ScoreWriterTests : IDisposable
     [Fact]
     public async Task Submissions_sent_together_each_get_their_own_outcome_and_a_bad_one_fails_alone()
     {
-        var store = new SqliteGameStore(Path.Combine(dir, "w.db"), TimeProvider.System);
+        await using var store = new SqliteGameStore(Path.Combine(dir, "w.db"), TimeProvider.System);
         await store.MigrateAsync();
         var ids = new long[10];
         for (var i = 0; i < ids.Length; i++)
@@ -52,5 +52,18 @@ public sealed class ScoreWriterTests : IDisposable
         await using var r = await cmd.ExecuteReaderAsync();
         Assert.True(await r.ReadAsync());
         Assert.Equal((40L, 20L), (r.GetInt64(0), r.GetInt64(1)));
+    }
+
+    [Fact]
+    public async Task Closing_the_store_writes_what_was_queued_and_refuses_more()
+    {
+        var store = new SqliteGameStore(Path.Combine(dir, "c.db"), TimeProvider.System);
+        await store.MigrateAsync();
+        var id = (await store.CreateAccountAsync(new NewAccount("c@example.com", "c0", "c0", "C00000", null, 0))).Account!.Id;
+        var queued = Enumerable.Range(1, 50).Select(i => store.SubmitScoreAsync(id, Run("q" + i, i), i)).ToList();
+        await store.DisposeAsync();
+        Assert.All(queued, t => Assert.True(t.IsCompletedSuccessfully));
+        Assert.Equal(50, (await queued[^1]).Best);
+        Assert.Throws<ObjectDisposedException>(() => { _ = store.SubmitScoreAsync(id, Run("late", 99), 99); });
     }
 }

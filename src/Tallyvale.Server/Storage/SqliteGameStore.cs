@@ -4,9 +4,17 @@ using Microsoft.Data.Sqlite;
 
 namespace Tallyvale.Server.Storage;
 
-/// <summary>The embedded store: one file in WAL mode; a writer takes the database's write lock at BEGIN.</summary>
-public sealed class SqliteGameStore : SqlGameStore
+/// <summary>
+/// The embedded store: one file in WAL mode; a writer takes the database's write lock at BEGIN. The WAL is copied
+/// back into the database by a background checkpoint shortly after writes, so no writer waits for that copy and its
+/// disk syncs; a writer only checkpoints itself should the WAL ever pass <see cref="WalLimitPages"/>.
+/// </summary>
+public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable, IDisposable
 {
+    public const int WalLimitPages = 16384;
+
+    private const int CheckpointIntervalMs = 200;
+
     private readonly string connectionString;
 
     public SqliteGameStore(string path, TimeProvider clock) : base(clock)
@@ -29,16 +37,71 @@ public sealed class SqliteGameStore : SqlGameStore
     // SQLite has one writer at a time; waiting here in order is far cheaper than the busy handler's sleep-and-retry.
     private readonly SemaphoreSlim writer = new(1, 1);
 
-    private sealed class Release(SemaphoreSlim gate) : IDisposable
+    private sealed class Release(SqliteGameStore store) : IDisposable
     {
-        public void Dispose() => gate.Release();
+        public void Dispose()
+        {
+            store.writer.Release();
+            store.Written();
+        }
     }
 
     protected override async ValueTask<IDisposable?> EnterWriteAsync()
     {
         await writer.WaitAsync();
-        return new Release(writer);
+        return new Release(this);
     }
+
+    private readonly CancellationTokenSource stopping = new();
+    private Task? checkpointer;
+    private int checkpointerStarted;
+    private int dirty;
+
+    private void Written()
+    {
+        Volatile.Write(ref dirty, 1);
+        if (Volatile.Read(ref checkpointerStarted) == 0 && Interlocked.Exchange(ref checkpointerStarted, 1) == 0)
+            checkpointer = Task.Run(CheckpointLoopAsync);
+    }
+
+    private async Task CheckpointLoopAsync()
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(CheckpointIntervalMs));
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stopping.Token))
+            {
+                if (Interlocked.Exchange(ref dirty, 0) == 0)
+                    continue;
+                try
+                {
+                    // PASSIVE copies what no reader still needs and never blocks readers or the writer.
+                    await using var c = await OpenAsync(stopping.Token);
+                    await ExecAsync(c, null, "PRAGMA wal_checkpoint(PASSIVE)");
+                }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    Volatile.Write(ref dirty, 1);
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        scoreQueue.Writer.TryComplete();
+        await stopping.CancelAsync();
+        if (scoreWriter is not null)
+            await scoreWriter;
+        if (checkpointer is not null)
+            await checkpointer;
+        stopping.Dispose();
+    }
+
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
 
     // Score submissions come in crowds; one writer takes whatever has queued and commits it as one transaction.
     private const int MaxScoreBatch = 128;
@@ -53,13 +116,15 @@ public sealed class SqliteGameStore : SqlGameStore
 
     private readonly Channel<PendingScore> scoreQueue = Channel.CreateUnbounded<PendingScore>(new UnboundedChannelOptions { SingleReader = true });
     private int scoreWriterStarted;
+    private Task? scoreWriter;
 
     public override Task<ScoreOutcome> SubmitScoreAsync(long accountId, ScoreRecord s, long atMs)
     {
         var pending = new PendingScore(accountId, s, atMs);
         if (Interlocked.Exchange(ref scoreWriterStarted, 1) == 0)
-            _ = Task.Run(WriteScoresAsync);
-        scoreQueue.Writer.TryWrite(pending);
+            scoreWriter = Task.Run(WriteScoresAsync);
+        if (!scoreQueue.Writer.TryWrite(pending))
+            throw new ObjectDisposedException(nameof(SqliteGameStore));
         return pending.Done.Task;
     }
 
@@ -123,7 +188,7 @@ public sealed class SqliteGameStore : SqlGameStore
         if (!configured.TryGetValue(c.Handle!, out _))
         {
             await using var cmd = c.CreateCommand();
-            cmd.CommandText = "PRAGMA busy_timeout = 30000; PRAGMA synchronous = NORMAL;";
+            cmd.CommandText = $"PRAGMA busy_timeout = 30000; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = {WalLimitPages};";
             await cmd.ExecuteNonQueryAsync(ct);
             configured.AddOrUpdate(c.Handle!, Configured);
         }
