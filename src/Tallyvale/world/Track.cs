@@ -326,7 +326,10 @@ public sealed class Track : Component
             float reach = seg.DecoReach[j] * s;
             float x = MathF.Max(half + 0.8f + 1.6f * r3, half + CurbWidth + reach);
             if (seg.DecoHeight[j] * s > PennantLow) x = MathF.Max(x, half + BuntingOffset + PennantHalfWidth + reach);
-            deco.LocalPosition = new Vector3(left ? -x : x, GroundTop, ((j % 3) + 0.8f * r2) * 10f / 3f - 4.8f);
+            float z = ((j % 3) + 0.8f * r2) * 10f / 3f - 4.8f;
+            deco.LocalPosition = new Vector3(left ? -x : x, GroundTop, z);
+            // Like the props, nothing grows through the unicorn or out of the lake.
+            if (Inside(occupied, left ? -x : x, z)) deco.SceneObject.SetActive(false);
         }
 
         if (seg.Balloons is not null)
@@ -338,9 +341,11 @@ public sealed class Track : Component
                 int sideInt = rng.Next(2);
                 float r2 = Rand(), r3 = Rand();
                 float x = half + 2.6f + 1.2f * r2;
-                seg.Balloons.LocalPosition = new Vector3(sideInt == 0 ? -x : x, GroundTop, (r3 - 0.5f) * SegmentLength * 0.8f);
+                float z = (r3 - 0.5f) * SegmentLength * 0.8f;
+                seg.Balloons.LocalPosition = new Vector3(sideInt == 0 ? -x : x, GroundTop, z);
                 float s = 0.9f + 0.3f * Rand();
                 seg.Balloons.LocalScale = new Vector3(s, s, s);
+                if (Inside(occupied, sideInt == 0 ? -x : x, z)) seg.Balloons.SceneObject.SetActive(false);
             }
         }
     }

@@ -138,6 +138,37 @@ public class RoadsideTests : WorldTest
         Assert.True(shown > 1500);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Decorations_and_balloons_keep_out_of_the_unicorn_and_the_lake(int theme)
+    {
+        var track = NewTrack(theme);
+        int near = 0;
+        foreach (var _ in Passes(track, 40))
+        {
+            foreach (var s in track.Segments)
+            {
+                var circles = new List<(Vector2 c, float r)>();
+                if (s.Lake!.SceneObject.ActiveSelf)
+                    circles.Add((new(s.Lake.LocalPosition.X, s.Lake.LocalPosition.Z), Track.LakeRadius * s.Lake.LocalScale.X + 1.6f));
+                if (s.Unicorn is { } u && u.SceneObject.ActiveSelf) circles.Add((new(u.LocalPosition.X, u.LocalPosition.Z), 1.8f));
+                foreach (var piece in s.Decos.Append(s.Balloons!))
+                {
+                    var p = new Vector2(piece.LocalPosition.X, piece.LocalPosition.Z);
+                    foreach (var (c, r) in circles)
+                    {
+                        if (Vector2.Distance(p, c) >= r) continue;
+                        near++;
+                        Assert.False(piece.SceneObject.ActiveSelf, $"{piece.SceneObject.Name} at {p} inside a circle at {c}");
+                    }
+                }
+            }
+        }
+        Assert.True(near > 20);   // the case does come up, and each time the piece is hidden
+    }
+
     [Fact]
     public void Water_shore_and_lily_pads_are_layered_apart_so_they_never_flicker()
     {
