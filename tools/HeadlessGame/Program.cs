@@ -11,10 +11,14 @@ namespace Tallyvale.Tools.HeadlessGame;
 /// the app sent to the background and back mid-run, shop purchases between runs. It prints one line per event so a
 /// test can kill it at a known moment and check what the folder holds.
 ///
-/// Usage: HeadlessGame --data DIR [--mode local|server] [--server URL] [--seed N] [--frame-time S] [--runs N]
+/// Usage: HeadlessGame --data DIR [--mode local|server] [--server URL] [--seed N] [--frame-time S] [--runs N] [--hold]
+///
+/// With --hold the driver stops after the first frame (the interrupted run recovered, the wallet loaded), prints
+/// STARTED and waits for a line on standard input before it plays, so a test can look at the folder in between.
 ///
 /// Lines on standard output (fields separated by spaces):
 ///   READY mode pid
+///   STARTED queued                 (--hold only) after the first frame, before waiting for input
 ///   RUN-START runId
 ///   MID-RUN runId score            the run was just saved as interrupted (app sent to the background)
 ///   GAME-OVER runId score          the crowd was wiped out
@@ -34,6 +38,7 @@ public static class Program
         int seed = Environment.ProcessId;
         float frameTime = 0.1f;
         int runs = int.MaxValue;
+        bool hold = false;
         for (int i = 0; i < args.Length; i++)
         {
             string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -45,6 +50,7 @@ public static class Program
                 case "--seed": seed = int.Parse(Next() ?? "0", CultureInfo.InvariantCulture); break;
                 case "--frame-time": frameTime = float.Parse(Next() ?? "0.1", CultureInfo.InvariantCulture); break;
                 case "--runs": runs = int.Parse(Next() ?? "1", CultureInfo.InvariantCulture); break;
+                case "--hold": hold = true; break;
                 default:
                     Console.Error.WriteLine($"Unknown option '{args[i]}'.");
                     return 64;
@@ -52,7 +58,7 @@ public static class Program
         }
         if (data is null || mode is not ("local" or "server"))
         {
-            Console.Error.WriteLine("Usage: HeadlessGame --data DIR [--mode local|server] [--server URL] [--seed N] [--frame-time S] [--runs N]");
+            Console.Error.WriteLine("Usage: HeadlessGame --data DIR [--mode local|server] [--server URL] [--seed N] [--frame-time S] [--runs N] [--hold]");
             return 64;
         }
 
@@ -68,7 +74,7 @@ public static class Program
         SeedWallet(host.Context, mode == "server");
 
         var game = new SceneObject("GameManager").AddComponent<GameManager>();
-        var session = new Session(host, game, seed);
+        var session = new Session(host, game, seed) { Hold = hold };
         Console.WriteLine($"READY {mode} {Environment.ProcessId}");
         return session.Play(runs);
     }

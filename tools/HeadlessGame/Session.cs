@@ -8,7 +8,9 @@ namespace Tallyvale.Tools.HeadlessGame;
 /// <summary>The endless loop of the headless game: start, play, background mid-run, finish or leave, shop, again.</summary>
 public sealed class Session
 {
-    private const float BackgroundEvery = 1.5f;
+    // Coming back re-rolls the questions and pushes a close row back to 16 m, so a run sent away every second or
+    // two never reaches its next row; a few seconds between trips let every row arrive.
+    private const float BackgroundMin = 1.5f, BackgroundMax = 8f;
 
     private readonly HeadlessHost host;
     private readonly GameManager game;
@@ -27,10 +29,18 @@ public sealed class Session
 
     private Rng Rng => player.Rng;
 
+    /// <summary>Stop after the first frame until a line arrives on standard input.</summary>
+    public bool Hold { get; init; }
+
     public int Play(int runs)
     {
         host.Step();
         PrintWallet();
+        if (Hold)
+        {
+            Console.WriteLine("STARTED " + (game.Wallet is ServerWalletService s ? s.PendingCount : 0).ToString(CultureInfo.InvariantCulture));
+            Console.ReadLine();
+        }
         for (int run = 0; run < runs; run++)
         {
             Shop();
@@ -52,7 +62,7 @@ public sealed class Session
         else game.StartRun();
         if (game.State != GameState.Playing) throw new InvalidOperationException("The run did not start from " + game.State + ".");
         Console.WriteLine("RUN-START " + game.RunId);
-        nextBackground = BackgroundEvery;
+        nextBackground = BackgroundMin;
         skill = Rng.Range(0.3f, 0.95f);
         player.CorrectChance = skill;
         // One run in four is left through the menu at some point.
@@ -70,7 +80,7 @@ public sealed class Session
             if (game.State != GameState.Playing || game.Paused) continue;
             if (game.RunTime >= nextBackground)
             {
-                nextBackground = game.RunTime + BackgroundEvery;
+                nextBackground = game.RunTime + Rng.Range(BackgroundMin * 2f, BackgroundMax);
                 player.Background();
                 Console.WriteLine(FormattableString.Invariant($"MID-RUN {id} {game.Score}"));
             }
