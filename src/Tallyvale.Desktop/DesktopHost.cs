@@ -76,11 +76,13 @@ public static class DesktopHost
                 }
                 UpdateScreen(context);
                 int w = context.Screen.Width, h = context.Screen.Height;
+                double stepStart = clock.Elapsed.TotalMilliseconds;
                 input.Poll(context, h);
                 options.PerFrame?.Invoke(context, frame);
                 float dt = options.FixedDeltaTime ?? Raylib.GetFrameTime();
                 context.Step(frame == 0 && options.FixedDeltaTime is null ? 1f / 60f : dt);
                 input.SyncClipboard(context.Device);
+                double stepMs = clock.Elapsed.TotalMilliseconds - stepStart;
                 if (context.QuitRequested) break;
 
                 renderer.Render(context, w, h);
@@ -95,7 +97,7 @@ public static class DesktopHost
                 if (options.Audio) DesktopAudioOutput.Pump();
                 double now = clock.Elapsed.TotalMilliseconds;
                 var s = renderer.Stats;
-                options.OnFrame?.Invoke(new FrameReport(frame, cpuEnd - cpuStart, now - lastFrameEnd, s.DrawCalls, s.Instances, s.Particles));
+                options.OnFrame?.Invoke(new FrameReport(frame, cpuEnd - cpuStart, now - lastFrameEnd, s.DrawCalls, s.Instances, s.Particles, stepMs));
                 lastFrameEnd = now;
             }
             if (!context.QuitRequested) context.Quit();

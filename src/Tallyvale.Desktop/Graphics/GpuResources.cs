@@ -72,6 +72,7 @@ internal sealed unsafe class GpuResources : IDisposable
     private static Rl.TextureFilter FilterOf(ETexture tex, bool mips)
     {
         if (tex.Filter == Tallyvale.Engine.Rendering.TextureFilter.Point) return Rl.TextureFilter.Point;
+        if (GlInfo.IsSoftware) return mips ? Rl.TextureFilter.Trilinear : Rl.TextureFilter.Bilinear;
         if (tex.AnisoLevel >= 16 && mips) return Rl.TextureFilter.Anisotropic16X;
         if (tex.AnisoLevel >= 8 && mips) return Rl.TextureFilter.Anisotropic8X;
         if (tex.AnisoLevel >= 2 && mips) return Rl.TextureFilter.Anisotropic4X;

@@ -5,8 +5,8 @@ using EMesh = Tallyvale.Engine.Rendering.Mesh;
 namespace Tallyvale.Desktop.Graphics;
 
 /// <summary>
-/// The instances of one (mesh, sub-mesh, material) this frame, as raylib-ready matrices: transposed, with the tint
-/// in the bottom row. Arrays grow and are reused, so a steady frame allocates nothing.
+/// The instances of one (mesh, sub-mesh, material) this frame, as instance-attribute matrices with the tint in the
+/// free row. Arrays grow and are reused, so a steady frame allocates nothing.
 /// </summary>
 internal sealed class InstanceBatch
 {
@@ -19,6 +19,8 @@ internal sealed class InstanceBatch
     public int Count;
     public Matrix4x4[] Casters = new Matrix4x4[8];
     public int CasterCount;
+    /// <summary>Where this frame's drawn instances and casters begin in the instance ring.</summary>
+    public int Start, CasterStart;
 
     public void Add(in Matrix4x4 m, bool visible, bool casts)
     {
@@ -32,11 +34,14 @@ internal sealed class InstanceBatch
         Casters[CasterCount++] = m;
     }
 
-    /// <summary>A world matrix (System.Numerics, row vectors) in raylib's layout, tinted.</summary>
+    /// <summary>
+    /// A world matrix (System.Numerics, row vectors) as the instance attribute reads it, tinted: its memory is GLSL's
+    /// column-major mat4 of the column-vector transform, whose bottom row (the last column here) is free for the tint.
+    /// </summary>
     public static Matrix4x4 Pack(in Matrix4x4 world, Tallyvale.Engine.Color tint)
     {
-        var t = Matrix4x4.Transpose(world);
-        t.M41 = tint.R; t.M42 = tint.G; t.M43 = tint.B; t.M44 = tint.A;
+        var t = world;
+        t.M14 = tint.R; t.M24 = tint.G; t.M34 = tint.B; t.M44 = tint.A;
         return t;
     }
 }

@@ -37,7 +37,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<TransparentItem> transparent = new();
     private readonly Comparison<InstanceBatch> opaqueOrder = CompareOpaque;
     private readonly Comparison<TransparentItem> backToFront = (a, b) => b.Distance.CompareTo(a.Distance);
-    private Matrix4x4[] scratch = new Matrix4x4[256];
+    private readonly InstanceRing ring = new();
+    // Ring starts of the blended draws, in drawing order.
+    private readonly List<int> blendedStarts = new();
+    private int blendedNext;
     private RenderTexture2D hdr;
     private RenderTexture2D shadow;
     private EMesh? quad;
@@ -98,6 +101,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         double t0 = GpuSync.Mark();
         if (shadowsOn) PlaceShadow(sun!, cam);
         Collect(registry);
+        Prepare();
         double t1 = GpuSync.Mark();
         if (shadowsOn) RenderShadows(sun!);
         double t2 = GpuSync.Mark();
@@ -145,7 +149,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void DescribeBatches(TextWriter to)
     {
         foreach (var b in active)
-            to.WriteLine($"    batch {b.Mesh.Name}[{b.SubMesh}] {b.Material.Name} ({b.Material.Kind}, queue {b.Material.RenderQueueValue}): {b.Count} drawn");
+            to.WriteLine($"    batch {b.Mesh.Name}[{b.SubMesh}] {b.Material.Name} ({b.Material.Kind}, queue {b.Material.RenderQueueValue}): {b.Count} drawn, {b.Mesh.GetTriangles(b.SubMesh).Length / 3} triangles each");
         foreach (var b in activeCasters) to.WriteLine($"    casters {b.Mesh.Name}[{b.SubMesh}]: {b.CasterCount}");
         foreach (var t in transparent)
             to.WriteLine(t.System is { } ps ? $"    particles {ps.SceneObject.Name}: {ps.ParticleCount}" : $"    blended {t.Key.Mesh.Name}[{t.Key.SubMesh}] {t.Key.Material.Name}");
@@ -329,7 +333,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (gpu.Get(b.Mesh, b.SubMesh) is not Rl.Mesh m) continue;
             SetPoses(depth, b);
-            fixed (Matrix4x4* p = b.Casters) Raylib.DrawMeshInstanced(m, depth.Material, p, b.CasterCount);
+            DrawInstanced(m, depth, b.CasterStart, b.CasterCount);
             Stats.ShadowDrawCalls++;
             Stats.DrawCalls++;
         }
@@ -415,7 +419,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (gpu.Get(b.Mesh, b.SubMesh) is not Rl.Mesh m) return;
         SetMaterial(b.Material, false, false);
         SetPoses(scene, b);
-        fixed (Matrix4x4* p = b.All) Raylib.DrawMeshInstanced(m, scene.Material, p, b.Count);
+        DrawInstanced(m, scene, b.Start, b.Count);
         Stats.SceneDrawCalls++;
         Stats.DrawCalls++;
         Stats.Instances += b.Count;
@@ -442,29 +446,58 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             // Consecutive items of the same key draw as one instanced call.
-            int n = 0;
-            while (i < transparent.Count && transparent[i].System is null && transparent[i].Key.Equals(item.Key))
-            {
-                if (n == scratch.Length) Array.Resize(ref scratch, scratch.Length * 2);
-                scratch[n++] = transparent[i].Matrix;
-                i++;
-            }
+            int n = RunLength(i);
+            i += n;
+            int start = blendedStarts[blendedNext++];
             if (gpu.Get(item.Key.Mesh, item.Key.SubMesh) is not Rl.Mesh m) continue;
             SetMaterial(item.Key.Material, false, false);
-            fixed (Matrix4x4* p = scratch) Raylib.DrawMeshInstanced(m, scene.Material, p, n);
+            DrawInstanced(m, scene, start, n);
             Stats.SceneDrawCalls++;
             Stats.DrawCalls++;
             Stats.Instances += n;
         }
     }
 
-    private void DrawParticles(ParticleSystem ps)
+    private int RunLength(int i)
+    {
+        var key = transparent[i].Key;
+        int n = 0;
+        while (i + n < transparent.Count && transparent[i + n].System is null && transparent[i + n].Key.Equals(key)) n++;
+        return n;
+    }
+
+    /// <summary>Writes every instance matrix of the frame into the ring, in drawing order, and uploads it once.</summary>
+    private void Prepare()
+    {
+        ring.Begin();
+        foreach (var b in activeCasters) b.CasterStart = ring.Append(b.Casters, b.CasterCount);
+        foreach (var b in active) b.Start = ring.Append(b.All, b.Count);
+        blendedStarts.Clear();
+        blendedNext = 0;
+        int i = 0;
+        while (i < transparent.Count)
+        {
+            if (transparent[i].System is ParticleSystem ps)
+            {
+                var span = ring.Take(ps.Particles.Length, out int ps0);
+                FillParticles(ps, span);
+                blendedStarts.Add(ps0);
+                i++;
+                continue;
+            }
+            int n = RunLength(i);
+            var run = ring.Take(n, out int start);
+            for (int k = 0; k < n; k++) run[k] = transparent[i + k].Matrix;
+            blendedStarts.Add(start);
+            i += n;
+        }
+        ring.Upload();
+    }
+
+    private void FillParticles(ParticleSystem ps, Span<Matrix4x4> into)
     {
         bool asMesh = ps.RenderMode == ParticleRenderMode.Mesh && ps.Mesh is not null;
-        EMesh mesh = asMesh ? ps.Mesh! : (quad ??= Primitives.Quad());
-        if (gpu.Get(mesh, 0) is not Rl.Mesh m) return;
         var parts = ps.Particles;
-        if (scratch.Length < parts.Length) Array.Resize(ref scratch, Math.Max(parts.Length, scratch.Length * 2));
         bool local = ps.SimulationSpace == ParticleSimulationSpace.Local;
         Matrix4x4 emitter = local ? ps.Transform.LocalToWorld : Matrix4x4.Identity;
         for (int i = 0; i < parts.Length; i++)
@@ -485,13 +518,56 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var q = cameraRot * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -p.Rotation.Z);
                 world = Matrix4x4.CreateScale(size.X, sy, 1f) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(pos);
             }
-            scratch[i] = InstanceBatch.Pack(world, ps.CurrentColor(p));
+            into[i] = InstanceBatch.Pack(world, ps.CurrentColor(p));
         }
+    }
+
+    private void DrawParticles(ParticleSystem ps)
+    {
+        int start = blendedStarts[blendedNext++];
+        bool asMesh = ps.RenderMode == ParticleRenderMode.Mesh && ps.Mesh is not null;
+        EMesh mesh = asMesh ? ps.Mesh! : (quad ??= Primitives.Quad());
+        if (gpu.Get(mesh, 0) is not Rl.Mesh m) return;
+        int n = ps.Particles.Length;
         SetMaterial(ps.Material!, !asMesh, true);
-        fixed (Matrix4x4* p = scratch) Raylib.DrawMeshInstanced(m, scene.Material, p, parts.Length);
+        DrawInstanced(m, scene, start, n);
         Stats.SceneDrawCalls++;
         Stats.DrawCalls++;
-        Stats.Instances += parts.Length;
+        Stats.Instances += n;
+    }
+
+    /// <summary>
+    /// One instanced draw of an uploaded mesh with a scene program and its material's textures, the instances taken
+    /// from the ring at start.
+    /// </summary>
+    private void DrawInstanced(Rl.Mesh m, SceneShader program, int start, int count)
+    {
+        if (count <= 0) return;
+        var shader = program.Shader;
+        Rlgl.EnableShader(shader.Id);
+        var maps = program.Material.Maps;
+        for (int i = 0; i < 3; i++)
+        {
+            uint id = maps[i].Texture.Id;
+            if (id == 0) continue;
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.EnableTexture(id);
+            int slot = i;
+            Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.MapAlbedo + i], &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+        Rlgl.EnableVertexArray(m.VaoId);
+        ring.Bind(start);
+        Rlgl.DrawVertexArrayElementsInstanced(0, m.TriangleCount * 3, null, count);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        for (int i = 0; i < 3; i++)
+        {
+            if (maps[i].Texture.Id == 0) continue;
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
     }
 
     private void EnsureTarget(int width, int height)
@@ -513,6 +589,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         RenderTargets.Unload(hdr);
         RenderTargets.Unload(shadow);
         post.Dispose();
+        ring.Dispose();
         scene.Dispose();
         depth.Dispose();
         Raylib.UnloadShader(sky);

@@ -38,6 +38,8 @@ public static class GameBenchmark
         long allocStart = 0, allocEnd = 0, gcStart = 0;
         int gcCount = 0;
         var cpu = new List<double>(frames);
+        var step = new List<double>(frames);
+        var collect = new List<double>(frames);
         var frameMs = new List<double>(frames);
         var draws = new List<int>(frames);
         var phases = new double[5];
@@ -150,6 +152,8 @@ public static class GameBenchmark
                 }
                 if (phase != Phase.Measure || r.Frame < measureStart) return;
                 cpu.Add(r.CpuMilliseconds);
+                step.Add(r.StepMilliseconds);
+                collect.Add(DesktopHost.Renderer?.Stats.CollectMs ?? 0);
                 frameMs.Add(r.FrameMilliseconds);
                 draws.Add(r.DrawCalls);
                 if (DesktopHost.Renderer?.Stats is { } s)
@@ -179,7 +183,7 @@ public static class GameBenchmark
         Console.WriteLine(string.Create(ci, $"  busiest scene, {cpu.Count} frames (top tier reached after {ffFrames} drawn frames of fast play; in battle {battleFrames} frames)"));
         Console.WriteLine(string.Create(ci, $"  fps (uncapped)      {1000.0 / avgFrame:0.0}"));
         Console.WriteLine(string.Create(ci, $"  frame ms            {avgFrame:0.00} (p95 {Percentile(frameMs, 0.95):0.00})"));
-        Console.WriteLine(string.Create(ci, $"  CPU ms per frame    {cpu.Average():0.00} (p95 {Percentile(cpu, 0.95):0.00})"));
+        Console.WriteLine(string.Create(ci, $"  CPU ms per frame    {cpu.Average():0.00} (p95 {Percentile(cpu, 0.95):0.00}); engine step {step.Average():0.00}, scene collection {collect.Average():0.00}, the rest GL submission (with a software GL, rasterising too)"));
         Console.WriteLine(string.Create(ci, $"  draw calls/frame    {draws.Average():0.0} (max {draws.Max()}; max scene {sceneDraws}, shadow {shadowDraws}, post {postDraws}, interface {uiDraws})"));
         Console.WriteLine(string.Create(ci, $"  instances (max)     {instances}, particles (max) {particles}"));
         if (passes) FramePasses.Print(phases, cpu.Count);

@@ -21,6 +21,8 @@ public static class RenderBenchmark
         var figures = new List<Transform>();
         ParticleSystem? confetti = null;
         var cpu = new List<double>();
+        var step = new List<double>();
+        var collect = new List<double>();
         var frameMs = new List<double>();
         int drawCalls = 0, instances = 0, particles = 0;
         long allocStart = 0, allocEnd = 0;
@@ -55,6 +57,8 @@ public static class RenderBenchmark
             {
                 if (r.Frame < Warmup) return;
                 cpu.Add(r.CpuMilliseconds);
+                step.Add(r.StepMilliseconds);
+                collect.Add(DesktopHost.Renderer?.Stats.CollectMs ?? 0);
                 frameMs.Add(r.FrameMilliseconds);
                 drawCalls = Math.Max(drawCalls, r.DrawCalls);
                 if (DesktopHost.Renderer?.Stats is { } st) FramePasses.Add(phases, st);
@@ -71,7 +75,7 @@ public static class RenderBenchmark
         Console.WriteLine(string.Create(ci, $"render benchmark {width}x{height}, {cpu.Count} frames"));
         Console.WriteLine(string.Create(ci, $"  fps (uncapped)      {1000.0 / avgFrame:0.0}"));
         Console.WriteLine(string.Create(ci, $"  frame ms            {avgFrame:0.00} (p95 {Percentile(frameMs, 0.95):0.00})"));
-        Console.WriteLine(string.Create(ci, $"  CPU ms per frame    {avgCpu:0.00} (p95 {Percentile(cpu, 0.95):0.00})"));
+        Console.WriteLine(string.Create(ci, $"  CPU ms per frame    {avgCpu:0.00} (p95 {Percentile(cpu, 0.95):0.00}); engine step {step.Average():0.00}, scene collection {collect.Average():0.00}, the rest GL submission (with a software GL, rasterising too)"));
         Console.WriteLine(string.Create(ci, $"  draw calls          {drawCalls}"));
         var s = DesktopHost.LastStats;
         if (s is not null) Console.WriteLine(string.Create(ci, $"    scene {s.SceneDrawCalls}, shadow {s.ShadowDrawCalls}, post {s.PostDrawCalls}"));
