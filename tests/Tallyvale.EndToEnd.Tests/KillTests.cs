@@ -40,7 +40,10 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
             if (i % 3 == 1) DropPending();
             var before = Read();
             using var game = Game.Start(data, deadServer, seed: 1000 + i);
+            string pid = game.WaitFor("READY", TimeSpan.FromSeconds(30))[2];
             var started = game.WaitFor("STARTED", TimeSpan.FromSeconds(30));
+            // A save cut off by the last kill left a temporary file; the start removed it.
+            Assert.All(Directory.GetFiles(data, ".*.tmp"), f => Assert.Contains("." + pid + ".tmp", f));
 
             // The first frame turned the interrupted run into the pending score, or kept a better pending one.
             var now = Read();

@@ -22,6 +22,8 @@ public sealed class CredentialStore
     {
         this.filePath = filePath;
         this.log = log;
+        // A write cut off by a killed process leaves its temporary copy, token and all.
+        AtomicFile.RemoveStale(filePath);
         useKeyring = allowKeyring && KeyringAvailable();
         if (!useKeyring) LoadFile();
     }

@@ -23,6 +23,7 @@ public sealed class SettingsStore
     {
         this.path = path;
         this.log = log;
+        AtomicFile.RemoveStale(path);
         Load();
     }
 
