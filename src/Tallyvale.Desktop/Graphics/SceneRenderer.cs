@@ -118,11 +118,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DisableColorBlend();
         foreach (var b in active) DrawBatch(b);
+        EndDraws();
         Rlgl.EnableColorBlend();
         double t3 = GpuSync.Mark();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
         DrawTransparent();
+        EndDraws();
         Rlgl.EnableDepthMask();
 
         if (WorldCanvasDrawer is { } drawWorld)
@@ -337,6 +339,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Stats.ShadowDrawCalls++;
             Stats.DrawCalls++;
         }
+        EndDraws();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
@@ -536,38 +539,57 @@ public sealed unsafe class SceneRenderer : IDisposable
         Stats.Instances += n;
     }
 
+    // What the instanced draws left bound, so consecutive draws only change what differs.
+    private uint boundProgram;
+    private readonly uint[] boundTextures = new uint[3];
+
     /// <summary>
     /// One instanced draw of an uploaded mesh with a scene program and its material's textures, the instances taken
-    /// from the ring at start.
+    /// from the ring at start. State stays bound until <see cref="EndDraws"/>.
     /// </summary>
     private void DrawInstanced(Rl.Mesh m, SceneShader program, int start, int count)
     {
         if (count <= 0) return;
         var shader = program.Shader;
-        Rlgl.EnableShader(shader.Id);
+        if (boundProgram != shader.Id)
+        {
+            Rlgl.EnableShader(shader.Id);
+            boundProgram = shader.Id;
+            for (int i = 0; i < 3; i++)
+            {
+                int slot = i;
+                Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.MapAlbedo + i], &slot, (int)ShaderUniformDataType.Int, 1);
+            }
+        }
         var maps = program.Material.Maps;
         for (int i = 0; i < 3; i++)
         {
             uint id = maps[i].Texture.Id;
-            if (id == 0) continue;
+            if (id == 0 || boundTextures[i] == id) continue;
             Rlgl.ActiveTextureSlot(i);
             Rlgl.EnableTexture(id);
-            int slot = i;
-            Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.MapAlbedo + i], &slot, (int)ShaderUniformDataType.Int, 1);
+            boundTextures[i] = id;
         }
         Rlgl.EnableVertexArray(m.VaoId);
         ring.Bind(start);
         Rlgl.DrawVertexArrayElementsInstanced(0, m.TriangleCount * 3, null, count);
+    }
+
+    /// <summary>Unbinds what the instanced draws left bound; before raylib draws anything of its own.</summary>
+    private void EndDraws()
+    {
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < boundTextures.Length; i++)
         {
-            if (maps[i].Texture.Id == 0) continue;
+            if (boundTextures[i] == 0) continue;
             Rlgl.ActiveTextureSlot(i);
             Rlgl.DisableTexture();
+            boundTextures[i] = 0;
         }
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.DisableShader();
+        if (boundProgram != 0) Rlgl.DisableShader();
+        boundProgram = 0;
     }
 
     private void EnsureTarget(int width, int height)

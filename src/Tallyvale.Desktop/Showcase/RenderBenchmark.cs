@@ -20,10 +20,10 @@ public static class RenderBenchmark
         var phases = new double[5];
         var figures = new List<Transform>();
         ParticleSystem? confetti = null;
-        var cpu = new List<double>();
-        var step = new List<double>();
-        var collect = new List<double>();
-        var frameMs = new List<double>();
+        var cpu = new List<double>(frames);
+        var step = new List<double>(frames);
+        var collect = new List<double>(frames);
+        var frameMs = new List<double>(frames);
         int drawCalls = 0, instances = 0, particles = 0;
         long allocStart = 0, allocEnd = 0;
         var options = new DesktopRunOptions
