@@ -58,9 +58,12 @@ public sealed class BotRunTests(ITestOutputHelper output) : IDisposable
         var wallet = new Expected(3000, 0, 0);
         var bot = new RunBot(host, game, seed: 20251);
 
+        var week = WeekStart();
+        int correctBeforeWeek = 0;
         for (int run = 0; run < Runs; run++)
         {
             if (run % 9 == 8) clock.Advance(TimeSpan.FromDays(1));
+            if (WeekStart() != week) { week = WeekStart(); correctBeforeWeek = bot.CorrectReported; }
             Claims(bot, wallet, expectError: null);
             Shop(bot, wallet, expectError: null);
             var o = PlayOne(bot, run, CheckLocalInterrupted);
@@ -78,6 +81,9 @@ public sealed class BotRunTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(coins, s.Int(LocalWalletService.CoinKey));
             Assert.Equal(shields, s.Int(LocalWalletService.ItemKey + nameof(PowerUp.Shield)));
             Assert.Equal(slows, s.Int(LocalWalletService.ItemKey + nameof(PowerUp.SlowMotion)));
+            // The week's correct answers are those of the runs reported since its Monday.
+            Assert.Equal(Math.Min(WalletCatalog.WeeklyGoal, bot.CorrectReported - correctBeforeWeek), game.Wallet.WeeklyProgress);
+            Assert.Equal(bot.CorrectReported - correctBeforeWeek, s.Int(LocalWalletService.WeekProgressKey));
         }
         CheckCoverage(bot, wallet);
         Assert.True(wallet.Bought > 0 && wallet.DailyClaims > 5 && wallet.WeeklyClaims > 0,
@@ -134,10 +140,18 @@ public sealed class BotRunTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(wallet.Coins + bot.CoinsEarned, game.Wallet.Coins);
             Assert.Equal(wallet.Shields - bot.ShieldsUsed, game.Wallet.Owned(PowerUp.Shield));
             Assert.Equal(wallet.Slows - bot.SlowsUsed, game.Wallet.Owned(PowerUp.SlowMotion));
+            Assert.Equal(Math.Min(WalletCatalog.WeeklyGoal, 10 + bot.CorrectReported), game.Wallet.WeeklyProgress);
         }
         CheckCoverage(bot, wallet);
         Assert.True(wallet.FailedPurchases > 0 && wallet.FailedClaims > 0);
         CheckLog();
+    }
+
+    /// <summary>The Monday that starts the wall clock's local week.</summary>
+    private DateTime WeekStart()
+    {
+        var local = (clock.Utc + clock.Offset).Date;
+        return local.AddDays(-(((int)local.DayOfWeek + 6) % 7));
     }
 
     private RunOutcome PlayOne(RunBot bot, int run, Action<RunBot> onBackground)
