@@ -60,7 +60,7 @@ public class RewardScreenTests : ScreensTest
         BootLocal();
         Ui.ShowDaily();
         Assert.Equal("TODAY", States[2].Value);
-        Assert.Equal("Today's reward: 100 coins + 1 slow motions", DailyInfo);
+        Assert.Equal("Today's reward: 100 coins + 1 × slow motion", DailyInfo);
 
         Tap(DailyClaim);
 
@@ -73,7 +73,7 @@ public class RewardScreenTests : ScreensTest
         Assert.Equal(0f, Tiles[2].GetComponent<ButtonFx>()!.Pulse);
         Assert.False(DailyClaim.Interactable);
         Assert.Equal("CLAIMED", Label(DailyClaim));
-        Assert.Equal("You won 100 coins + 1 slow motions!", DailyInfo);
+        Assert.Equal("You won 100 coins + 1 × slow motion!", DailyInfo);
         Assert.Equal(110, Game.Wallet.Coins);
         Assert.Equal(1, Game.Wallet.Owned(PowerUp.SlowMotion));
         Host.Step();
@@ -135,7 +135,7 @@ public class RewardScreenTests : ScreensTest
 
         Assert.Equal("CLAIMED", Label(claim));
         Assert.False(claim.Interactable);
-        Assert.Equal("You won 400 coins + 2 shields + 2 slow motions!", Field<Text>("weeklyInfo").Value);
+        Assert.Equal("You won 400 coins + 2 × shield + 2 × slow motion!", Field<Text>("weeklyInfo").Value);
         Assert.Equal(400, Game.Wallet.Coins);
         Host.Step();
         Assert.Equal(20, BurstCoins());
@@ -166,7 +166,7 @@ public class RewardScreenTests : ScreensTest
         Settle();
 
         Assert.Equal(1, Seen("/api/wallet/daily"));
-        Assert.Equal("You won 200 coins + 1 shields!", DailyInfo);
+        Assert.Equal("You won 200 coins + 1 × shield!", DailyInfo);
         Assert.Equal("CLAIMED", States[4].Value);
         Assert.Equal(200, Game.Wallet.Coins);
     }
