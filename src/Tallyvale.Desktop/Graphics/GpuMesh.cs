@@ -13,4 +13,6 @@ internal sealed class GpuMesh
     public PoseFamily? Family;
     public int Frame;
     public int FamilyVersion = -1;
+    /// <summary>Changed after it was first looked at: an edited mesh, kept out of pose families.</summary>
+    public bool Edited;
 }

@@ -87,19 +87,20 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         Get(mesh, 0);
         var gpu = meshes[mesh];
-        if (gpu.FamilyVersion == mesh.Version) return (gpu.Family, gpu.Frame);
+        if (gpu.FamilyVersion == mesh.Version) return gpu.Family is { Valid: true } ? (gpu.Family, gpu.Frame) : (null, 0);
+        gpu.Edited |= gpu.FamilyVersion != -1;
         gpu.FamilyVersion = mesh.Version;
         gpu.Family = null;
-        if (!Eligible(mesh, gpu)) return (null, 0);
+        if (gpu.Edited || !Eligible(mesh, gpu)) return (null, 0);
         int sig = Signature(mesh);
         if (families.TryGetValue(sig, out var fams))
             foreach (var f in fams)
-                if (SameTopology(f.Base, mesh)) { gpu.Family = f; gpu.Frame = f.FrameOf(mesh); return (f, gpu.Frame); }
+                if (f.Valid && SameTopology(f.Base, mesh)) { gpu.Family = f; gpu.Frame = f.FrameOf(mesh); return (f, gpu.Frame); }
         if (!loners.TryGetValue(sig, out var list)) loners[sig] = list = new List<EMesh>();
         for (int i = 0; i < list.Count; i++)
         {
             var other = list[i];
-            if (ReferenceEquals(other, mesh) || !meshes.TryGetValue(other, out var og) || og.FamilyVersion != other.Version || og.Version != other.Version) continue;
+            if (ReferenceEquals(other, mesh) || !meshes.TryGetValue(other, out var og) || og.Edited || og.FamilyVersion != other.Version || og.Version != other.Version) continue;
             if (!SameTopology(other, mesh)) continue;
             list.RemoveAt(i);
             var fam = new PoseFamily(other, og.Orders);

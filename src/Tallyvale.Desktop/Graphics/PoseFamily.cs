@@ -30,6 +30,7 @@ internal sealed unsafe class PoseFamily : IDisposable
     public PoseFamily(EMesh first, int[][] orders)
     {
         Base = first;
+        BaseVersion = first.Version;
         parts = new Part[orders.Length];
         for (int s = 0; s < orders.Length; s++) parts[s] = new Part { Order = orders[s] };
         Join(first);
@@ -37,6 +38,11 @@ internal sealed unsafe class PoseFamily : IDisposable
 
     /// <summary>The member whose vertex arrays every draw of the family uses.</summary>
     public EMesh Base { get; }
+
+    /// <summary>The base's version when the family formed; once the base changes the family is no longer drawn.</summary>
+    public int BaseVersion { get; }
+
+    public bool Valid => Base.Version == BaseVersion;
 
     public int Count => frames.Count;
 
