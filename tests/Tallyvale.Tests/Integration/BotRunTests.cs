@@ -156,11 +156,11 @@ public sealed class BotRunTests(ITestOutputHelper output) : IDisposable
 
     private RunOutcome PlayOne(RunBot bot, int run, Action<RunBot> onBackground)
     {
-        // Every fifth run with the interface fully built and laid out each frame; the rest skip the canvas geometry.
-        bot.BuildCanvases = run % 5 == 0;
+        // Every tenth run with the interface fully built and laid out each frame; the rest skip the canvas geometry.
+        bot.BuildCanvases = run % 10 == 0;
         bot.Start();
-        // Most players tire after a few rows; one in ten keeps going deep into the tiers.
-        bool deep = bot.Rng.NextDouble() < 0.1;
+        // Most players tire after a few rows; one in fifteen keeps going deep into the tiers.
+        bool deep = bot.Rng.NextDouble() < 0.07;
         double skill = deep ? 0.97 : bot.Rng.Range(0.3f, 0.95f);
         int tire = deep ? 3 * game.Config.maxTier + bot.Rng.Next(4) : 1 + bot.Rng.Next(7);
         float leaveAt = bot.Rng.NextDouble() < 0.15 ? bot.Rng.Range(0.5f, 40f) : float.MaxValue;

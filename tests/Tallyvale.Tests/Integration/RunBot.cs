@@ -186,7 +186,8 @@ internal sealed class RunBot
         }
         Assert.Equal(GameState.GameOver, game.State);
         int finalScore = game.Score, runCoins = game.RunCoins, runCorrect = game.CorrectCount;
-        // The screen follows after its delay; the score is handled there.
+        // The screen follows after its delay; the score is handled there, also when the app left in between.
+        if (Rng.NextDouble() < 0.2) Background(null);
         for (int i = 0; i < 12 && game.Ui.GameOverShown == shownBefore; i++) Step();
         Assert.True(shownBefore + 1 == game.Ui.GameOverShown, "no game-over screen: " + Describe());
         for (int i = 0; i < 12; i++) Step();
@@ -248,6 +249,9 @@ internal sealed class RunBot
 
     private void AnswerContinue()
     {
+        // Now and then the app leaves while the offer is up; the run is saved and the offer still answers.
+        if (Rng.NextDouble() < 0.2) Background(null);
+        if (game.State != GameState.Reviving) return;
         var choice = (ContinueChoice)Rng.Next(4);
         Continues[choice] = Continues.GetValueOrDefault(choice) + 1;
         Note("continue " + choice);
