@@ -35,7 +35,7 @@ public static class GameBenchmark
         double firstFrameMs = -1, mainToFirstMs = -1;
         float settle = 0f;
         int ffFrames = 0, measureStart = -1, battleFrames = 0, shotFrame = -1;
-        long allocStart = 0, allocEnd = 0, gcStart = 0;
+        long allocStart = 0, allocEnd = 0, gcStart = 0, driverBytes = 0;
         int gcCount = 0;
         var cpu = new List<double>(frames);
         var step = new List<double>(frames);
@@ -113,8 +113,10 @@ public static class GameBenchmark
                         break;
                     case Phase.Warmup:
                     case Phase.Measure:
+                        long driverFrom = GC.GetAllocatedBytesForCurrentThread();
                         Steer(ctx);
                         KeepBusy(ctx, frame);
+                        if (phase == Phase.Measure) driverBytes += GC.GetAllocatedBytesForCurrentThread() - driverFrom;
                         if (phase == Phase.Warmup && frame >= measureStart)
                         {
                             phase = Phase.Measure;
@@ -187,7 +189,8 @@ public static class GameBenchmark
         Console.WriteLine(string.Create(ci, $"  draw calls/frame    {draws.Average():0.0} (max {draws.Max()}; max scene {sceneDraws}, shadow {shadowDraws}, post {postDraws}, interface {uiDraws})"));
         Console.WriteLine(string.Create(ci, $"  instances (max)     {instances}, particles (max) {particles}"));
         if (passes) FramePasses.Print(phases, cpu.Count);
-        Console.WriteLine(string.Create(ci, $"  managed bytes/frame {(allocEnd - allocStart) / (double)Math.Max(1, cpu.Count):0} (gen0 collections {gcCount})"));
+        double perFrame = (allocEnd - allocStart - driverBytes) / (double)Math.Max(1, cpu.Count);
+        Console.WriteLine(string.Create(ci, $"  managed bytes/frame {perFrame:0} (gen0 collections {gcCount}); the benchmark's own respawns and confetti {driverBytes / (double)Math.Max(1, cpu.Count):0} more"));
         if (shotFrame >= 0) Console.WriteLine($"  screenshot          {screenshotPath} (frame {shotFrame})");
         return code;
     }
