@@ -26,15 +26,17 @@ for v in old new; do cp "$SEED/load.db" "$WORK/$v/load.db"; done
 pin() {
   local cpus=$1; shift
   if [[ -n "${NICE:-}" ]]; then set -- nice -n "$NICE" "$@"; fi
-  if [[ -n "$cpus" ]]; then taskset -c "$cpus" "$@"; else "$@"; fi
+  if [[ -n "$cpus" ]]; then set -- taskset -c "$cpus" "$@"; fi
+  # PIN_EXEC=1 in a background job: the job becomes the command, so $! is the server and kill reaches it.
+  ${PIN_EXEC:+exec} "$@"
 }
 export ASPNETCORE_ENVIRONMENT=Production Logging__LogLevel__Default=Warning TOKENS="$SEED/tokens.txt"
 for r in PerAddress ScoresPerAccount WalletPerOwner; do export "Tallyvale__RateLimits__${r}__Limit=0"; done
 ASPNETCORE_URLS=http://127.0.0.1:5091 Tallyvale__Storage__SqlitePath="$WORK/old/load.db" \
-  pin "${SERVER_CPUS:-}" dotnet "$WORK/old/tree/src/Tallyvale.Server/bin/Release/net10.0/Tallyvale.Server.dll" >"$WORK/old/server.log" 2>&1 &
+  PIN_EXEC=1 pin "${SERVER_CPUS:-}" dotnet "$WORK/old/tree/src/Tallyvale.Server/bin/Release/net10.0/Tallyvale.Server.dll" >"$WORK/old/server.log" 2>&1 &
 OLD_PID=$!
 ASPNETCORE_URLS=http://127.0.0.1:5092 Tallyvale__Storage__SqlitePath="$WORK/new/load.db" \
-  pin "${SERVER_CPUS:-}" dotnet src/Tallyvale.Server/bin/Release/net10.0/Tallyvale.Server.dll >"$WORK/new/server.log" 2>&1 &
+  PIN_EXEC=1 pin "${SERVER_CPUS:-}" dotnet src/Tallyvale.Server/bin/Release/net10.0/Tallyvale.Server.dll >"$WORK/new/server.log" 2>&1 &
 NEW_PID=$!
 cleanup() { kill "$OLD_PID" "$NEW_PID" 2>/dev/null || true; wait 2>/dev/null || true; [[ -n "${KEEP:-}" ]] || rm -rf "$SEED"; }
 trap cleanup EXIT

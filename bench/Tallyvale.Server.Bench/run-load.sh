@@ -27,13 +27,16 @@ for r in PerAddress ScoresPerAccount WalletPerOwner; do export "Tallyvale__RateL
 pin() {
   local cpus=$1; shift
   if [[ -n "${NICE:-}" ]]; then set -- nice -n "$NICE" "$@"; fi
-  if [[ -n "$cpus" ]]; then taskset -c "$cpus" "$@"; else "$@"; fi
+  if [[ -n "$cpus" ]]; then set -- taskset -c "$cpus" "$@"; fi
+  # PIN_EXEC=1 in a background job: the job becomes the command, so $! is the server and kill reaches it.
+  ${PIN_EXEC:+exec} "$@"
 }
-pin "${SERVER_CPUS:-}" dotnet src/Tallyvale.Server/bin/Release/net10.0/Tallyvale.Server.dll >"$WORK/server.log" 2>&1 &
+B=http://127.0.0.1:5081
+if curl -fs "$B/health/live" >/dev/null; then echo "something already answers on $B; stop it first" >&2; exit 1; fi
+PIN_EXEC=1 pin "${SERVER_CPUS:-}" dotnet src/Tallyvale.Server/bin/Release/net10.0/Tallyvale.Server.dll >"$WORK/server.log" 2>&1 &
 SERVER=$!
 cleanup() { kill "$SERVER" 2>/dev/null || true; wait "$SERVER" 2>/dev/null || true; [[ -n "${KEEP:-}" ]] || rm -rf "$WORK"; }
 trap cleanup EXIT
-B=http://127.0.0.1:5081
 for _ in $(seq 100); do curl -fs "$B/health/live" >/dev/null && break; sleep 0.2; done
 
 # One wrk run; prints "rps p50 p99" (latencies in ms).
@@ -54,9 +57,9 @@ run() {
 
 # Warm the JIT (all tiers), the page cache and the board before measuring.
 for _ in 1 2; do
-  wrk -t1 -c8 -d3s "$B/health/live" >/dev/null
-  wrk -t1 -c8 -d3s "$B/api/leaderboard?limit=12" >/dev/null
-  TOKENS="$WORK/tokens.txt" wrk -t1 -c8 -d3s -s bench/Tallyvale.Server.Bench/scores.lua "$B" >/dev/null
+  pin "${WRK_CPUS:-}" wrk -t1 -c8 -d3s "$B/health/live" >/dev/null
+  pin "${WRK_CPUS:-}" wrk -t1 -c8 -d3s "$B/api/leaderboard?limit=12" >/dev/null
+  TOKENS="$WORK/tokens.txt" pin "${WRK_CPUS:-}" wrk -t1 -c8 -d3s -s bench/Tallyvale.Server.Bench/scores.lua "$B" >/dev/null
 done
 
 # Each cell is measured REPEATS times, the endpoints taking turns so that a burst of other work on the machine
