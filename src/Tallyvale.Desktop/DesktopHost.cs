@@ -44,7 +44,6 @@ public static class DesktopHost
         UpdateScreen(context);
 
         var input = new DesktopInput();
-        input.ReadClipboard(context.Device);
         var renderer = new SceneRenderer(context.Log.Warning);
         Renderer = renderer;
         if (options.Audio) DesktopAudioOutput.Start(context);
@@ -63,7 +62,6 @@ public static class DesktopHost
 
                 bool focused = Raylib.IsWindowFocused();
                 everFocused |= focused;
-                if (focused && !wasFocused) input.ReadClipboard(context.Device);
                 if (!focused && wasFocused) context.Input.ReleaseAll();
                 wasFocused = focused;
                 bool paused = Raylib.IsWindowMinimized() || (options.PauseOnFocusLoss && everFocused && !focused);

@@ -59,14 +59,6 @@ internal sealed class DesktopInput
         Raylib.SetClipboardText(lastClipboard);
     }
 
-    /// <summary>Takes the system clipboard in (on focus gain: the user may have copied elsewhere).</summary>
-    public void ReadClipboard(Device device)
-    {
-        string text = Raylib.GetClipboardText_() ?? "";
-        device.Clipboard = text;
-        lastClipboard = text;
-    }
-
     private static (KeyboardKey, Key)[] BuildKeys()
     {
         var list = new List<(KeyboardKey, Key)>();
