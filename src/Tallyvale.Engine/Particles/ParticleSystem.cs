@@ -9,14 +9,13 @@ namespace Tallyvale.Engine.Particles;
 /// sit in one array sized by <see cref="MaxParticles"/>, so a steady frame allocates nothing; emissions beyond the
 /// cap are dropped.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : RegisteredComponent
 {
     private const float Gravity = 9.81f;
     private Particle[] particles = Array.Empty<Particle>();
     private int count;
     private float cycleTime;
     private float rateCarry;
-    private bool registered;
     private bool stoppedExplicitly;
     private Rng rng = new(1);
 
@@ -161,19 +160,8 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    public override void OnEnable()
-    {
-        if (registered) return;
-        RenderRegistry.Current.Add(this);
-        registered = true;
-    }
-
-    public override void OnDisable()
-    {
-        if (!registered) return;
-        RenderRegistry.Current.Remove(this);
-        registered = false;
-    }
+    private protected override void AddTo(RenderRegistry registry) => registry.Add(this);
+    private protected override void RemoveFrom(RenderRegistry registry) => registry.Remove(this);
 
     private void EnsureCapacity()
     {

@@ -6,9 +6,8 @@ namespace Tallyvale.Engine.Rendering;
 /// A perspective camera looking along its transform's +z. Matrices follow System.Numerics (row vectors) and the
 /// left-handed world: view space has x right, y up, z forward; clip depth is OpenGL's −1..1.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : RegisteredComponent
 {
-    private bool registered;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
@@ -91,17 +90,6 @@ public sealed class Camera : Component
         return (Transform.Position + dir * NearClipPlane, dir);
     }
 
-    public override void OnEnable()
-    {
-        if (registered) return;
-        RenderRegistry.Current.Add(this);
-        registered = true;
-    }
-
-    public override void OnDisable()
-    {
-        if (!registered) return;
-        RenderRegistry.Current.Remove(this);
-        registered = false;
-    }
+    private protected override void AddTo(RenderRegistry registry) => registry.Add(this);
+    private protected override void RemoveFrom(RenderRegistry registry) => registry.Remove(this);
 }

@@ -3,9 +3,8 @@ using System.Numerics;
 namespace Tallyvale.Engine.Rendering;
 
 /// <summary>A directional light shining along its transform's +z.</summary>
-public sealed class Light : Component
+public sealed class Light : RegisteredComponent
 {
-    private bool registered;
 
     public LightType Type { get; set; } = LightType.Directional;
     public Color Color { get; set; } = Color.White;
@@ -19,17 +18,6 @@ public sealed class Light : Component
     /// <summary>The direction the light travels (unit).</summary>
     public Vector3 Direction => Transform.Forward;
 
-    public override void OnEnable()
-    {
-        if (registered) return;
-        RenderRegistry.Current.Add(this);
-        registered = true;
-    }
-
-    public override void OnDisable()
-    {
-        if (!registered) return;
-        RenderRegistry.Current.Remove(this);
-        registered = false;
-    }
+    private protected override void AddTo(RenderRegistry registry) => registry.Add(this);
+    private protected override void RemoveFrom(RenderRegistry registry) => registry.Remove(this);
 }

@@ -1,10 +1,9 @@
 namespace Tallyvale.Engine.Rendering;
 
 /// <summary>Shows a mesh at its object's transform; material k draws sub-mesh k (the last one repeats if there are fewer).</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : RegisteredComponent
 {
     private static readonly Material[] NoMaterials = Array.Empty<Material>();
-    private bool registered;
 
     public Mesh? Mesh { get; set; }
     public Material[] Materials { get; set; } = NoMaterials;
@@ -25,17 +24,6 @@ public sealed class MeshRenderer : Component
     /// <summary>The mesh's bounds in world space.</summary>
     public Bounds WorldBounds => Mesh is null ? new Bounds(Transform.Position, default) : Mesh.Bounds.Transformed(Transform.LocalToWorld);
 
-    public override void OnEnable()
-    {
-        if (registered) return;
-        RenderRegistry.Current.Add(this);
-        registered = true;
-    }
-
-    public override void OnDisable()
-    {
-        if (!registered) return;
-        RenderRegistry.Current.Remove(this);
-        registered = false;
-    }
+    private protected override void AddTo(RenderRegistry registry) => registry.Add(this);
+    private protected override void RemoveFrom(RenderRegistry registry) => registry.Remove(this);
 }

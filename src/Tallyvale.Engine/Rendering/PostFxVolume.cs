@@ -1,25 +1,13 @@
 namespace Tallyvale.Engine.Rendering;
 
 /// <summary>A global post-processing volume: the enabled one with the highest priority sets the profile.</summary>
-public sealed class PostFxVolume : Component
+public sealed class PostFxVolume : RegisteredComponent
 {
-    private bool registered;
 
     public PostFxProfile? Profile { get; set; }
     public float Priority { get; set; }
     public bool IsGlobal { get; set; } = true;
 
-    public override void OnEnable()
-    {
-        if (registered) return;
-        RenderRegistry.Current.Add(this);
-        registered = true;
-    }
-
-    public override void OnDisable()
-    {
-        if (!registered) return;
-        RenderRegistry.Current.Remove(this);
-        registered = false;
-    }
+    private protected override void AddTo(RenderRegistry registry) => registry.Add(this);
+    private protected override void RemoveFrom(RenderRegistry registry) => registry.Remove(this);
 }
