@@ -57,24 +57,9 @@ public abstract class ServiceTest : IDisposable
 
     protected RoutineHost NewRoutineHost() => new SceneObject("Backend").AddComponent<RoutineHost>();
 
-    /// <summary>Steps frames, letting real time pass for network answers, until the condition holds.</summary>
-    protected void StepUntil(Func<bool> condition, double seconds = 10)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > until) throw new TimeoutException("condition not reached in " + seconds + " s");
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    protected void StepUntil(Func<bool> condition, double seconds = 10) => Host.StepUntil(condition, seconds);
 
-    /// <summary>Steps frames for a short real time so that any answer already on its way arrives.</summary>
-    protected void Settle(double seconds = 0.3)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until) { Host.Step(); Thread.Sleep(2); }
-    }
+    protected void Settle(double seconds = 0.3) => Host.Settle(seconds);
 
     public virtual void Dispose()
     {
