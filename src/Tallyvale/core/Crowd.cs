@@ -33,6 +33,19 @@ public sealed class Crowd : Component
     private float spacing = 0.5f;
     private float labelPunch;
 
+    /// <summary>How long a fallen figure takes to shrink away.</summary>
+    public const float ShrinkSeconds = 0.22f;
+
+    private struct Falling
+    {
+        public Transform Figure;
+        public Vector3 Start;
+        public float Time;
+    }
+
+    // Fallen figures shrink here rather than in one tween each, so a battle's losses allocate nothing.
+    private readonly List<Falling> falling = new(64);
+
     public int Count => count;
     public float CenterX => centerX;
     public float TargetX { get; set; }
@@ -162,9 +175,37 @@ public sealed class Crowd : Component
         }
         runner.Dying = true;
         Effects.Instance?.Poof(figure.Position + new Vector3(0f, 0.4f, 0f), color, 6);
-        Vector3 start = figure.LocalScale;
-        Tween.Run(figure, 0.22f, k => figure.LocalScale = start * (1f - k), Ease.InCubic,
-            () => SceneObject.Destroy(figure.SceneObject));
+        // The first step happens at once, as a tween's would.
+        var f = new Falling { Figure = figure, Start = figure.LocalScale };
+        if (Shrink(ref f, Time.DeltaTime)) falling.Add(f);
+    }
+
+    internal int FallingCount => falling.Count;
+
+    /// <summary>One step of a fallen figure's shrink; false once it is destroyed (or was destroyed elsewhere).</summary>
+    private static bool Shrink(ref Falling f, float dt)
+    {
+        if (!f.Figure.SceneObject.IsAlive) return false;
+        f.Time += dt;
+        float k = Math.Clamp(f.Time / ShrinkSeconds, 0f, 1f);
+        f.Figure.LocalScale = f.Start * (1f - Ease.InCubic(k));
+        if (f.Time < ShrinkSeconds) return true;
+        SceneObject.Destroy(f.Figure.SceneObject);
+        return false;
+    }
+
+    private void StepFalling(float dt)
+    {
+        for (int i = falling.Count - 1; i >= 0; i--)
+        {
+            var f = falling[i];
+            if (Shrink(ref f, dt)) falling[i] = f;
+            else
+            {
+                falling[i] = falling[^1];
+                falling.RemoveAt(falling.Count - 1);
+            }
+        }
     }
 
     public Vector3 FormationOffset(int i)
@@ -178,6 +219,7 @@ public sealed class Crowd : Component
     public override void Update()
     {
         float dt = Time.DeltaTime;
+        StepFalling(dt);
         centerX += (TargetX - centerX) * Mathf.SmoothFactor(14f, dt);
         ApplyCenter();
 

@@ -53,6 +53,36 @@ public sealed class CrowdTests : CoreTest
     }
 
     [Fact]
+    public void Fallen_figures_shrink_on_an_ease_in_curve_and_go_when_gone_or_destroyed_elsewhere()
+    {
+        var crowd = Make(5);
+        var fallen = Enumerable.Range(2, 3).Select(i => crowd.Figure(i).Transform).ToArray();
+        float start = fallen[0].LocalScale.X;
+        Host.FrameTime = 0.02f;
+        Host.Step();
+        crowd.Remove(3);
+        Assert.All(fallen, f => Assert.True(f.SceneObject.IsAlive));
+        Assert.Equal(3, crowd.FallingCount);
+        SceneObject.DestroyImmediate(fallen[1].SceneObject);
+
+        Host.Step(5); // 0.02 at once, then 0.10 more: k = 0.12 / 0.22
+        float k = 0.12f / Crowd.ShrinkSeconds;
+        Assert.Equal(start * (1f - k * k * k), fallen[0].LocalScale.X, 0.0005f);
+        Assert.Equal(2, crowd.FallingCount);
+
+        Time.TimeScale = 0f; // a paused run holds them where they are
+        Host.Step(20);
+        Assert.Equal(start * (1f - k * k * k), fallen[2].LocalScale.X, 0.0005f);
+        Time.TimeScale = 1f;
+
+        Host.Step(6);
+        Assert.Equal(0, crowd.FallingCount);
+        Host.Step();
+        Assert.All(fallen, f => Assert.False(f.SceneObject.IsAlive));
+        Assert.Equal(2, crowd.FigureCount);
+    }
+
+    [Fact]
     public void Added_members_pop_in_and_the_badge_punches()
     {
         var crowd = Make(2);
