@@ -64,8 +64,8 @@ void main()
         vec3 v = normalize(cameraPos - fragWorld);
         vec3 h = normalize(v - sunDir);
         float power = exp2(10.0 * smoothness + 1.0);
-        float spec = pow(max(dot(n, h), 0.0), power) * smoothness * smoothness * 0.6 * ndl;
-        color = albedo.rgb * (amb + sunColor * ndl * vis) + sunColor * spec * vis;
+        float specular = pow(max(dot(n, h), 0.0), power) * smoothness * smoothness * 0.6 * ndl;
+        color = albedo.rgb * (amb + sunColor * ndl * vis) + sunColor * specular * vis;
     }
     if (fogRange.z > 0.5)
     {
