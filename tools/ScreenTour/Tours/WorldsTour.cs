@@ -26,7 +26,7 @@ public sealed class WorldsTour : ITour
     {
         Time.TimeScale = 0f;
         g.CameraRig!.Enabled = false;
-        g.Interface!.SceneObject.SetActive(false);
+        g.Interface!.Transform.Find("UI")?.SceneObject.SetActive(false);
         g.Camera!.Transform.Position = from;
         g.Camera.Transform.Rotation = Transform.LookRotation(to - from, Vector3.UnitY);
     }
@@ -35,7 +35,7 @@ public sealed class WorldsTour : ITour
     {
         Time.TimeScale = 1f;
         g.CameraRig!.Enabled = true;
-        g.Interface!.SceneObject.SetActive(true);
+        g.Interface!.Transform.Find("UI")?.SceneObject.SetActive(true);
     }
 
     private const int TimedFrames = 60;
