@@ -51,6 +51,22 @@ public class LoginScreenTests : ScreensTest
     }
 
     [Fact]
+    public void WithNoServerListeningTheEmailStepAnswersNoConnection()
+    {
+        BootUnreachable();
+        Ui.ShowLogin();
+        Email.Text = "ada@example.com";
+        Tap(Field<Button>("sendCodeBtn"));
+        Assert.Equal("Sending...", Status.Value);
+        StepUntil(() => Status.Value != "Sending...");
+
+        Assert.Equal("No connection. Check your internet.", Status.Value);
+        Assert.Equal(Palette.UiRed, Status.Color);
+        Assert.True(OnStep("loginEmailStep"));
+        Assert.True(Field<Button>("sendCodeBtn").Interactable);
+    }
+
+    [Fact]
     public void ASentCodeOpensTheCodeStepWithASixtySecondCountdown()
     {
         BootServer(signedIn: false);

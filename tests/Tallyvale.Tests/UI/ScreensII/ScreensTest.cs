@@ -47,6 +47,16 @@ public abstract class ScreensTest : IDisposable
     /// <summary>The game offline: local wallet, offline backend.</summary>
     protected void BootLocal() => Boot("{\"useServer\":false}");
 
+    /// <summary>The game in server mode with no server listening at its address.</summary>
+    protected void BootUnreachable()
+    {
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        Boot("{\"useServer\":true,\"serverUrl\":\"http://127.0.0.1:" + port + "\"}");
+    }
+
     /// <summary>The game online against the local server; signed in as "ada" when asked.</summary>
     protected void BootServer(bool signedIn, string? wallet = null)
     {
