@@ -12,23 +12,9 @@ public class RoadsideTests : WorldTest
 {
     private const float GroundTop = -0.2f;
 
-    private static Track NewTrack(int theme, long seed = 77, float roadWidth = 8f)
-    {
-        var track = new SceneObject("Track").AddComponent<Track>();
-        track.UseRandom(new Rng(seed));
-        track.Build(new GameConfig { roadWidth = roadWidth });
-        if (theme != 0) track.SetTheme(theme, true);
-        return track;
-    }
+    private static Track NewTrack(int theme, long seed = 77, float roadWidth = 8f) => TrackFixture.NewTrack(theme, seed, roadWidth);
 
-    private static IEnumerable<int> Passes(Track track, int passes)
-    {
-        for (int p = 0; p < passes; p++)
-        {
-            track.Scroll(Track.SegmentLength * Track.SegmentCount);
-            yield return p;
-        }
-    }
+    private static IEnumerable<int> Passes(Track track, int passes) => TrackFixture.Passes(track, passes);
 
     private static IEnumerable<MeshRenderer> Renderers(Transform t)
     {
@@ -150,10 +136,7 @@ public class RoadsideTests : WorldTest
         {
             foreach (var s in track.Segments)
             {
-                var circles = new List<(Vector2 c, float r)>();
-                if (s.Lake!.SceneObject.ActiveSelf)
-                    circles.Add((new(s.Lake.LocalPosition.X, s.Lake.LocalPosition.Z), Track.LakeRadius * s.Lake.LocalScale.X + 1.6f));
-                if (s.Unicorn is { } u && u.SceneObject.ActiveSelf) circles.Add((new(u.LocalPosition.X, u.LocalPosition.Z), 1.8f));
+                var circles = TrackFixture.OccupiedCircles(s);
                 foreach (var piece in s.Decos.Append(s.Balloons!))
                 {
                     var p = new Vector2(piece.LocalPosition.X, piece.LocalPosition.Z);

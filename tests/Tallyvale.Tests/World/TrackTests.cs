@@ -10,26 +10,11 @@ public class TrackTests : WorldTest
 {
     private const float Half = 4f;
 
-    private Track NewTrack(int theme = 0, long seed = 1234)
-    {
-        var track = new SceneObject("Track").AddComponent<Track>();
-        track.UseRandom(new Rng(seed));
-        track.Build(new GameConfig());
-        if (theme != 0) track.SetTheme(theme, true);
-        return track;
-    }
+    private static Track NewTrack(int theme = 0, long seed = 1234) => TrackFixture.NewTrack(theme, seed);
 
     private static float Z(Track.Segment s) => s.Root.Position.Z;
 
-    /// <summary>Every segment wrapped once more, so each pass sees fresh placements.</summary>
-    private static IEnumerable<int> Passes(Track track, int passes)
-    {
-        for (int p = 0; p < passes; p++)
-        {
-            track.Scroll(Track.SegmentLength * Track.SegmentCount);
-            yield return p;
-        }
-    }
+    private static IEnumerable<int> Passes(Track track, int passes) => TrackFixture.Passes(track, passes);
 
     [Fact]
     public void Build_lays_sixteen_segments_from_minus_twenty_to_one_sixty_in_theme_zero()
@@ -210,18 +195,13 @@ public class TrackTests : WorldTest
         {
             foreach (var s in track.Segments)
             {
-                var circles = new List<(Vector3 c, float r)>();
-                if (s.Lake!.SceneObject.ActiveSelf)
-                {
-                    lakes++;
-                    circles.Add((s.Lake.LocalPosition, 3f * s.Lake.LocalScale.X + 1.6f));
-                }
-                if (s.Unicorn is { } u && u.SceneObject.ActiveSelf) circles.Add((u.LocalPosition, 1.8f));
+                if (s.Lake!.SceneObject.ActiveSelf) lakes++;
+                var circles = TrackFixture.OccupiedCircles(s);
                 foreach (var p in s.Props)
                 {
                     if (!p.SceneObject.ActiveSelf) continue;
                     foreach (var (c, r) in circles)
-                        Assert.True(Vector2.Distance(new(p.LocalPosition.X, p.LocalPosition.Z), new(c.X, c.Z)) >= r - 1e-4f);
+                        Assert.True(Vector2.Distance(new(p.LocalPosition.X, p.LocalPosition.Z), c) >= r - 1e-4f);
                 }
             }
         }
