@@ -139,7 +139,7 @@ public sealed partial class GameManager
             {
                 if (!r.Ok)
                 {
-                    if (r.Error == Errors.Network) StorePending(Json.Write(request));
+                    if (Errors.IsRetryable(r.Error)) StorePending(Json.Write(request));
                     if (showInfo) UiSetGameOverServerInfo(Errors.ToMessage(r.Error));
                 }
                 else if (showInfo)
@@ -170,7 +170,7 @@ public sealed partial class GameManager
         if (!parsed || request is null) return;
         Backend.SubmitScore(request, r =>
         {
-            if (!r.Ok && r.Error == Errors.Network) StorePending(json);
+            if (!r.Ok && Errors.IsRetryable(r.Error)) StorePending(json);
         });
     }
 

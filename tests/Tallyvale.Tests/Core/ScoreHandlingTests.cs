@@ -103,14 +103,17 @@ public sealed class ScoreHandlingTests : GameTest
         Assert.Equal(5_000_000, Context.Settings.GetInt(GameManager.BestKey));
     }
 
-    [Fact]
-    public void Other_failures_drop_the_score()
+    [Theory]
+    [InlineData("rate_limited", false)]
+    [InlineData("implausible_score", false)]
+    [InlineData("unavailable", true)] // the backend could not serve: the same run is sent again later
+    public void Only_a_failure_worth_retrying_keeps_the_score(string error, bool kept)
     {
-        var fake = new FakeBackend { IsLoggedIn = true, SubmitError = "rate_limited" };
+        var fake = new FakeBackend { IsLoggedIn = true, SubmitError = error };
         Boot(NoContinue, fake);
         PlayToGameOver(1);
         Assert.Single(fake.Submitted);
-        Assert.Null(Pending());
+        Assert.Equal(kept, Pending() is not null);
     }
 
     [Fact]
