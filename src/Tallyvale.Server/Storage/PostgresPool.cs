@@ -1,4 +1,3 @@
-using System.Data.Common;
 using Npgsql;
 
 namespace Tallyvale.Server.Storage;
@@ -10,14 +9,11 @@ namespace Tallyvale.Server.Storage;
 /// </summary>
 public static class PostgresPool
 {
-    private static readonly string[] MaxPoolKeys = ["maximum pool size", "max pool size", "maxpoolsize"];
-
     public static NpgsqlDataSource Create(StorageOptions o)
     {
         var builder = new NpgsqlDataSourceBuilder(o.PostgresConnectionString);
-        var given = new DbConnectionStringBuilder { ConnectionString = o.PostgresConnectionString };
-        if (!MaxPoolKeys.Any(given.ContainsKey))
-            builder.ConnectionStringBuilder.MaxPoolSize = Math.Max(1, o.PoolSize);
+        // The settings replace the connection string's own "Maximum Pool Size" and "Timeout": one place to size the budget.
+        builder.ConnectionStringBuilder.MaxPoolSize = Math.Max(1, o.PoolSize);
         builder.ConnectionStringBuilder.Timeout = Math.Max(1, o.PoolWaitSeconds);
         builder.Name = "tallyvale";
         return builder.Build();

@@ -15,7 +15,7 @@ public sealed class StorageOptions
     public string PostgresConnectionString { get; set; } = "";
 
     /// <summary>
-    /// Most PostgreSQL connections this instance opens at once (unless the connection string sets "Maximum Pool Size").
+    /// Most PostgreSQL connections this instance opens at once (it replaces the connection string's "Maximum Pool Size").
     /// All instances together must stay below the server's max_connections.
     /// </summary>
     public int PoolSize { get; set; } = 20;
