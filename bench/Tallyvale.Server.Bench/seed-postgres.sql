@@ -5,7 +5,9 @@
 BEGIN;
 INSERT INTO accounts (email, username, username_key, invite_code, best, best_at, invited_by, created_at)
 SELECT 'b' || n || '@bench.invalid', 'b' || n, 'b' || n, 'B' || n, (power(random(), 3) * 200000)::int,
-       (extract(epoch FROM now()) * 1000)::bigint - (random() * 86400000)::bigint, NULL, (extract(epoch FROM now()) * 1000)::bigint
+       (extract(epoch FROM now()) * 1000)::bigint - (random() * 86400000)::bigint, NULL,
+       -- Players of long standing, so that no play-time allowance refuses the load's scores.
+       (extract(epoch FROM now()) * 1000)::bigint - 10::bigint * 365 * 86400000
 FROM generate_series(1, :accounts) AS n;
 CREATE TEMP TABLE bench_tokens ON COMMIT DROP AS
 SELECT a.id, md5(random()::text || clock_timestamp()::text || a.id) AS token

@@ -149,10 +149,14 @@ public sealed class ClusterDrillTests(ITestOutputHelper output)
 
     private sealed record Seeded(long Id, string Name, string Token);
 
-    /// <summary>Signed-in accounts written straight into the database, as the sign-in would leave them.</summary>
+    /// <summary>
+    /// Signed-in accounts written straight into the database, as the sign-in would leave them; made years ago, so that
+    /// the play time the drill reports in seconds fits what their owners could have played.
+    /// </summary>
     private static async Task<Seeded[]> SeedAsync(string connectionString, string prefix, int count)
     {
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var created = now - 10L * 365 * 86_400_000;
         var seeded = new Seeded[count];
         await using var c = new NpgsqlConnection(connectionString);
         await c.OpenAsync();
@@ -166,7 +170,7 @@ public sealed class ClusterDrillTests(ITestOutputHelper output)
             insert.Parameters.AddWithValue("u", name);
             insert.Parameters.AddWithValue("k", Username.Key(name));
             insert.Parameters.AddWithValue("i", $"DR{i:D6}");
-            insert.Parameters.AddWithValue("t", now);
+            insert.Parameters.AddWithValue("t", created);
             var id = (long)(await insert.ExecuteScalarAsync())!;
             var token = Secrets.NewToken();
             await using var tok = new NpgsqlCommand("INSERT INTO tokens (token_hash, account_id, created_at) VALUES (@h, @a, @t)", c);
@@ -282,7 +286,7 @@ public sealed class ClusterDrillTests(ITestOutputHelper output)
         using var req = new HttpRequestMessage(HttpMethod.Post, "/api/scores")
         {
             // Above every drill player's best, so it heads the board.
-            Content = new StringContent("""{"score":400,"distance":300,"correct":10,"maxStreak":5,"durationSec":20,"continues":0,"runId":"stale-1"}""",
+            Content = new StringContent("""{"score":700,"distance":300,"correct":8,"maxStreak":5,"durationSec":60,"continues":0,"runId":"stale-1"}""",
                 Encoding.UTF8, "application/json"),
         };
         req.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", account.Token);

@@ -40,11 +40,12 @@ public sealed class DrillPlayer(int index, long accountId, string token, HttpCli
         for (var run = 1; keepPlaying() && !giveUp.IsCancellationRequested; run++)
         {
             var runId = $"drill-{index}-{run}";
-            var score = 50 + rng.Next(250);
-            var scoreBody = $$"""{"score":{{score}},"distance":300,"correct":10,"maxStreak":5,"durationSec":20,"continues":0,"runId":"{{runId}}"}""";
+            // A slow minute-long run: well inside what the game allows for its length.
+            var score = 300 + rng.Next(300);
+            var scoreBody = $$"""{"score":{{score}},"distance":300,"correct":8,"maxStreak":5,"durationSec":60,"continues":0,"runId":"{{runId}}"}""";
             if (await UntilAnsweredAsync("score", "/api/scores", scoreBody, giveUp) is not null)
                 AckedScores.Add(runId);
-            var report = $$"""{"runId":"{{runId}}","coins":20,"correct":10,"battles":2,"durationSec":20}""";
+            var report = $$"""{"runId":"{{runId}}","coins":12,"correct":8,"battles":1,"durationSec":60}""";
             if (await UntilAnsweredAsync("run", "/api/wallet/run", report, giveUp) is { } ran)
             {
                 AckedRuns.Add(runId);
