@@ -32,6 +32,11 @@ public static class Program
                 case "--passes": passes = true; break;
                 case "--batches": batches = true; break;
                 case "--fullscreen": options.Fullscreen = true; break;
+                case "--tap":
+                    // Scripted key taps for screenshots: --tap Tab,Tab taps each key on its own frame from frame 10.
+                    var taps = (Next() ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(Enum.Parse<Tallyvale.Engine.Key>).ToArray();
+                    options.PerFrame = (ctx, f) => { if (f >= 10 && f < 10 + taps.Length) ctx.Input.TapKey(taps[f - 10]); };
+                    break;
                 case "--icon": return GameIcon.Export(Next() ?? "tallyvale.png") ? 0 : 1;
                 case "--size":
                     var parts = (Next() ?? "540x960").Split('x');

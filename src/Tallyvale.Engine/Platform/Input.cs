@@ -76,6 +76,10 @@ public sealed class Input
     public bool GetButtonUp(GamepadButton b) => HasGamepad && buttonUp[(int)b];
     public float GetAxis(GamepadAxis a) => HasGamepad ? axes[(int)a] : 0f;
 
+    /// <summary>Takes a press out of this frame for everyone who reads after (the interface used it).</summary>
+    public void Consume(Key k) => down[(int)k] = false;
+    public void Consume(GamepadButton b) => buttonDown[(int)b] = false;
+
     // ---- Raw side, written by the backend or a test between frames ----
 
     /// <summary>Reports a key's level; a change queues its press or release.</summary>

@@ -12,6 +12,7 @@ public sealed class EventSystem : Component
     private readonly List<SceneObject> nextHovered = new();
     private readonly List<Component> handlers = new();
     private SceneObject? press;
+    private readonly KeyNavigation navigation = new();
     private bool eligibleForClick;
     private UISystem? system;
 
@@ -28,6 +29,11 @@ public sealed class EventSystem : Component
 
     /// <summary>The selected element (the last pressed button or the focused input field).</summary>
     public SceneObject? CurrentSelected { get; private set; }
+
+    /// <summary>The element the keyboard or gamepad focused in the front focus scope, or null.</summary>
+    public Selectable? KeyboardFocus => navigation.Focused;
+
+    internal void ScopeShown(FocusScope scope) => navigation.ScopeShown(scope);
 
     /// <summary>An input field has the keyboard: letter keys are typing, not shortcuts.</summary>
     public bool IsTyping => FocusedField() is not null;
@@ -69,19 +75,23 @@ public sealed class EventSystem : Component
         var ui = system ??= UISystem.Current;
         if (CurrentSelected is not null && !CurrentSelected.IsAlive) CurrentSelected = null;
         data.PointerId = input.PointerId;
+        navigation.BeginFrame(this);
         var events = input.Events;
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
+            var field = FocusedField();
+            if (navigation.Handle(e, input, this, typing: field is not null)) continue;
             switch (e.Kind)
             {
                 case InputEventKind.PointerDown: PointerDown(ui, e.Position); break;
                 case InputEventKind.PointerUp: PointerUp(ui, e.Position); break;
                 case InputEventKind.KeyDown or InputEventKind.Text:
-                    if (FocusedField() is { } field) field.HandleEvent(e, input);
+                    field?.HandleEvent(e, input);
                     break;
             }
         }
+        navigation.EndFrame(input, this, EngineContext.Current.Clock.UnscaledDeltaTime);
 
         data.Position = input.PointerPosition;
         bool pointerPresent = input.HasMouse || input.PointerHeld;
