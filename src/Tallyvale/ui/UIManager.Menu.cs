@@ -70,8 +70,10 @@ public sealed partial class UIManager
         menuLogoutBtn.SceneObject.Name = "Logout";
 
         var hint = menuHint = UIFactory.Label(root, Loc.T(HintKey(hintDevice = EngineContext.Current.Input.LastDevice)), 34, new Color(1f, 1f, 1f, 0.9f), Bottom, new Vector2(0f, 200f),
-            new Vector2(1000f, 60f), TextAnchor.MiddleCenter, FontStyle.Normal);
+            new Vector2(1000f, 80f), TextAnchor.MiddleCenter, FontStyle.Normal);
         UIFactory.AddOutline(hint, OutlineDark, 2f);
+        // The keyboard and pad hints are longer than the touch one: they shrink to fit, or wrap to two lines.
+        FitText(hint, 22, 34);
 
         menuFx = root.SceneObject.AddComponent<MenuFx>();
         menuFx.Build(root, logoRt);
