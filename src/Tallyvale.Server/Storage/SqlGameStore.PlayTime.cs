@@ -23,10 +23,14 @@ public abstract partial class SqlGameStore
     {
         if (column is not (RunTimeColumn or ScoreTimeColumn))
             throw new ArgumentException("Unknown play-time column.", nameof(column));
-        await EnsurePlayRowAsync(c, tx, owner, nowMs);
-        return await ExecAsync(c, tx,
-            $"UPDATE play_time SET {column} = {column} + @d WHERE owner = @o AND {column} + @d <= @t - first_seen + @g",
-            ("@d", ms), ("@o", Key(owner)), ("@t", nowMs), ("@g", PlayTime.GraceMs)) == 1;
+        var sql = $"UPDATE play_time SET {column} = {column} + @d WHERE owner = @o AND {column} + @d <= @t - first_seen + @g";
+        (string, object?)[] args = [("@d", ms), ("@o", Key(owner)), ("@t", nowMs), ("@g", PlayTime.GraceMs)];
+        if (await ExecAsync(c, tx, sql, args) == 1)
+            return true;
+        // Refused, or the owner's first credit: only a missing row is worth a second try.
+        if (await EnsurePlayRowAsync(c, tx, owner, nowMs) == 0)
+            return false;
+        return await ExecAsync(c, tx, sql, args) == 1;
     }
 
     public async Task NoteSeenAsync(WalletOwner owner, long atMs)
