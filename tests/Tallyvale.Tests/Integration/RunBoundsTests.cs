@@ -7,9 +7,9 @@ using Tallyvale.Services;
 namespace Tallyvale.Tests.Integration;
 
 /// <summary>
-/// The server's bounds on a run's coins and score against the game itself: the server keeps its own copy of the
-/// game's numbers, which must match, and a flawless run (every row right, every battle won, every boost used) must
-/// stay inside the bounds while the bounds stay within twice what that run reaches in the same time.
+/// The server's bounds on a run's coins and score against the game itself. The server keeps its own copy of the
+/// game's numbers and of the wallet catalogue, which must match; a flawless run (every row right, every battle won,
+/// every boost used) must stay inside the bounds, and the bounds within twice what that run reaches in the same time.
 /// </summary>
 public sealed class RunBoundsTests(ITestOutputHelper output) : IDisposable
 {
@@ -37,6 +37,20 @@ public sealed class RunBoundsTests(ITestOutputHelper output) : IDisposable
             foreach (int crowd in new[] { 0, 1, 5, 17, 80, 333, 1_000_000 })
                 Assert.Equal(Difficulty.Reward(tier, crowd, cfg), GameRules.Reward(tier, crowd));
         }
+    }
+
+    [Fact]
+    public void The_servers_wallet_catalogue_matches_the_game()
+    {
+        Assert.Equal(
+            WalletCatalog.Catalog.Select(i => (i.Id, WalletCatalog.Key(i.Item), i.Amount, i.Price)),
+            Server.Wallet.WalletCatalog.Catalog.Select(i => (i.Id, i.Item, i.Amount, i.Price)));
+        Assert.Equal(
+            WalletCatalog.DailyRewards.Select(r => (r.Coins, r.Shields, r.Slows)),
+            Server.Wallet.WalletCatalog.DailyRewards.Select(r => (r.Coins, r.Shields, r.Slows)));
+        var weekly = Server.Wallet.WalletCatalog.WeeklyReward;
+        Assert.Equal((WalletCatalog.WeeklyReward.Coins, WalletCatalog.WeeklyReward.Shields, WalletCatalog.WeeklyReward.Slows, WalletCatalog.WeeklyGoal),
+            (weekly.Coins, weekly.Shields, weekly.Slows, Server.Wallet.WalletCatalog.WeeklyGoal));
     }
 
     // The longest frame the engine takes speeds up hardest; a common one follows the curve closely.
