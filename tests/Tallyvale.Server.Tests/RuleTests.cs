@@ -114,6 +114,38 @@ public sealed class RuleTests
         Assert.Equal((available, index), (WalletCalendar.DailyAvailable(w, day), WalletCalendar.DailyIndex(w, day)));
     }
 
+    // An attacker who may send any offset each minute and claims the moment one opens: never two claims closer than a
+    // fixed-offset player's, and never more than one per day over days.
+    [Theory]
+    [InlineData(ClaimRule.Period.Day, 6, 24)]
+    [InlineData(ClaimRule.Period.Week, 29, 7 * 24)]
+    public void No_offset_sequence_opens_claims_faster_than_the_calendar(ClaimRule.Period period, int days, int hours)
+    {
+        var start = new DateTimeOffset(2026, 3, 4, 0, 0, 0, TimeSpan.Zero);
+        var claims = new List<long>();
+        long lastMs = 0;
+        var lastTz = 0;
+        var step = period == ClaimRule.Period.Day ? 1 : 10;
+        for (var minute = 0; minute < days * 24 * 60; minute += step)
+        {
+            var now = start.AddMinutes(minute);
+            for (var tz = -ClientHeaders.MaxTzMinutes; tz <= ClientHeaders.MaxTzMinutes; tz += 30)
+            {
+                var day = LocalDay.At(now, tz);
+                if (!ClaimRule.Open(lastMs, lastTz, day, period))
+                    continue;
+                if (lastMs > 0)
+                    Assert.True(day.UtcMs >= ClaimRule.OpensAtMs(lastMs, lastTz, LocalDay.At(now, lastTz), period));
+                (lastMs, lastTz) = (day.UtcMs, tz);
+                claims.Add(lastMs);
+                break;
+            }
+        }
+        for (var i = 2; i < claims.Count; i++)
+            Assert.True(claims[i] - claims[i - 2] > hours * 3_600_000L, $"claims {i - 2} and {i} within {hours} h");
+        Assert.InRange(claims.Count, days * 24 / hours, days * 24 / hours + 2);
+    }
+
     [Fact]
     public void A_week_never_rolls_backwards()
     {

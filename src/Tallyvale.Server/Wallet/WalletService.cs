@@ -26,13 +26,15 @@ public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard 
         else
             owner = WalletOwner.Device(ClientHeaders.DeviceId(request) ?? throw ApiException.BadRequest(ErrorCodes.InvalidDevice));
         rates.Check("wallet", owner.ToString(), rates.Rules.WalletPerOwner);
+        // A device's play-time allowance starts at its first wallet request of any kind; an account's at its creation.
+        if (account is null)
+            await store.NoteSeenAsync(owner, NowMs);
         return (owner, LocalDay.At(clock.GetUtcNow(), ClientHeaders.TzOffsetMinutes(request)));
     }
 
     public async Task<WalletResponse> GetAsync(WalletOwner owner, LocalDay day)
     {
-        // Reading never creates a wallet; it only notes when an owner was first seen, which starts its play-time allowance.
-        await store.NoteSeenAsync(owner, NowMs);
+        // Reading never creates a wallet.
         var w = await store.GetWalletAsync(owner) ?? WalletRow.Empty;
         return new WalletResponse { Wallet = WalletCalendar.ToDto(w, day) };
     }
