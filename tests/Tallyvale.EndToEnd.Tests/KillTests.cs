@@ -13,7 +13,7 @@ namespace Tallyvale.EndToEnd.Tests;
 
 /// <summary>
 /// The headless game as a child process on one data folder, in server mode against a server that is not there,
-/// stopped fifty times with SIGKILL or SIGTERM: in the middle of a run (just after it was saved as interrupted) and in
+/// stopped fifty times with SIGKILL or a quit signal (SIGTERM, SIGINT, SIGHUP): in the middle of a run (just after it was saved as interrupted) and in
 /// the middle of a purchase. After every stop the settings file parses, a run that was saved as interrupted becomes the
 /// pending score at the next start unless a better one waits and its report joins the wallet queue once, and no queued
 /// wallet operation is ever lost, reordered or doubled. A second case stops the game, signed in, between a score's
@@ -22,6 +22,7 @@ namespace Tallyvale.EndToEnd.Tests;
 public sealed class KillTests(ITestOutputHelper output) : IDisposable
 {
     private const int Tries = 50;
+    private static readonly string[] Signals = ["TERM", "INT", "HUP"];
 
     private readonly string data = Path.Combine(Path.GetTempPath(), "tallyvale-kill-" + Guid.NewGuid().ToString("N"));
     private readonly string deadServer = "http://127.0.0.1:" + ClosedPort();
@@ -88,7 +89,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
             var at = game.WaitFor(marker, TimeSpan.FromSeconds(60), skip: rng.Next(3));
             if (rng.Next(2) == 0) Thread.Sleep(rng.Next(15));
             bool term = i % 5 == 3;
-            if (term) { game.Terminate(); terminated++; }
+            if (term) { game.Terminate(Signals[terminated % Signals.Length]); terminated++; }
             else game.Kill();
             if (mid) midRun++; else midPurchase++;
 
@@ -108,7 +109,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
             Assert.Empty(game.Warnings);
         }
 
-        output.WriteLine($"{Tries} stops ({midRun} mid-run, {midPurchase} mid-purchase, {terminated} by SIGTERM) in {watch.Elapsed.TotalSeconds:F1} s; " +
+        output.WriteLine($"{Tries} stops ({midRun} mid-run, {midPurchase} mid-purchase, {terminated} by SIGTERM, SIGINT or SIGHUP) in {watch.Elapsed.TotalSeconds:F1} s; " +
             $"{recovered} interrupted runs became the pending score, {keptBetter} gave way to a better one; {reports} interrupted reports queued; {queue.Count} operations queued; " +
             $"stray temporary files: {Directory.GetFiles(data, ".*.tmp").Length}");
         Assert.True(recovered > 0, "no interrupted run was ever recovered");
@@ -150,7 +151,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
             // Signed in, a run's score goes out at its game-over screen; the server reads it and stays silent.
             string body = silent.WaitFor("POST /api/scores", seen, TimeSpan.FromSeconds(90));
             Assert.True(Json.TryRead<ScoreRequest>(body, out var sent, out var error) && sent is not null, "score body unreadable: " + error);
-            if (i % 2 == 0) game.Terminate();
+            if (i % 2 == 0) game.Terminate(Signals[i / 2 % Signals.Length]);
             else game.Kill();
 
             var after = Read();
@@ -166,18 +167,18 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
         Assert.True(kept > 0, "no sent score was ever the one kept");
     }
 
-    /// <summary>SIGTERM quits as a closed window does: the run being played is on disk with its score and its report.</summary>
+    /// <summary>A quit signal quits as a closed window does: the run being played is on disk with its score and its report.</summary>
     private static void CheckTerminated(Stored after, IReadOnlyList<string> lines, int i)
     {
         var quit = lines.LastOrDefault(l => l.StartsWith("QUIT ", StringComparison.Ordinal));
-        Assert.True(quit is not null, $"try {i}: no QUIT line after SIGTERM");
+        Assert.True(quit is not null, $"try {i}: no QUIT line after the quit signal");
         string runId = quit!.Split(' ')[1];
         bool ended = lines.Any(l => l.StartsWith("GAME-OVER " + runId, StringComparison.Ordinal) || l.StartsWith("LEAVE " + runId, StringComparison.Ordinal));
         if (ended || !lines.Any(l => l.StartsWith("MID-RUN " + runId, StringComparison.Ordinal))) return;
         var saved = Score(after, GameManager.InterruptedKey);
-        Assert.True(saved is not null && saved.runId == runId, $"try {i}: the run {runId} was not saved at SIGTERM");
+        Assert.True(saved is not null && saved.runId == runId, $"try {i}: the run {runId} was not saved at the quit signal");
         var report = Report(after);
-        Assert.True(report is not null && report.runId == runId, $"try {i}: the run's report was not saved at SIGTERM");
+        Assert.True(report is not null && report.runId == runId, $"try {i}: the run's report was not saved at the quit signal");
         Assert.Equal(saved!.correct, report!.correct);
     }
 
@@ -346,16 +347,16 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(137, process.ExitCode);
         }
 
-        /// <summary>SIGTERM: the game quits within a second, as from a closed window, and ends with code 0.</summary>
-        public void Terminate()
+        /// <summary>A quit signal: the game quits within a second, as from a closed window, and ends with code 0.</summary>
+        public void Terminate(string signal)
         {
-            using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)]))
+            using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(CultureInfo.InvariantCulture)]))
             {
                 kill.WaitForExit();
                 Assert.Equal(0, kill.ExitCode);
             }
-            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(1)), "still running a second after SIGTERM");
-            Assert.True(exited.Task.Wait(TimeSpan.FromSeconds(10)), "output not closed after SIGTERM");
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(1)), "still running a second after SIG" + signal);
+            Assert.True(exited.Task.Wait(TimeSpan.FromSeconds(10)), "output not closed after SIG" + signal);
             Assert.Equal(0, process.ExitCode);
         }
 
