@@ -193,9 +193,9 @@ public sealed partial class GameManager
     {
         if (runReported) return;
         runReported = true;
-        bool saved = ScoreOutbox.ForgetInterruptedReport();
+        bool hadCopy = ScoreOutbox.ForgetInterruptedReport();
         Wallet.ReportRun(CurrentRunReport());
-        if (saved) Store.Save();
+        if (hadCopy) Store.Save();
     }
 
     private RunReport CurrentRunReport() => new()
