@@ -30,7 +30,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
     private string SettingsFile => Path.Combine(data, "settings.json");
 
     [Fact]
-    public void Killing_the_game_mid_run_and_mid_purchase_loses_no_score_and_no_queued_operation()
+    public void Stopping_the_game_mid_run_and_mid_purchase_loses_no_score_and_no_queued_operation()
     {
         var rng = new Random(14);
         List<string> queue = new();

@@ -71,6 +71,28 @@ public sealed class RewardWaitTests : ScreensTest
     }
 
     [Fact]
+    public void The_menu_offers_no_claim_from_an_old_cache_before_the_wallet_answers()
+    {
+        // Yesterday's cache said today's reward and the chest were ready; the server has not answered since.
+        Context.Settings.SetString(ServerWalletService.CacheKey, WalletDtoJson(daily: true, progress: 60));
+        Routes["/api/wallet"] = _ =>
+        {
+            walletAnswers.Wait(TimeSpan.FromSeconds(20));
+            return Ok(WalletJson(daily: false, progress: 60, claimed: true));
+        };
+        BootServer(signedIn: false);
+        Ui.ShowMenu();
+        Host.Step();
+        Assert.DoesNotContain("READY!", Texts("Menu"));
+
+        walletAnswers.Set();
+        StepUntil(() => Game.Wallet.StateKnown);
+        Host.Step();
+        Assert.DoesNotContain("READY!", Texts("Menu"));
+        Assert.False(Game.Wallet.DailyAvailable);
+    }
+
+    [Fact]
     public void A_countdown_that_ran_out_before_the_next_answer_waits_instead_of_reading_one_minute()
     {
         Routes["/api/wallet"] = _ => Ok("{\"wallet\":{\"coins\":5,\"daily\":{\"available\":false,\"index\":2,\"nextInSec\":30}," +
