@@ -15,7 +15,7 @@ public sealed class PoolBudgetTests
         });
         var holder = server.Api();
         var other = server.Api();
-        var run = new { runId = "r1", coins = 5, correct = 3, battles = 0, durationSec = 20f };
+        var run = new { runId = "r1", coins = 3, correct = 3, battles = 0, durationSec = 60f };
         Assert.Equal(HttpStatusCode.OK, (await holder.Post("/api/wallet/run", run)).Status);
 
         // The holder's wallet row is locked from outside, so its next report keeps the one connection waiting.

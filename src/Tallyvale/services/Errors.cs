@@ -14,9 +14,6 @@ public static class Errors
     /// <summary>Sent by the backend (or its proxy) that cannot serve right now; worth trying again.</summary>
     public const string Unavailable = "unavailable";
 
-    /// <summary>A failure that says nothing about the request itself: trying the same again later may succeed.</summary>
-    public static bool IsRetryable(string? code) => code is Network or Unavailable;
-
     /// <summary>The localised message of "err." + code, or that of "err.unknown" when the table has none.</summary>
     public static string ToMessage(string? code)
     {

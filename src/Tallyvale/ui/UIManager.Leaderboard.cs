@@ -81,6 +81,7 @@ public sealed partial class UIManager
             TextAnchor.MiddleCenter, FontStyle.Bold);
         var screen = leaderboard;
         UIFactory.CloseButton(c, Vector2.One, new Vector2(-30, -30), 104, () => screen.Hide(0.2f));
+        screen.Keys!.OnCancel = () => screen.Hide(0.2f);
         worldTab = UIFactory.Button(c, Loc.T("lb.world"), TabIdle, Palette.UiDark, 40, Top, new Vector2(-200, -205),
             new Vector2(380, 96), () => ShowBoard(false));
         friendsTab = UIFactory.Button(c, Loc.T("lb.friends"), TabIdle, Palette.UiDark, 40, Top, new Vector2(200, -205),
@@ -91,6 +92,7 @@ public sealed partial class UIManager
         boardRows = new BoardRow[WorldRows];
         for (int i = 0; i < WorldRows; i++) boardRows[i] = BuildRow(c, i);
         BuildFriendPanel(c);
+        BuildBoardOffline(c);
 
         lbStatus = UIFactory.Label(c, "", 36, Palette.UiGray, Bottom, new Vector2(0, 70), new Vector2(820, 60),
             TextAnchor.MiddleCenter, FontStyle.Normal);
@@ -195,6 +197,7 @@ public sealed partial class UIManager
         if (worldTab is not null) SetTab(worldTab, !friends);
         if (friendsTab is not null) SetTab(friendsTab, friends);
         foreach (var row in boardRows) row.Bg.SceneObject.SetActive(false);
+        if (ShowBoardOffline(backend)) return;
 
         bool signedIn = backend.IsLoggedIn;
         friendPanel?.SceneObject.SetActive(friends && signedIn);
