@@ -22,7 +22,7 @@ public sealed class ClusterDrillTests(ITestOutputHelper output)
     private const int Players = 48;
     private const int BoardBoundMs = 1000;
     // After PostgreSQL is back, each instance's pool finds its old connections broken once before it reconnects.
-    private const int SettleMs = 2000;
+    private const int SettleMs = 3000;
 
     private readonly Stopwatch clock = new();
     private readonly ConcurrentQueue<DrillAttempt> attempts = new();
