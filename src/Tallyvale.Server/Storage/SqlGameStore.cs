@@ -8,7 +8,7 @@ namespace Tallyvale.Server.Storage;
 /// The store over plain ADO.NET; the SQL is shared by both databases and every value goes in as a parameter.
 /// Subclasses supply connections, the write-transaction flavour, the row lock and the schema.
 /// </summary>
-public abstract class SqlGameStore(TimeProvider clock) : IGameStore
+public abstract partial class SqlGameStore(TimeProvider clock) : IGameStore
 {
     private const string AccountColumns = "id, email, username, invite_code, best, best_at, invited_by, created_at";
     private const string WalletColumns = "id, coins, shield, slow, daily_last, daily_streak, week_start, week_progress, week_claimed";
