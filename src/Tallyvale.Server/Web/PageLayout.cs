@@ -12,7 +12,8 @@ public static class PageLayout
             .Raw("<meta name=\"viewport\" content=\"width=device-width, initial-scale=1\">")
             .Raw("<meta name=\"referrer\" content=\"same-origin\">")
             .Raw("<title>").Text(title).Raw(" · Tallyvale</title>")
-            .Raw("<link rel=\"stylesheet\" href=\"").Text(WebAsset.Stylesheet.Url).Raw("\">");
+            .Raw("<link rel=\"stylesheet\" href=\"").Text(WebAsset.Stylesheet.Url).Raw("\">")
+            .Raw("<link rel=\"icon\" type=\"image/svg+xml\" href=\"").Text(WebAsset.Icon.Url).Raw("\">");
         if (withCopyScript)
             h.Raw("<script src=\"").Text(WebAsset.CopyScript.Url).Raw("\" defer></script>");
         h.Raw("</head><body><header class=\"top\"><a class=\"brand\" href=\"/").Text(lang.Query).Raw("\">Tallyvale</a>")

@@ -6,8 +6,11 @@ using Tallyvale.Server.Storage;
 namespace Tallyvale.Server.Web;
 
 /// <summary>"/p/{name}": the player's best and world rank and the board rows around it; only what the board shows anyway.</summary>
-public sealed class PlayerPage(BoardCache board, IPublicBoardStore boardStore, IGameStore store, IOptions<WebOptions> options)
+public sealed class PlayerPage(BoardCache board, IGameStore store, IOptions<WebOptions> options)
 {
+    // The same store object, not a service of its own, so that it is disposed once.
+    private readonly IPublicBoardStore boardStore = (IPublicBoardStore)store;
+
     /// <summary>Longer than any name the rules allow, so older or imported names still resolve, but bounded.</summary>
     public const int MaxNameLength = 64;
 
@@ -16,7 +19,8 @@ public sealed class PlayerPage(BoardCache board, IPublicBoardStore boardStore, I
     /// <summary>The page, or null when no player of that name is on the board.</summary>
     public async Task<byte[]?> PageAsync(PageLanguage lang, string rawName)
     {
-        var name = rawName.Trim();
+        // The router leaves an encoded slash encoded; a name may still hold one.
+        var name = rawName.Replace("%2F", "/", StringComparison.OrdinalIgnoreCase).Trim();
         if (name.Length == 0 || name.Length > MaxNameLength)
             return null;
         var window = await FromBoardAsync(Username.Key(name)) ?? await FromStoreAsync(Username.Key(name));

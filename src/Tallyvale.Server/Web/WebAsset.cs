@@ -23,6 +23,9 @@ public sealed class WebAsset
 
     public static WebAsset Stylesheet { get; } = Load("site.css", "text/css; charset=utf-8");
     public static WebAsset CopyScript { get; } = Load("copy.js", "text/javascript; charset=utf-8");
+    public static WebAsset Icon { get; } = Load("icon.svg", "image/svg+xml");
+
+    public static IReadOnlyList<WebAsset> All { get; } = [Stylesheet, CopyScript, Icon];
 
     private static WebAsset Load(string name, string contentType)
     {

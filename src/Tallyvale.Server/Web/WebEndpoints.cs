@@ -2,11 +2,10 @@ using System.Globalization;
 using Microsoft.Extensions.Options;
 using Tallyvale.Server.Http;
 using Tallyvale.Server.Security;
-using Tallyvale.Server.Storage;
 
 namespace Tallyvale.Server.Web;
 
-/// <summary>The public pages: "/", "/p/{name}", "/invite/{code}", and their stylesheet and script.</summary>
+/// <summary>The public pages: "/", "/p/{name}", "/invite/{code}", and their stylesheet, script and icon.</summary>
 public static class WebEndpoints
 {
     private const string HtmlType = "text/html; charset=utf-8";
@@ -21,7 +20,6 @@ public static class WebEndpoints
     public static void AddWebPages(this IServiceCollection services, IConfiguration config)
     {
         services.Configure<WebOptions>(config.GetSection(WebOptions.Section));
-        services.AddSingleton(sp => (IPublicBoardStore)sp.GetRequiredService<IGameStore>());
         services.AddSingleton<PlayerCount>();
         services.AddSingleton<BoardPage>();
         services.AddSingleton<PlayerPage>();
@@ -61,7 +59,7 @@ public static class WebEndpoints
             await WritePageOrNotFoundAsync(ctx, page, "private, max-age=60", lang);
         });
 
-        foreach (var asset in new[] { WebAsset.Stylesheet, WebAsset.CopyScript })
+        foreach (var asset in WebAsset.All)
             app.MapMethods(asset.Path, Methods, (HttpContext ctx) =>
                 WriteAsync(ctx, StatusCodes.Status200OK, asset.Bytes, asset.ContentType,
                     ctx.Request.Query["v"] == asset.Version ? "public, max-age=31536000, immutable" : "public, max-age=300", null));
