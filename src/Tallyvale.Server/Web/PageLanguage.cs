@@ -15,7 +15,7 @@ public readonly record struct PageLanguage(PageText Text, bool Chosen)
 
     public static PageLanguage Of(HttpRequest request)
     {
-        if (request.Query.TryGetValue("lang", out var asked) && Find(asked.ToString()) is { } chosen)
+        if (request.QueryString.HasValue && request.Query.TryGetValue("lang", out var asked) && Find(asked.ToString()) is { } chosen)
             return new PageLanguage(chosen, true);
         return new PageLanguage(FromAcceptLanguage(request.Headers.AcceptLanguage.ToString()), false);
     }
