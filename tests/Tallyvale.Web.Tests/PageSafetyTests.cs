@@ -23,19 +23,32 @@ public sealed class PageSafetyTests(BrowserFixture fixture)
         Assert.Empty(player.Errors);
     }
 
+    private static readonly Dictionary<string, string> NotFound = new() { ["tr"] = "Bulunamadı", ["en"] = "Not found", ["es"] = "No encontrado" };
+
     [SkippableTheory]
     [MemberData(nameof(Cases.LanguagesAndSizes), MemberType = typeof(Cases))]
-    public async Task An_unknown_name_or_code_gets_a_not_found_page(string lang, int width, int height)
+    public async Task An_unknown_name_gets_a_not_found_page_in_the_visitors_language(string lang, int width, int height)
     {
-        var titles = new Dictionary<string, string> { ["tr"] = "Bulunamadı", ["en"] = "Not found", ["es"] = "No encontrado" };
-        foreach (var path in new[] { "/p/NoSuchPlayer", "/p/" + Seed.NoScore, "/invite/ZZZZZZ", "/invite/not-a-code" })
-        {
-            await using var visit = await Visit.OpenAsync(fixture, path, new Size(width, height), lang);
-            Assert.Equal(404, visit.Response!.Status);
-            Assert.Equal(titles[lang], await visit.Page.InnerTextAsync("h1"));
-            Assert.StartsWith("text/html", await visit.Response.HeaderValueAsync("content-type"));
-            if (path == "/p/NoSuchPlayer")
-                await visit.ShotAsync($"notfound-{lang}-{width}");
-        }
+        await using var visit = await Visit.OpenAsync(fixture, "/p/NoSuchPlayer", new Size(width, height), lang);
+        Assert.Equal(404, visit.Response!.Status);
+        Assert.Equal(NotFound[lang], await visit.Page.InnerTextAsync("h1"));
+        Assert.True(await visit.FitsWidthAsync(), "the not-found page is wider than the window");
+        Assert.DoesNotContain(visit.Errors, e => e.Contains("Content Security Policy"));
+        await visit.ShotAsync($"notfound-{lang}-{width}");
+    }
+
+    [SkippableTheory]
+    [InlineData("/p/" + Seed.NoScore)] // an account without a score is not on the board
+    [InlineData("/p/")]
+    [InlineData("/p/a/b")]
+    [InlineData("/invite/ZZZZZZ")]
+    [InlineData("/invite/not-a-code")]
+    [InlineData("/invite/")]
+    public async Task Unknown_names_and_codes_answer_the_not_found_page(string path)
+    {
+        await using var visit = await Visit.OpenAsync(fixture, path, Size.Phone);
+        Assert.Equal(404, visit.Response!.Status);
+        Assert.StartsWith("text/html", await visit.Response.HeaderValueAsync("content-type"));
+        Assert.Equal(NotFound["en"], await visit.Page.InnerTextAsync("h1"));
     }
 }

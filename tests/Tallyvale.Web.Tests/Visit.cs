@@ -35,8 +35,15 @@ public sealed class Visit : IAsyncDisposable
         });
         var page = await context.NewPageAsync();
         var visit = new Visit(fixture, context, page);
-        visit.Response = await page.GotoAsync(fixture.Server.Url + path);
+        await visit.GoAsync(path);
         return visit;
+    }
+
+    /// <summary>Opens another path in the same page.</summary>
+    public async Task<IResponse> GoAsync(string path)
+    {
+        Response = await Page.GotoAsync(fixture.Server.Url + path);
+        return Response!;
     }
 
     public Task GrantClipboardAsync() =>

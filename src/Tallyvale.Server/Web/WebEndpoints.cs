@@ -41,21 +41,21 @@ public static class WebEndpoints
             await WriteAsync(ctx, StatusCodes.Status200OK, await board.PageAsync(lang), HtmlType, SharedCache(options), lang);
         });
 
-        app.MapMethods("/p/{name}", Methods, async (HttpContext ctx, string name) =>
+        app.MapMethods("/p/{**name}", Methods, async (HttpContext ctx, string? name) =>
         {
             var lang = PageLanguage.Of(ctx.Request);
             if (!await AllowedAsync(ctx, lang, limiter, options))
                 return;
-            var page = await players.PageAsync(lang, name);
+            var page = await players.PageAsync(lang, name ?? "");
             await WritePageOrNotFoundAsync(ctx, page, SharedCache(options), lang);
         });
 
-        app.MapMethods("/invite/{code}", Methods, async (HttpContext ctx, string code) =>
+        app.MapMethods("/invite/{**code}", Methods, async (HttpContext ctx, string? code) =>
         {
             var lang = PageLanguage.Of(ctx.Request);
             if (!await AllowedAsync(ctx, lang, limiter, options))
                 return;
-            var page = await invites.PageAsync(lang, code);
+            var page = await invites.PageAsync(lang, code ?? "");
             await WritePageOrNotFoundAsync(ctx, page, "private, max-age=60", lang);
         });
 
