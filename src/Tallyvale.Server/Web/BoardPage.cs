@@ -3,7 +3,7 @@ using Tallyvale.Server.Leaderboard;
 namespace Tallyvale.Server.Web;
 
 /// <summary>"/": the world top 100 and the player count. Each board view is rendered once per language and then served as ready bytes.</summary>
-public sealed class BoardPage(BoardCache board, PlayerCount players)
+public sealed class BoardPage(BoardCache board, PlayerCount players, PageLayout layout)
 {
     private sealed class Rendered(BoardSnapshot snapshot, long count)
     {
@@ -32,10 +32,10 @@ public sealed class BoardPage(BoardCache board, PlayerCount players)
         return Interlocked.CompareExchange(ref r.Pages[lang.Variant], page, null) ?? page;
     }
 
-    private static byte[] Render(PageLanguage lang, BoardSnapshot snap, long count)
+    private byte[] Render(PageLanguage lang, BoardSnapshot snap, long count)
     {
         var t = lang.Text;
-        var h = PageLayout.Begin(lang, t.WorldTitle, "/");
+        var h = layout.Begin(lang, t.WorldTitle, "/");
         h.Raw("<h1>").Text(t.WorldTitle).Raw("</h1><p class=\"count\">").Text(t.Format(t.Players, t.Number(count))).Raw("</p>");
         if (snap.Rows.Length == 0)
         {

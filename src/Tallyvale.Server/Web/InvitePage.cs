@@ -5,7 +5,7 @@ using Tallyvale.Server.Storage;
 namespace Tallyvale.Server.Web;
 
 /// <summary>"/invite/{code}": who invites, the code to type in the game with a copy button, and where to type it.</summary>
-public sealed class InvitePage(IGameStore store, IOptions<FriendOptions> friends)
+public sealed class InvitePage(IGameStore store, PageLayout layout, IOptions<FriendOptions> friends)
 {
     /// <summary>The page, or null when no account holds the code.</summary>
     public async Task<byte[]?> PageAsync(PageLanguage lang, string rawCode)
@@ -17,11 +17,11 @@ public sealed class InvitePage(IGameStore store, IOptions<FriendOptions> friends
         return inviter is null ? null : Render(lang, inviter.Username, code, friends.Value.InviteReward);
     }
 
-    private static byte[] Render(PageLanguage lang, string name, string code, int reward)
+    private byte[] Render(PageLanguage lang, string name, string code, int reward)
     {
         var t = lang.Text;
         var title = t.Format(t.Invites, name);
-        var h = PageLayout.Begin(lang, title, "/invite/" + code, withCopyScript: true);
+        var h = layout.Begin(lang, title, "/invite/" + code, withCopyScript: true);
         h.Raw("<h1>").Text(title).Raw("</h1>")
             .Raw("<section class=\"invite\"><div><div class=\"label\">").Text(t.InviteCode).Raw("</div>")
             .Raw("<p class=\"code\" id=\"code\">").Text(code).Raw("</p></div>")

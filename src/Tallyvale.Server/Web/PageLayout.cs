@@ -1,10 +1,10 @@
 namespace Tallyvale.Server.Web;
 
 /// <summary>The frame around every page: head, the brand, the language switch; the caller writes what goes inside main.</summary>
-public static class PageLayout
+public sealed class PageLayout(WebAssets assets)
 {
     /// <param name="path">This page's own path, already percent-encoded, for the language links.</param>
-    public static Html Begin(PageLanguage lang, string title, string path, bool withCopyScript = false)
+    public Html Begin(PageLanguage lang, string title, string path, bool withCopyScript = false)
     {
         var t = lang.Text;
         var h = new Html();
@@ -12,10 +12,10 @@ public static class PageLayout
             .Raw("<meta name=\"viewport\" content=\"width=device-width, initial-scale=1\">")
             .Raw("<meta name=\"referrer\" content=\"same-origin\">")
             .Raw("<title>").Text(title).Raw(" · Tallyvale</title>")
-            .Raw("<link rel=\"stylesheet\" href=\"").Text(WebAsset.Stylesheet.Url).Raw("\">")
-            .Raw("<link rel=\"icon\" type=\"image/svg+xml\" href=\"").Text(WebAsset.Icon.Url).Raw("\">");
+            .Raw("<link rel=\"stylesheet\" href=\"").Text(assets.Stylesheet.Url).Raw("\">")
+            .Raw("<link rel=\"icon\" type=\"image/svg+xml\" href=\"").Text(assets.Icon.Url).Raw("\">");
         if (withCopyScript)
-            h.Raw("<script src=\"").Text(WebAsset.CopyScript.Url).Raw("\" defer></script>");
+            h.Raw("<script src=\"").Text(assets.CopyScript.Url).Raw("\" defer></script>");
         h.Raw("</head><body><header class=\"top\"><a class=\"brand\" href=\"/").Text(lang.Query).Raw("\">Tallyvale</a>")
             .Raw("<nav class=\"langs\" aria-label=\"").Text(t.Language).Raw("\">");
         foreach (var other in PageText.All)
@@ -52,7 +52,7 @@ public static class PageLayout
         h.Raw("</tbody></table>");
     }
 
-    public static byte[] NotFound(PageLanguage lang, string path)
+    public byte[] NotFound(PageLanguage lang, string path)
     {
         var t = lang.Text;
         var h = Begin(lang, t.NotFoundTitle, path);
@@ -61,7 +61,7 @@ public static class PageLayout
         return End(h);
     }
 
-    public static byte[] TooMany(PageLanguage lang, string path)
+    public byte[] TooMany(PageLanguage lang, string path)
     {
         var t = lang.Text;
         var h = Begin(lang, t.TooManyTitle, path);

@@ -6,7 +6,7 @@ using Tallyvale.Server.Storage;
 namespace Tallyvale.Server.Web;
 
 /// <summary>"/p/{name}": the player's best and world rank and the board rows around it; only what the board shows anyway.</summary>
-public sealed class PlayerPage(BoardCache board, IGameStore store, IOptions<WebOptions> options)
+public sealed class PlayerPage(BoardCache board, IGameStore store, PageLayout layout, IOptions<WebOptions> options)
 {
     // The same store object, not a service of its own, so that it is disposed once.
     private readonly IPublicBoardStore boardStore = (IPublicBoardStore)store;
@@ -63,11 +63,11 @@ public sealed class PlayerPage(BoardCache board, IGameStore store, IOptions<WebO
         return (rows, mine);
     }
 
-    private static byte[] Render(PageLanguage lang, List<(int Rank, string Name, int Score)> rows, int me)
+    private byte[] Render(PageLanguage lang, List<(int Rank, string Name, int Score)> rows, int me)
     {
         var t = lang.Text;
         var (rank, name, best) = rows[me];
-        var h = PageLayout.Begin(lang, name, "/p/" + Uri.EscapeDataString(name));
+        var h = layout.Begin(lang, name, "/p/" + Uri.EscapeDataString(name));
         h.Raw("<h1>").Text(name).Raw("</h1><div class=\"stats\"><div class=\"stat\"><div class=\"label\">").Text(t.Best)
             .Raw("</div><div class=\"value\">").Text(t.Number(best)).Raw("</div></div><div class=\"stat\"><div class=\"label\">")
             .Text(t.WorldRank).Raw("</div><div class=\"value\">#").Text(t.Number(rank)).Raw("</div></div></div>")

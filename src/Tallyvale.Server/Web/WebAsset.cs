@@ -2,10 +2,10 @@ using System.Security.Cryptography;
 
 namespace Tallyvale.Server.Web;
 
-/// <summary>A stylesheet or script shipped inside the server, addressed with a hash of its bytes so a change is never served stale.</summary>
+/// <summary>A stylesheet, script, icon or font under "/web/", addressed with a hash of its bytes so a change is never served stale.</summary>
 public sealed class WebAsset
 {
-    private WebAsset(string name, string contentType, byte[] bytes)
+    public WebAsset(string name, string contentType, byte[] bytes)
     {
         Bytes = bytes;
         ContentType = contentType;
@@ -21,13 +21,8 @@ public sealed class WebAsset
     /// <summary>The address pages link to.</summary>
     public string Url => Path + "?v=" + Version;
 
-    public static WebAsset Stylesheet { get; } = Load("site.css", "text/css; charset=utf-8");
-    public static WebAsset CopyScript { get; } = Load("copy.js", "text/javascript; charset=utf-8");
-    public static WebAsset Icon { get; } = Load("icon.svg", "image/svg+xml");
-
-    public static IReadOnlyList<WebAsset> All { get; } = [Stylesheet, CopyScript, Icon];
-
-    private static WebAsset Load(string name, string contentType)
+    /// <summary>A file shipped inside the server, under Web/Assets.</summary>
+    public static WebAsset Embedded(string name, string contentType)
     {
         using var stream = typeof(WebAsset).Assembly.GetManifestResourceStream("Tallyvale.Server.Web.Assets." + name)
             ?? throw new InvalidOperationException("missing embedded asset " + name);

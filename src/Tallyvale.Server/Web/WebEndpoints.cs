@@ -5,7 +5,7 @@ using Tallyvale.Server.Security;
 
 namespace Tallyvale.Server.Web;
 
-/// <summary>The public pages: "/", "/p/{name}", "/invite/{code}", and their stylesheet, script and icon.</summary>
+/// <summary>The public pages: "/", "/p/{name}", "/invite/{code}", and what they load (<see cref="WebAssets"/>).</summary>
 public static class WebEndpoints
 {
     private const string HtmlType = "text/html; charset=utf-8";
@@ -20,6 +20,8 @@ public static class WebEndpoints
     public static void AddWebPages(this IServiceCollection services, IConfiguration config)
     {
         services.Configure<WebOptions>(config.GetSection(WebOptions.Section));
+        services.AddSingleton<WebAssets>();
+        services.AddSingleton<PageLayout>();
         services.AddSingleton<PlayerCount>();
         services.AddSingleton<BoardPage>();
         services.AddSingleton<PlayerPage>();
@@ -34,6 +36,7 @@ public static class WebEndpoints
         var invites = sp.GetRequiredService<InvitePage>();
         var limiter = sp.GetRequiredService<KeyedRateLimiter>();
         var options = sp.GetRequiredService<IOptionsMonitor<WebOptions>>();
+        var layout = sp.GetRequiredService<PageLayout>();
 
         app.MapMethods("/", Methods, async (HttpContext ctx) =>
         {
@@ -44,22 +47,22 @@ public static class WebEndpoints
         app.MapMethods("/p/{**name}", Methods, async (HttpContext ctx, string? name) =>
         {
             var lang = PageLanguage.Of(ctx.Request);
-            if (!await AllowedAsync(ctx, lang, limiter, options))
+            if (!await AllowedAsync(ctx, lang, limiter, options, layout))
                 return;
             var page = await players.PageAsync(lang, name ?? "");
-            await WritePageOrNotFoundAsync(ctx, page, SharedCache(options), lang);
+            await WritePageOrNotFoundAsync(ctx, page, SharedCache(options), lang, layout);
         });
 
         app.MapMethods("/invite/{**code}", Methods, async (HttpContext ctx, string? code) =>
         {
             var lang = PageLanguage.Of(ctx.Request);
-            if (!await AllowedAsync(ctx, lang, limiter, options))
+            if (!await AllowedAsync(ctx, lang, limiter, options, layout))
                 return;
             var page = await invites.PageAsync(lang, code ?? "");
-            await WritePageOrNotFoundAsync(ctx, page, "private, max-age=60", lang);
+            await WritePageOrNotFoundAsync(ctx, page, "private, max-age=60", lang, layout);
         });
 
-        foreach (var asset in WebAsset.All)
+        foreach (var asset in sp.GetRequiredService<WebAssets>().All)
             app.MapMethods(asset.Path, Methods, (HttpContext ctx) =>
                 WriteAsync(ctx, StatusCodes.Status200OK, asset.Bytes, asset.ContentType,
                     ctx.Request.Query["v"] == asset.Version ? "public, max-age=31536000, immutable" : "public, max-age=300", null));
@@ -69,21 +72,22 @@ public static class WebEndpoints
         "public, max-age=" + Math.Max(0, options.CurrentValue.PageCacheSeconds).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Counts a lookup page against the address's budget; answers 429 and returns false when it is spent.</summary>
-    private static async Task<bool> AllowedAsync(HttpContext ctx, PageLanguage lang, KeyedRateLimiter limiter, IOptionsMonitor<WebOptions> options)
+    private static async Task<bool> AllowedAsync(HttpContext ctx, PageLanguage lang, KeyedRateLimiter limiter, IOptionsMonitor<WebOptions> options,
+        PageLayout layout)
     {
         var retry = limiter.Hit("web", ClientHeaders.Address(ctx), options.CurrentValue.LookupsPerAddress);
         if (retry <= 0)
             return true;
         ctx.Response.Headers.RetryAfter = retry.ToString(CultureInfo.InvariantCulture);
-        await WriteAsync(ctx, StatusCodes.Status429TooManyRequests, PageLayout.TooMany(lang, ctx.Request.Path.ToUriComponent()), HtmlType,
+        await WriteAsync(ctx, StatusCodes.Status429TooManyRequests, layout.TooMany(lang, ctx.Request.Path.ToUriComponent()), HtmlType,
             "no-store", lang);
         return false;
     }
 
-    private static Task WritePageOrNotFoundAsync(HttpContext ctx, byte[]? page, string cache, PageLanguage lang) =>
+    private static Task WritePageOrNotFoundAsync(HttpContext ctx, byte[]? page, string cache, PageLanguage lang, PageLayout layout) =>
         page is not null
             ? WriteAsync(ctx, StatusCodes.Status200OK, page, HtmlType, cache, lang)
-            : WriteAsync(ctx, StatusCodes.Status404NotFound, PageLayout.NotFound(lang, ctx.Request.Path.ToUriComponent()), HtmlType, "no-cache", lang);
+            : WriteAsync(ctx, StatusCodes.Status404NotFound, layout.NotFound(lang, ctx.Request.Path.ToUriComponent()), HtmlType, "no-cache", lang);
 
     private static async Task WriteAsync(HttpContext ctx, int status, byte[] body, string contentType, string cache, PageLanguage? lang)
     {

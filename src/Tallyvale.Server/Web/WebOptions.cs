@@ -18,4 +18,10 @@ public sealed class WebOptions
 
     /// <summary>Rows shown above and below the player on a player page.</summary>
     public int RowsAround { get; set; } = 3;
+
+    /// <summary>
+    /// The game's resources folder, relative to the content root; its fonts are served when it holds them. The default
+    /// is the repository's folder when the server runs from the source tree; empty serves no fonts.
+    /// </summary>
+    public string GameResources { get; set; } = "../../resources";
 }
