@@ -15,7 +15,7 @@ public readonly record struct PageLanguage(PageText Text, bool Chosen)
 
     public static PageLanguage Of(HttpRequest request)
     {
-        if (request.QueryString.HasValue && request.Query.TryGetValue("lang", out var asked) && Find(asked.ToString()) is { } chosen)
+        if (request.QueryString.HasValue && request.Query.TryGetValue("lang", out var asked) && Find(asked.ToString().AsSpan()) is { } chosen)
             return new PageLanguage(chosen, true);
         return new PageLanguage(FromAcceptLanguage(request.Headers.AcceptLanguage.ToString()), false);
     }
@@ -23,12 +23,17 @@ public readonly record struct PageLanguage(PageText Text, bool Chosen)
     /// <summary>The supported language with the highest weight; earlier wins a tie; English when none is supported.</summary>
     public static PageText FromAcceptLanguage(string header)
     {
+        // Read in place: this runs on every board request.
         PageText? best = null;
         var bestQ = 0.0;
-        foreach (var part in header.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        var rest = header.AsSpan();
+        while (rest.Length > 0)
         {
+            var comma = rest.IndexOf(',');
+            var part = (comma < 0 ? rest : rest[..comma]).Trim();
+            rest = comma < 0 ? default : rest[(comma + 1)..];
             var semi = part.IndexOf(';');
-            var tag = semi < 0 ? part : part[..semi].Trim();
+            var tag = (semi < 0 ? part : part[..semi]).Trim();
             var q = 1.0;
             if (semi >= 0)
             {
@@ -46,12 +51,12 @@ public readonly record struct PageLanguage(PageText Text, bool Chosen)
         return best ?? PageText.English;
     }
 
-    private static PageText? Find(string tag)
+    private static PageText? Find(ReadOnlySpan<char> tag)
     {
-        var cut = tag.IndexOfAny(['-', '_']);
+        var cut = tag.IndexOfAny('-', '_');
         var primary = cut < 0 ? tag : tag[..cut];
         foreach (var text in PageText.All)
-            if (string.Equals(text.Code, primary, StringComparison.OrdinalIgnoreCase))
+            if (primary.Equals(text.Code, StringComparison.OrdinalIgnoreCase))
                 return text;
         return null;
     }

@@ -37,11 +37,12 @@ public static class WebEndpoints
         var limiter = sp.GetRequiredService<KeyedRateLimiter>();
         var options = sp.GetRequiredService<IOptionsMonitor<WebOptions>>();
         var layout = sp.GetRequiredService<PageLayout>();
+        var shared = "public, max-age=" + Math.Max(0, options.CurrentValue.PageCacheSeconds).ToString(CultureInfo.InvariantCulture);
 
         app.MapMethods("/", Methods, async (HttpContext ctx) =>
         {
             var lang = PageLanguage.Of(ctx.Request);
-            await WriteAsync(ctx, StatusCodes.Status200OK, await board.PageAsync(lang), HtmlType, SharedCache(options), lang);
+            await WriteAsync(ctx, StatusCodes.Status200OK, await board.PageAsync(lang), HtmlType, shared, lang);
         });
 
         app.MapMethods("/p/{**name}", Methods, async (HttpContext ctx, string? name) =>
@@ -50,7 +51,7 @@ public static class WebEndpoints
             if (!await AllowedAsync(ctx, lang, limiter, options, layout))
                 return;
             var page = await players.PageAsync(lang, name ?? "");
-            await WritePageOrNotFoundAsync(ctx, page, SharedCache(options), lang, layout);
+            await WritePageOrNotFoundAsync(ctx, page, shared, lang, layout);
         });
 
         app.MapMethods("/invite/{**code}", Methods, async (HttpContext ctx, string? code) =>
@@ -67,9 +68,6 @@ public static class WebEndpoints
                 WriteAsync(ctx, StatusCodes.Status200OK, asset.Bytes, asset.ContentType,
                     ctx.Request.Query["v"] == asset.Version ? "public, max-age=31536000, immutable" : "public, max-age=300", null));
     }
-
-    private static string SharedCache(IOptionsMonitor<WebOptions> options) =>
-        "public, max-age=" + Math.Max(0, options.CurrentValue.PageCacheSeconds).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Counts a lookup page against the address's budget; answers 429 and returns false when it is spent.</summary>
     private static async Task<bool> AllowedAsync(HttpContext ctx, PageLanguage lang, KeyedRateLimiter limiter, IOptionsMonitor<WebOptions> options,
