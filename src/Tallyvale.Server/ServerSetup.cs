@@ -11,6 +11,7 @@ using Tallyvale.Server.Scores;
 using Tallyvale.Server.Security;
 using Tallyvale.Server.Storage;
 using Tallyvale.Server.Wallet;
+using Tallyvale.Server.Web;
 using Tallyvale.Server.Wire;
 
 namespace Tallyvale.Server;
@@ -50,6 +51,7 @@ public static class ServerSetup
         services.AddSingleton<FriendService>();
         services.AddSingleton<WalletService>();
         services.AddServerMetrics();
+        services.AddWebPages(config);
 
         var mailHost = config[MailOptions.Section + ":Host"];
         if (!string.IsNullOrWhiteSpace(mailHost))
@@ -81,6 +83,7 @@ public static class ServerSetup
         WalletEndpoints.Map(app);
         HealthEndpoints.Map(app);
         app.MapServerMetrics();
+        WebEndpoints.Map(app);
         app.MapFallback((HttpContext ctx) =>
             ErrorBodyMiddleware.WriteAsync(ctx, StatusCodes.Status404NotFound, new ErrorResponse { Error = ErrorCodes.NotFound }));
     }
