@@ -25,7 +25,14 @@ public sealed partial class GameManager : Component
     /// <summary>Rows and squads further behind the crowd than this are removed.</summary>
     private const float BehindLimit = -18f;
 
-    public static GameManager? Instance { get; private set; }
+    private sealed class Slot { public GameManager? Live; }
+
+    /// <summary>The live run controller of the current context, or null.</summary>
+    public static GameManager? Instance
+    {
+        get => EngineContext.HasCurrent ? EngineContext.Current.Get<Slot>().Live : null;
+        private set { if (EngineContext.HasCurrent) EngineContext.Current.Get<Slot>().Live = value; }
+    }
 
     public GameConfig Config { get; private set; } = new();
     public IBackendService Backend { get; private set; } = new OfflineBackendService();
