@@ -5,6 +5,8 @@ using Tallyvale.Engine.UI;
 using Tallyvale.Services;
 using Tallyvale.World;
 
+using static Tallyvale.UI.UIParts;
+
 namespace Tallyvale.UI;
 
 // The in-run HUD: score and best slots, coins, pause, level badge, question bar with answer chips, streak,
@@ -90,22 +92,6 @@ public sealed partial class UIManager
         UIFactory.AddOutline(bannerText, BadgeOutline, 8f);
         UIFactory.AddShadow(bannerText, new Color(0.1f, 0.05f, 0.2f, 0.45f), 8f);
         bannerRt = bannerText.RectTransform;
-    }
-
-    /// <summary>One line at its own size, smaller when it would not fit its box; never wrapped.</summary>
-    private static void ShrinkToFit(Text t, int min)
-    {
-        t.ResizeTextForBestFit = true;
-        t.ResizeTextMinSize = min;
-        t.ResizeTextMaxSize = t.FontSize;
-    }
-
-    private static void FitText(Text t, int min, int max)
-    {
-        t.ResizeTextForBestFit = true;
-        t.ResizeTextMinSize = min;
-        t.ResizeTextMaxSize = max;
-        t.HorizontalOverflow = HorizontalWrapMode.Wrap;
     }
 
     /// <summary>A framed slot with an overhanging icon, a value and an optional caption; returns the value text.</summary>
@@ -279,10 +265,6 @@ public sealed partial class UIManager
         Punch(bestPill, 0.5f, 0.35f);
     }
 
-    // kept out of SetScore: a captured local there would allocate its closure on every frame's call
-    private static void Punch(RectTransform rt, float seconds, float amount) =>
-        Tween.Run(rt, seconds, k => SetUniform(rt, 1f + amount * Ease.Punch(k)));
-
     private void ShowBest(int value)
     {
         if (bestText is null || value == bestShown) return;
@@ -357,12 +339,6 @@ public sealed partial class UIManager
         var outline = label.GetComponent<SmoothOutline>();
         if (outline is not null) outline.Enabled = true;
         UIFactory.StyleLabel(label, bg);
-    }
-
-    private static bool SameColor(Color a, Color b)
-    {
-        float dr = a.R - b.R, dg = a.G - b.G, db = a.B - b.B, da = a.A - b.A;
-        return dr * dr + dg * dg + db * db + da * da < 1e-10f;
     }
 
     public void SetTier(int tier)
@@ -530,14 +506,4 @@ public sealed partial class UIManager
         shieldBoost.Timer.FillAmount = gm.ShieldRemaining01;
     }
 
-    private static void SetAlpha(Graphic g, float a)
-    {
-        var c = g.Color;
-        g.Color = new Color(c.R, c.G, c.B, a);
-    }
-
-    private static void SetUniform(Transform t, float s) => t.LocalScale = new Vector3(s, s, 1f);
-
-    /// <summary>The game's star: the art icon, else the generic star.</summary>
-    private static Sprite StarSprite => FallbackIcons.Or(Art.Get("hc/ic_star", Art.Star), FallbackIcons.Star);
 }

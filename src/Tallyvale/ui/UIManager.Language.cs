@@ -3,6 +3,8 @@ using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.World;
 
+using static Tallyvale.UI.UIParts;
+
 namespace Tallyvale.UI;
 
 // The language popup: one button per language with its flag; picking one rebuilds the whole interface.

@@ -6,6 +6,8 @@ using Tallyvale.Engine.UI;
 using Tallyvale.Services;
 using Tallyvale.World;
 
+using static Tallyvale.UI.UIParts;
+
 namespace Tallyvale.UI;
 
 // The world board and the friends board behind two tabs, the invite code panel and the signed-out panel. Every

@@ -4,6 +4,8 @@ using Tallyvale.Engine.UI;
 using Tallyvale.Services;
 using Tallyvale.World;
 
+using static Tallyvale.UI.UIParts;
+
 namespace Tallyvale.UI;
 
 // Sign-in with an e-mail address and a mailed one-time code, on one card in up to three steps: e-mail, code and,

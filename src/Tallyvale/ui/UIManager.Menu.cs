@@ -5,6 +5,8 @@ using Tallyvale.Engine.UI;
 using Tallyvale.Services;
 using Tallyvale.World;
 
+using static Tallyvale.UI.UIParts;
+
 namespace Tallyvale.UI;
 
 public sealed partial class UIManager
@@ -74,12 +76,6 @@ public sealed partial class UIManager
 
         menuFx = root.SceneObject.AddComponent<MenuFx>();
         menuFx.Build(root, logoRt);
-    }
-
-    private static void SetPulse(Button b, float pulse)
-    {
-        var fx = b.GetComponent<ButtonFx>();
-        if (fx is not null) fx.Pulse = pulse;
     }
 
     private static Button SideButton(RectTransform parent, Sprite? icon, string label, Color color, Vector2 anchor, Vector2 pos,
@@ -176,10 +172,6 @@ public sealed partial class UIManager
         }
     }
 
-    /// <summary>A count between two values at eased progress k, rounded half to even.</summary>
-    internal static int CountValue(int from, int to, float k) =>
-        (int)Math.Round(from + (to - from) * (double)Math.Clamp(k, 0f, 1f), MidpointRounding.ToEven);
-
     private void RefreshRewardBadges()
     {
         if (dailyBadge is null || gm is null || gm.Wallet is null) return;
@@ -244,5 +236,4 @@ public sealed partial class UIManager
         return new Vector2(p.X, p.Y);
     }
 
-    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }

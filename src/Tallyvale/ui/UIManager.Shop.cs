@@ -5,6 +5,8 @@ using Tallyvale.Engine.UI;
 using Tallyvale.Services;
 using Tallyvale.World;
 
+using static Tallyvale.UI.UIParts;
+
 namespace Tallyvale.UI;
 
 // The shop, the seven-day calendar and the weekly chest: three popups over the wallet. They behave the same with

@@ -2,7 +2,10 @@ using System.Numerics;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
+using Tallyvale.UI.Panels;
 using Tallyvale.World;
+
+using static Tallyvale.UI.UIParts;
 
 namespace Tallyvale.UI;
 
@@ -41,21 +44,6 @@ public sealed partial class UIManager : Component
     partial void RefreshShopCoins(int coins);
     partial void RefreshShopRows();
 
-    // continue offer and simulated advertisement
-    private UIScreen? continueOffer, fakeAd;
-    private Text? continueCount;
-    private Image? continueRing;
-    private Button? continueWatchBtn;
-    private Text? continueWatchLabel;
-    private float continueLeft, continueTotal;
-    private bool continueBusy;
-    private Func<bool>? continueReady;
-    private Action? continueWatch, continueDecline;
-    private Text? fakeAdCount, fakeAdHint;
-    private Button? fakeAdClaim;
-    private float fakeAdLeft;
-    private Action<bool>? fakeAdDone;
-
     public static readonly Color ShieldColor = new(0.2f, 0.6f, 1f, 1f);
     public static readonly Color SlowColor = new(0.58f, 0.36f, 1f, 1f);
 
@@ -89,7 +77,7 @@ public sealed partial class UIManager : Component
     private Rect lastSafe;
 
     // main screens; leaderboard and login are built by their own files
-    private UIScreen? menu, hud, gameOver, login, leaderboard, pause;
+    private UIScreen? menu, hud, login, leaderboard;
 
     // menu
     private Text? menuBest, menuAccount;
@@ -117,16 +105,17 @@ public sealed partial class UIManager : Component
     private Image? flash;
     private Routine? questionAnim, feedbackAnim, bannerAnim, flashAnim, streakAnim, levelAnim;
 
-    // game over
-    private Text? goScore, goNewBest, goStats, goServer, goCoins;
-
     private bool languageHooked;
     private float slowRefresh;
 
     public static readonly Color SlotRim = new(0.019607844f, 0.20784314f, 0.25490198f, 1f);
     public static readonly Color TealInk = new(0.078431375f, 0.27450982f, 0.3137255f, 1f);
     public static readonly Color StarEmpty = new(0.12f, 0.3f, 0.36f, 0.75f);
-    private readonly Image?[] goStars = new Image?[3];
+
+    public GameOverPanel? GameOver { get; private set; }
+    public PausePanel? Pause { get; private set; }
+    public ContinuePanel? ContinueOffer { get; private set; }
+    public AdPanel? SimulatedAd { get; private set; }
 
     /// <summary>The run controller that owns the interface (null before <see cref="Build"/>).</summary>
     internal GameManager? Manager => gm;
@@ -167,13 +156,18 @@ public sealed partial class UIManager : Component
 
         BuildHud();
         BuildMenu();
-        BuildGameOver();
-        BuildPause();
+        GameOver = new GameOverPanel(this);
+        GameOver.Build();
+        Pause = new PausePanel(this);
+        Pause.Build();
         BuildLoginScreen();
         BuildLeaderboardScreen();
         BuildShopScreens();
         BuildLanguage();
-        BuildContinueScreens();
+        ContinueOffer = new ContinuePanel(this);
+        ContinueOffer.Build();
+        SimulatedAd = new AdPanel(this);
+        SimulatedAd.Build();
 
         manager.Wallet.Changed += RefreshWallet;
         RefreshWallet();
@@ -239,7 +233,8 @@ public sealed partial class UIManager : Component
         ApplyScale();
         UpdateBoostButtons();
         UpdateLoginTimer();
-        UpdateContinue(dt);
+        SimulatedAd?.Update(dt);
+        ContinueOffer?.Update(dt);
         slowRefresh -= dt;
         if (slowRefresh <= 0f)
         {
@@ -261,16 +256,16 @@ public sealed partial class UIManager : Component
     {
         menu?.Hide(0.2f);
         hud?.Hide(0.2f);
-        gameOver?.Hide(0.2f);
-        pause?.Hide(0.2f);
+        GameOver?.Hide(0.2f);
+        Pause?.Hide(0.2f);
         login?.Hide(0.2f);
         leaderboard?.Hide(0.2f);
         shop?.Hide(0.2f);
         daily?.Hide(0.2f);
         weekly?.Hide(0.2f);
         language?.Hide(0.2f);
-        continueOffer?.Hide(0.2f);
-        if (fakeAd is not null && fakeAd.Visible) EndFakeAd(false);
+        ContinueOffer?.Hide(0.2f);
+        if (SimulatedAd is { Visible: true }) SimulatedAd.End(false);
     }
 
     public void ShowMenu()
@@ -287,14 +282,39 @@ public sealed partial class UIManager : Component
     /// <summary>True while a popup or the continue offer covers the game: the start key must not start a run.</summary>
     public bool ModalOpen =>
         IsVisible(login) || IsVisible(leaderboard) || IsVisible(shop) || IsVisible(daily) || IsVisible(weekly) ||
-        IsVisible(language) || IsVisible(continueOffer) || IsVisible(fakeAd);
+        IsVisible(language) || ContinueModalOpen;
 
-    private bool ContinueModalOpen => IsVisible(continueOffer) || IsVisible(fakeAd);
+    private bool ContinueModalOpen => ContinueOffer is { Visible: true } || SimulatedAd is { Visible: true };
+
+    // ---- run calls
+
+    public void ShowGameOver(GameOverInfo info)
+    {
+        hud?.Hide(0.2f);
+        GameOver?.Show(info);
+    }
+
+    public void SetGameOverServerInfo(string text) => GameOver?.SetServerInfo(text);
+
+    public void ShowPause(bool show)
+    {
+        Pause?.Show(show);
+        questionCard?.SceneObject.SetActive(!show);
+    }
+
+    public void ShowContinueOffer(float seconds, Func<bool> ready, Action watch, Action decline) =>
+        ContinueOffer?.Show(seconds, ready, watch, decline);
+
+    public void SetContinueBusy(bool busy) => ContinueOffer?.SetBusy(busy);
+
+    public void HideContinueOffer() => ContinueOffer?.Close();
+
+    public void ShowSimulatedAd(float seconds, Action<bool> done) => SimulatedAd?.Show(seconds, done);
 
     private static bool IsVisible(UIScreen? s) => s is not null && s.Visible;
 
     /// <summary>The common popup: a dimmed backdrop that swallows clicks, a cream card with a title ribbon and a close button.</summary>
-    private UIScreen Popup(string name, string title, Vector2 size, out RectTransform card)
+    internal UIScreen Popup(string name, string title, Vector2 size, out RectTransform card)
     {
         var screen = new UIScreen(safeArea!, name);
         var dim = UIFactory.Image(screen.Root, Dim, null, "Image");
@@ -318,47 +338,4 @@ public sealed partial class UIManager : Component
         return screen;
     }
 
-    /// <summary>A teal card; without the card art the plain fallback panel is tinted teal instead of white.</summary>
-    private static Image TealCard(Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
-    {
-        var card = UIFactory.Card(parent, CardSkin.Teal, anchor, pos, size);
-        if (card.SceneObject.Name == "Panel") card.Color = TealFallback;
-        return card;
-    }
-
-    private static readonly Color TealFallback = new(0.1f, 0.45f, 0.5f, 0.98f);
-
-    /// <summary>A coin icon: the art, else a generated yellow coin.</summary>
-    private static Image CoinIcon(Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
-    {
-        var art = Art.Coin;
-        var icon = UIFactory.Icon(parent, FallbackIcons.Or(art, FallbackIcons.Coin), anchor, pos, size);
-        if (!ReferenceEquals(icon.Sprite, art)) icon.Color = Palette.UiYellow;
-        return icon;
-    }
-
-    /// <summary>The flag of a language; without its art a coloured plate with the language code.</summary>
-    private static Image FlagIcon(Transform parent, Language l, Vector2 anchor, Vector2 pos, Vector2 size)
-    {
-        var icon = UIFactory.Icon(parent, Art.FlagOf(l), anchor, pos, size);
-        icon.SceneObject.Name = "Flag";
-        if (!ReferenceEquals(icon.Sprite, SpriteFactory.Rounded)) return icon;
-        icon.PreserveAspect = false;
-        icon.Type = ImageType.Sliced;
-        icon.PixelsPerUnitMultiplier = 3f;
-        icon.Color = l switch
-        {
-            Language.Turkish => new Color(0.89f, 0.04f, 0.09f, 1f),
-            Language.Spanish => new Color(0.96f, 0.73f, 0.1f, 1f),
-            _ => new Color(0.05f, 0.2f, 0.55f, 1f),
-        };
-        var code = UIFactory.Label(icon.Transform, Loc.CodeOf(l).ToUpperInvariant(), (int)(size.Y * 0.5f), Color.White);
-        UIFactory.Stretch(code.RectTransform);
-        UIFactory.AddOutline(code, new Color(0f, 0f, 0.1f, 0.45f), 2f);
-        return icon;
-    }
-
-    private static Color Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
-
-    private static string Int(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
