@@ -48,15 +48,7 @@ public sealed partial class UIManager : Component
     public static readonly Color SlowColor = new(0.58f, 0.36f, 1f, 1f);
 
     // popups; shop, daily and weekly are built by the shop file
-    private UIScreen? shop, daily, weekly, language;
-
-    // menu wallet and reward buttons
-    private Text? menuCoins, dailySub, weeklySub;
-    private RectTransform? menuCoinIcon;
-    private Button? dailyBtn, weeklyBtn;
-    private SceneObject? dailyBadge, weeklyBadge;
-    private int walletShown = -1;
-    private Routine? walletAnim;
+    private UIScreen? shop, daily, weekly;
 
     // HUD coins and boosts
     private Text? hudCoins;
@@ -77,12 +69,7 @@ public sealed partial class UIManager : Component
     private Rect lastSafe;
 
     // main screens; leaderboard and login are built by their own files
-    private UIScreen? menu, hud, login, leaderboard;
-
-    // menu
-    private Text? menuBest, menuAccount;
-    private Button? menuLoginBtn, menuLogoutBtn;
-    private MenuFx? menuFx;
+    private UIScreen? hud, login, leaderboard;
 
     // HUD
     private Text? scoreText, bestText, questionText, tierText, streakText, feedbackText, bannerText;
@@ -112,6 +99,8 @@ public sealed partial class UIManager : Component
     public static readonly Color TealInk = new(0.078431375f, 0.27450982f, 0.3137255f, 1f);
     public static readonly Color StarEmpty = new(0.12f, 0.3f, 0.36f, 0.75f);
 
+    public MenuPanel? Menu { get; private set; }
+    public LanguagePanel? LanguagePopup { get; private set; }
     public GameOverPanel? GameOver { get; private set; }
     public PausePanel? Pause { get; private set; }
     public ContinuePanel? ContinueOffer { get; private set; }
@@ -119,6 +108,9 @@ public sealed partial class UIManager : Component
 
     /// <summary>The run controller that owns the interface (null before <see cref="Build"/>).</summary>
     internal GameManager? Manager => gm;
+
+    /// <summary>The overlay canvas every screen and flying coin lives in (replaced when the language changes).</summary>
+    public RectTransform? Canvas => canvasRt;
 
     /// <summary>The element every screen is built in.</summary>
     internal RectTransform? SafeAreaRect => safeArea;
@@ -155,7 +147,8 @@ public sealed partial class UIManager : Component
         ApplySafeArea();
 
         BuildHud();
-        BuildMenu();
+        Menu = new MenuPanel(this);
+        Menu.Build();
         GameOver = new GameOverPanel(this);
         GameOver.Build();
         Pause = new PausePanel(this);
@@ -163,7 +156,8 @@ public sealed partial class UIManager : Component
         BuildLoginScreen();
         BuildLeaderboardScreen();
         BuildShopScreens();
-        BuildLanguage();
+        LanguagePopup = new LanguagePanel(this);
+        LanguagePopup.Build();
         ContinueOffer = new ContinuePanel(this);
         ContinueOffer.Build();
         SimulatedAd = new AdPanel(this);
@@ -189,7 +183,6 @@ public sealed partial class UIManager : Component
             canvasRt.SceneObject.SetActive(false);
             SceneObject.Destroy(canvasRt.SceneObject);
         }
-        walletShown = -1;
         lastSafe = default;
         Build(gm);
         if (gm.State == GameState.Menu) ShowMenu();
@@ -254,7 +247,7 @@ public sealed partial class UIManager : Component
 
     private void HideAll()
     {
-        menu?.Hide(0.2f);
+        Menu?.Hide(0.2f);
         hud?.Hide(0.2f);
         GameOver?.Hide(0.2f);
         Pause?.Hide(0.2f);
@@ -263,7 +256,7 @@ public sealed partial class UIManager : Component
         shop?.Hide(0.2f);
         daily?.Hide(0.2f);
         weekly?.Hide(0.2f);
-        language?.Hide(0.2f);
+        LanguagePopup?.Hide(0.2f);
         ContinueOffer?.Hide(0.2f);
         if (SimulatedAd is { Visible: true }) SimulatedAd.End(false);
     }
@@ -271,18 +264,35 @@ public sealed partial class UIManager : Component
     public void ShowMenu()
     {
         HideAll();
-        menu?.Show(0.28f);
-        if (menuBest is not null && gm is not null) menuBest.Value = gm.Best.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        RefreshAccount();
+        Menu?.Show();
         RefreshWallet();
         RefreshRewardBadges();
-        menuFx?.PlayIntro();
+        Menu?.PlayIntro();
     }
+
+    public void ShowLanguage() => LanguagePopup?.Show();
+
+    public void RefreshAccount() => Menu?.RefreshAccount();
+
+    public void RefreshWallet()
+    {
+        if (Menu is null || gm is null) return;
+        int coins = gm.Wallet.Coins;
+        RefreshShopCoins(coins);
+        RefreshBoosts();
+        RefreshRewardBadges();
+        RefreshShopRows();
+        Menu.ShowCoins(coins);
+    }
+
+    private void RefreshRewardBadges() => Menu?.RefreshRewardBadges();
+
+    private void CoinBurst(RectTransform? from, int count) => Menu?.CoinBurst(from, count);
 
     /// <summary>True while a popup or the continue offer covers the game: the start key must not start a run.</summary>
     public bool ModalOpen =>
         IsVisible(login) || IsVisible(leaderboard) || IsVisible(shop) || IsVisible(daily) || IsVisible(weekly) ||
-        IsVisible(language) || ContinueModalOpen;
+        (LanguagePopup?.Visible ?? false) || ContinueModalOpen;
 
     private bool ContinueModalOpen => ContinueOffer is { Visible: true } || SimulatedAd is { Visible: true };
 

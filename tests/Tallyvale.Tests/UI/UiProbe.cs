@@ -12,6 +12,8 @@ public static class UiProbe
         "pause" => ui.Pause!.Screen!,
         "continueOffer" => ui.ContinueOffer!.Screen!,
         "fakeAd" => ui.SimulatedAd!.Screen!,
+        "menu" => ui.Menu!.Screen!,
+        "language" => ui.LanguagePopup!.Screen!,
         _ => Field<UIScreen>(ui, name),
     };
 
