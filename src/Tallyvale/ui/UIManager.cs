@@ -50,11 +50,6 @@ public sealed partial class UIManager : Component
     // popups; shop, daily and weekly are built by the shop file
     private UIScreen? shop, daily, weekly;
 
-    // HUD coins and boosts
-    private Text? hudCoins;
-    private Image? slowTint;
-    private BoostButton? shieldBoost, slowBoost;
-
     // shared anchors and colours
     public static readonly Vector2 Center = new(0.5f, 0.5f);
     public static readonly Vector2 Top = new(0.5f, 1f);
@@ -69,14 +64,9 @@ public sealed partial class UIManager : Component
     private Rect lastSafe;
 
     // main screens; leaderboard and login are built by their own files
-    private UIScreen? hud, login, leaderboard;
+    private UIScreen? login, leaderboard;
 
-    // HUD
-    private Text? scoreText, bestText, questionText, tierText, streakText, feedbackText, bannerText;
-    private RectTransform? questionCard, feedbackRt, bannerRt;
-    private readonly Image?[] optionChips = new Image?[3];
-    private readonly Text?[] optionTexts = new Text?[3];
-    private int selectedOption = -1;
+    // HUD layout
     public const float BarY = 92f;
     public const float BarHeight = 148f;
     public const float ChipW = 150f;
@@ -85,12 +75,8 @@ public sealed partial class UIManager : Component
     public static readonly Color ChipIdle = new(1f, 1f, 1f, 1f);
     public static readonly Color ChipSelected = Palette.UiYellow;
     public static readonly Color HudRim = new(1f, 0.7882353f, 0.2901961f, 1f);
-    private RectTransform? levelBadge, levelGlow, levelRays;
-    private readonly Image?[] levelSparkles = new Image?[10];
-    private RectTransform? bestPill;
-    private bool bestBeaten;
     private Image? flash;
-    private Routine? questionAnim, feedbackAnim, bannerAnim, flashAnim, streakAnim, levelAnim;
+    private Routine? flashAnim;
 
     private bool languageHooked;
     private float slowRefresh;
@@ -99,6 +85,7 @@ public sealed partial class UIManager : Component
     public static readonly Color TealInk = new(0.078431375f, 0.27450982f, 0.3137255f, 1f);
     public static readonly Color StarEmpty = new(0.12f, 0.3f, 0.36f, 0.75f);
 
+    public HudPanel? Hud { get; private set; }
     public MenuPanel? Menu { get; private set; }
     public LanguagePanel? LanguagePopup { get; private set; }
     public GameOverPanel? GameOver { get; private set; }
@@ -146,7 +133,8 @@ public sealed partial class UIManager : Component
         UIFactory.Stretch(safeArea);
         ApplySafeArea();
 
-        BuildHud();
+        Hud = new HudPanel(this);
+        Hud.Build();
         Menu = new MenuPanel(this);
         Menu.Build();
         GameOver = new GameOverPanel(this);
@@ -224,7 +212,7 @@ public sealed partial class UIManager : Component
         float dt = Time.UnscaledDeltaTime;
         ApplySafeArea();
         ApplyScale();
-        UpdateBoostButtons();
+        Hud?.UpdateBoostButtons();
         UpdateLoginTimer();
         SimulatedAd?.Update(dt);
         ContinueOffer?.Update(dt);
@@ -248,7 +236,7 @@ public sealed partial class UIManager : Component
     private void HideAll()
     {
         Menu?.Hide(0.2f);
-        hud?.Hide(0.2f);
+        Hud?.Hide(0.2f);
         GameOver?.Hide(0.2f);
         Pause?.Hide(0.2f);
         login?.Hide(0.2f);
@@ -300,7 +288,7 @@ public sealed partial class UIManager : Component
 
     public void ShowGameOver(GameOverInfo info)
     {
-        hud?.Hide(0.2f);
+        Hud?.Hide(0.2f);
         GameOver?.Show(info);
     }
 
@@ -309,7 +297,7 @@ public sealed partial class UIManager : Component
     public void ShowPause(bool show)
     {
         Pause?.Show(show);
-        questionCard?.SceneObject.SetActive(!show);
+        Hud?.QuestionCard?.SceneObject.SetActive(!show);
     }
 
     public void ShowContinueOffer(float seconds, Func<bool> ready, Action watch, Action decline) =>
@@ -320,6 +308,35 @@ public sealed partial class UIManager : Component
     public void HideContinueOffer() => ContinueOffer?.Close();
 
     public void ShowSimulatedAd(float seconds, Action<bool> done) => SimulatedAd?.Show(seconds, done);
+
+    public void ShowHud()
+    {
+        HideAll();
+        Hud?.Show();
+    }
+
+    public void SetScore(int score) => Hud?.SetScore(score);
+    public void SetQuestion(MathQuestion q) => Hud?.SetQuestion(q);
+    public void SetSelectedOption(int index) => Hud?.SetSelectedOption(index);
+    public void ShowAnswerResult(int chosen, int correct) => Hud?.ShowAnswerResult(chosen, correct);
+    public void SetTier(int tier) => Hud?.SetTier(tier);
+    public void SetStreak(int streak) => Hud?.SetStreak(streak);
+    public void Feedback(string text, Color color) => Hud?.Feedback(text, color);
+    public void Banner(string text) => Hud?.Banner(text);
+    public void SetRunCoins(int coins) => Hud?.SetRunCoins(coins);
+    public void SetSlowTint(float amount) => Hud?.SetSlowTint(amount);
+    public void RefreshBoosts() => Hud?.RefreshBoosts();
+
+    /// <summary>A full-canvas colour flash in front of every screen, fading out on unscaled time.</summary>
+    public void Flash(Color color, float duration)
+    {
+        if (flash is null) return;
+        Tween.Stop(flashAnim);
+        var img = flash;
+        img.Transform.SetAsLastSibling();
+        flashAnim = Tween.Run(img, duration, k => img.Color = new Color(color.R, color.G, color.B, color.A * (1f - k)),
+            Ease.OutCubic, unscaled: true);
+    }
 
     private static bool IsVisible(UIScreen? s) => s is not null && s.Visible;
 

@@ -14,6 +14,7 @@ public static class UiProbe
         "fakeAd" => ui.SimulatedAd!.Screen!,
         "menu" => ui.Menu!.Screen!,
         "language" => ui.LanguagePopup!.Screen!,
+        "hud" => ui.Hud!.Screen!,
         _ => Field<UIScreen>(ui, name),
     };
 

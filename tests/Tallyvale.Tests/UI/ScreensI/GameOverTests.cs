@@ -125,7 +125,7 @@ public class GameOverTests : ScreensITest
     {
         Boot();
         Press(Key.Space);
-        var bar = Field<RectTransform>("questionCard");
+        var bar = Ui.Hud!.QuestionCard!;
         Assert.True(bar.SceneObject.ActiveSelf);
         Game.SetPaused(true);
         Assert.True(Screen("pause").Visible);
