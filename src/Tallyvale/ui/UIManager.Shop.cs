@@ -443,40 +443,6 @@ public sealed partial class UIManager
             if (img.SceneObject.Name == "Icon") img.Color = Palette.UiYellow;
     }
 
-    /// <summary>The plain stand-in card is slightly see-through; over the menu it must hide what is behind it.</summary>
-    private static void OpaqueCard(RectTransform card)
-    {
-        if (card.SceneObject.Name != "Panel") return;
-        var img = card.SceneObject.GetComponent<Image>();
-        if (img is not null) img.Color = new Color(img.Color.R, img.Color.G, img.Color.B, 1f);
-    }
-
-    /// <summary>A one-line text that shrinks, down to minSize, rather than run out of its box.</summary>
-    private static void FitOneLine(Text t, int minSize)
-    {
-        t.ResizeTextMaxSize = t.FontSize;
-        t.ResizeTextMinSize = minSize;
-        t.ResizeTextForBestFit = true;
-    }
-
-    /// <summary>A button label kept on one line inside the button with a margin at each side, shrinking if it must.</summary>
-    private static void FitLabel(Button? b, int minSize, float margin = 22f)
-    {
-        var label = b is null ? null : UIFactory.ButtonLabel(b);
-        if (label is null) return;
-        FitOneLine(label, minSize);
-        var rt = label.RectTransform;
-        rt.OffsetMin = new Vector2(rt.OffsetMin.X + margin, rt.OffsetMin.Y);
-        rt.OffsetMax = new Vector2(rt.OffsetMax.X - margin, rt.OffsetMax.Y);
-    }
-
-    private static void SetStatus(Text? text, string value, Color color)
-    {
-        if (text is null) return;
-        text.Color = color;
-        text.Value = value;
-    }
-
     /// <summary>Upper case by the active language's rules: Turkish dotted and dotless i keep their dots.</summary>
     internal static string UpperForLanguage(string text)
     {

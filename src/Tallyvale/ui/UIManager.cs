@@ -39,8 +39,6 @@ public sealed partial class UIManager : Component
 {
     partial void BuildShopScreens();
     partial void BuildLeaderboardScreen();
-    partial void BuildLoginScreen();
-    partial void UpdateLoginTimer();
     partial void RefreshShopCoins(int coins);
     partial void RefreshShopRows();
 
@@ -64,7 +62,7 @@ public sealed partial class UIManager : Component
     private Rect lastSafe;
 
     // main screens; leaderboard and login are built by their own files
-    private UIScreen? login, leaderboard;
+    private UIScreen? leaderboard;
 
     // HUD layout
     public const float BarY = 92f;
@@ -86,6 +84,7 @@ public sealed partial class UIManager : Component
     public static readonly Color StarEmpty = new(0.12f, 0.3f, 0.36f, 0.75f);
 
     public HudPanel? Hud { get; private set; }
+    public LoginPanel? Login { get; private set; }
     public MenuPanel? Menu { get; private set; }
     public LanguagePanel? LanguagePopup { get; private set; }
     public GameOverPanel? GameOver { get; private set; }
@@ -141,7 +140,8 @@ public sealed partial class UIManager : Component
         GameOver.Build();
         Pause = new PausePanel(this);
         Pause.Build();
-        BuildLoginScreen();
+        Login = new LoginPanel(this);
+        Login.Build();
         BuildLeaderboardScreen();
         BuildShopScreens();
         LanguagePopup = new LanguagePanel(this);
@@ -213,7 +213,7 @@ public sealed partial class UIManager : Component
         ApplySafeArea();
         ApplyScale();
         Hud?.UpdateBoostButtons();
-        UpdateLoginTimer();
+        Login?.UpdateTimer();
         SimulatedAd?.Update(dt);
         ContinueOffer?.Update(dt);
         slowRefresh -= dt;
@@ -239,7 +239,7 @@ public sealed partial class UIManager : Component
         Hud?.Hide(0.2f);
         GameOver?.Hide(0.2f);
         Pause?.Hide(0.2f);
-        login?.Hide(0.2f);
+        Login?.Hide(0.2f);
         leaderboard?.Hide(0.2f);
         shop?.Hide(0.2f);
         daily?.Hide(0.2f);
@@ -257,6 +257,8 @@ public sealed partial class UIManager : Component
         RefreshRewardBadges();
         Menu?.PlayIntro();
     }
+
+    public void ShowLogin() => Login?.Show();
 
     public void ShowLanguage() => LanguagePopup?.Show();
 
@@ -279,7 +281,7 @@ public sealed partial class UIManager : Component
 
     /// <summary>True while a popup or the continue offer covers the game: the start key must not start a run.</summary>
     public bool ModalOpen =>
-        IsVisible(login) || IsVisible(leaderboard) || IsVisible(shop) || IsVisible(daily) || IsVisible(weekly) ||
+        (Login?.Visible ?? false) || IsVisible(leaderboard) || IsVisible(shop) || IsVisible(daily) || IsVisible(weekly) ||
         (LanguagePopup?.Visible ?? false) || ContinueModalOpen;
 
     private bool ContinueModalOpen => ContinueOffer is { Visible: true } || SimulatedAd is { Visible: true };

@@ -15,6 +15,7 @@ public static class UiProbe
         "menu" => ui.Menu!.Screen!,
         "language" => ui.LanguagePopup!.Screen!,
         "hud" => ui.Hud!.Screen!,
+        "login" => ui.Login!.Screen!,
         _ => Field<UIScreen>(ui, name),
     };
 
