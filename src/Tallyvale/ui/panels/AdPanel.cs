@@ -38,6 +38,8 @@ public sealed class AdPanel : PanelBase
         fakeAdClaim = UIFactory.Button(adRoot, Loc.T("ad.claim"), Palette.UiGreen, Color.White, 56, Center, new Vector2(0f, -300f),
             new Vector2(560f, 140f), () => End(true));
         fakeAdClaim.SceneObject.Name = "Claim";
+        Screen.Keys!.DefaultButton = fakeAdClaim;
+        Screen.Keys.OnCancel = () => End(false);
         UIFactory.CloseButton(adRoot, new Vector2(1f, 1f), new Vector2(-80f, -90f), 96f, () => End(false)).SceneObject.Name = "Close";
     }
 

@@ -63,6 +63,8 @@ public sealed class ContinuePanel : PanelBase
         continueWatchBtn = UIFactory.Button(card, Loc.T("cont.watch"), Palette.UiGreen, Color.White, 44, Bottom,
             new Vector2(0f, 250f), new Vector2(700f, 140f), OnWatchPressed);
         continueWatchBtn.SceneObject.Name = "Watch";
+        Screen.Keys!.DefaultButton = continueWatchBtn;
+        Screen.Keys.OnCancel = Decline;
         continueWatchLabel = UIFactory.ButtonLabel(continueWatchBtn);
         SetPulse(continueWatchBtn, 0.05f);
 

@@ -75,6 +75,8 @@ public sealed class GameOverPanel : PanelBase
         var again = UIFactory.Button(card, Loc.T("go.again"), Palette.UiYellow, Color.White, 62, Bottom, new Vector2(0f, 240f),
             new Vector2(660f, 150f), () => gm?.StartRun(), Art.Get("hc/ic_retry"));
         again.SceneObject.Name = "Again";
+        Screen.Keys!.DefaultButton = again;
+        Screen.Keys.OnCancel = () => gm?.GoToMenu();
         SetPulse(again, 0.03f);
         UIFactory.Button(card, Loc.T("common.menu"), Palette.UiBlue, Color.White, 42, Bottom, new Vector2(-180f, 98f),
             new Vector2(340f, 110f), () => gm?.GoToMenu(), Art.Get("hc/ic_home")).SceneObject.Name = "Menu";

@@ -62,7 +62,7 @@ public sealed class HudPanel : PanelBase
     public void Build()
     {
         scoreShown = bestShown = int.MinValue;
-        Screen = new UIScreen(SafeArea, "HUD");
+        Screen = new UIScreen(SafeArea, "HUD", keys: false);
         var root = Screen.Root;
 
         scoreText = HudSlot(root, FallbackIcons.Or(Art.Get("hc/ic_star_small", Art.Star), FallbackIcons.Star), Loc.T("hud.score"), new Vector2(0f, 1f),

@@ -24,8 +24,11 @@ public sealed class PausePanel : PanelBase
         Screen.Card = card;
         var title = UIFactory.Label(card, Loc.T("pause.title"), 76, Color.White, Top, new Vector2(0f, -110f), new Vector2(700f, 100f));
         UIFactory.AddOutline(title, TealInk, 5f);
-        UIFactory.Button(card, Loc.T("pause.resume"), Palette.UiGreen, Color.White, 60, Center, new Vector2(0f, -10f),
-            new Vector2(560f, 140f), () => gm?.SetPaused(false)).SceneObject.Name = "Resume";
+        var resume = UIFactory.Button(card, Loc.T("pause.resume"), Palette.UiGreen, Color.White, 60, Center, new Vector2(0f, -10f),
+            new Vector2(560f, 140f), () => gm?.SetPaused(false));
+        resume.SceneObject.Name = "Resume";
+        Screen.Keys!.DefaultButton = resume;
+        Screen.Keys.OnCancel = () => gm?.SetPaused(false);
         UIFactory.Button(card, Loc.T("common.menu"), Palette.UiBlue, Color.White, 46, Center, new Vector2(0f, -185f),
             new Vector2(560f, 120f), () => gm?.GoToMenu(), Art.Get("hc/ic_home")).SceneObject.Name = "Menu";
     }
