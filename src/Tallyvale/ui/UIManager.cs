@@ -1,7 +1,9 @@
 using System.Numerics;
+using Tallyvale.Audio;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
+using Tallyvale.Services;
 using Tallyvale.UI.Panels;
 using Tallyvale.World;
 
@@ -37,16 +39,11 @@ namespace Tallyvale.UI;
 /// </summary>
 public sealed partial class UIManager : Component
 {
-    partial void BuildShopScreens();
     partial void BuildLeaderboardScreen();
-    partial void RefreshShopCoins(int coins);
-    partial void RefreshShopRows();
 
     public static readonly Color ShieldColor = new(0.2f, 0.6f, 1f, 1f);
     public static readonly Color SlowColor = new(0.58f, 0.36f, 1f, 1f);
 
-    // popups; shop, daily and weekly are built by the shop file
-    private UIScreen? shop, daily, weekly;
 
     // shared anchors and colours
     public static readonly Vector2 Center = new(0.5f, 0.5f);
@@ -85,6 +82,12 @@ public sealed partial class UIManager : Component
 
     public HudPanel? Hud { get; private set; }
     public LoginPanel? Login { get; private set; }
+    public ShopPanel? Shop { get; private set; }
+    public DailyPanel? Daily { get; private set; }
+    public WeeklyPanel? Weekly { get; private set; }
+
+    /// <summary>A daily or weekly claim is on its way: one at a time across both popups.</summary>
+    internal bool ClaimBusy { get; set; }
     public MenuPanel? Menu { get; private set; }
     public LanguagePanel? LanguagePopup { get; private set; }
     public GameOverPanel? GameOver { get; private set; }
@@ -143,7 +146,12 @@ public sealed partial class UIManager : Component
         Login = new LoginPanel(this);
         Login.Build();
         BuildLeaderboardScreen();
-        BuildShopScreens();
+        Shop = new ShopPanel(this);
+        Shop.Build();
+        Daily = new DailyPanel(this);
+        Daily.Build();
+        Weekly = new WeeklyPanel(this);
+        Weekly.Build();
         LanguagePopup = new LanguagePanel(this);
         LanguagePopup.Build();
         ContinueOffer = new ContinuePanel(this);
@@ -242,9 +250,9 @@ public sealed partial class UIManager : Component
         Pause?.Hide(0.2f);
         Login?.Hide(0.2f);
         leaderboard?.Hide(0.2f);
-        shop?.Hide(0.2f);
-        daily?.Hide(0.2f);
-        weekly?.Hide(0.2f);
+        Shop?.Hide(0.2f);
+        Daily?.Hide(0.2f);
+        Weekly?.Hide(0.2f);
         LanguagePopup?.Hide(0.2f);
         ContinueOffer?.Hide(0.2f);
         if (SimulatedAd is { Visible: true }) SimulatedAd.End(false);
@@ -260,6 +268,9 @@ public sealed partial class UIManager : Component
     }
 
     public void ShowLogin() => Login?.Show();
+    public void ShowShop() => Shop?.Show();
+    public void ShowDaily() => Daily?.Show();
+    public void ShowWeekly() => Weekly?.Show();
 
     public void ShowLanguage() => LanguagePopup?.Show();
 
@@ -269,10 +280,10 @@ public sealed partial class UIManager : Component
     {
         if (Menu is null || gm is null) return;
         int coins = gm.Wallet.Coins;
-        RefreshShopCoins(coins);
+        Shop?.ShowCoins(coins);
         RefreshBoosts();
         RefreshRewardBadges();
-        RefreshShopRows();
+        Shop?.RefreshRows();
         Menu.ShowCoins(coins);
     }
 
@@ -280,9 +291,16 @@ public sealed partial class UIManager : Component
 
     private void CoinBurst(RectTransform? from, int count) => Menu?.CoinBurst(from, count);
 
+    private IWalletService? ShopWallet => gm is not null && gm.IsAlive ? gm.Wallet : null;
+
+    private void PlaySound(Sound sound, float volume)
+    {
+        if (gm is not null && gm.IsAlive) gm.PlaySfx(sound, volume);
+    }
+
     /// <summary>True while a popup or the continue offer covers the game: the start key must not start a run.</summary>
     public bool ModalOpen =>
-        (Login?.Visible ?? false) || IsVisible(leaderboard) || IsVisible(shop) || IsVisible(daily) || IsVisible(weekly) ||
+        (Login?.Visible ?? false) || IsVisible(leaderboard) || (Shop?.Visible ?? false) || (Daily?.Visible ?? false) || (Weekly?.Visible ?? false) ||
         (LanguagePopup?.Visible ?? false) || ContinueModalOpen;
 
     private bool ContinueModalOpen => ContinueOffer is { Visible: true } || SimulatedAd is { Visible: true };

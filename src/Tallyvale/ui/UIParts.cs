@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
+using Tallyvale.Services;
 using Tallyvale.World;
 
 using static Tallyvale.UI.UIManager;
@@ -145,5 +146,36 @@ internal static class UIParts
         if (text is null) return;
         text.Color = color;
         text.Value = value;
+    }
+
+    internal static Sprite CoinSprite => FallbackIcons.Or(Art.Coin, FallbackIcons.Coin);
+
+    /// <summary>The boost's art, else a white shield or clock shape.</summary>
+    internal static Sprite BoostSprite(PowerUp p) =>
+        p == PowerUp.Shield ? FallbackIcons.Or(Art.Shield, FallbackIcons.Shield) : FallbackIcons.Or(Art.Slow, FallbackIcons.Clock);
+
+    /// <summary>A small boost icon on a pale tile: the generated shape takes the boost's colour.</summary>
+    internal static void TintedBoostIcon(Transform parent, PowerUp p, Vector2 pos)
+    {
+        var art = p == PowerUp.Shield ? Art.Shield : Art.Slow;
+        var icon = UIFactory.Icon(parent, BoostSprite(p), Center, pos, new Vector2(64, 64));
+        if (!ReferenceEquals(icon.Sprite, art)) icon.Color = p == PowerUp.Shield ? ShieldColor : SlowColor;
+    }
+
+    /// <summary>The generated coin on a button is white until tinted; the coin art keeps its own colours.</summary>
+    internal static void TintCoinIcon(Button b)
+    {
+        if (ReferenceEquals(CoinSprite, Art.Coin)) return;
+        var images = new List<Image>();
+        b.SceneObject.GetComponentsInChildren(images, includeInactive: true);
+        foreach (var img in images)
+            if (img.SceneObject.Name == "Icon") img.Color = Palette.UiYellow;
+    }
+
+    /// <summary>Upper case by the active language's rules: Turkish dotted and dotless i keep their dots.</summary>
+    internal static string UpperForLanguage(string text)
+    {
+        if (Loc.Current == Language.Turkish) text = text.Replace('i', 'İ').Replace('ı', 'I');
+        return text.ToUpperInvariant();
     }
 }

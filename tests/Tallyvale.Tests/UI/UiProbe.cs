@@ -16,6 +16,9 @@ public static class UiProbe
         "language" => ui.LanguagePopup!.Screen!,
         "hud" => ui.Hud!.Screen!,
         "login" => ui.Login!.Screen!,
+        "shop" => ui.Shop!.Screen!,
+        "daily" => ui.Daily!.Screen!,
+        "weekly" => ui.Weekly!.Screen!,
         _ => Field<UIScreen>(ui, name),
     };
 

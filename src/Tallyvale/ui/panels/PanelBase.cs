@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallyvale.Audio;
 using Tallyvale.Core;
 using Tallyvale.Engine.UI;
 
@@ -25,6 +26,11 @@ public abstract class PanelBase
     public bool Visible => Screen is not null && Screen.Visible;
 
     public void Hide(float seconds) => Screen?.Hide(seconds);
+
+    protected void PlaySound(Sound sound, float volume)
+    {
+        if (gm is not null && gm.IsAlive) gm.PlaySfx(sound, volume);
+    }
 
     /// <summary>The common popup: a dimmed backdrop that swallows clicks, a cream card with a title ribbon and a close button.</summary>
     protected UIScreen Popup(string name, string title, Vector2 size, out RectTransform card) =>

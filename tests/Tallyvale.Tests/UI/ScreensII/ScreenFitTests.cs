@@ -56,9 +56,9 @@ public class ScreenFitTests : ScreensTest
         Assert.True(checkedLabels > 10);
 
         // the texts the buttons take later
-        AssertButtonFits(Field<Button>("dailyClaim"), Loc.T("daily.claimed"));
-        AssertButtonFits(Field<Button>("weeklyClaim"), Loc.T("weekly.keepPlaying"));
-        AssertButtonFits(Field<Button>("weeklyClaim"), Loc.T("daily.claimed"));
+        AssertButtonFits(Ui.Daily!.ClaimButton!, Loc.T("daily.claimed"));
+        AssertButtonFits(Ui.Weekly!.ClaimButton!, Loc.T("weekly.keepPlaying"));
+        AssertButtonFits(Ui.Weekly!.ClaimButton!, Loc.T("daily.claimed"));
         AssertButtonFits(Ui.Login!.ResendButton!, Loc.F("login.resendIn", 60));
     }
 
