@@ -11,35 +11,13 @@ using static Tallyvale.UI.UIParts;
 
 namespace Tallyvale.UI;
 
-// The interface manager is one partial class, one file per screen group:
-//   UIManager.cs             the frame: canvas, scaling, safe area, build order, rebuild, per-frame update, popups
-//   UIManager.Hud.cs         in-run HUD and boost buttons
-//   UIManager.Menu.cs        main menu, top bar, wallet count-up, coin bursts, reward badges, account line
-//   UIManager.GameOver.cs    game over, pause, continue offer, simulated advertisement
-//   UIManager.Language.cs    language popup
-//   UIManager.Shop.cs        shop, daily reward, weekly goal
-//   UIManager.Leaderboard.cs leaderboard and friends
-//   UIManager.Login.cs       login flow
-//
-// Hooks the frame and the menu call, implemented by the shop, leaderboard and login files (each is optional, so
-// the frame builds without them):
-//   BuildShopScreens()        builds shop, daily and weekly in that order and assigns `shop`, `daily`, `weekly`
-//   BuildLeaderboardScreen()  builds the leaderboard and assigns `leaderboard`
-//   BuildLoginScreen()        builds the login screen and assigns `login`
-//   UpdateLoginTimer()        every frame
-//   RefreshShopCoins(coins)   from RefreshWallet: the shop's coin text, if the shop is built
-//   RefreshShopRows()         from RefreshWallet: owned counts and buy button colours, if the shop is built
-// The screen fields `shop`, `daily`, `weekly`, `leaderboard`, `login` are declared here because HideAll and
-// ModalOpen need them; every other field of those screens lives in their own files. Those files also provide the
-// public ShowShop, ShowDaily, ShowWeekly, ShowLeaderboard, ShowFriends and ShowLogin the menu buttons call.
-
 /// <summary>
-/// Builds and drives every screen on one overlay canvas of 1080 × 1920 reference units. The run controller only
-/// talks to the interface through this component's public methods.
+/// The interface: one overlay canvas of 1080 × 1920 reference units, its safe area and one panel per screen (see
+/// the Panels folder), built in drawing order and rebuilt when the language changes. The run controller only talks
+/// to the interface through this component's public methods, which hand each call to the panel it concerns.
 /// </summary>
-public sealed partial class UIManager : Component
+public sealed class UIManager : Component
 {
-    partial void BuildLeaderboardScreen();
 
     public static readonly Color ShieldColor = new(0.2f, 0.6f, 1f, 1f);
     public static readonly Color SlowColor = new(0.58f, 0.36f, 1f, 1f);
@@ -58,8 +36,6 @@ public sealed partial class UIManager : Component
     private CanvasScaler? scaler;
     private Rect lastSafe;
 
-    // main screens; leaderboard and login are built by their own files
-    private UIScreen? leaderboard;
 
     // HUD layout
     public const float BarY = 92f;
@@ -82,6 +58,7 @@ public sealed partial class UIManager : Component
 
     public HudPanel? Hud { get; private set; }
     public LoginPanel? Login { get; private set; }
+    public LeaderboardPanel? Leaderboard { get; private set; }
     public ShopPanel? Shop { get; private set; }
     public DailyPanel? Daily { get; private set; }
     public WeeklyPanel? Weekly { get; private set; }
@@ -102,7 +79,10 @@ public sealed partial class UIManager : Component
     public RectTransform? Canvas => canvasRt;
 
     /// <summary>The element every screen is built in.</summary>
-    internal RectTransform? SafeAreaRect => safeArea;
+    public RectTransform? SafeAreaRect => safeArea;
+
+    /// <summary>How the 1080 × 1920 reference canvas fits the window.</summary>
+    public CanvasScaler? Scaler => scaler;
 
     // ---- build
 
@@ -145,7 +125,8 @@ public sealed partial class UIManager : Component
         Pause.Build();
         Login = new LoginPanel(this);
         Login.Build();
-        BuildLeaderboardScreen();
+        Leaderboard = new LeaderboardPanel(this);
+        Leaderboard.Build();
         Shop = new ShopPanel(this);
         Shop.Build();
         Daily = new DailyPanel(this);
@@ -249,7 +230,7 @@ public sealed partial class UIManager : Component
         GameOver?.Hide(0.2f);
         Pause?.Hide(0.2f);
         Login?.Hide(0.2f);
-        leaderboard?.Hide(0.2f);
+        Leaderboard?.Hide(0.2f);
         Shop?.Hide(0.2f);
         Daily?.Hide(0.2f);
         Weekly?.Hide(0.2f);
@@ -269,6 +250,8 @@ public sealed partial class UIManager : Component
 
     public void ShowLogin() => Login?.Show();
     public void ShowShop() => Shop?.Show();
+    public void ShowLeaderboard() => Leaderboard?.Show(false);
+    public void ShowFriends() => Leaderboard?.Show(true);
     public void ShowDaily() => Daily?.Show();
     public void ShowWeekly() => Weekly?.Show();
 
@@ -289,18 +272,9 @@ public sealed partial class UIManager : Component
 
     private void RefreshRewardBadges() => Menu?.RefreshRewardBadges();
 
-    private void CoinBurst(RectTransform? from, int count) => Menu?.CoinBurst(from, count);
-
-    private IWalletService? ShopWallet => gm is not null && gm.IsAlive ? gm.Wallet : null;
-
-    private void PlaySound(Sound sound, float volume)
-    {
-        if (gm is not null && gm.IsAlive) gm.PlaySfx(sound, volume);
-    }
-
     /// <summary>True while a popup or the continue offer covers the game: the start key must not start a run.</summary>
     public bool ModalOpen =>
-        (Login?.Visible ?? false) || IsVisible(leaderboard) || (Shop?.Visible ?? false) || (Daily?.Visible ?? false) || (Weekly?.Visible ?? false) ||
+        (Login?.Visible ?? false) || (Leaderboard?.Visible ?? false) || (Shop?.Visible ?? false) || (Daily?.Visible ?? false) || (Weekly?.Visible ?? false) ||
         (LanguagePopup?.Visible ?? false) || ContinueModalOpen;
 
     private bool ContinueModalOpen => ContinueOffer is { Visible: true } || SimulatedAd is { Visible: true };

@@ -1,9 +1,8 @@
-using System.Reflection;
 using Tallyvale.UI;
 
 namespace Tallyvale.Tests.UI;
 
-/// <summary>Reads the interface the way the screen tests look at it: its screens by the names the tests use.</summary>
+/// <summary>The interface's screens by the short names the screen tests use in their tables.</summary>
 public static class UiProbe
 {
     public static UIScreen Screen(UIManager ui, string name) => name switch
@@ -19,13 +18,7 @@ public static class UiProbe
         "shop" => ui.Shop!.Screen!,
         "daily" => ui.Daily!.Screen!,
         "weekly" => ui.Weekly!.Screen!,
-        _ => Field<UIScreen>(ui, name),
+        "leaderboard" => ui.Leaderboard!.Screen!,
+        _ => throw new ArgumentException("no screen " + name, nameof(name)),
     };
-
-    public static T Field<T>(UIManager ui, string name)
-    {
-        var f = typeof(UIManager).GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)
-            ?? throw new MissingFieldException(nameof(UIManager), name);
-        return (T)f.GetValue(ui)!;
-    }
 }

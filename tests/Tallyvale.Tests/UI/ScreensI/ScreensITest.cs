@@ -40,9 +40,6 @@ public abstract class ScreensITest : IDisposable
         Host.Step();
     }
 
-    /// <summary>A private field of the interface manager, by its name.</summary>
-    protected T Field<T>(string name) => UiProbe.Field<T>(Ui, name);
-
     protected UIScreen Screen(string name) => UiProbe.Screen(Ui, name);
 
     /// <summary>A child of a screen by its object name (the first in build order).</summary>

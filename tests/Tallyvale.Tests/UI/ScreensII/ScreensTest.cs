@@ -120,9 +120,6 @@ public abstract class ScreensTest : IDisposable
     /// <summary>How many requests the server has seen for a path (query left off).</summary>
     protected int Seen(string path) => Server?.Requests.Count(r => r.Target.Split('?')[0] == path) ?? 0;
 
-    /// <summary>A private field of the interface manager, by its name.</summary>
-    protected T Field<T>(string name) => UiProbe.Field<T>(Ui, name);
-
     protected UIScreen Screen(string name) => UiProbe.Screen(Ui, name);
 
     /// <summary>A tap as the player makes it: nothing happens on a disabled or hidden button.</summary>

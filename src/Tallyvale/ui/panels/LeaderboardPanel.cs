@@ -6,13 +6,16 @@ using Tallyvale.Engine.UI;
 using Tallyvale.Services;
 using Tallyvale.World;
 
+using static Tallyvale.UI.UIManager;
 using static Tallyvale.UI.UIParts;
 
-namespace Tallyvale.UI;
+namespace Tallyvale.UI.Panels;
 
-// The world board and the friends board behind two tabs, the invite code panel and the signed-out panel. Every
-// answer carries the number of the request that asked for it; a late answer of an earlier tab is dropped.
-public sealed partial class UIManager
+/// <summary>
+/// The world board and the friends board behind two tabs, the invite code panel and the signed-out panel. Every
+/// answer carries the number of the request that asked for it; a late answer of an earlier tab is dropped.
+/// </summary>
+public sealed class LeaderboardPanel : PanelBase
 {
     public const int WorldRows = 12;
     public const int FriendRows = 8;
@@ -58,17 +61,30 @@ public sealed partial class UIManager
     private string myInviteCode = "";
     private int inviteReward = 100;
 
+    public LeaderboardPanel(UIManager ui) : base(ui) { }
+
+    /// <summary>The board's rows, top first; rows past the entries shown are hidden.</summary>
+    internal IReadOnlyList<BoardRow> Rows => boardRows;
+    public Text? StatusText => lbStatus;
+    public Button? WorldTab => worldTab;
+    public Button? FriendsTab => friendsTab;
+    /// <summary>True while the friends tab is on show.</summary>
+    public bool FriendsMode => friendsMode;
+    /// <summary>The invite code panel (signed in) and the sign-in panel (signed out) of the friends tab.</summary>
+    public RectTransform? FriendPanel => friendPanel;
+    public RectTransform? FriendLoginPanel => friendLoginPanel;
+    public Text? FriendCodeText => friendCode;
+    public Text? FriendHintText => friendHint;
+    public InputField? FriendInput => friendInput;
+
     private IBackendService? BoardBackend => gm is not null && gm.IsAlive ? gm.Backend : null;
+    private IWalletService? ShopWallet => gm is not null && gm.IsAlive ? gm.Wallet : null;
 
-    public void ShowLeaderboard() => OpenBoard(false);
+    public void Show(bool friends) => OpenBoard(friends);
 
-    public void ShowFriends() => OpenBoard(true);
-
-    partial void BuildLeaderboardScreen() => BuildLeaderboard();
-
-    private void BuildLeaderboard()
+    public void Build()
     {
-        leaderboard = new UIScreen(safeArea!, "Leaderboard");
+        var leaderboard = Screen = new UIScreen(SafeArea, "Leaderboard");
         var root = leaderboard.Root;
         var dim = UIFactory.Image(root, Dim);
         UIFactory.Stretch(dim.RectTransform);
@@ -175,8 +191,8 @@ public sealed partial class UIManager
         FitLabel(UIFactory.Button(friendLoginPanel, Loc.T("menu.login"), Palette.UiBlue, Color.White, 46, Center, new Vector2(0, -90),
             new Vector2(520, 130), () =>
             {
-                leaderboard?.Hide(0.2f);
-                ShowLogin();
+                Screen?.Hide(0.2f);
+                Ui.ShowLogin();
             }), 30);
 
         friendPanel.SceneObject.SetActive(false);
@@ -185,15 +201,15 @@ public sealed partial class UIManager
 
     private void OpenBoard(bool friends)
     {
-        if (leaderboard is null) return;
-        leaderboard.Show(0.28f);
+        if (Screen is null) return;
+        Screen.Show(0.28f);
         ShowBoard(friends);
     }
 
     private void ShowBoard(bool friends)
     {
         var backend = BoardBackend;
-        if (backend is null || leaderboard is null) return;
+        if (backend is null || Screen is null) return;
         friendsMode = friends;
         if (worldTab is not null) SetTab(worldTab, !friends);
         if (friendsTab is not null) SetTab(friendsTab, friends);
