@@ -97,8 +97,7 @@ public sealed partial class GameManager
         }
         State = GameState.Reviving;
         crowd.Pose = RunnerPose.Idle;
-        slowTimer = 0f;
-        slowMul = 1f;
+        boosts.CancelSlow();
         UiSetSlowTint(0f);
         Ads.LoadRewarded();
         UiShowContinueOffer(Config.continueOfferSeconds, () => Ads.IsRewardedReady, WatchAdToContinue, FinishRun);

@@ -18,9 +18,9 @@ public sealed partial class GameManager
         int chosen = row.PanelIndexAt(crowd.CenterX);
         int effective = chosen;
         bool shielded = false;
-        if (shieldActive && chosen != row.Question.CorrectIndex)
+        if (boosts.ShieldActive && chosen != row.Question.CorrectIndex)
         {
-            SetShield(false);
+            boosts.SetShield(false);
             effective = row.Question.CorrectIndex;
             shielded = true;
         }

@@ -21,7 +21,7 @@ public sealed partial class GameManager
         if (Paused) SetPaused(false);
         ReportRun();
         inBattle = false;
-        ResetBoosts();
+        boosts.Reset();
         var request = CurrentScoreRequest();
         bool newBest = RecordBest(request.score);
         var summary = new GameOverInfo(request.score, Best, request.distance, correctCount, maxStreak, runCoins, newBest);

@@ -36,7 +36,7 @@ public sealed partial class GameManager
     /// <summary>The interface manager on this object (null before creation finished).</summary>
     public UIManager? Interface => ui;
 
-    private bool UiExists => created && ui is not null;
+    internal bool UiExists => created && ui is not null;
 
     private void BuildUi()
     {
@@ -60,7 +60,7 @@ public sealed partial class GameManager
     private void UiSetScore(int s) { Ui.Score = s; ui?.SetScore(s); }
     private void UiSetStreak(int s) { Ui.Streak = s; ui?.SetStreak(s); }
     private void UiSetRunCoins(int c) { Ui.RunCoins = c; ui?.SetRunCoins(c); }
-    private void UiRefreshBoosts() { Ui.BoostRefreshes++; ui?.RefreshBoosts(); }
+    internal void UiRefreshBoosts() { Ui.BoostRefreshes++; ui?.RefreshBoosts(); }
     private void UiShowPause(bool show) { Ui.PauseShown = show; ui?.ShowPause(show); }
     private void UiRefreshAccount() { Ui.AccountRefreshes++; ui?.RefreshAccount(); }
     private void UiShowAnswerResult(int chosen, int correct)
@@ -69,12 +69,12 @@ public sealed partial class GameManager
         Ui.LastCorrect = correct;
         ui?.ShowAnswerResult(chosen, correct);
     }
-    private void UiBanner(string text) { Ui.Banner = text; ui?.Banner(text); }
-    private void UiFeedback(string text, Color color) { Ui.Feedback = text; Ui.FeedbackColor = color; ui?.Feedback(text, color); }
-    private void UiFlash(Color color, float seconds) => ui?.Flash(color, seconds);
+    internal void UiBanner(string text) { Ui.Banner = text; ui?.Banner(text); }
+    internal void UiFeedback(string text, Color color) { Ui.Feedback = text; Ui.FeedbackColor = color; ui?.Feedback(text, color); }
+    internal void UiFlash(Color color, float seconds) => ui?.Flash(color, seconds);
     private void UiSetQuestion(MathQuestion q) { Ui.Question = q; ui?.SetQuestion(q); }
     private void UiSetSelectedOption(int i) { Ui.SelectedOption = i; ui?.SetSelectedOption(i); }
-    private void UiSetSlowTint(float t) { Ui.SlowTint = t; ui?.SetSlowTint(t); }
+    internal void UiSetSlowTint(float t) { Ui.SlowTint = t; ui?.SetSlowTint(t); }
 
     private void UiShowContinueOffer(float seconds, Func<bool> ready, Action watch, Action decline)
     {

@@ -71,25 +71,31 @@ public sealed partial class GameManager : Component
     private bool continueUsed;
     private Vector2 lastPointer;
     private GateRow? shownQuestionRow;
-    private int shieldsUsed, slowsUsed;
     private int runCoins;
     private int battlesWon;
     private string runId = "";
     private bool runReported = true;
     private bool scoreSubmitted = true;
     private bool runNewBest;
-    private bool shieldActive;
-    private float shieldTimer, slowTimer;
-    private float slowMul = 1f;
-    private Transform? shieldBubble;
+    private readonly RunBoosts boosts;
     private bool created;
     private RoutineHost? serviceHost;
 
+    public GameManager()
+    {
+        boosts = new RunBoosts(this);
+    }
+
     public int Score => bonusPoints + (int)MathF.Floor(distance);
-    public bool ShieldActive => shieldActive;
+    public bool ShieldActive => boosts.ShieldActive;
+
+    /// <summary>Uses one boost from the wallet, within the per-run limit; false (with a message) when it cannot.</summary>
+    public bool UseBoost(PowerUp p) => boosts.Use(p);
+    public int BoostUsesLeft(PowerUp p) => boosts.UsesLeft(p);
+    public bool BoostActive(PowerUp p) => boosts.Active(p);
     public int RunCoins => runCoins;
-    public float SlowRemaining01 => Math.Clamp(slowTimer / SlowDuration, 0f, 1f);
-    public float ShieldRemaining01 => shieldActive ? Math.Clamp(shieldTimer / ShieldDuration, 0f, 1f) : 0f;
+    public float SlowRemaining01 => boosts.SlowRemaining01;
+    public float ShieldRemaining01 => boosts.ShieldRemaining01;
 
     // Read-only views for the interface, the sound player and tests.
     public Crowd PlayerCrowd => crowd;
@@ -113,14 +119,14 @@ public sealed partial class GameManager : Component
     public float RunTime => runTime;
     public float Speed => speed;
     public float SpeedFactor => speedFactor;
-    public float SlowMul => slowMul;
+    public float SlowMul => boosts.SlowMul;
     public float NextSpawnZ => nextSpawnZ;
     public float SteerX => steerX;
     public bool InBattle => inBattle;
     public bool ContinueUsed => continueUsed;
     public int BattlesWon => battlesWon;
     public string RunId => runId;
-    public Transform? ShieldBubble => shieldBubble;
+    public Transform? ShieldBubble => boosts.ShieldBubble;
     public Transform WorldRoot => world;
 
     public override void Awake()
@@ -165,7 +171,7 @@ public sealed partial class GameManager : Component
         camRig = cam.GetComponent<CameraRig>() ?? cam.AddComponent<CameraRig>();
         camRig.Init(crowd);
 
-        BuildShieldBubble();
+        boosts.BuildShieldBubble(crowd);
 
         var hostObj = new SceneObject("Backend", Transform);
         var host = hostObj.AddComponent<RoutineHost>();
@@ -238,7 +244,7 @@ public sealed partial class GameManager : Component
 
         ClearWorld();
         SetZone(0, true);
-        ResetBoosts();
+        boosts.Reset();
 
         crowd.SetCount(Math.Max(0, Config.startCrowd), false);
         crowd.RefreshLabel();
@@ -272,7 +278,7 @@ public sealed partial class GameManager : Component
         runId = Guid.NewGuid().ToString("N");
         runReported = scoreSubmitted = runNewBest = continueUsed = false;
 
-        ResetBoosts();
+        boosts.Reset();
         SetZone(0, true);
         Ads.LoadRewarded();
 
@@ -326,18 +332,18 @@ public sealed partial class GameManager : Component
         if (InputReader.ShieldPressed) UseBoost(PowerUp.Shield);
         if (InputReader.SlowPressed) UseBoost(PowerUp.SlowMotion);
 
-        UpdateBoosts(dt);
+        boosts.Update(dt);
 
         speed = Mathf.MoveTowards(speed, Difficulty.Speed(tier, Config), Config.acceleration * dt);
         speedFactor = Mathf.MoveTowards(speedFactor, inBattle ? 0f : 1f, 4f * dt);
 
         crowd.Pose = inBattle ? RunnerPose.Idle : RunnerPose.Run;
-        crowd.Cadence = slowMul * speed * 0.55f + 9f;
+        crowd.Cadence = boosts.SlowMul * speed * 0.55f + 9f;
 
         float range = Config.maxSpeed - Config.startSpeed;
         camRig?.SetSpeed01(range == 0f ? 0f : Math.Clamp((speed - Config.startSpeed) / range, 0f, 1f));
 
-        float dz = dt * speed * speedFactor * slowMul;
+        float dz = dt * speed * speedFactor * boosts.SlowMul;
         Scroll(dz);
         distance += dz;
 
@@ -451,7 +457,7 @@ public sealed partial class GameManager : Component
 
     private void ScrollTrack(float dz) => track.Scroll(dz);
 
-    private void Play(Sound s, float volume, float jitter)
+    internal void Play(Sound s, float volume, float jitter)
     {
         if (sfx is not null && sfx.IsAlive) sfx.Play(s, volume, jitter);
     }
