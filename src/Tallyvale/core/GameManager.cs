@@ -66,25 +66,31 @@ public sealed partial class GameManager : Component
     private int streak;
     private int maxStreak;
     private int tier;
-    private bool inBattle;
     private bool dragging;
     private bool continueUsed;
     private Vector2 lastPointer;
     private GateRow? shownQuestionRow;
     private int runCoins;
-    private int battlesWon;
     private string runId = "";
     private bool runReported = true;
     private bool scoreSubmitted = true;
     private bool runNewBest;
     private readonly RunBoosts boosts;
+    private readonly RunBattle battle;
     private bool created;
     private RoutineHost? serviceHost;
 
     public GameManager()
     {
         boosts = new RunBoosts(this);
+        battle = new RunBattle(this);
     }
+
+    internal Effects? Fx => fx;
+
+    internal void AddBonusPoints(int points) => bonusPoints += points;
+
+    internal void RemoveEnemy(EnemySquad squad) => enemies.Remove(squad);
 
     public int Score => bonusPoints + (int)MathF.Floor(distance);
     public bool ShieldActive => boosts.ShieldActive;
@@ -122,9 +128,9 @@ public sealed partial class GameManager : Component
     public float SlowMul => boosts.SlowMul;
     public float NextSpawnZ => nextSpawnZ;
     public float SteerX => steerX;
-    public bool InBattle => inBattle;
+    public bool InBattle => battle.InBattle;
     public bool ContinueUsed => continueUsed;
-    public int BattlesWon => battlesWon;
+    public int BattlesWon => battle.BattlesWon;
     public string RunId => runId;
     public Transform? ShieldBubble => boosts.ShieldBubble;
     public Transform WorldRoot => world;
@@ -239,7 +245,7 @@ public sealed partial class GameManager : Component
         StopAllRoutines();
         Time.TimeScale = 1f;
         Paused = false;
-        inBattle = false;
+        battle.Stop();
         State = GameState.Menu;
 
         ClearWorld();
@@ -268,12 +274,12 @@ public sealed partial class GameManager : Component
 
         distance = runTime = 0f;
         bonusPoints = gatesSpawned = gatesPassed = correctCount = streak = maxStreak = tier = 0;
-        inBattle = false;
+        battle.Reset();
         steerX = 0f;
         speedFactor = 1f;
         shownQuestionRow = null;
         speed = Config.startSpeed * 0.5f;
-        runCoins = battlesWon = 0;
+        runCoins = 0;
 
         runId = Guid.NewGuid().ToString("N");
         runReported = scoreSubmitted = runNewBest = continueUsed = false;
@@ -335,9 +341,9 @@ public sealed partial class GameManager : Component
         boosts.Update(dt);
 
         speed = Mathf.MoveTowards(speed, Difficulty.Speed(tier, Config), Config.acceleration * dt);
-        speedFactor = Mathf.MoveTowards(speedFactor, inBattle ? 0f : 1f, 4f * dt);
+        speedFactor = Mathf.MoveTowards(speedFactor, battle.InBattle ? 0f : 1f, 4f * dt);
 
-        crowd.Pose = inBattle ? RunnerPose.Idle : RunnerPose.Run;
+        crowd.Pose = battle.InBattle ? RunnerPose.Idle : RunnerPose.Run;
         crowd.Cadence = boosts.SlowMul * speed * 0.55f + 9f;
 
         float range = Config.maxSpeed - Config.startSpeed;
@@ -348,7 +354,7 @@ public sealed partial class GameManager : Component
         distance += dz;
 
         CheckGates();
-        if (State == GameState.Playing) CheckEnemies();
+        if (State == GameState.Playing) battle.Check(enemies);
 
         SpawnAhead();
         CleanupBehind();
@@ -462,7 +468,7 @@ public sealed partial class GameManager : Component
         if (sfx is not null && sfx.IsAlive) sfx.Play(s, volume, jitter);
     }
 
-    private void Shake(float amplitude, float duration) => camRig?.Shake(amplitude, duration);
+    internal void Shake(float amplitude, float duration) => camRig?.Shake(amplitude, duration);
 
     /// <summary>Pushes the unresolved rows and the free squads ahead by s; used by resume and continue.</summary>
     private void PushWorld(float s)
