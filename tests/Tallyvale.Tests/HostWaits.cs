@@ -25,7 +25,8 @@ internal static class HostWaits
     public static void Settle(this HeadlessHost host, double seconds = 0.3)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
-        var limit = until.AddSeconds(10);
+        // a test may hold an answer back on purpose: the wait for late ones is bounded well inside the client's time-out
+        var limit = until.AddSeconds(3);
         var http = host.Context.Find<Http>();
         while (DateTime.UtcNow < until || (http is { InFlight: > 0 } && DateTime.UtcNow < limit)) { host.Step(); Thread.Sleep(2); }
         host.Step(2);

@@ -267,10 +267,19 @@ public sealed class UIManager : Component
         RefreshBoosts();
         RefreshRewardBadges();
         Shop?.RefreshRows();
+        RefreshOpenRewardPopups();
         Menu.ShowCoins(coins);
     }
 
     private void RefreshRewardBadges() => Menu?.RefreshRewardBadges();
+
+    /// <summary>An open reward popup follows the wallet: the waiting state turns into the real one when it answers.</summary>
+    private void RefreshOpenRewardPopups()
+    {
+        if (ClaimBusy) return;
+        if (Daily is { Visible: true }) Daily.Refresh();
+        if (Weekly is { Visible: true }) Weekly.Refresh();
+    }
 
     /// <summary>True while a popup or the continue offer covers the game: the start key must not start a run.</summary>
     public bool ModalOpen =>

@@ -178,4 +178,19 @@ internal static class UIParts
         if (Loc.Current == Language.Turkish) text = text.Replace('i', 'İ').Replace('ı', 'I');
         return text.ToUpperInvariant();
     }
+
+    /// <summary>True when the daily calendar cannot be shown truthfully yet.</summary>
+    internal static bool DailyUnknown(IWalletService w) =>
+        !w.StateKnown || (!w.DailyAvailable && w.UntilNextDay <= TimeSpan.Zero);
+
+    /// <summary>True when the weekly goal's claim and countdown cannot be shown truthfully yet.</summary>
+    internal static bool WeeklyUnknown(IWalletService w) => !w.StateKnown || w.UntilNextWeek <= TimeSpan.Zero;
+
+    internal static void WaitingButton(Button? b)
+    {
+        if (b is null) return;
+        b.Interactable = false;
+        var label = UIFactory.ButtonLabel(b);
+        if (label is not null) label.Value = Loc.T("wallet.waiting");
+    }
 }

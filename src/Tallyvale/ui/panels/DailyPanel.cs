@@ -96,6 +96,11 @@ public sealed class DailyPanel : PanelBase
     {
         var wallet = ShopWallet;
         if (wallet is null || dailyTiles.Length == 0) return;
+        if (DailyUnknown(wallet))
+        {
+            ShowDailyWaiting();
+            return;
+        }
         bool available = wallet.DailyAvailable;
         int idx = wallet.DailyIndex;
         bool claimedToday = !available;
@@ -147,5 +152,20 @@ public sealed class DailyPanel : PanelBase
             Ui.Flash(new Color(1f, 0.9f, 0.4f, 0.3f), 0.4f);
             if (dailyInfo is not null) dailyInfo.Value = Loc.F("reward.won", reward.Describe());
         });
+    }
+
+    private void ShowDailyWaiting()
+    {
+        int last = dailyTiles.Length - 1;
+        for (int i = 0; i < dailyTiles.Length; i++)
+        {
+            var tile = dailyTiles[i];
+            tile.Color = i == last ? TileLastLater : TileLater;
+            dailyTileState[i].Value = "";
+            var fx = tile.GetComponent<ButtonFx>();
+            if (fx is not null) fx.Pulse = 0f;
+        }
+        WaitingButton(dailyClaim);
+        if (dailyInfo is not null) dailyInfo.Value = "";
     }
 }

@@ -86,6 +86,11 @@ public sealed class WeeklyPanel : PanelBase
         int goal = WalletCatalog.WeeklyGoal;
         SetWeeklyFill((float)p / goal);
         if (weeklyProgress is not null) weeklyProgress.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} / {1}", p, goal);
+        if (WeeklyUnknown(wallet))
+        {
+            ShowWeeklyWaiting();
+            return;
+        }
         if (weeklyClaim is not null)
         {
             bool available = wallet.WeeklyAvailable;
@@ -154,5 +159,11 @@ public sealed class WeeklyPanel : PanelBase
             sprite.Name = "TV_SoftGlow";
             return state.Glow = sprite;
         }
+    }
+
+    private void ShowWeeklyWaiting()
+    {
+        WaitingButton(weeklyClaim);
+        if (weeklyInfo is not null) weeklyInfo.Value = "";
     }
 }
