@@ -16,7 +16,7 @@ namespace Tallyvale.UI;
 /// the Panels folder), built in drawing order and rebuilt when the language changes. The run controller only talks
 /// to the interface through this component's public methods, which hand each call to the panel it concerns.
 /// </summary>
-public sealed class UIManager : Component
+public sealed class UIManager : Component, IRunScreens
 {
 
     public static readonly Color ShieldColor = new(0.2f, 0.6f, 1f, 1f);

@@ -138,8 +138,8 @@ public class HudTests : ScreensITest
         Seconds(0.5f);
         Assert.False(row.Resolved);
 
-        Assert.Equal(panel, Game.Ui.SelectedOption);
-        Assert.Equal(row.Question, Game.Ui.Question);
+        Assert.Equal(panel, Ui.Hud!.SelectedOption);
+        Assert.Equal(row.Question.Text + " = ?", Ui.Hud!.QuestionText!.Value);
         Assert.Equal(UIManager.ChipSelected, Chip(panel).Color);
         AssertIdle(1 - panel);
         Assert.Equal(1.1f, ScaleOf(Chip(panel)), 3);
