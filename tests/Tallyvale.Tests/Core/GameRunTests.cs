@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallyvale.Core;
 using Tallyvale.Engine;
+using Tallyvale.Engine.UI;
 using Tallyvale.Services;
 using Tallyvale.UI;
 
@@ -139,13 +140,28 @@ public sealed class GameRunTests : GameTest
         input.SetPointer(new Vector2(0, 300), false);
         Host.Step();
 
-        InputReader.OverUiTest = () => true;
+        // a drag that starts on an interface element does not steer, also once it leaves the element
+        var cover = CoverScreen();
+        Host.Step();
         input.SetPointer(new Vector2(900, 300), true);
         Host.Step();
-        InputReader.OverUiTest = () => false;
+        cover.SetActive(false);
         input.SetPointer(new Vector2(100, 300), true);
         Host.Step(3);
         Assert.Equal(3.4f, Game.SteerX, 0.001f);
+    }
+
+    /// <summary>An interface element over the whole screen, in front of every other, that takes the pointer.</summary>
+    private static SceneObject CoverScreen()
+    {
+        var obj = SceneObject.CreateUI("Cover", null);
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.SortingOrder = 100;
+        var image = UIFactory.Image(obj.RectTransform!, new Color(0f, 0f, 0f, 0.01f), null, "Cover");
+        UIFactory.Stretch(image.RectTransform);
+        image.RaycastTarget = true;
+        return obj;
     }
 
     [Fact]
