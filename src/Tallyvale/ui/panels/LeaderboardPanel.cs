@@ -423,7 +423,7 @@ public sealed class LeaderboardPanel : PanelBase
     private void ShareInvite()
     {
         if (myInviteCode.Length == 0) return;
-        string text = Loc.F("friends.shareText", myInviteCode, inviteReward);
+        string text = InviteLink.AppendTo(Loc.F("friends.shareText", myInviteCode, inviteReward), gm?.Config.publicUrl, myInviteCode);
         if (!NativeShare.Text(text, Loc.T("friends.invite"))) SetStatus(lbStatus, Loc.T("friends.copied"), Palette.UiGray);
     }
 
