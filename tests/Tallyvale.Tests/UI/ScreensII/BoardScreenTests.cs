@@ -291,7 +291,7 @@ public class BoardScreenTests : ScreensTest
         Routes["/api/friends"] = _ => Ok(Friends("QWE456", 150, (1, "ada", 10, true)));
         Ui.ShowFriends();
         StepUntil(() => Status != "Loading...");
-        Tap(FindButton(Field<RectTransform>("friendPanel"), "INVITE"));
+        Tap(FindButton(Ui.Leaderboard!.FriendPanel!, "INVITE"));
         Assert.Equal(shared, Context.Device.Clipboard);
     }
 
