@@ -1,7 +1,12 @@
 using System.Numerics;
 using Tallyvale.Audio;
 using Tallyvale.Core;
+using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
+using Tallyvale.World;
+
+using static Tallyvale.UI.UIManager;
+using static Tallyvale.UI.UIParts;
 
 namespace Tallyvale.UI.Panels;
 
@@ -33,6 +38,28 @@ public abstract class PanelBase
     }
 
     /// <summary>The common popup: a dimmed backdrop that swallows clicks, a cream card with a title ribbon and a close button.</summary>
-    protected UIScreen Popup(string name, string title, Vector2 size, out RectTransform card) =>
-        Ui.Popup(name, title, size, out card);
+    protected UIScreen Popup(string name, string title, Vector2 size, out RectTransform card)
+    {
+        var screen = new UIScreen(SafeArea, name);
+        var dim = UIFactory.Image(screen.Root, Dim, null, "Image");
+        UIFactory.Stretch(dim.RectTransform);
+        dim.RaycastTarget = true;
+
+        var cardImg = UIFactory.Card(screen.Root, CardSkin.Cream, Center, new Vector2(0f, -20f), size);
+        card = cardImg.RectTransform;
+        screen.Card = card;
+
+        var ribbon = UIFactory.Panel(card, Palette.UiPurple, Top, Vector2.Zero, new Vector2(size.X - 180f, 130f));
+        ribbon.RaycastTarget = false;
+        UIFactory.Skin(ribbon, Palette.UiYellow);
+
+        var label = UIFactory.Label(ribbon.Transform, title, 64, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        UIFactory.Stretch(label.RectTransform);
+        label.RectTransform.OffsetMin = new Vector2(0f, 6f);
+        UIFactory.AddOutline(label, Rgb(206, 89, 6), 4f);
+
+        UIFactory.CloseButton(card, new Vector2(1f, 1f), new Vector2(-30f, -30f), 104f, () => screen.Hide(0.2f)).SceneObject.Name = "Close";
+        screen.Keys!.OnCancel = () => screen.Hide(0.2f);
+        return screen;
+    }
 }
