@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Reflection;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
@@ -121,15 +120,7 @@ public abstract class ScreensTest : IDisposable
     /// <summary>How many requests the server has seen for a path (query left off).</summary>
     protected int Seen(string path) => Server?.Requests.Count(r => r.Target.Split('?')[0] == path) ?? 0;
 
-    /// <summary>A private field of the interface manager, by its name.</summary>
-    protected T Field<T>(string name)
-    {
-        var f = typeof(UIManager).GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)
-            ?? throw new MissingFieldException(nameof(UIManager), name);
-        return (T)f.GetValue(Ui)!;
-    }
-
-    protected UIScreen Screen(string name) => Field<UIScreen>(name);
+    protected UIScreen Screen(string name) => UiProbe.Screen(Ui, name);
 
     /// <summary>A tap as the player makes it: nothing happens on a disabled or hidden button.</summary>
     protected static void Tap(Button b)
