@@ -30,6 +30,8 @@ public static class GameBenchmark
     /// <param name="mainTicks">Environment.TickCount64 when Main began.</param>
     public static int Run(int width, int height, int frames, string? screenshotPath, bool passes, bool listBatches, long mainTicks)
     {
+        // The same run every time, so frames can be compared image against image.
+        Rng.FixUnseeded(20);
         var phase = Phase.Menu;
         GameManager? game = null;
         double firstFrameMs = -1, mainToFirstMs = -1;
