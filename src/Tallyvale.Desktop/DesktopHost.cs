@@ -38,7 +38,7 @@ public static class DesktopHost
 
         var context = EngineContext.Boot(options.Engine ?? new EngineOptions());
         DesktopDevice.Apply(context);
-        int fps = options.TargetFps;
+        int fps = options.Uncapped ? 0 : options.TargetFps;
         context.Device.TargetFrameRate = fps;
         Raylib.SetTargetFPS(fps);
         UpdateScreen(context);
@@ -50,7 +50,7 @@ public static class DesktopHost
         var shots = new HashSet<int>(options.ScreenshotAtFrames);
         bool everFocused = false, wasFocused = true;
         var clock = Stopwatch.StartNew();
-        double lastFrameEnd = 0;
+        double lastFrameEnd = 0, lastThreadCpu = ThreadCpuClock.Milliseconds();
         int exitCode = 0;
         try
         {
@@ -67,7 +67,7 @@ public static class DesktopHost
                 bool paused = Raylib.IsWindowMinimized() || (options.PauseOnFocusLoss && everFocused && !focused);
                 context.SetPaused(paused);
 
-                if (context.Device.TargetFrameRate != fps)
+                if (!options.Uncapped && context.Device.TargetFrameRate != fps)
                 {
                     fps = context.Device.TargetFrameRate;
                     Raylib.SetTargetFPS(Math.Max(0, fps));
@@ -95,8 +95,10 @@ public static class DesktopHost
                 if (options.Audio) DesktopAudioOutput.Pump();
                 double now = clock.Elapsed.TotalMilliseconds;
                 var s = renderer.Stats;
-                options.OnFrame?.Invoke(new FrameReport(frame, cpuEnd - cpuStart, now - lastFrameEnd, s.DrawCalls, s.Instances, s.Particles, stepMs));
+                double threadCpu = ThreadCpuClock.Milliseconds();
+                options.OnFrame?.Invoke(new FrameReport(frame, cpuEnd - cpuStart, now - lastFrameEnd, s.DrawCalls, s.Instances, s.Particles, stepMs, threadCpu - lastThreadCpu));
                 lastFrameEnd = now;
+                lastThreadCpu = threadCpu;
             }
             if (!context.QuitRequested) context.Quit();
         }

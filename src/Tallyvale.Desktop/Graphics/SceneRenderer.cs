@@ -336,6 +336,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (gpu.Get(b.Mesh, b.SubMesh) is not Rl.Mesh m) continue;
             SetPoses(depth, b);
             DrawInstanced(m, depth, b.CasterStart, b.CasterCount);
+            Stats.ShadowTriangles += (long)m.TriangleCount * b.CasterCount;
             Stats.ShadowDrawCalls++;
             Stats.DrawCalls++;
         }
@@ -423,6 +424,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetMaterial(b.Material, false, false);
         SetPoses(scene, b);
         DrawInstanced(m, scene, b.Start, b.Count);
+        Stats.OpaqueTriangles += (long)m.TriangleCount * b.Count;
         Stats.SceneDrawCalls++;
         Stats.DrawCalls++;
         Stats.Instances += b.Count;
@@ -455,6 +457,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (gpu.Get(item.Key.Mesh, item.Key.SubMesh) is not Rl.Mesh m) continue;
             SetMaterial(item.Key.Material, false, false);
             DrawInstanced(m, scene, start, n);
+            Stats.BlendedTriangles += (long)m.TriangleCount * n;
             Stats.SceneDrawCalls++;
             Stats.DrawCalls++;
             Stats.Instances += n;
@@ -534,6 +537,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         int n = ps.Particles.Length;
         SetMaterial(ps.Material!, !asMesh, true);
         DrawInstanced(m, scene, start, n);
+        Stats.BlendedTriangles += (long)m.TriangleCount * n;
         Stats.SceneDrawCalls++;
         Stats.DrawCalls++;
         Stats.Instances += n;

@@ -43,6 +43,8 @@ public static class GameBenchmark
         var step = new List<double>(frames);
         var collect = new List<double>(frames);
         var frameMs = new List<double>(frames);
+        var threadCpu = new List<double>(frames);
+        long shadowTris = 0, opaqueTris = 0, blendedTris = 0;
         var draws = new List<int>(frames);
         var phases = new double[5];
         int sceneDraws = 0, shadowDraws = 0, postDraws = 0, uiDraws = 0, instances = 0, particles = 0;
@@ -87,7 +89,7 @@ public static class GameBenchmark
         var options = new DesktopRunOptions
         {
             Width = width, Height = height, Title = "Tallyvale game benchmark",
-            TargetFps = 0, VSync = false, PauseOnFocusLoss = false, Audio = false, FixedDeltaTime = Dt,
+            TargetFps = 0, Uncapped = true, VSync = false, PauseOnFocusLoss = false, Audio = false, FixedDeltaTime = Dt,
             Engine = new EngineOptions { DataFolder = null, EchoLogToStderr = true },
             Setup = GameBootstrap.CreateGame,
             PerFrame = (ctx, frame) =>
@@ -159,6 +161,7 @@ public static class GameBenchmark
                 step.Add(r.StepMilliseconds);
                 collect.Add(DesktopHost.Renderer?.Stats.CollectMs ?? 0);
                 frameMs.Add(r.FrameMilliseconds);
+                threadCpu.Add(r.ThreadCpuMilliseconds);
                 draws.Add(r.DrawCalls);
                 if (DesktopHost.Renderer?.Stats is { } s)
                 {
@@ -169,6 +172,7 @@ public static class GameBenchmark
                     instances = Math.Max(instances, s.Instances);
                     particles = Math.Max(particles, s.Particles);
                     FramePasses.Add(phases, s);
+                    shadowTris += s.ShadowTriangles; opaqueTris += s.OpaqueTriangles; blendedTris += s.BlendedTriangles;
                 }
             },
         };
@@ -176,23 +180,27 @@ public static class GameBenchmark
         int code = DesktopHost.Run(options);
         GpuSync.Enabled = false;
         var ci = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(ci, $"game benchmark {width}x{height}"));
-        Console.WriteLine(string.Create(ci, $"  start-up to first frame  {firstFrameMs:0} ms from process start, {mainToFirstMs} ms from Main"));
         if (cpu.Count == 0)
         {
-            Console.WriteLine("  no frames measured");
+            Console.WriteLine("fps 0 (no frames measured)");
             return code == 0 ? 1 : code;
         }
         double avgFrame = frameMs.Average();
+        double n = cpu.Count;
+        // The first line is the figure: frames per second of the busiest scene, never capped.
+        Console.WriteLine(string.Create(ci, $"fps {1000.0 / avgFrame:0.0}"));
         Console.WriteLine(string.Create(ci, $"  busiest scene, {cpu.Count} frames (top tier reached after {ffFrames} drawn frames of fast play; in battle {battleFrames} frames)"));
-        Console.WriteLine(string.Create(ci, $"  fps (uncapped)      {1000.0 / avgFrame:0.0}"));
+        Console.WriteLine(string.Create(ci, $"  renderer            {GlInfo.Renderer}"));
         Console.WriteLine(string.Create(ci, $"  frame ms            {avgFrame:0.00} (p95 {Percentile(frameMs, 0.95):0.00})"));
-        Console.WriteLine(string.Create(ci, $"  CPU ms per frame    {cpu.Average():0.00} (p95 {Percentile(cpu, 0.95):0.00}); engine step {step.Average():0.00}, scene collection {collect.Average():0.00}, the rest GL submission (with a software GL, rasterising too)"));
+        Console.WriteLine(string.Create(ci, $"  triangles per pass  shadow {shadowTris / n:0}, opaque {opaqueTris / n:0}, blended and particles {blendedTris / n:0}"));
+        FramePasses.Print(phases, cpu.Count, passes);
+        Console.WriteLine(string.Create(ci, $"  GL thread CPU ms    {threadCpu.Average():0.00} per frame (driver work on the submitting thread included); managed: engine step {step.Average():0.00}, scene collection {collect.Average():0.00}"));
+        Console.WriteLine(string.Create(ci, $"  loop wall ms        {cpu.Average():0.00} up to the swap (p95 {Percentile(cpu, 0.95):0.00})"));
         Console.WriteLine(string.Create(ci, $"  draw calls/frame    {draws.Average():0.0} (max {draws.Max()}; max scene {sceneDraws}, shadow {shadowDraws}, post {postDraws}, interface {uiDraws})"));
         Console.WriteLine(string.Create(ci, $"  instances (max)     {instances}, particles (max) {particles}"));
-        if (passes) FramePasses.Print(phases, cpu.Count);
         double perFrame = (allocEnd - allocStart - driverBytes) / (double)Math.Max(1, cpu.Count);
         Console.WriteLine(string.Create(ci, $"  managed bytes/frame {perFrame:0} (gen0 collections {gcCount}); the benchmark's own respawns and confetti {driverBytes / (double)Math.Max(1, cpu.Count):0} more"));
+        Console.WriteLine(string.Create(ci, $"  game benchmark {width}x{height}; start-up to first frame {firstFrameMs:0} ms from process start, {mainToFirstMs} ms from Main"));
         if (shotFrame >= 0) Console.WriteLine($"  screenshot          {screenshotPath} (frame {shotFrame})");
         return code;
     }
