@@ -20,6 +20,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     private const int ShadowSize = 2048;
     private const float ShadowRadius = 30f;
+    /// <summary>Sub-meshes with less of their mesh's surface than this (eyes, antenna tips) cast no shadow.</summary>
+    private const float SmallCasterShare = 0.06f;
+    /// <summary>A software GL rasterises only what has been flushed; handing it work in pieces this large lets
+    /// its raster threads start while the submitting thread still shades vertices.</summary>
+    private const int FlushTriangles = 15000;
 
     private readonly GpuResources gpu;
     private readonly SceneShader scene;
@@ -56,7 +61,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         gpu = new GpuResources(warn);
         scene = new SceneShader("scene.vs", "scene.fs");
         depth = new SceneShader("depth.vs", "depth.fs");
-        sky = Raylib.LoadShaderFromMemory(null, ShaderSource.Get("sky.fs"));
+        sky = Raylib.LoadShaderFromMemory(ShaderSource.Get("sky.vs"), ShaderSource.Get("sky.fs"));
         skyInvViewProj = Raylib.GetShaderLocation(sky, "invViewProj");
         skyResolution = Raylib.GetShaderLocation(sky, "resolution");
         skyTint = Raylib.GetShaderLocation(sky, "skyTint");
@@ -64,7 +69,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         skyPanorama = Raylib.GetShaderLocation(sky, "panorama");
         post = new PostProcessor();
         shadow = RenderTargets.CreateShadowMap(ShadowSize);
+        flushEvery = GlInfo.IsSoftware ? FlushTriangles : 0;
     }
+
+    private readonly int flushEvery;
+    private int sinceFlush;
 
     public RenderStats Stats { get; } = new();
 
@@ -109,7 +118,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginTextureMode(hdr);
         var bg = cam.BackgroundColor;
         Raylib.ClearBackground(new Rl.Color(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), (byte)255));
-        if (cam.ClearFlags == CameraClearFlags.Skybox && settings.Skybox is EMaterial skyMat) DrawSky(skyMat, width, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -120,6 +128,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in active) DrawBatch(b);
         EndDraws();
         Rlgl.EnableColorBlend();
+        // The sky goes last at the far plane, so only pixels no geometry covers shade it.
+        if (cam.ClearFlags == CameraClearFlags.Skybox && settings.Skybox is EMaterial skyMat)
+        {
+            Rlgl.DisableDepthMask();
+            DrawSky(skyMat, width, height);
+            Rlgl.EnableDepthMask();
+        }
         double t3 = GpuSync.Mark();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
@@ -214,7 +229,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     if (batch.Count == 0) active.Add(batch);
                     batch.Add(packed, true, false);
                 }
-                if (!casts) continue;
+                if (!casts || !CastsShadow(mesh, s)) continue;
                 var casterKey = new BatchKey(drawMesh, keySub, null!);
                 if (!casterBatches.TryGetValue(casterKey, out var cb))
                 {
@@ -236,6 +251,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             transparent.Add(new TransparentItem(Vector3.DistanceSquared(ps.Transform.Position, cameraPos), default, default, ps));
         }
         transparent.Sort(backToFront);
+    }
+
+    private bool CastsShadow(EMesh mesh, int subMesh)
+    {
+        var (share, largest) = gpu.AreaOf(mesh, subMesh);
+        return largest || share >= SmallCasterShare;
     }
 
     private EMaterial ClassOf(EMaterial mat)
@@ -575,8 +596,27 @@ public sealed unsafe class SceneRenderer : IDisposable
             boundTextures[i] = id;
         }
         Rlgl.EnableVertexArray(m.VaoId);
-        ring.Bind(start);
-        Rlgl.DrawVertexArrayElementsInstanced(0, m.TriangleCount * 3, null, count);
+        if (flushEvery == 0)
+        {
+            ring.Bind(start);
+            Rlgl.DrawVertexArrayElementsInstanced(0, m.TriangleCount * 3, null, count);
+            return;
+        }
+        int per = Math.Max(1, m.TriangleCount);
+        while (count > 0)
+        {
+            int n = Math.Min(count, Math.Max(1, (flushEvery - sinceFlush) / per));
+            ring.Bind(start);
+            Rlgl.DrawVertexArrayElementsInstanced(0, m.TriangleCount * 3, null, n);
+            sinceFlush += n * per;
+            start += n;
+            count -= n;
+            if (sinceFlush >= flushEvery)
+            {
+                GpuSync.Flush();
+                sinceFlush = 0;
+            }
+        }
     }
 
     /// <summary>Unbinds what the instanced draws left bound; before raylib draws anything of its own.</summary>
