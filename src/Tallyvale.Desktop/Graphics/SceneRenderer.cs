@@ -25,6 +25,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>A software GL rasterises only what has been flushed; handing it work in pieces this large lets
     /// its raster threads start while the submitting thread still shades vertices.</summary>
     private const int FlushTriangles = 15000;
+    /// <summary>Below this bounding radius in pixels a mesh's low-detail stand-in is drawn; the faces it lacks are then
+    /// smaller than a pixel.</summary>
+    private const float LowDetailPixels = 36f;
 
     private readonly GpuResources gpu;
     private readonly SceneShader scene;
@@ -52,6 +55,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4 viewProj, lightViewProj;
     private readonly Vector4[] frustum = new Vector4[6];
     private Vector3 cameraPos;
+    // Pixels one unit spans at unit distance, vertically.
+    private float pixelsPerUnit;
     private Quaternion cameraRot;
     private bool shadowsOn;
     private Matrix4x4 shadowView;
@@ -104,6 +109,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         cameraPos = cam.Transform.Position;
         cameraRot = cam.Transform.Rotation;
         viewProj = cam.ViewMatrix * cam.ProjectionMatrixFor(width / (float)height);
+        pixelsPerUnit = height * 0.5f / MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
         ExtractPlanes(viewProj, frustum);
         var sun = settings.ActiveSun;
         shadowsOn = sun is not null && sun.Shadows != LightShadows.None && cam.RenderShadows;
@@ -194,6 +200,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             bool visible = InFrustum(centre, radius);
             bool casts = mr.CastShadows && InShadowBox(centre, radius);
             if (!visible && !casts) continue;
+            if (mesh.LowDetail is { } low && low.SubMeshCount == mesh.SubMeshCount
+                && radius * pixelsPerUnit < LowDetailPixels * Vector3.Distance(centre, cameraPos))
+            {
+                mesh = low;
+                Stats.LowDetail++;
+            }
             int subs = mesh.SubMeshCount;
             var (family, frame) = gpu.FamilyOf(mesh);
             for (int s = 0; s < subs; s++)

@@ -44,7 +44,7 @@ public static class GameBenchmark
         var collect = new List<double>(frames);
         var frameMs = new List<double>(frames);
         var threadCpu = new List<double>(frames);
-        long shadowTris = 0, opaqueTris = 0, blendedTris = 0;
+        long shadowTris = 0, opaqueTris = 0, blendedTris = 0, lowDetail = 0;
         var draws = new List<int>(frames);
         var phases = new double[5];
         int sceneDraws = 0, shadowDraws = 0, postDraws = 0, uiDraws = 0, instances = 0, particles = 0;
@@ -172,7 +172,7 @@ public static class GameBenchmark
                     instances = Math.Max(instances, s.Instances);
                     particles = Math.Max(particles, s.Particles);
                     FramePasses.Add(phases, s);
-                    shadowTris += s.ShadowTriangles; opaqueTris += s.OpaqueTriangles; blendedTris += s.BlendedTriangles;
+                    shadowTris += s.ShadowTriangles; opaqueTris += s.OpaqueTriangles; blendedTris += s.BlendedTriangles; lowDetail += s.LowDetail;
                 }
             },
         };
@@ -192,7 +192,7 @@ public static class GameBenchmark
         Console.WriteLine(string.Create(ci, $"  busiest scene, {cpu.Count} frames (top tier reached after {ffFrames} drawn frames of fast play; in battle {battleFrames} frames)"));
         Console.WriteLine(string.Create(ci, $"  renderer            {GlInfo.Renderer}"));
         Console.WriteLine(string.Create(ci, $"  frame ms            {avgFrame:0.00} (p95 {Percentile(frameMs, 0.95):0.00})"));
-        Console.WriteLine(string.Create(ci, $"  triangles per pass  shadow {shadowTris / n:0}, opaque {opaqueTris / n:0}, blended and particles {blendedTris / n:0}"));
+        Console.WriteLine(string.Create(ci, $"  triangles per pass  shadow {shadowTris / n:0}, opaque {opaqueTris / n:0}, blended and particles {blendedTris / n:0}; {lowDetail / n:0} objects at low detail"));
         FramePasses.Print(phases, cpu.Count, passes);
         Console.WriteLine(string.Create(ci, $"  GL thread CPU ms    {threadCpu.Average():0.00} per frame (driver work on the submitting thread included); managed: engine step {step.Average():0.00}, scene collection {collect.Average():0.00}"));
         Console.WriteLine(string.Create(ci, $"  loop wall ms        {cpu.Average():0.00} up to the swap (p95 {Percentile(cpu, 0.95):0.00})"));

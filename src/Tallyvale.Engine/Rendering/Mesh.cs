@@ -22,6 +22,10 @@ public sealed class Mesh
     public string Name { get; set; } = "Mesh";
     public int Version { get; private set; }
     public Bounds Bounds { get; set; }
+
+    /// <summary>A coarser stand-in of the same shape and sub-meshes, drawn instead while the mesh covers only a few
+    /// pixels on screen; null draws this mesh at every size.</summary>
+    public Mesh? LowDetail { get; set; }
     public int VertexCount => vertices.Length;
 
     /// <summary>Vertex positions. Setting replaces the array (kept, not copied).</summary>
