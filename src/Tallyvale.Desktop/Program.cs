@@ -9,7 +9,8 @@ public static class Program
     /// Runs the game. Options: --screenshot PATH (save the last frame), --frames N, --size WxH, --scene render-test
     /// (the renderer's test scene), --bench-render (the render benchmark; prints figures), --bench-game (the real game's
     /// start-up and busiest scene; prints figures, --screenshot saves a frame of it), --passes (drain the GPU between
-    /// passes and print each pass's time), --batches (with --bench-game: list the last frame's batches).
+    /// passes and print each pass's time), --batches (with --bench-game: list the last frame's batches), --quality
+    /// low|medium|high|auto (pin a quality tier, or let the game choose from the GPU and the frame times).
     /// </summary>
     public static int Main(string[] args)
     {
@@ -30,6 +31,11 @@ public static class Program
                 case "--bench-game": benchGame = true; break;
                 case "--passes": passes = true; break;
                 case "--batches": batches = true; break;
+                case "--quality":
+                    string tier = Next() ?? "";
+                    Graphics.SceneRenderer.PinnedTier = Tallyvale.Engine.Rendering.QualityGovernor.ParsePin(tier);
+                    if (Graphics.SceneRenderer.PinnedTier is null && tier != "auto") { Console.Error.WriteLine($"Unknown quality '{tier}' (low, medium, high, auto)."); return 64; }
+                    break;
                 case "--size":
                     var parts = (Next() ?? "540x960").Split('x');
                     options.Width = int.Parse(parts[0], CultureInfo.InvariantCulture);

@@ -103,9 +103,24 @@ internal sealed unsafe class GpuResources : IDisposable
         return gpu;
     }
 
-    private static Rl.TextureFilter FilterOf(ETexture tex, bool mips)
+    private bool cheapFiltering;
+
+    /// <summary>Bilinear from the nearest mip level for every filtered texture; changing it refilters what is loaded.</summary>
+    public bool CheapFiltering
+    {
+        get => cheapFiltering;
+        set
+        {
+            if (cheapFiltering == value) return;
+            cheapFiltering = value;
+            foreach (var (tex, entry) in textures) Raylib.SetTextureFilter(entry.Texture, FilterOf(tex, entry.Texture.Mipmaps > 1));
+        }
+    }
+
+    private Rl.TextureFilter FilterOf(ETexture tex, bool mips)
     {
         if (tex.Filter == Tallyvale.Engine.Rendering.TextureFilter.Point) return Rl.TextureFilter.Point;
+        if (cheapFiltering) return Rl.TextureFilter.Bilinear;
         if (GlInfo.IsSoftware) return mips ? Rl.TextureFilter.Trilinear : Rl.TextureFilter.Bilinear;
         if (tex.AnisoLevel >= 16 && mips) return Rl.TextureFilter.Anisotropic16X;
         if (tex.AnisoLevel >= 8 && mips) return Rl.TextureFilter.Anisotropic8X;

@@ -18,16 +18,12 @@ namespace Tallyvale.Desktop.Graphics;
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int ShadowSize = 2048;
     private const float ShadowRadius = 30f;
     /// <summary>Sub-meshes with less of their mesh's surface than this (eyes, antenna tips) cast no shadow.</summary>
     private const float SmallCasterShare = 0.06f;
     /// <summary>A software GL rasterises only what has been flushed; handing it work in pieces this large lets
     /// its raster threads start while the submitting thread still shades vertices.</summary>
     private const int FlushTriangles = 15000;
-    /// <summary>Below this bounding radius in pixels a mesh's low-detail stand-in is drawn; the faces it lacks are then
-    /// smaller than a pixel.</summary>
-    private const float LowDetailPixels = 36f;
 
     private readonly GpuResources gpu;
     private readonly SceneShader scene;
@@ -73,8 +69,74 @@ public sealed unsafe class SceneRenderer : IDisposable
         skyExposure = Raylib.GetShaderLocation(sky, "exposure");
         skyPanorama = Raylib.GetShaderLocation(sky, "panorama");
         post = new PostProcessor();
-        shadow = RenderTargets.CreateShadowMap(ShadowSize);
         flushEvery = GlInfo.IsSoftware ? FlushTriangles : 0;
+        Quality = new QualityGovernor(QualityGovernor.GuessFromRenderer(GlInfo.Renderer), PinnedTier);
+        Apply(Quality.Tier);
+    }
+
+    /// <summary>The key of the stored setting that pins a quality tier ("low", "medium", "high"; else automatic).</summary>
+    public const string QualitySetting = "quality";
+
+    /// <summary>A tier to keep from the start (command line); null reads the stored setting, then decides by itself.</summary>
+    public static QualityTier? PinnedTier { get; set; }
+
+    /// <summary>Chooses the tier each frame from the frame times, unless pinned.</summary>
+    public QualityGovernor Quality { get; private set; }
+
+    /// <summary>The 3-D view's resolution as a share of the window's (the interface is always drawn at full size).</summary>
+    public float RenderScale { get; private set; } = 1f;
+
+    /// <summary>What the current tier costs.</summary>
+    internal TierSettings Tier { get; private set; }
+
+    private int shadowSize;
+    private long lastRenderTicks;
+    private bool settingRead;
+
+    private void Apply(QualityTier tier)
+    {
+        var t = TierSettings.For(tier);
+        Tier = t;
+        if (shadowSize != t.ShadowSize)
+        {
+            RenderTargets.Unload(shadow);
+            shadow = RenderTargets.CreateShadowMap(t.ShadowSize);
+            shadowSize = t.ShadowSize;
+        }
+        gpu.CheapFiltering = t.CheapFiltering;
+        post.BloomLevels = t.BloomLevels;
+        post.LiteAntiAliasing = t.LiteAntiAliasing;
+    }
+
+    /// <summary>Feeds the time since the last frame to the governor and switches tier when it says so.</summary>
+    private void Govern(EngineContext context)
+    {
+        if (!settingRead)
+        {
+            settingRead = true;
+            if (PinnedTier is null && QualityGovernor.ParsePin(context.Settings.GetString(QualitySetting)) is { } stored)
+            {
+                Quality = new QualityGovernor(stored, stored);
+                Apply(stored);
+            }
+        }
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (lastRenderTicks != 0)
+        {
+            float seconds = (float)((now - lastRenderTicks) / (double)System.Diagnostics.Stopwatch.Frequency);
+            int target = context.Device.TargetFrameRate;
+            var before = Quality.Tier;
+            if (Quality.Observe(seconds, 1f / (target > 0 ? target : 60)) != before) Apply(Quality.Tier);
+        }
+        lastRenderTicks = now;
+    }
+
+    /// <summary>Starts the governor again from the renderer's guess (benchmarks, after loading has passed).</summary>
+    public void RestartQuality()
+    {
+        Quality = new QualityGovernor(QualityGovernor.GuessFromRenderer(GlInfo.Renderer), Quality.Pinned ? Quality.Tier : null);
+        Apply(Quality.Tier);
+        lastRenderTicks = 0;
     }
 
     private readonly int flushEvery;
@@ -93,6 +155,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Render(EngineContext context, int width, int height)
     {
         Stats.Reset();
+        Govern(context);
         EnsureTarget(width, height);
         var cam = ECamera.Main;
         var settings = context.Get<RenderSettings>();
@@ -201,7 +264,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             bool casts = mr.CastShadows && InShadowBox(centre, radius);
             if (!visible && !casts) continue;
             if (mesh.LowDetail is { } low && low.SubMeshCount == mesh.SubMeshCount
-                && radius * pixelsPerUnit < LowDetailPixels * Vector3.Distance(centre, cameraPos))
+                && radius * pixelsPerUnit < Tier.LowDetailPixels * Vector3.Distance(centre, cameraPos))
             {
                 mesh = low;
                 Stats.LowDetail++;
@@ -268,7 +331,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private bool CastsShadow(EMesh mesh, int subMesh)
     {
         var (share, largest) = gpu.AreaOf(mesh, subMesh);
-        return largest || share >= SmallCasterShare;
+        return largest || (!Tier.BodyOnlyCasters && share >= SmallCasterShare);
     }
 
     private EMaterial ClassOf(EMaterial mat)
@@ -338,7 +401,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4.Invert(lightRot, out var invRot);
         // Snap the centre to whole shadow texels so edges do not crawl as the camera moves.
         Vector3 ls = Vector3.Transform(focus, invRot);
-        float texel = 2f * ShadowRadius / ShadowSize;
+        float texel = 2f * ShadowRadius / shadowSize;
         ls.X = MathF.Floor(ls.X / texel) * texel;
         ls.Y = MathF.Floor(ls.Y / texel) * texel;
         float depthRange = ShadowRadius * 4f;
@@ -353,7 +416,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void RenderShadows(Light sun)
     {
-        float texel = 2f * ShadowRadius / ShadowSize;
+        float texel = 2f * ShadowRadius / shadowSize;
         float depthRange = shadowDepthRange;
 
         Raylib.BeginTextureMode(shadow);
@@ -377,7 +440,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
-        scene.Set("shadowTexel", 1f / ShadowSize);
+        scene.Set("shadowTexel", 1f / shadowSize);
         scene.Set("shadowBias", sun.ShadowBias / depthRange + 1.5f * texel / depthRange);
         scene.Set("shadowStrength", Math.Clamp(sun.ShadowStrength, 0f, 1f));
         scene.Set("lightViewProj", lightViewProj);

@@ -44,6 +44,9 @@ public static class GameBenchmark
         var collect = new List<double>(frames);
         var frameMs = new List<double>(frames);
         var threadCpu = new List<double>(frames);
+        string tierName = "?", tierHow = "?";
+        int tierChanges = 0, tierChangesAtStart = -1;
+        float renderScale = 1f;
         long shadowTris = 0, opaqueTris = 0, blendedTris = 0, lowDetail = 0;
         var draws = new List<int>(frames);
         var phases = new double[5];
@@ -113,7 +116,12 @@ public static class GameBenchmark
                             if (game.Tier >= game.Config.maxTier && (settle += Dt) >= SettleSeconds) phase = Phase.Warmup;
                         }
                         if (ffFrames > 2000) { Console.Error.WriteLine($"Top tier not reached (tier {game.Tier})."); phase = Phase.Done; }
-                        if (phase == Phase.Warmup) measureStart = frame + Warmup;
+                        if (phase == Phase.Warmup)
+                        {
+                            measureStart = frame + Warmup;
+                            // Fast play draws rarely and slowly; the tier is chosen again from the scene itself.
+                            DesktopHost.Renderer?.RestartQuality();
+                        }
                         break;
                     case Phase.Warmup:
                     case Phase.Measure:
@@ -163,6 +171,14 @@ public static class GameBenchmark
                 frameMs.Add(r.FrameMilliseconds);
                 threadCpu.Add(r.ThreadCpuMilliseconds);
                 draws.Add(r.DrawCalls);
+                if (DesktopHost.Renderer is { } rr)
+                {
+                    if (tierChangesAtStart < 0) tierChangesAtStart = rr.Quality.Changes;
+                    tierChanges = rr.Quality.Changes - tierChangesAtStart;
+                    tierName = rr.Quality.Tier.ToString();
+                    tierHow = rr.Quality.Pinned ? "pinned" : "chosen by the game";
+                    renderScale = rr.RenderScale;
+                }
                 if (DesktopHost.Renderer?.Stats is { } s)
                 {
                     sceneDraws = Math.Max(sceneDraws, s.SceneDrawCalls);
@@ -191,6 +207,7 @@ public static class GameBenchmark
         Console.WriteLine(string.Create(ci, $"fps {1000.0 / avgFrame:0.0}"));
         Console.WriteLine(string.Create(ci, $"  busiest scene, {cpu.Count} frames (top tier reached after {ffFrames} drawn frames of fast play; in battle {battleFrames} frames)"));
         Console.WriteLine(string.Create(ci, $"  renderer            {GlInfo.Renderer}"));
+        Console.WriteLine(string.Create(ci, $"  quality tier        {tierName} ({tierHow}; {tierChanges} changes while measured), render scale {renderScale:0.00}"));
         Console.WriteLine(string.Create(ci, $"  frame ms            {avgFrame:0.00} (p95 {Percentile(frameMs, 0.95):0.00})"));
         Console.WriteLine(string.Create(ci, $"  triangles per pass  shadow {shadowTris / n:0}, opaque {opaqueTris / n:0}, blended and particles {blendedTris / n:0}; {lowDetail / n:0} objects at low detail"));
         FramePasses.Print(phases, cpu.Count, passes);

@@ -2,6 +2,8 @@
 in vec2 fragTexCoord;
 uniform sampler2D texture0;
 uniform vec2 texel;
+// 1: blend from the inner pair of taps only.
+uniform int lite;
 out vec4 finalColor;
 
 // Edge-directed smoothing on the luma kept in alpha by the composite pass.
@@ -25,6 +27,7 @@ void main()
     float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
     dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
     vec3 a = 0.5 * (texture(texture0, fragTexCoord + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, fragTexCoord + dir * (2.0 / 3.0 - 0.5)).rgb);
+    if (lite == 1) { finalColor = vec4(a, 1.0); return; }
     vec3 b = a * 0.5 + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb + texture(texture0, fragTexCoord + dir * 0.5).rgb);
     float lb = dot(b, vec3(0.299, 0.587, 0.114));
     finalColor = vec4((lb < lo || lb > hi) ? a : b, 1.0);
