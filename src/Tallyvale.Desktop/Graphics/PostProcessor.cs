@@ -126,6 +126,8 @@ internal sealed unsafe class PostProcessor : IDisposable
             Raylib.BeginShaderMode(fxaa);
             SetV2(fxaa, "texel", Texel(ldr.Texture));
             SetI(fxaa, "lite", LiteAntiAliasing ? 1 : 0);
+            // Drawn 1:1, every sample sits on a texel centre; scaled up, the samples filter.
+            SetI(fxaa, "fetch", ldr.Texture.Width == w && ldr.Texture.Height == h ? 1 : 0);
         }
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(ldr.Texture, new Rectangle(0, 0, ldr.Texture.Width, -ldr.Texture.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Rl.Color.White);

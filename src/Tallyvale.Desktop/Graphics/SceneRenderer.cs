@@ -132,6 +132,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Starts the governor again from the renderer's guess (benchmarks, after loading has passed).</summary>
+    /// <remarks>A pinned tier stays pinned.</remarks>
     public void RestartQuality()
     {
         Quality = new QualityGovernor(QualityGovernor.GuessFromRenderer(GlInfo.Renderer), Quality.Pinned ? Quality.Tier : null);
@@ -151,11 +152,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public static Action<EngineContext, Matrix4x4>? WorldCanvasDrawer { get; set; }
 
-    /// <summary>Renders the main camera's view to the screen-sized LDR target; call before BeginDrawing.</summary>
-    public void Render(EngineContext context, int width, int height)
+    /// <summary>Renders the main camera's view to the LDR target (the window's size × the render scale); call before
+    /// BeginDrawing.</summary>
+    public void Render(EngineContext context, int windowWidth, int windowHeight)
     {
         Stats.Reset();
         Govern(context);
+        RenderScale = Quality.RenderScale;
+        int width = Math.Max(1, (int)MathF.Round(windowWidth * RenderScale));
+        int height = Math.Max(1, (int)MathF.Round(windowHeight * RenderScale));
         EnsureTarget(width, height);
         var cam = ECamera.Main;
         var settings = context.Get<RenderSettings>();

@@ -42,8 +42,24 @@ public class QualityGovernorTests
         // The count starts again in the new tier: 0.1 s after the step, then 0.8 s more.
         Assert.Equal(QualityTier.Medium, Run(g, 0.025f, 0.8f));
         Assert.Equal(QualityTier.Low, Run(g, 0.025f, 0.2f));
-        Assert.Equal(QualityTier.Low, Run(g, 0.05f, 5f));
+        Assert.Equal(1f, g.RenderScale);
         Assert.Equal(2, g.Changes);
+    }
+
+    [Fact]
+    public void Below_the_low_tier_the_view_loses_resolution_down_to_seventy_percent_and_no_further()
+    {
+        var g = new QualityGovernor(QualityTier.Low);
+        Assert.Equal(1f, g.RenderScale);
+        var scales = new List<float>();
+        for (int i = 0; i < 60 * 10; i++)
+        {
+            g.Observe(0.05f, Budget);
+            if (scales.Count == 0 || scales[^1] != g.RenderScale) scales.Add(g.RenderScale);
+        }
+        Assert.Equal(new[] { 1f, 0.9f, 0.8f, 0.7f }, scales);
+        Assert.Equal(QualityTier.Low, g.Tier);
+        Assert.Equal(QualityGovernor.MinRenderScale, g.RenderScale);
     }
 
     [Fact]
@@ -64,6 +80,7 @@ public class QualityGovernorTests
         Assert.Equal(QualityTier.Low, Run(g, 0.008f, QualityGovernor.UpAfterSeconds - 0.5f));
         Assert.Equal(QualityTier.Medium, Run(g, 0.008f, 1f));
         Assert.Equal(QualityTier.High, Run(g, 0.008f, QualityGovernor.UpAfterSeconds + 0.1f));
+        Assert.Equal(QualityTier.High, Run(g, 0.008f, 60f));
     }
 
     [Fact]
@@ -82,6 +99,7 @@ public class QualityGovernorTests
         var g = new QualityGovernor(QualityTier.Low, QualityTier.High);
         Assert.True(g.Pinned);
         Assert.Equal(QualityTier.High, Run(g, 0.05f, 10f));
+        Assert.Equal(1f, g.RenderScale);
         Assert.Equal(0, g.Changes);
     }
 }

@@ -4,21 +4,35 @@ uniform sampler2D texture0;
 uniform vec2 texel;
 // 1: blend from the inner pair of taps only.
 uniform int lite;
+// 1: the image is drawn at its own size, so the centre and its neighbours are fetched, not filtered.
+uniform int fetch;
 out vec4 finalColor;
 
 // Edge-directed smoothing on the luma kept in alpha by the composite pass.
 void main()
 {
-    // The centre and its diagonal neighbours sit on texel centres: fetched, not filtered.
-    ivec2 size = textureSize(texture0, 0);
-    ivec2 at = ivec2(fragTexCoord * vec2(size));
-    ivec2 last = size - 1;
-    vec4 m = texelFetch(texture0, at, 0);
+    vec4 m;
+    float nw, ne, sw, se;
+    if (fetch == 1)
+    {
+        ivec2 size = textureSize(texture0, 0);
+        ivec2 at = ivec2(fragTexCoord * vec2(size));
+        ivec2 last = size - 1;
+        m = texelFetch(texture0, at, 0);
+        nw = texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).a;
+        ne = texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), last), 0).a;
+        sw = texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).a;
+        se = texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), last), 0).a;
+    }
+    else
+    {
+        m = texture(texture0, fragTexCoord);
+        nw = texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texel).a;
+        ne = texture(texture0, fragTexCoord + vec2(1.0, -1.0) * texel).a;
+        sw = texture(texture0, fragTexCoord + vec2(-1.0, 1.0) * texel).a;
+        se = texture(texture0, fragTexCoord + vec2(1.0, 1.0) * texel).a;
+    }
     float lm = m.a;
-    float nw = texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).a;
-    float ne = texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), last), 0).a;
-    float sw = texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).a;
-    float se = texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), last), 0).a;
     float lo = min(lm, min(min(nw, ne), min(sw, se)));
     float hi = max(lm, max(max(nw, ne), max(sw, se)));
     if (hi - lo < max(0.0312, hi * 0.125)) { finalColor = vec4(m.rgb, 1.0); return; }
