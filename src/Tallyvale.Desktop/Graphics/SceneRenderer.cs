@@ -269,7 +269,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             bool casts = mr.CastShadows && InShadowBox(centre, radius);
             if (!visible && !casts) continue;
             if (mesh.LowDetail is { } low && low.SubMeshCount == mesh.SubMeshCount
-                && radius * pixelsPerUnit < Tier.LowDetailPixels * Vector3.Distance(centre, cameraPos))
+                && radius * pixelsPerUnit < mesh.LowDetailBelowPixels * Tier.LowDetailScale * Vector3.Distance(centre, cameraPos))
             {
                 mesh = low;
                 Stats.LowDetail++;

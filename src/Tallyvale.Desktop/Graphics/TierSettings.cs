@@ -9,14 +9,13 @@ namespace Tallyvale.Desktop.Graphics;
 /// <param name="BloomLevels">Halvings in the bloom chain.</param>
 /// <param name="CheapFiltering">Bilinear from the nearest mip level instead of trilinear or anisotropic.</param>
 /// <param name="LiteAntiAliasing">The edge blend without its second pair of taps.</param>
-/// <param name="LowDetailPixels">Bounding radius in pixels below which a mesh's low-detail stand-in is drawn (0: never);
-/// the faces the stand-in lacks are then about a pixel or smaller.</param>
-internal readonly record struct TierSettings(int ShadowSize, bool BodyOnlyCasters, int BloomLevels, bool CheapFiltering, bool LiteAntiAliasing, float LowDetailPixels)
+/// <param name="LowDetailScale">Times each mesh's own size limit for its low-detail stand-in (0: never drawn).</param>
+internal readonly record struct TierSettings(int ShadowSize, bool BodyOnlyCasters, int BloomLevels, bool CheapFiltering, bool LiteAntiAliasing, float LowDetailScale)
 {
     public static TierSettings For(QualityTier tier) => tier switch
     {
-        QualityTier.Low => new(1024, true, 3, true, true, 56f),
-        QualityTier.Medium => new(1024, true, 5, false, false, 36f),
+        QualityTier.Low => new(1024, true, 3, true, true, 1.5f),
+        QualityTier.Medium => new(1024, true, 5, false, false, 1f),
         _ => new(2048, false, 5, false, false, 0f),
     };
 }

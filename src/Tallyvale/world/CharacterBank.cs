@@ -18,6 +18,8 @@ public sealed class CharacterBank
     private const string Magic = "TVCH";
     // A decompressed file past this is corrupt or hostile; the real one is a few hundred kilobytes.
     private const int MaxRawBytes = 64 << 20;
+    // The distant figure lacks faces about a pixel wide at this on-screen bounding radius.
+    private const float FarBelowPixels = 36f;
 
     /// <summary>One pose's frames in playing order and the seconds of one pass.</summary>
     public sealed class Clip
@@ -156,7 +158,11 @@ public sealed class CharacterBank
                 };
                 for (int s = 0; s < subMeshCount; s++) mesh.SetTriangles(lists[s], s);
                 mesh.Bounds = bounds;
-                if (far is not null) mesh.LowDetail = far.Build(mesh);
+                if (far is not null)
+                {
+                    mesh.LowDetail = far.Build(mesh);
+                    mesh.LowDetailBelowPixels = FarBelowPixels;
+                }
                 frames[f] = mesh;
             }
             bank.clips[name] = new Clip { Frames = frames, Duration = duration };
