@@ -38,6 +38,10 @@ public static class GameBenchmark
         float settle = 0f;
         int ffFrames = 0, measureStart = -1, battleFrames = 0, shotFrame = -1;
         long allocStart = 0, allocEnd = 0, gcStart = 0, driverBytes = 0;
+        // Frames near a respawn or a battle's start or end are events; the rest are the steady state.
+        long frameAllocFrom = 0, steadyBytes = 0;
+        int steadyFrames = 0, lastEvent = -100;
+        bool wasInBattle = false;
         int gcCount = 0;
         var cpu = new List<double>(frames);
         var step = new List<double>(frames);
@@ -83,6 +87,7 @@ public static class GameBenchmark
             var crowd = game!.PlayerCrowd;
             if (!game.InBattle && !SquadEngagedOrComing())
             {
+                lastEvent = frame;
                 crowd.SetCount(PlayerCrowd, false);
                 game.SpawnSquad(SquadSize, crowd.Radius + 2.5f);
             }
@@ -126,9 +131,17 @@ public static class GameBenchmark
                     case Phase.Warmup:
                     case Phase.Measure:
                         long driverFrom = GC.GetAllocatedBytesForCurrentThread();
+                        if (phase == Phase.Measure)
+                        {
+                            // The previous frame's own allocation, the driver's share taken out below.
+                            if (frame - lastEvent > 3) { steadyBytes += driverFrom - frameAllocFrom; steadyFrames++; }
+                            if (game.InBattle != wasInBattle) lastEvent = frame;
+                        }
+                        wasInBattle = game.InBattle;
                         Steer(ctx);
                         KeepBusy(ctx, frame);
                         if (phase == Phase.Measure) driverBytes += GC.GetAllocatedBytesForCurrentThread() - driverFrom;
+                        frameAllocFrom = GC.GetAllocatedBytesForCurrentThread();
                         if (phase == Phase.Warmup && frame >= measureStart)
                         {
                             phase = Phase.Measure;
@@ -216,7 +229,7 @@ public static class GameBenchmark
         Console.WriteLine(string.Create(ci, $"  draw calls/frame    {draws.Average():0.0} (max {draws.Max()}; max scene {sceneDraws}, shadow {shadowDraws}, post {postDraws}, interface {uiDraws})"));
         Console.WriteLine(string.Create(ci, $"  instances (max)     {instances}, particles (max) {particles}"));
         double perFrame = (allocEnd - allocStart - driverBytes) / (double)Math.Max(1, cpu.Count);
-        Console.WriteLine(string.Create(ci, $"  managed bytes/frame {perFrame:0} (gen0 collections {gcCount}); the benchmark's own respawns and confetti {driverBytes / (double)Math.Max(1, cpu.Count):0} more"));
+        Console.WriteLine(string.Create(ci, $"  managed bytes/frame {steadyBytes / (double)Math.Max(1, steadyFrames):0} in {steadyFrames} steady frames; {perFrame:0} over all frames with the battles' starts and ends and the crowd's refills (gen0 collections {gcCount}); the benchmark's own respawns and confetti {driverBytes / (double)Math.Max(1, cpu.Count):0} more"));
         Console.WriteLine(string.Create(ci, $"  game benchmark {width}x{height}; start-up to first frame {firstFrameMs:0} ms from process start, {mainToFirstMs} ms from Main"));
         if (shotFrame >= 0) Console.WriteLine($"  screenshot          {screenshotPath} (frame {shotFrame})");
         return code;
