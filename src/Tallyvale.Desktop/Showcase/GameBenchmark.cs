@@ -23,6 +23,8 @@ public static class GameBenchmark
     /// <summary>Game seconds to keep playing after reaching the top tier, so the zone blend has settled.</summary>
     private const float SettleSeconds = 4f;
     private const int Warmup = 60;
+    private const int SettledFrames = 240;
+    private const int MaxSettleFrames = 600;
 
     private enum Phase { Menu, FastForward, Warmup, Measure, Done }
 
@@ -42,6 +44,7 @@ public static class GameBenchmark
         long frameAllocFrom = 0, steadyBytes = 0;
         int steadyFrames = 0, lastEvent = -100;
         bool wasInBattle = false;
+        int settledChanges = -1, settledAt = 0, warmupStart = 0;
         int gcCount = 0;
         var cpu = new List<double>(frames);
         var step = new List<double>(frames);
@@ -124,6 +127,7 @@ public static class GameBenchmark
                         if (phase == Phase.Warmup)
                         {
                             measureStart = frame + Warmup;
+                            warmupStart = frame;
                             // Fast play draws rarely and slowly; the tier is chosen again from the scene itself.
                             DesktopHost.Renderer?.RestartQuality();
                         }
@@ -142,6 +146,12 @@ public static class GameBenchmark
                         KeepBusy(ctx, frame);
                         if (phase == Phase.Measure) driverBytes += GC.GetAllocatedBytesForCurrentThread() - driverFrom;
                         frameAllocFrom = GC.GetAllocatedBytesForCurrentThread();
+                        // Measured once the tier and render scale have held for 240 frames (at most 600 frames of waiting).
+                        if (phase == Phase.Warmup && DesktopHost.Renderer is { } gov)
+                        {
+                            if (gov.Quality.Changes != settledChanges) { settledChanges = gov.Quality.Changes; settledAt = frame; }
+                            if (frame - settledAt < SettledFrames && frame < warmupStart + MaxSettleFrames) measureStart = Math.Max(measureStart, frame + 1);
+                        }
                         if (phase == Phase.Warmup && frame >= measureStart)
                         {
                             phase = Phase.Measure;
