@@ -121,13 +121,16 @@ internal sealed unsafe class PostProcessor : IDisposable
     /// <summary>Draws the graded image to the current framebuffer, anti-aliased when asked.</summary>
     public void Present(int w, int h, RenderStats stats)
     {
+        bool scaled = ldr.Texture.Width != w || ldr.Texture.Height != h;
+        // With the light blend and a view drawn smaller, the filtered enlargement already softens the edges.
+        bool antiAlias = this.antiAlias && !(LiteAntiAliasing && scaled);
         if (antiAlias)
         {
             Raylib.BeginShaderMode(fxaa);
             SetV2(fxaa, "texel", Texel(ldr.Texture));
             SetI(fxaa, "lite", LiteAntiAliasing ? 1 : 0);
             // Drawn 1:1, every sample sits on a texel centre; scaled up, the samples filter.
-            SetI(fxaa, "fetch", ldr.Texture.Width == w && ldr.Texture.Height == h ? 1 : 0);
+            SetI(fxaa, "fetch", scaled ? 0 : 1);
         }
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(ldr.Texture, new Rectangle(0, 0, ldr.Texture.Width, -ldr.Texture.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Rl.Color.White);

@@ -128,6 +128,9 @@ public static class GameBenchmark
                         {
                             measureStart = frame + Warmup;
                             warmupStart = frame;
+                            // Without a change, measuring starts after the plain warm-up (same frames as ever).
+                            settledChanges = 0;
+                            settledAt = frame - SettledFrames;
                             // Fast play draws rarely and slowly; the tier is chosen again from the scene itself.
                             DesktopHost.Renderer?.RestartQuality();
                         }
