@@ -44,7 +44,7 @@ public static class DesktopHost
         UpdateScreen(context);
 
         var input = new DesktopInput();
-        var renderer = new SceneRenderer(context.Log.Warning);
+        var renderer = new SceneRenderer(context.Log.Warning) { AdaptQuality = options.AdaptQuality ?? options.FixedDeltaTime is null };
         Renderer = renderer;
         if (options.Audio) DesktopAudioOutput.Start(context);
         var shots = new HashSet<int>(options.ScreenshotAtFrames);

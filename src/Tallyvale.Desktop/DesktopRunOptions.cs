@@ -26,6 +26,9 @@ public sealed class DesktopRunOptions
     public int TargetFps { get; set; } = 60;
     /// <summary>Never cap the frame rate, whatever the game asks of the device (benchmarks).</summary>
     public bool Uncapped { get; set; }
+    /// <summary>Let frame times move the quality tier and render scale; null: only when frames run on measured time
+    /// (scripted screenshots keep the first guess, so they repeat).</summary>
+    public bool? AdaptQuality { get; set; }
     public bool VSync { get; set; } = true;
     /// <summary>Report focus loss to the game as the app pause (off for scripted runs, where no window has focus).</summary>
     public bool PauseOnFocusLoss { get; set; } = true;

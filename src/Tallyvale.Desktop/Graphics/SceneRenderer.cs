@@ -80,6 +80,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>A tier to keep from the start (command line); null reads the stored setting, then decides by itself.</summary>
     public static QualityTier? PinnedTier { get; set; }
 
+    /// <summary>Whether frame times move the tier and render scale; off, the first guess (or the pin) stays.</summary>
+    public bool AdaptQuality { get; set; } = true;
+
     /// <summary>Chooses the tier each frame from the frame times, unless pinned.</summary>
     public QualityGovernor Quality { get; private set; }
 
@@ -121,7 +124,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (lastRenderTicks != 0)
+        if (lastRenderTicks != 0 && AdaptQuality)
         {
             float seconds = (float)((now - lastRenderTicks) / (double)System.Diagnostics.Stopwatch.Frequency);
             int target = context.Device.TargetFrameRate;

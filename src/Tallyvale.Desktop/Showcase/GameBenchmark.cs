@@ -100,7 +100,7 @@ public static class GameBenchmark
         var options = new DesktopRunOptions
         {
             Width = width, Height = height, Title = "Tallyvale game benchmark",
-            TargetFps = 0, Uncapped = true, VSync = false, PauseOnFocusLoss = false, Audio = false, FixedDeltaTime = Dt,
+            TargetFps = 0, Uncapped = true, AdaptQuality = true, VSync = false, PauseOnFocusLoss = false, Audio = false, FixedDeltaTime = Dt,
             Engine = new EngineOptions { DataFolder = null, EchoLogToStderr = true },
             Setup = GameBootstrap.CreateGame,
             PerFrame = (ctx, frame) =>
