@@ -51,6 +51,7 @@ public static class GameBenchmark
         var collect = new List<double>(frames);
         var frameMs = new List<double>(frames);
         var threadCpu = new List<double>(frames);
+        double interfaceMs = 0;
         string tierName = "?", tierHow = "?";
         int tierChanges = 0, tierChangesAtStart = -1;
         float renderScale = 1f;
@@ -196,6 +197,7 @@ public static class GameBenchmark
                 collect.Add(DesktopHost.Renderer?.Stats.CollectMs ?? 0);
                 frameMs.Add(r.FrameMilliseconds);
                 threadCpu.Add(r.ThreadCpuMilliseconds);
+                interfaceMs += UI.DesktopUiRenderer.LastDrawMilliseconds;
                 draws.Add(r.DrawCalls);
                 if (DesktopHost.Renderer is { } rr)
                 {
@@ -237,6 +239,7 @@ public static class GameBenchmark
         Console.WriteLine(string.Create(ci, $"  frame ms            {avgFrame:0.00} (p95 {Percentile(frameMs, 0.95):0.00})"));
         Console.WriteLine(string.Create(ci, $"  triangles per pass  shadow {shadowTris / n:0}, opaque {opaqueTris / n:0}, blended and particles {blendedTris / n:0}; {lowDetail / n:0} objects at low detail"));
         FramePasses.Print(phases, cpu.Count, passes);
+        Console.WriteLine(string.Create(ci, $"  interface ms        {interfaceMs / n:0.00} submitting and flushing the overlay (outlined texts included)"));
         Console.WriteLine(string.Create(ci, $"  GL thread CPU ms    {threadCpu.Average():0.00} per frame (driver work on the submitting thread included); managed: engine step {step.Average():0.00}, scene collection {collect.Average():0.00}"));
         Console.WriteLine(string.Create(ci, $"  loop wall ms        {cpu.Average():0.00} up to the swap (p95 {Percentile(cpu, 0.95):0.00})"));
         Console.WriteLine(string.Create(ci, $"  draw calls/frame    {draws.Average():0.0} (max {draws.Max()}; max scene {sceneDraws}, shadow {shadowDraws}, post {postDraws}, interface {uiDraws})"));
