@@ -14,6 +14,11 @@ SELECT a.id, md5(random()::text || clock_timestamp()::text || a.id) AS token
 FROM accounts a WHERE a.email LIKE 'b%@bench.invalid' ORDER BY a.id LIMIT :tokens;
 INSERT INTO tokens (token_hash, account_id, created_at)
 SELECT encode(sha256(convert_to(token, 'UTF8')), 'hex'), id, (extract(epoch FROM now()) * 1000)::bigint FROM bench_tokens;
+-- Where the schema keeps a token's last use, a token never used counts as used now.
+SELECT EXISTS (SELECT 1 FROM information_schema.columns WHERE table_name = 'tokens' AND column_name = 'last_used') AS has_last_used \gset
+\if :has_last_used
+UPDATE tokens SET last_used = created_at WHERE last_used IS NULL;
+\endif
 DELETE FROM best_blocks;
 INSERT INTO best_blocks (block, n) SELECT best / 1024, COUNT(*) FROM accounts WHERE best_at IS NOT NULL GROUP BY best / 1024;
 DELETE FROM best_counts;
