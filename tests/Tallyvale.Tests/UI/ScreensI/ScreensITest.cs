@@ -18,7 +18,10 @@ public abstract class ScreensITest : IDisposable
     protected ScreensITest()
     {
         root = Path.Combine(Path.GetTempPath(), "tallyvale-scr1-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(EngineOptions.ForTests(Path.Combine(root, "data")));
+        var options = EngineOptions.ForTests(Path.Combine(root, "data"));
+        // these screens are checked as they look without the shipped fonts and art; the look tests cover both
+        options.ResourceRoots = BareResources.Roots(options.DataFolder!);
+        Host = new HeadlessHost(options);
         Context.Device.Language = "en";
     }
 

@@ -30,6 +30,8 @@ public abstract class ScreensTest : IDisposable
         Clock = new ManualWallClock(StartLocal - Offset, Offset);
         var options = EngineOptions.ForTests(Path.Combine(root, "data"));
         options.WallClock = Clock;
+        // these screens are checked as they look without the shipped fonts and art; the look tests cover both
+        options.ResourceRoots = BareResources.Roots(options.DataFolder!);
         Host = new HeadlessHost(options);
         Context.Device.Language = "en";
     }
