@@ -17,6 +17,12 @@ public sealed class GateRow : Component
     private Text[] answerTexts = Array.Empty<Text>();
     private Text? signText;
 
+    /// <summary>How far behind the crowd a passed row has sunk wholly under the road.</summary>
+    public const float SinkDistance = 1.8f;
+
+    /// <summary>Deep enough that the posts' tops are under the road.</summary>
+    public const float SinkDepth = 6f;
+
     public MathQuestion Question { get; private set; }
     public int Index { get; private set; }
     public int Tier { get; private set; }
@@ -137,6 +143,19 @@ public sealed class GateRow : Component
     {
         Vector3 start = target.LocalScale;
         Tween.Run(target, duration, k => target.LocalScale = start * (1f + amount * (1f - k) * MathF.Sin(MathF.PI * k)));
+    }
+
+    /// <summary>
+    /// A passed row sinks into the road as the crowd leaves it behind: the camera follows the crowd from behind and
+    /// above, so a standing row would pass between them and hide the crowd for a moment.
+    /// </summary>
+    public override void Update()
+    {
+        if (!Resolved) return;
+        float k = Math.Clamp(-Z / SinkDistance, 0f, 1f);
+        float y = -SinkDepth * k * k * (3f - 2f * k);
+        var p = Transform.LocalPosition;
+        if (p.Y != y) Transform.LocalPosition = new Vector3(p.X, y, p.Z);
     }
 
     /// <summary>Where a row stands along the road, relative to the crowd.</summary>

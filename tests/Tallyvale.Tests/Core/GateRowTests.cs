@@ -57,6 +57,23 @@ public sealed class GateRowTests : CoreTest
         Assert.Equal(new System.Numerics.Vector3(8f / 3f - 0.12f, 3.1f, 1f), row.Panel(2).LocalScale, new Vec3Tol(0.001f));
     }
 
+    [Theory]
+    [InlineData(false, -5f, 0f)]
+    [InlineData(true, 2f, 0f)]
+    [InlineData(true, 0f, 0f)]
+    [InlineData(true, -GateRow.SinkDistance / 2f, -GateRow.SinkDepth / 2f)]
+    [InlineData(true, -GateRow.SinkDistance, -GateRow.SinkDepth)]
+    [InlineData(true, -9f, -GateRow.SinkDepth)]
+    public void A_passed_row_sinks_under_the_road_as_the_crowd_leaves_it(bool resolved, float z, float y)
+    {
+        var row = Make(3);
+        if (resolved) row.Resolve(0);
+        row.MoveZ(z);
+        Host.Step();
+        Assert.Equal(y, row.Transform.LocalPosition.Y, 0.001f);
+        Assert.Equal(z, row.Z, 0.001f);
+    }
+
     private sealed class Vec3Tol(float tol) : IEqualityComparer<System.Numerics.Vector3>
     {
         public bool Equals(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => (a - b).Length() <= tol;
