@@ -121,6 +121,17 @@ public static class UIFactory
         return img;
     }
 
+    /// <summary>How far a backdrop reaches past its screen: a wide window's screens sit in a column, their shade does not.</summary>
+    public const float BackdropBleed = 4000f;
+
+    /// <summary>A full-window shade behind a screen, reaching past the play column to the window's edges.</summary>
+    public static Image Backdrop(Transform parent, Color color, string name = "Image")
+    {
+        var img = Image(parent, color, null, name);
+        Stretch(img.RectTransform, -BackdropBleed);
+        return img;
+    }
+
     /// <summary>A rounded panel that blocks clicks behind it.</summary>
     public static Image Panel(Transform parent, Color color, Vector2 anchor, Vector2 pos, Vector2 size, bool shadow = true)
     {

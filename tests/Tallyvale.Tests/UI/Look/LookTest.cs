@@ -14,7 +14,7 @@ public abstract class LookTest : IDisposable
 
     protected LookTest() => root = Path.Combine(Path.GetTempPath(), "tallyvale-look-" + Guid.NewGuid().ToString("N"));
 
-    protected HeadlessHost Host { get; private set; } = null!;
+    protected HeadlessHost Host { get; set; } = null!;
     protected EngineContext Context => Host.Context;
     protected GameManager Game { get; private set; } = null!;
     protected UIManager Ui { get; private set; } = null!;
