@@ -56,6 +56,8 @@ public static class DesktopHost
         Renderer = renderer;
         if (options.Audio) DesktopAudioOutput.Start(context);
         var shots = new HashSet<int>(options.ScreenshotAtFrames);
+        // A terminal's Ctrl+C, a hang-up or the session's SIGTERM end the game as closing the window does.
+        using var signals = QuitSignals.Listen();
         bool everFocused = false, wasFocused = true;
         var clock = Stopwatch.StartNew();
         double lastFrameEnd = 0;
@@ -65,7 +67,7 @@ public static class DesktopHost
             options.Setup?.Invoke(context);
             for (int frame = 0; options.Frames is not int max || frame < max; frame++)
             {
-                if (Raylib.WindowShouldClose()) { context.Quit(); break; }
+                if (Raylib.WindowShouldClose() || signals.Requested) { context.Quit(); break; }
                 double cpuStart = clock.Elapsed.TotalMilliseconds;
 
                 bool focused = Raylib.IsWindowFocused();

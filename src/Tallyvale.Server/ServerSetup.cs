@@ -10,6 +10,7 @@ using Tallyvale.Server.Scores;
 using Tallyvale.Server.Security;
 using Tallyvale.Server.Storage;
 using Tallyvale.Server.Wallet;
+using Tallyvale.Server.Web;
 using Tallyvale.Server.Wire;
 
 namespace Tallyvale.Server;
@@ -25,8 +26,6 @@ public static class ServerSetup
         services.Configure<AuthOptions>(config.GetSection(AuthOptions.Section));
         services.Configure<MailOptions>(config.GetSection(MailOptions.Section));
         services.Configure<RateLimitOptions>(config.GetSection(RateLimitOptions.Section));
-        services.Configure<ScoreRules>(config.GetSection(ScoreRules.Section));
-        services.Configure<RunRules>(config.GetSection(RunRules.Section));
         services.Configure<FriendOptions>(config.GetSection(FriendOptions.Section));
 
         services.ConfigureHttpJsonOptions(o => WireJson.Apply(o.SerializerOptions));
@@ -50,6 +49,7 @@ public static class ServerSetup
         services.AddSingleton<ScoreService>();
         services.AddSingleton<FriendService>();
         services.AddSingleton<WalletService>();
+        services.AddWebPages(config);
 
         var mailHost = config[MailOptions.Section + ":Host"];
         if (!string.IsNullOrWhiteSpace(mailHost))
@@ -80,6 +80,7 @@ public static class ServerSetup
         FriendEndpoints.Map(app);
         WalletEndpoints.Map(app);
         HealthEndpoints.Map(app);
+        WebEndpoints.Map(app);
         app.MapFallback((HttpContext ctx) =>
             ErrorBodyMiddleware.WriteAsync(ctx, StatusCodes.Status404NotFound, new ErrorResponse { Error = ErrorCodes.NotFound }));
     }

@@ -90,6 +90,8 @@ public sealed class AccountService(
             throw ApiException.BadRequest(ErrorCodes.CodeExpired);
 
         var (account, created) = await FindOrCreateAsync(email, deviceId);
+        if (deviceId is not null)
+            await store.NoteDeviceSignInAsync(deviceId, account.Id, NowMs);
         var token = Secrets.NewToken();
         await store.SaveTokenAsync(Secrets.TokenHash(token), account.Id, NowMs);
         log.LogInformation("Account {Id} signed in{Created}", account.Id, created ? " (new)" : "");

@@ -14,8 +14,8 @@ namespace Tallyvale.Core;
 public sealed partial class GameManager : Component
 {
     public const string BestKey = "tv_best";
-    public const string PendingKey = "tv_pending_score";
-    public const string InterruptedKey = "tv_interrupted_run";
+    public const string PendingKey = ScoreOutbox.PendingKey;
+    public const string InterruptedKey = ScoreOutbox.InterruptedKey;
     public const int MaxBoostPerRun = 3;
     public const float SlowDuration = 6f;
     public const float ShieldDuration = 20f;

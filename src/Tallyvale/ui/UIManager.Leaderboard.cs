@@ -92,6 +92,7 @@ public sealed partial class UIManager
         boardRows = new BoardRow[WorldRows];
         for (int i = 0; i < WorldRows; i++) boardRows[i] = BuildRow(c, i);
         BuildFriendPanel(c);
+        BuildBoardOffline(c);
 
         lbStatus = UIFactory.Label(c, "", 36, Palette.UiGray, Bottom, new Vector2(0, 70), new Vector2(820, 60),
             TextAnchor.MiddleCenter, FontStyle.Normal);
@@ -196,6 +197,7 @@ public sealed partial class UIManager
         if (worldTab is not null) SetTab(worldTab, !friends);
         if (friendsTab is not null) SetTab(friendsTab, friends);
         foreach (var row in boardRows) row.Bg.SceneObject.SetActive(false);
+        if (ShowBoardOffline(backend)) return;
 
         bool signedIn = backend.IsLoggedIn;
         friendPanel?.SceneObject.SetActive(friends && signedIn);
@@ -403,7 +405,7 @@ public sealed partial class UIManager
     private void ShareInvite()
     {
         if (myInviteCode.Length == 0) return;
-        string text = Loc.F("friends.shareText", myInviteCode, inviteReward);
+        string text = InviteLink.AppendTo(Loc.F("friends.shareText", myInviteCode, inviteReward), gm?.Config.publicUrl, myInviteCode);
         if (!NativeShare.Text(text, Loc.T("friends.invite"))) SetStatus(lbStatus, Loc.T("friends.copied"), Palette.UiGray);
     }
 }

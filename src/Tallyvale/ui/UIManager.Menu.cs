@@ -189,16 +189,19 @@ public sealed partial class UIManager
         var w = gm.Wallet;
         string ready = Loc.T("menu.ready");
 
-        bool day = w.DailyAvailable;
+        // a claim is never offered before the wallet's state is known (the popups wait as well)
+        bool dayUnknown = DailyUnknown(w);
+        bool day = !dayUnknown && w.DailyAvailable;
         dailyBadge.SetActive(day);
-        if (dailySub is not null) dailySub.Value = day ? ready : Countdown(w.UntilNextDay);
+        if (dailySub is not null) dailySub.Value = day ? ready : dayUnknown ? "" : Countdown(w.UntilNextDay);
         if (dailyBtn is not null) SetPulse(dailyBtn, day ? 0.05f : 0f);
 
-        bool week = w.WeeklyAvailable;
+        bool weekUnknown = WeeklyUnknown(w);
+        bool week = !weekUnknown && w.WeeklyAvailable;
         weeklyBadge?.SetActive(week);
         if (weeklySub is not null)
             weeklySub.Value = week ? ready
-                : w.WeeklyClaimed ? Countdown(w.UntilNextWeek)
+                : w.WeeklyClaimed && !weekUnknown ? Countdown(w.UntilNextWeek)
                 : string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", w.WeeklyProgress, WalletCatalog.WeeklyGoal);
         if (weeklyBtn is not null) SetPulse(weeklyBtn, week ? 0.05f : 0f);
     }

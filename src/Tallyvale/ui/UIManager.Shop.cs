@@ -56,6 +56,7 @@ public sealed partial class UIManager
             shopOwned[i].Value = Loc.F("shop.owned", wallet.Owned(catalog[i].Item));
             UIFactory.SetButtonColor(shopBuy[i], coins >= catalog[i].Price ? Palette.UiGreen : ShopUnaffordable);
         }
+        RefreshOpenRewardPopups();
     }
 
     private IWalletService? ShopWallet => gm is not null && gm.IsAlive ? gm.Wallet : null;
@@ -241,6 +242,11 @@ public sealed partial class UIManager
     {
         var wallet = ShopWallet;
         if (wallet is null || dailyTiles.Length == 0) return;
+        if (DailyUnknown(wallet))
+        {
+            ShowDailyWaiting();
+            return;
+        }
         bool available = wallet.DailyAvailable;
         int idx = wallet.DailyIndex;
         bool claimedToday = !available;
@@ -345,6 +351,11 @@ public sealed partial class UIManager
         int goal = WalletCatalog.WeeklyGoal;
         SetWeeklyFill((float)p / goal);
         if (weeklyProgress is not null) weeklyProgress.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} / {1}", p, goal);
+        if (WeeklyUnknown(wallet))
+        {
+            ShowWeeklyWaiting();
+            return;
+        }
         if (weeklyClaim is not null)
         {
             bool available = wallet.WeeklyAvailable;

@@ -10,6 +10,9 @@ namespace Tallyvale.Tests.Integration;
 /// <summary>How one continue offer is answered.</summary>
 internal enum ContinueChoice { WatchToEnd, CloseAdEarly, Decline, LetExpire }
 
+/// <summary>How a run is cut off by the app going away: closed (quit), or killed after the background save.</summary>
+internal enum Cut { None, Quit, KillAfterBackground, QuitBeforeGameOverScreen }
+
 /// <summary>
 /// Plays whole runs through the player's inputs and the screens' buttons: drag or key steering under a chosen
 /// panel of every row, boost keys, the pause key and the pause screen, the app sent to the background, every way of
@@ -18,8 +21,8 @@ internal enum ContinueChoice { WatchToEnd, CloseAdEarly, Decline, LetExpire }
 /// </summary>
 internal sealed class RunBot
 {
-    private readonly HeadlessHost host;
-    private readonly GameManager game;
+    private HeadlessHost host;
+    private GameManager game;
     private readonly List<Button> buttons = new();
     private GateRow? aimedRow;
     private float aimX;
@@ -33,6 +36,14 @@ internal sealed class RunBot
     }
 
     public Rng Rng { get; }
+
+    /// <summary>The app started again on the same data folder: the same player goes on with the new game.</summary>
+    public void Attach(HeadlessHost newHost, GameManager newGame)
+    {
+        host = newHost;
+        game = newGame;
+        aimedRow = null;
+    }
 
     // The ledger.
     public int CoinsEarned, ShieldsUsed, SlowsUsed, RunsReported, CorrectReported;
@@ -118,6 +129,35 @@ internal sealed class RunBot
         else if (roll < 0.24) In.SetKey(Key.E, true);
     }
 
+    /// <summary>
+    /// A flawless run until the run time reaches <paramref name="seconds"/>: under the right panel of every row, the
+    /// shield pressed whenever it may be used, slow motion likewise from <paramref name="slowFromTier"/> on.
+    /// <paramref name="checkpoint"/> runs every <paramref name="every"/> seconds.
+    /// </summary>
+    public void PlayPerfect(float seconds, float every, int slowFromTier, Action checkpoint)
+    {
+        float next = every;
+        while (game.State == GameState.Playing && game.RunTime < seconds)
+        {
+            var row = NextRow();
+            if (row is not null && row != aimedRow)
+            {
+                aimedRow = row;
+                float w = game.Config.roadWidth / Math.Max(1, row.OptionCount);
+                Drag(-game.Config.roadWidth / 2f + w * (row.Question.CorrectIndex + 0.5f));
+            }
+            if (game.BoostUsesLeft(PowerUp.Shield) > 0 && !game.BoostActive(PowerUp.Shield)) In.SetKey(Key.Q, true);
+            // Slow motion where the questions get hard, as a player would; the shield at once.
+            if (game.Tier >= slowFromTier && game.BoostUsesLeft(PowerUp.SlowMotion) > 0 && !game.BoostActive(PowerUp.SlowMotion)) In.SetKey(Key.E, true);
+            Step();
+            if (game.RunTime >= next)
+            {
+                checkpoint();
+                next += every;
+            }
+        }
+    }
+
     /// <summary>A drag from the middle of the screen that moves the steering target onto x, over three frames.</summary>
     private void Drag(float x)
     {
@@ -156,7 +196,7 @@ internal sealed class RunBot
     /// Plays the run to its end: the game-over screen shown, or the menu when the bot leaves. Returns the final score.
     /// The skill is the chance of steering under the right panel until the player tires after a number of rows.
     /// </summary>
-    public RunOutcome Play(double skill, int tireAfterRows, float leaveAt, Action<RunBot>? onBackground)
+    public RunOutcome Play(double skill, int tireAfterRows, float leaveAt, Action<RunBot>? onBackground, Cut cut = Cut.None, float cutAt = float.MaxValue)
     {
         string id = game.RunId;
         int shownBefore = game.Ui.GameOverShown;
@@ -176,6 +216,16 @@ internal sealed class RunBot
             }
             else if (Rng.NextDouble() < 0.004) { Note("pause key"); In.SetKey(Key.Escape, true); }
 
+            if (cut is Cut.Quit or Cut.KillAfterBackground && game.RunTime >= cutAt)
+            {
+                var o = Ledger(new RunOutcome(id, game.Score, game.RunCoins, game.CorrectCount, Left: true, Info: null, Cut: cut));
+                Note("cut " + cut);
+                // A kill leaves the file as the last save made it: the background one.
+                if (cut == Cut.Quit) host.Context.Quit();
+                else host.Context.SetPaused(true);
+                return o;
+            }
+
             if (game.RunTime >= leaveAt)
             {
                 int score = game.Score, coins = game.RunCoins, correct = game.CorrectCount;
@@ -186,6 +236,12 @@ internal sealed class RunBot
         }
         Assert.Equal(GameState.GameOver, game.State);
         int finalScore = game.Score, runCoins = game.RunCoins, runCorrect = game.CorrectCount;
+        if (cut == Cut.QuitBeforeGameOverScreen)
+        {
+            // Closed within the screen's delay: the run is reported, its score not yet handled.
+            host.Context.Quit();
+            return Ledger(new RunOutcome(id, finalScore, runCoins, runCorrect, Left: true, Info: null, Cut: cut));
+        }
         // The screen follows after its delay; the score is handled there, also when the app left in between.
         if (Rng.NextDouble() < 0.2) Background(null);
         for (int i = 0; i < 12 && game.Ui.GameOverShown == shownBefore; i++) Step();
@@ -307,4 +363,4 @@ internal sealed class RunBot
 }
 
 /// <summary>What one run left behind.</summary>
-internal readonly record struct RunOutcome(string RunId, int Score, int Coins, int Correct, bool Left, GameOverInfo? Info);
+internal readonly record struct RunOutcome(string RunId, int Score, int Coins, int Correct, bool Left, GameOverInfo? Info, Cut Cut = Cut.None);

@@ -281,6 +281,19 @@ public class BoardScreenTests : ScreensTest
         Assert.Contains("150", Context.Device.Clipboard);
     }
 
+    [Theory]
+    [InlineData("https://play.tallyvale.app/", "Join me in Tallyvale! My invite code: QWE456. We both get 150 coins when you join. https://play.tallyvale.app/invite/QWE456")]
+    [InlineData("", "Join me in Tallyvale! My invite code: QWE456. We both get 150 coins when you join.")]
+    public void TheSharedInviteCarriesTheInvitePageWhenThePublicAddressIsSet(string publicUrl, string shared)
+    {
+        BootServer(signedIn: true, publicUrl: publicUrl);
+        Routes["/api/friends"] = _ => Ok(Friends("QWE456", 150, (1, "ada", 10, true)));
+        Ui.ShowFriends();
+        StepUntil(() => Status != "Loading...");
+        Tap(FindButton(Field<RectTransform>("friendPanel"), "INVITE"));
+        Assert.Equal(shared, Context.Device.Clipboard);
+    }
+
     [Fact]
     public void SignedOutFriendsTabAsksForASignInAndLeadsToLogin()
     {

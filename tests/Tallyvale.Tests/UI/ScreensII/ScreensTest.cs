@@ -59,8 +59,8 @@ public abstract class ScreensTest : IDisposable
         Boot("{\"useServer\":true,\"serverUrl\":\"http://127.0.0.1:" + port + "\"}");
     }
 
-    /// <summary>The game online against the local server; signed in as "ada" when asked.</summary>
-    protected void BootServer(bool signedIn, string? wallet = null)
+    /// <summary>The game online against the local server; signed in as "ada" when asked; <paramref name="publicUrl"/> as configured.</summary>
+    protected void BootServer(bool signedIn, string? wallet = null, string publicUrl = "")
     {
         Server = new FakeBackend();
         Routes.TryAdd("/api/me", _ => Ok(AuthJson("ada", created: false)));
@@ -77,7 +77,7 @@ public abstract class ScreensTest : IDisposable
             Context.Settings.SetString(HttpBackendService.UserKey, "ada");
             Context.Settings.SetString(HttpBackendService.UserIdKey, "7");
         }
-        Boot("{\"useServer\":true,\"serverUrl\":\"" + Server.Url + "\"}");
+        Boot("{\"useServer\":true,\"serverUrl\":\"" + Server.Url + "\",\"publicUrl\":\"" + publicUrl + "\"}");
         // the start-up exchange (account, wallet) is over before a test begins
         StepUntil(() => Seen("/api/wallet") > 0);
         Settle(0.2);
