@@ -257,7 +257,7 @@ public static class UIFactory
     {
         if (IsLight(label.Color))
         {
-            AddOutline(label, Skins[SkinIndex(bg)].Outline, Math.Clamp(label.FontSize * 0.06f, 2f, 4.5f));
+            AddOutline(label, Skins[SkinIndex(bg)].Outline, Math.Clamp(label.FontSize * 0.06f, 2f, 4.5f)).Enabled = true;
             return;
         }
         var outline = label.GetComponent<SmoothOutline>();

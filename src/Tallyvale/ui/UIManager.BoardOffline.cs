@@ -31,7 +31,7 @@ public sealed partial class UIManager
         var body = UIFactory.Label(p, Loc.T("lb.offline"), 38, Palette.UiGray, Top, new Vector2(0, -440),
             new Vector2(720, 220), TextAnchor.MiddleCenter, FontStyle.Normal);
         body.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        boardOfflineBest = UIFactory.Label(p, "", 44, Palette.UiBlue, Bottom, new Vector2(0, 80), new Vector2(740, 70),
+        boardOfflineBest = UIFactory.Label(p, "", 44, Palette.UiBlueInk, Bottom, new Vector2(0, 80), new Vector2(740, 70),
             TextAnchor.MiddleCenter, FontStyle.Bold);
         boardOffline.SceneObject.SetActive(false);
     }

@@ -78,7 +78,7 @@ public sealed partial class UIManager
     private static void DimBackdrop(RectTransform root)
     {
         var dim = UIFactory.Image(root, Dim, null, "Image");
-        UIFactory.Stretch(dim.RectTransform);
+        UIFactory.Stretch(dim.RectTransform, -UIFactory.BackdropBleed);
         dim.RaycastTarget = true;
     }
 

@@ -69,7 +69,7 @@ public sealed partial class UIManager
         leaderboard = new UIScreen(safeArea!, "Leaderboard");
         var root = leaderboard.Root;
         var dim = UIFactory.Image(root, Dim);
-        UIFactory.Stretch(dim.RectTransform);
+        UIFactory.Stretch(dim.RectTransform, -UIFactory.BackdropBleed);
         dim.RaycastTarget = true;
 
         var card = UIFactory.Card(root, CardSkin.Cream, Center, Vector2.Zero, new Vector2(920, 1500));

@@ -66,7 +66,7 @@ public sealed partial class UIManager
         login = new UIScreen(safeArea!, "Login");
         var root = login.Root;
         var dim = UIFactory.Image(root, Dim);
-        UIFactory.Stretch(dim.RectTransform);
+        UIFactory.Stretch(dim.RectTransform, -UIFactory.BackdropBleed);
         dim.RaycastTarget = true;
 
         var card = UIFactory.Card(root, CardSkin.Cream, Center, new Vector2(0, 120), new Vector2(900, 980));

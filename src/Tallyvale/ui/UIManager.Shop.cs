@@ -122,7 +122,7 @@ public sealed partial class UIManager
             var desc = UIFactory.Label(r, item.Description, 28, Palette.UiGray, left, new Vector2(380, -8), new Vector2(340, 80),
                 TextAnchor.MiddleLeft, FontStyle.Normal);
             desc.HorizontalOverflow = HorizontalWrapMode.Wrap;
-            shopOwned[i] = UIFactory.Label(r, "", 30, Palette.UiBlue, left, new Vector2(380, -72), new Vector2(340, 40),
+            shopOwned[i] = UIFactory.Label(r, "", 30, Palette.UiBlueInk, left, new Vector2(380, -72), new Vector2(340, 40),
                 TextAnchor.MiddleLeft, FontStyle.Bold);
             int index = i;
             shopBuy[i] = UIFactory.Button(r, item.Price.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -224,7 +224,7 @@ public sealed partial class UIManager
             }
             if (reward.Slows > 0) TintedBoostIcon(t, PowerUp.SlowMotion, new Vector2(x, -10));
             UIFactory.Label(t, "+" + reward.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture), 40,
-                Palette.UiOrange, Bottom, new Vector2(0, 72), new Vector2(190, 50), TextAnchor.MiddleCenter, FontStyle.Bold);
+                Palette.UiOrangeInk, Bottom, new Vector2(0, 72), new Vector2(190, 50), TextAnchor.MiddleCenter, FontStyle.Bold);
             var state = UIFactory.Label(t, "", 28, Color.White, Bottom, new Vector2(0, 26), new Vector2(190, 40),
                 TextAnchor.MiddleCenter, FontStyle.Bold);
             UIFactory.AddOutline(state, OutlineDark, 2f);
@@ -333,7 +333,7 @@ public sealed partial class UIManager
         UIFactory.AddOutline(weeklyProgress, OutlineDark, 3f);
 
         var reward = UIFactory.Label(c, Loc.F("weekly.reward", UpperForLanguage(WalletCatalog.WeeklyReward.Describe())), 34,
-            Palette.UiOrange, Top, new Vector2(0, -720), new Vector2(840, 60), TextAnchor.MiddleCenter, FontStyle.Bold);
+            Palette.UiOrangeInk, Top, new Vector2(0, -720), new Vector2(840, 60), TextAnchor.MiddleCenter, FontStyle.Bold);
         reward.HorizontalOverflow = HorizontalWrapMode.Wrap;
 
         weeklyClaim = UIFactory.Button(c, Loc.T("weekly.open"), Palette.UiOrange, Color.White, 58, Bottom, new Vector2(0, 170),
