@@ -135,7 +135,7 @@ public static class DesktopHost
             LastStats = renderer.Stats;
             renderer.Dispose();
             Renderer = null;
-            EngineContext.Reset();
+            context.End();
             Raylib.CloseWindow();
         }
         return exitCode;

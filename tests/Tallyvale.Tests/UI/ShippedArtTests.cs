@@ -20,7 +20,7 @@ public class ShippedArtTests() : UITest(shippedArt: true)
     /// <summary>Both alphabets in both cases, the operators of the questions and every character of the strings table.</summary>
     private static IEnumerable<int> NeededCharacters()
     {
-        const string letters = "ABCÇDEFGĞHIİJKLMNÑOÖPQRSŞTUÜVWXYZabcçdefgğhıijklmnñoöpqrsştuüvwxyzÁÉÍÓÚáéíóúü¿¡0123456789×÷−+=?!.,:%";
+        const string letters = "ABCÇDEFGĞHIİJKLMNÑOÖPQRSŞTUÜVWXYZabcçdefgğhıijklmnñoöpqrsştuüvwxyzÁÉÍÓÚáéíóúü¿¡0123456789×÷−+=?!.,:%…_";
         string table = File.ReadAllText(Shipped("Tallyvale/Localization/strings.tsv"));
         var all = new HashSet<int>();
         foreach (var rune in (letters + table).EnumerateRunes())

@@ -69,3 +69,32 @@ public class OverlapTests : LookTest
         Assert.True(both > 20, $"both were up for only {both} frames");
     }
 }
+
+/// <summary>The new-best label appears once, growing from nothing, and never shrinks back.</summary>
+public class NewBestPopTests : LookTest
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void New_best_pops_in_without_a_snap(bool art)
+    {
+        Boot(Language.English, art);
+        Ui.ShowGameOver(new GameOverInfo(1234, 1234, 812, 27, 9, 57, true));
+        var texts = new List<Text>();
+        Ui.Transform.SceneObject.GetComponentsInChildren(texts);
+        var label = texts.Single(t => t.Value == Loc.T("go.newBest"));
+        float peak = 0f;
+        var scales = new List<float>();
+        for (int frame = 0; frame < 150; frame++)
+        {
+            Host.Step();
+            float s = label.Transform.LocalScale.X;
+            scales.Add(s);
+            // once nearly full size it stays there: no drop to a fraction of it
+            if (peak >= 0.9f) Assert.True(s >= 0.85f, $"frame {frame}: shrank to {s:0.00} after reaching {peak:0.00}");
+            peak = MathF.Max(peak, s);
+        }
+        Assert.Equal(0f, scales[10]);
+        Assert.Equal(1f, scales[^1], 3);
+    }
+}

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Reflection;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
@@ -24,14 +23,14 @@ public abstract class ScreensTest : IDisposable
 
     private readonly string root;
 
-    protected ScreensTest()
+    protected ScreensTest(bool shippedArt = false)
     {
         root = Path.Combine(Path.GetTempPath(), "tallyvale-scr-" + Guid.NewGuid().ToString("N"));
         Clock = new ManualWallClock(StartLocal - Offset, Offset);
         var options = EngineOptions.ForTests(Path.Combine(root, "data"));
         options.WallClock = Clock;
-        // these screens are checked as they look without the shipped fonts and art; the look tests cover both
-        options.ResourceRoots = BareResources.Roots(options.DataFolder!);
+        // unless asked, these screens are checked as they look without the shipped fonts and art
+        if (!shippedArt) options.ResourceRoots = BareResources.Roots(options.DataFolder!);
         Host = new HeadlessHost(options);
         Context.Device.Language = "en";
     }
@@ -123,15 +122,7 @@ public abstract class ScreensTest : IDisposable
     /// <summary>How many requests the server has seen for a path (query left off).</summary>
     protected int Seen(string path) => Server?.Requests.Count(r => r.Target.Split('?')[0] == path) ?? 0;
 
-    /// <summary>A private field of the interface manager, by its name.</summary>
-    protected T Field<T>(string name)
-    {
-        var f = typeof(UIManager).GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)
-            ?? throw new MissingFieldException(nameof(UIManager), name);
-        return (T)f.GetValue(Ui)!;
-    }
-
-    protected UIScreen Screen(string name) => Field<UIScreen>(name);
+    protected UIScreen Screen(string name) => UiProbe.Screen(Ui, name);
 
     /// <summary>A tap as the player makes it: nothing happens on a disabled or hidden button.</summary>
     protected static void Tap(Button b)
