@@ -208,6 +208,7 @@ public sealed class UIManager : Component, IRunScreens
         ApplyScale();
         Hud?.UpdateBoostButtons();
         Menu?.RefreshHint();
+        Menu?.PlaceSideButtons();
         Login?.UpdateTimer();
         SimulatedAd?.Update(dt);
         ContinueOffer?.Update(dt);

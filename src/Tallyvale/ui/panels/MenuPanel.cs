@@ -119,11 +119,12 @@ public sealed class MenuPanel : PanelBase
         menuFx.Build(root, logoRt);
     }
 
-    private static Button SideButton(RectTransform parent, Sprite? icon, string label, Color color, Vector2 anchor, Vector2 pos,
+    private Button SideButton(RectTransform parent, Sprite? icon, string label, Color color, Vector2 anchor, Vector2 pos,
         Action onClick, out SceneObject badge, out Text sub)
     {
         var b = UIFactory.Button(parent, "", color, Color.White, 30, anchor, pos, new Vector2(184f, 184f), onClick);
         b.SceneObject.Name = "Side";
+        sideButtons.Add((RectTransform)b.Transform);
         if (icon is not null) UIFactory.Icon(b.Transform, icon, Center, new Vector2(0f, 14f), new Vector2(136f, 136f));
 
         var caption = UIFactory.Label(b.Transform, label, 36, Color.White, Bottom, new Vector2(0f, -30f), new Vector2(260f, 50f));
@@ -323,6 +324,28 @@ public sealed class MenuPanel : PanelBase
         InputDevice.Gamepad => "menu.hint.pad",
         _ => "menu.hint",
     };
+
+    // the four side buttons; a wide window has room for them just outside the play column, clear of its middle
+    private readonly List<RectTransform> sideButtons = new();
+    private const float SideInside = 125f;
+    private const float SideOutside = 140f;
+    private const float SideRoomNeeded = 280f;
+
+    /// <summary>Stands the side buttons just beside the play column when the window leaves room there, else inside it.</summary>
+    public void PlaceSideButtons()
+    {
+        var canvas = Ui.Canvas;
+        var column = Ui.SafeAreaRect;
+        if (canvas is null || column is null) return;
+        float room = (canvas.Rect.Width - column.Rect.Width) / 2f;
+        float x = room >= SideRoomNeeded ? -SideOutside : SideInside;
+        foreach (var rt in sideButtons)
+        {
+            float want = rt.AnchorMin.X < 0.5f ? x : -x;
+            var p = rt.AnchoredPosition;
+            if (p.X != want) rt.AnchoredPosition = new Vector2(want, p.Y);
+        }
+    }
 
     public void RefreshHint()
     {

@@ -62,15 +62,24 @@ public class PlayColumnTests : LookTest
         Ui.Transform.SceneObject.GetComponentsInChildren(buttons);
         int seen = 0;
         Span<Vector3> corners = stackalloc Vector3[4];
+        int beside = 0;
         foreach (var b in buttons)
         {
             if (!b.IsActiveAndEnabled) continue;
             ((RectTransform)b.Transform).GetWorldCorners(corners);
-            Assert.True(corners[0].X >= 370f - 1f && corners[2].X <= 910f + 1f,
-                $"{b.SceneObject.Name} spans {corners[0].X:0}..{corners[2].X:0}, outside the column 370..910");
+            float x0 = corners[0].X, x1 = corners[2].X;
+            if (b.SceneObject.Name == "Side")
+            {
+                // the menu's side buttons stand just outside the column, next to it
+                bool left = x1 <= 370f + 1f && x0 >= 370f - 150f, right = x0 >= 910f - 1f && x1 <= 910f + 150f;
+                Assert.True(left || right, $"a side button spans {x0:0}..{x1:0}, not beside the column 370..910");
+                beside++;
+            }
+            else Assert.True(x0 >= 370f - 1f && x1 <= 910f + 1f, $"{b.SceneObject.Name} spans {x0:0}..{x1:0}, outside the column 370..910");
             seen++;
         }
         Assert.True(seen >= 6);
+        Assert.Equal(4, beside);
         var canvas = Ui.Transform.SceneObject.GetComponentInChildren<CanvasScaler>()!;
         Assert.Equal(0.5f, canvas.ComputeScale(1280, 720), 3);
     }
