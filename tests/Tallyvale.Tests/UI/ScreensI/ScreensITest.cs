@@ -14,12 +14,12 @@ public abstract class ScreensITest : IDisposable
 {
     private readonly string root;
 
-    protected ScreensITest()
+    protected ScreensITest(bool shippedArt = false)
     {
         root = Path.Combine(Path.GetTempPath(), "tallyvale-scr1-" + Guid.NewGuid().ToString("N"));
         var options = EngineOptions.ForTests(Path.Combine(root, "data"));
-        // these screens are checked as they look without the shipped fonts and art; the look tests cover both
-        options.ResourceRoots = BareResources.Roots(options.DataFolder!);
+        // unless asked, these screens are checked as they look without the shipped fonts and art
+        if (!shippedArt) options.ResourceRoots = BareResources.Roots(options.DataFolder!);
         Host = new HeadlessHost(options);
         Context.Device.Language = "en";
     }
