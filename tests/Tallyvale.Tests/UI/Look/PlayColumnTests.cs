@@ -84,3 +84,31 @@ public class PlayColumnTests : LookTest
         Assert.Equal(0.5f, canvas.ComputeScale(1280, 720), 3);
     }
 }
+
+/// <summary>A popup taller than a short column shrinks to stay whole; on phones it keeps its size.</summary>
+public class PopupFitTests : LookTest
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void The_tallest_popup_stays_inside_the_window(int w, int h)
+    {
+        Boot(Tallyvale.UI.Language.English, art: true, width: w, height: h);
+        Ui.ShowLeaderboard();
+        Seconds(1f);
+        var close = new List<Button>();
+        Ui.Transform.SceneObject.GetComponentsInChildren(close);
+        Span<Vector3> c = stackalloc Vector3[4];
+        int checkedButtons = 0;
+        foreach (var b in close)
+        {
+            if (!b.IsActiveAndEnabled || b.SceneObject.Name != "Close") continue;
+            ((RectTransform)b.Transform).GetWorldCorners(c);
+            Assert.True(MathF.Max(c[0].Y, c[2].Y) <= h + 0.5f && MathF.Min(c[0].Y, c[2].Y) >= -0.5f,
+                $"the close button spans {c[0].Y:0}..{c[2].Y:0} in a {h}-high window");
+            checkedButtons++;
+        }
+        Assert.True(checkedButtons >= 1);
+    }
+}
