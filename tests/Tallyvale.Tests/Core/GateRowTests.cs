@@ -58,13 +58,14 @@ public sealed class GateRowTests : CoreTest
     }
 
     [Theory]
-    [InlineData(false, -5f, 0f)]
-    [InlineData(true, 2f, 0f)]
-    [InlineData(true, 0f, 0f)]
-    [InlineData(true, -GateRow.SinkDistance / 2f, -GateRow.SinkDepth / 2f)]
-    [InlineData(true, -GateRow.SinkDistance, -GateRow.SinkDepth)]
-    [InlineData(true, -9f, -GateRow.SinkDepth)]
-    public void A_passed_row_sinks_under_the_road_as_the_crowd_leaves_it(bool resolved, float z, float y)
+    [InlineData(false, -5f, 0f, true)]
+    [InlineData(true, 2f, 0f, true)]
+    [InlineData(true, 0f, 0f, true)]
+    [InlineData(true, -0.3f, 0.224f, true)]
+    [InlineData(true, -GateRow.LiftDistance / 2f, GateRow.LiftHeight / 2f, false)]
+    [InlineData(true, -GateRow.LiftDistance, GateRow.LiftHeight, false)]
+    [InlineData(true, -9f, GateRow.LiftHeight, false)]
+    public void A_passed_row_drops_its_panels_and_lifts_away_as_the_crowd_leaves_it(bool resolved, float z, float y, bool panels)
     {
         var row = Make(3);
         if (resolved) row.Resolve(0);
@@ -72,6 +73,7 @@ public sealed class GateRowTests : CoreTest
         Host.Step();
         Assert.Equal(y, row.Transform.LocalPosition.Y, 0.001f);
         Assert.Equal(z, row.Z, 0.001f);
+        Assert.Equal(panels, row.PanelsShown);
     }
 
     private sealed class Vec3Tol(float tol) : IEqualityComparer<System.Numerics.Vector3>
