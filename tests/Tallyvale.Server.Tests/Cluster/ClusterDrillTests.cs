@@ -107,7 +107,7 @@ public sealed class ClusterDrillTests(ITestOutputHelper output)
 
         var report = new StringBuilder();
         report.AppendLine(CultureInfo.InvariantCulture, $"Cluster drill: {Players} players through nginx over 3 instances for {loadEnd / 1000.0:F1} s, " +
-                                                        $"{attempts.Count} requests; instance 2 killed at {killAt / 1000.0:F1} s and ready again at {restartedAt / 1000.0:F1} s, " +
+                                                        $"{attempts.Count} requests; instance 2 killed at {killAt / 1000.0:F1} s (its port closed at {killedAt / 1000.0:F1} s) and ready again at {restartedAt / 1000.0:F1} s, " +
                                                         $"PostgreSQL stopped at {dbStopAt / 1000.0:F1} s and up at {dbUpAt / 1000.0:F1} s");
         report.AppendLine(CultureInfo.InvariantCulture, $"  acknowledged writes {books.Acknowledged} (scores {books.Scores}, run reports {books.Runs}, purchases {books.Buys}), " +
                                                         $"lost {books.Lost}, duplicated {books.Duplicated}; purchases with an unknown outcome {books.UnknownBuys} " +
