@@ -132,7 +132,7 @@ public static class DesktopUiRenderer
         LastVertexCount += n;
     }
 
-    /// <summary>Vertex by vertex through rlgl, where vertex arrays are unavailable.</summary>
+    /// <summary>Vertex by vertex through rlgl, where vertex arrays are unavailable; outline quads need the interface shader and are left out.</summary>
     private static void DrawImmediate(UIBatch b, bool overlay, uint texture, int n)
     {
         var v = b.Vertices;
@@ -144,6 +144,7 @@ public static class DesktopUiRenderer
         for (int i = 0; i < n; i++)
         {
             ref var p = ref v[i];
+            if (p.IsRing) continue;
             if (overlay) Rlgl.Color4ub(p.Color.R, p.Color.G, p.Color.B, p.Color.A);
             else Rlgl.Color4ub(toLinear[p.Color.R], toLinear[p.Color.G], toLinear[p.Color.B], p.Color.A);
             Rlgl.TexCoord2f(p.UV.X, p.UV.Y);

@@ -374,7 +374,7 @@ public sealed class HudPanel : PanelBase
             chip.Color = bg;
             return;
         }
-        var outline = label.GetComponent<SmoothOutline>();
+        var outline = label.GetComponent<RadialOutline>();
         if (outline is not null) outline.Enabled = true;
         UIFactory.StyleLabel(label, bg);
     }
