@@ -28,7 +28,7 @@ public static class DesktopUiRenderer
     /// <summary>Draw calls (batches) issued by the last <see cref="Draw"/>.</summary>
     public static int LastBatchCount { get; private set; }
     public static int LastVertexCount { get; private set; }
-    /// <summary>Wall time of the last <see cref="Draw"/>, submitting and flushing its batches.</summary>
+    /// <summary>Wall time of the last <see cref="Draw"/>, submitting and flushing its batches (and drawing them, while the benchmark drains passes).</summary>
     public static double LastDrawMilliseconds { get; private set; }
     /// <summary>Managed bytes the last <see cref="Draw"/> allocated on the main thread (0 in steady state).</summary>
     public static long LastDrawAllocatedBytes { get; private set; }
@@ -52,7 +52,8 @@ public static class DesktopUiRenderer
     /// <summary>Draws every screen-overlay canvas; called once per frame after post-processing, inside BeginDrawing.</summary>
     public static void Draw(EngineContext context, int width, int height)
     {
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        // with the benchmark's drained passes this waits for the 3-D frame first, so the time is the interface's own
+        double start = GpuSync.Mark();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         Install(context);
         buffers.Use(context);
@@ -81,7 +82,7 @@ public static class DesktopUiRenderer
         Rlgl.PopMatrix();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        LastDrawMilliseconds = GpuSync.Mark() - start;
         LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
     }
 
