@@ -20,6 +20,8 @@ internal sealed unsafe class UiVertexBuffers
         public uint Vao, Vbo;
         public int Capacity, Count, Version = -1, LastUsed;
         public Canvas? Owner;
+        // stretches of outline quads and of everything else, in drawing order
+        public readonly List<(int Start, int Count, bool Ring)> Runs = new();
     }
 
     private const int SweepFrames = 120;
@@ -85,28 +87,57 @@ internal sealed unsafe class UiVertexBuffers
 
         // Flush rlgl's own batch first: it draws what came before this one.
         Rlgl.DrawRenderBatchActive();
-        int* locs = shader.Locs;
         // rlgl's matrices are column-major (transposed System.Numerics); the shader takes model × view × projection.
         var mvp = model * Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
-        Rlgl.EnableShader(shader.Id);
-        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(mvp));
-        var white = Vector4.One;
-        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture);
-        int slot = 0;
-        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.EnableVertexArray(e.Vao);
-        Rlgl.DrawVertexArray(0, count);
+        // Outline quads take the interface shader; the rest the default one, which a software rasteriser draws on its fast path.
+        int bound = -1;
+        for (int i = 0; i < e.Runs.Count; i++)
+        {
+            var run = e.Runs[i];
+            int want = run.Ring ? 1 : 0;
+            if (want != bound)
+            {
+                if (run.Ring) Bind(shader.Id, shader.Locs, mvp);
+                else Bind(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault(), mvp);
+                bound = want;
+            }
+            Rlgl.DrawVertexArray(run.Start, run.Count);
+        }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         return true;
     }
 
+    private static void Bind(uint id, int* locs, Matrix4x4 mvp)
+    {
+        Rlgl.EnableShader(id);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(mvp));
+        var white = Vector4.One;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        int slot = 0;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    private static void FindRuns(Entry e, ReadOnlySpan<UIVertex> v)
+    {
+        e.Runs.Clear();
+        int start = 0;
+        for (int i = 1; i <= v.Length; i++)
+        {
+            if (i < v.Length && v[i].IsRing == v[start].IsRing) continue;
+            e.Runs.Add((start, i - start, v[start].IsRing));
+            start = i;
+        }
+    }
+
     private bool Upload(Entry e, UIBatch batch, int count, bool linearColours)
     {
         var source = batch.Vertices.AsSpan(0, count);
+        FindRuns(e, source);
         if (linearColours)
         {
             if (scratch.Length < count) Array.Resize(ref scratch, Math.Max(count, scratch.Length * 2));

@@ -16,18 +16,21 @@ void main()
         finalColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
         return;
     }
-    vec2 gx = dFdx(fragTexCoord), gy = dFdy(fragTexCoord);
+    // the direction turns by one step per copy (a rotation, not a sine and cosine per copy)
+    float delta = 6.28318531 / ring.w;
+    vec2 turn = vec2(cos(delta), sin(delta));
+    vec2 dir = vec2(1.0, 0.0);
     float clear = 1.0;
     for (int k = 0; k < 16; k++)
     {
         if (float(k) >= ring.w) break;
-        float angle = 6.28318531 * float(k) / ring.w;
-        float c = cos(angle), s = sin(angle);
-        // the copy moved by (c, s) × radius shows here what the region holds that far back
-        vec2 t = fragTexCoord - vec2(ring.x * c + ring.y * s, ring.z * s);
+        // the copy moved by dir × radius shows here what the region holds that far back; ring.w is the same over the
+        // whole triangle, so the loop is uniform and the sample's own derivatives pick the level
+        vec2 t = fragTexCoord - vec2(ring.x * dir.x + ring.y * dir.y, ring.z * dir.y);
         vec2 inside = step(ringRegion.xy, t) * step(t, ringRegion.zw);
-        float a = textureGrad(texture0, t, gx, gy).a * inside.x * inside.y;
-        clear *= 1.0 - a * fragColor.a;
+        float a = texture(texture0, t).a;
+        clear *= 1.0 - a * inside.x * inside.y * fragColor.a;
+        dir = vec2(dir.x * turn.x - dir.y * turn.y, dir.x * turn.y + dir.y * turn.x);
     }
     finalColor = vec4(fragColor.rgb * colDiffuse.rgb, (1.0 - clear) * colDiffuse.a);
 }
