@@ -134,8 +134,11 @@ public sealed class EngineContext
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        Scene.Broadcast(c => c.OnApplicationPause(paused));
+        BroadcastPause(paused);
     }
+
+    // Apart from SetPaused: a lambda's captured state is allocated on entry, so the frame-by-frame call would allocate even when nothing changes.
+    private void BroadcastPause(bool paused) => Scene.Broadcast(c => c.OnApplicationPause(paused));
 
     public void Quit()
     {

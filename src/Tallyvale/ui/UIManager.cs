@@ -216,7 +216,8 @@ public sealed class UIManager : Component, IRunScreens
         if (slowRefresh <= 0f)
         {
             slowRefresh = 1f;
-            RefreshRewardBadges();
+            // the countdowns are text made anew each time: only worth it while the menu shows them (showing it refreshes them)
+            if (Menu is { Visible: true }) RefreshRewardBadges();
         }
     }
 
