@@ -3,6 +3,7 @@ using Tallyvale.Audio;
 using Tallyvale.Engine;
 using Tallyvale.Engine.Rendering;
 using Tallyvale.Services;
+using Tallyvale.UI;
 using Tallyvale.World;
 
 namespace Tallyvale.Core;
@@ -11,7 +12,7 @@ namespace Tallyvale.Core;
 /// The one component that owns the game: it builds the scene and the services at creation, then runs the state
 /// machine of a run (menu, playing, continue offer, game over) and the per-frame loop of the road.
 /// </summary>
-public sealed partial class GameManager : Component
+public sealed class GameManager : Component
 {
     public const string BestKey = "tv_best";
     public const string PendingKey = ScoreOutbox.PendingKey;
@@ -61,29 +62,23 @@ public sealed partial class GameManager : Component
     private float steerX;
     private int bonusPoints;
     private int gatesSpawned;
-    private int gatesPassed;
-    private int correctCount;
-    private int streak;
-    private int maxStreak;
-    private int tier;
     private bool dragging;
-    private bool continueUsed;
     private Vector2 lastPointer;
-    private GateRow? shownQuestionRow;
     private int runCoins;
     private string runId = "";
-    private bool runReported = true;
-    private bool scoreSubmitted = true;
-    private bool runNewBest;
     private readonly RunBoosts boosts;
     private readonly RunBattle battle;
+    private readonly RunGates gates;
+    private readonly RunEnd end;
     private bool created;
-    private RoutineHost? serviceHost;
+    private UIManager? ui;
 
     public GameManager()
     {
         boosts = new RunBoosts(this);
         battle = new RunBattle(this);
+        gates = new RunGates(this);
+        end = new RunEnd(this);
     }
 
     internal Effects? Fx => fx;
@@ -114,11 +109,11 @@ public sealed partial class GameManager : Component
     public QuestionGenerator Questions => questions;
     public IReadOnlyList<GateRow> Rows => rows;
     public IReadOnlyList<EnemySquad> Enemies => enemies;
-    public int Tier => tier;
-    public int Streak => streak;
-    public int MaxStreak => maxStreak;
-    public int CorrectCount => correctCount;
-    public int GatesPassed => gatesPassed;
+    public int Tier => gates.Tier;
+    public int Streak => gates.Streak;
+    public int MaxStreak => gates.MaxStreak;
+    public int CorrectCount => gates.Correct;
+    public int GatesPassed => gates.Passed;
     public int GatesSpawned => gatesSpawned;
     public int BonusPoints => bonusPoints;
     public float Distance => distance;
@@ -129,11 +124,17 @@ public sealed partial class GameManager : Component
     public float NextSpawnZ => nextSpawnZ;
     public float SteerX => steerX;
     public bool InBattle => battle.InBattle;
-    public bool ContinueUsed => continueUsed;
+    public bool ContinueUsed => end.ContinueUsed;
     public int BattlesWon => battle.BattlesWon;
     public string RunId => runId;
     public Transform? ShieldBubble => boosts.ShieldBubble;
     public Transform WorldRoot => world;
+
+    /// <summary>The interface manager on this object (null before creation finished).</summary>
+    public UIManager? Interface => ui;
+
+    /// <summary>Where the run's calls to the screens go: the interface, unless something was put in front of it.</summary>
+    public IRunScreens? Screens { get; set; }
 
     public override void Awake()
     {
@@ -181,25 +182,20 @@ public sealed partial class GameManager : Component
 
         var hostObj = new SceneObject("Backend", Transform);
         var host = hostObj.AddComponent<RoutineHost>();
-        serviceHost = host;
-        Backend = Config.useServer ? new HttpBackendService(Config.serverUrl, host) : new OfflineBackendService();
+        Backend = GameServices.Current.Backend
+            ?? (Config.useServer ? new HttpBackendService(Config.serverUrl, host, () => Loc.Code) : new OfflineBackendService());
         Wallet = Backend is HttpBackendService http ? new ServerWalletService(http, host) : new LocalWalletService();
 
-        BuildUi();
+        ui = GetComponent<UIManager>() ?? AddComponent<UIManager>();
+        ui.Build(this);
+        Screens = ui;
 
         Ads = AdServiceFactory.Create(Config, host, PresentAd);
         Ads.Initialize();
     }
 
-    /// <summary>Swaps the account service before the first frame (tests, tools); the wallet follows it as at creation.</summary>
-    internal void UseBackend(IBackendService backend)
-    {
-        Backend = backend;
-        Wallet = backend is HttpBackendService http && serviceHost is not null ? new ServerWalletService(http, serviceHost) : new LocalWalletService();
-    }
-
-    /// <summary>Places an enemy squad of n at z, as spawning would (tests, benchmarks).</summary>
-    internal EnemySquad SpawnSquad(int n, float z)
+    /// <summary>Places an enemy squad of n at z ahead of the crowd, as the road's spawning does.</summary>
+    public EnemySquad PlaceSquad(int n, float z)
     {
         var squad = EnemySquad.Create(world, Config, cam, n, z);
         enemies.Add(squad);
@@ -209,12 +205,12 @@ public sealed partial class GameManager : Component
     public override void Start()
     {
         if (!created) return;
-        RecoverInterruptedRun();
+        end.RecoverInterrupted();
         GoToMenu();
         Backend.RestoreSession(ok =>
         {
-            UiRefreshAccount();
-            if (ok) SubmitPendingScore();
+            Screens?.RefreshAccount();
+            if (ok) end.SubmitPendingScore();
             Wallet.Refresh();
         });
     }
@@ -228,20 +224,20 @@ public sealed partial class GameManager : Component
     {
         if (!created || !paused) return;
         if (State == GameState.Playing) SetPaused(true);
-        SaveInterruptedRun();
+        end.SaveInterrupted();
     }
 
     public override void OnApplicationQuit()
     {
-        if (created) SaveInterruptedRun();
+        if (created) end.SaveInterrupted();
     }
 
     private static Engine.Storage.SettingsStore Store => EngineContext.Current.Settings;
 
     public void GoToMenu()
     {
-        SubmitLeftRunScore();
-        ReportRun();
+        end.SubmitLeftRunScore();
+        end.Report();
         StopAllRoutines();
         Time.TimeScale = 1f;
         Paused = false;
@@ -259,13 +255,13 @@ public sealed partial class GameManager : Component
         crowd.Cadence = 11.75f;
 
         camRig?.SetMenuMode(true);
-        UiShowMenu();
+        Screens?.ShowMenu();
     }
 
     public void StartRun()
     {
-        SubmitLeftRunScore();
-        ReportRun();
+        end.SubmitLeftRunScore();
+        end.Report();
         StopAllRoutines();
         Time.TimeScale = 1f;
         Paused = false;
@@ -273,16 +269,16 @@ public sealed partial class GameManager : Component
         ClearWorld();
 
         distance = runTime = 0f;
-        bonusPoints = gatesSpawned = gatesPassed = correctCount = streak = maxStreak = tier = 0;
+        bonusPoints = gatesSpawned = 0;
+        gates.Reset();
         battle.Reset();
         steerX = 0f;
         speedFactor = 1f;
-        shownQuestionRow = null;
         speed = Config.startSpeed * 0.5f;
         runCoins = 0;
 
         runId = Guid.NewGuid().ToString("N");
-        runReported = scoreSubmitted = runNewBest = continueUsed = false;
+        end.Begin();
 
         boosts.Reset();
         SetZone(0, true);
@@ -295,12 +291,12 @@ public sealed partial class GameManager : Component
         crowd.Pose = RunnerPose.Run;
         camRig?.SetMenuMode(false);
 
-        UiShowHud();
-        UiSetTier(0);
-        UiSetScore(0);
-        UiSetStreak(0);
-        UiSetRunCoins(0);
-        UiRefreshBoosts();
+        Screens?.ShowHud();
+        Screens?.SetTier(0);
+        Screens?.SetScore(0);
+        Screens?.SetStreak(0);
+        Screens?.SetRunCoins(0);
+        Screens?.RefreshBoosts();
 
         SpawnAhead();
         State = GameState.Playing;
@@ -313,8 +309,8 @@ public sealed partial class GameManager : Component
         bool was = Paused;
         Paused = effective;
         Time.TimeScale = effective ? 0f : 1f;
-        UiShowPause(effective);
-        if (was && !effective && State == GameState.Playing) RerollQuestions();
+        Screens?.ShowPause(effective);
+        if (was && !effective && State == GameState.Playing) gates.RerollQuestions(rows);
     }
 
     public override void Update()
@@ -324,7 +320,7 @@ public sealed partial class GameManager : Component
 
         if (State == GameState.Menu)
         {
-            if (InputReader.StartPressed && !UiModalOpen) StartRun();
+            if (InputReader.StartPressed && Screens is not { ModalOpen: true }) StartRun();
             if (State == GameState.Menu) ScrollTrack(Time.DeltaTime * MenuRunSpeed);
         }
 
@@ -340,7 +336,7 @@ public sealed partial class GameManager : Component
 
         boosts.Update(dt);
 
-        speed = Mathf.MoveTowards(speed, Difficulty.Speed(tier, Config), Config.acceleration * dt);
+        speed = Mathf.MoveTowards(speed, Difficulty.Speed(gates.Tier, Config), Config.acceleration * dt);
         speedFactor = Mathf.MoveTowards(speedFactor, battle.InBattle ? 0f : 1f, 4f * dt);
 
         crowd.Pose = battle.InBattle ? RunnerPose.Idle : RunnerPose.Run;
@@ -353,14 +349,14 @@ public sealed partial class GameManager : Component
         Scroll(dz);
         distance += dz;
 
-        CheckGates();
+        gates.Check();
         if (State == GameState.Playing) battle.Check(enemies);
 
         SpawnAhead();
         CleanupBehind();
 
-        UpdateQuestionHud();
-        UiSetScore(Score);
+        gates.UpdateQuestionHud();
+        Screens?.SetScore(Score);
     }
 
     internal void HandleSteering(float dt)
@@ -406,7 +402,7 @@ public sealed partial class GameManager : Component
             if (Difficulty.EnemyAfterGate(gatesSpawned, t))
             {
                 int n = Difficulty.EnemyCount(t, crowd.Count, Config, questions.Rng);
-                enemies.Add(EnemySquad.Create(world, Config, cam, n, nextSpawnZ + gap * 0.45f));
+                PlaceSquad(n, nextSpawnZ + gap * 0.45f);
                 gap *= 1.25f;
             }
             gatesSpawned++;
@@ -414,7 +410,7 @@ public sealed partial class GameManager : Component
         }
     }
 
-    private GateRow? NextRow()
+    internal GateRow? NextRow()
     {
         for (int i = 0; i < rows.Count; i++)
             if (rows[i].IsAlive && !rows[i].Resolved) return rows[i];
@@ -453,13 +449,11 @@ public sealed partial class GameManager : Component
         enemies.Clear();
     }
 
-    private void SetZone(int index, bool instant)
+    internal void SetZone(int index, bool instant)
     {
         worldTheme.SetTheme(index, instant);
         track.SetTheme(index, instant);
     }
-
-    private int CurrentZone => worldTheme.Index;
 
     private void ScrollTrack(float dz) => track.Scroll(dz);
 
@@ -471,10 +465,106 @@ public sealed partial class GameManager : Component
     internal void Shake(float amplitude, float duration) => camRig?.Shake(amplitude, duration);
 
     /// <summary>Pushes the unresolved rows and the free squads ahead by s; used by resume and continue.</summary>
-    private void PushWorld(float s)
+    internal void PushWorld(float s)
     {
         for (int i = 0; i < rows.Count; i++) if (rows[i].IsAlive && !rows[i].Resolved) rows[i].MoveZ(s);
         for (int i = 0; i < enemies.Count; i++) if (enemies[i] is { IsAlive: true, Engaged: false } e) e.MoveZ(s);
         nextSpawnZ += s;
+    }
+
+    // The collaborators' hooks into the run's own state.
+    internal void EnterState(GameState state) => State = state;
+    internal void Die() => end.Die();
+    internal void StopBattle() => battle.Stop();
+    internal void CancelSlow() => boosts.CancelSlow();
+    internal void ResetBoosts() => boosts.Reset();
+    internal void DropShield() => boosts.SetShield(false);
+    internal bool UiExists => created && Screens is not null;
+
+    internal void AdoptBest(int score)
+    {
+        Best = score;
+        Store.SetInt(BestKey, score);
+        Store.Save();
+    }
+
+    internal void EarnCoins(int amount)
+    {
+        runCoins += amount;
+        Screens?.SetRunCoins(runCoins);
+    }
+
+    /// <summary>After a continue: squads close by go, the next row moves away, the crowd stands again at a low speed.</summary>
+    internal void ClearRoadForContinue()
+    {
+        for (int i = enemies.Count - 1; i >= 0; i--)
+        {
+            var e = enemies[i];
+            if (e is null || !e.IsAlive || e.Z < 30f)
+            {
+                if (e is not null && e.IsAlive) SceneObject.Destroy(e.SceneObject);
+                enemies.RemoveAt(i);
+            }
+        }
+        var next = NextRow();
+        if (next is not null && next.Z < 22f) PushWorld(22f - next.Z);
+
+        battle.Stop();
+        speed = Config.startSpeed * 0.6f;
+        crowd.SetCount(Math.Max(0, Math.Max(Config.reviveCrowd + 2 * gates.Tier, Config.startCrowd)), true);
+        crowd.RefreshLabel();
+        crowd.Pose = RunnerPose.Run;
+
+        fx?.Confetti(new Vector3(crowd.CenterX, 2.5f, 1.5f), 70);
+        Play(Sound.LevelUp, 0.9f, 0f);
+    }
+
+    public void WatchAdToContinue() => end.WatchAdToContinue();
+
+    internal ScoreRequest CurrentScoreRequest() => end.CurrentScoreRequest();
+
+    private void PresentAd(float seconds, Action<bool> done)
+    {
+        if (Screens is not null) Screens.ShowSimulatedAd(seconds, done);
+        else done(false);
+    }
+
+    internal void UiBanner(string text) => Screens?.Banner(text);
+    internal void UiFeedback(string text, Color color) => Screens?.Feedback(text, color);
+    internal void UiFlash(Color color, float seconds) => Screens?.Flash(color, seconds);
+    internal void UiSetSlowTint(float t) => Screens?.SetSlowTint(t);
+    internal void UiRefreshBoosts() => Screens?.RefreshBoosts();
+
+    public void RequestLoginCode(string email, Action<Result<CodeSentResponse>>? done) => Backend.RequestLoginCode(email, done);
+
+    public void VerifyLoginCode(string email, string code, Action<Result<AuthResponse>>? done)
+    {
+        Backend.VerifyLoginCode(email, code, r =>
+        {
+            if (r.Ok && r.Data is not null)
+            {
+                if (r.Data.best > Best) AdoptBest(r.Data.best);
+                end.SubmitPendingScore();
+                Wallet.Refresh();
+            }
+            done?.Invoke(r);
+        });
+    }
+
+    public void ChangeUsername(string username, Action<Result<AuthResponse>>? done) => Backend.ChangeUsername(username, done);
+
+    public void Logout()
+    {
+        Backend.Logout();
+        Wallet.Refresh();
+    }
+
+    public void PlayClick() => Play(Sound.Click, 0.6f, 0.04f);
+
+    public void PlaySfx(Sound sound, float volume) => Play(sound, volume, 0.04f);
+
+    public static void Vibrate()
+    {
+        if (EngineContext.HasCurrent) EngineContext.Current.Device.Vibrate();
     }
 }

@@ -4,7 +4,6 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Tallyvale.Engine;
 using Tallyvale.Engine.Net;
-using Tallyvale.UI;
 
 namespace Tallyvale.Services;
 
@@ -23,10 +22,13 @@ public sealed partial class HttpBackendService : IBackendService
 
     private readonly string baseUrl;
     private readonly RoutineHost host;
+    private readonly Func<string> language;
     private string token;
 
-    public HttpBackendService(string baseUrl, RoutineHost host)
+    /// <param name="language">The interface language's code, sent with a login code request so its mail reads in it.</param>
+    public HttpBackendService(string baseUrl, RoutineHost host, Func<string>? language = null)
     {
+        this.language = language ?? (() => "en");
         this.baseUrl = (baseUrl ?? "").TrimEnd('/');
         this.host = host;
         var settings = EngineContext.Current.Settings;
@@ -52,7 +54,7 @@ public sealed partial class HttpBackendService : IBackendService
     }
 
     public void RequestLoginCode(string email, Action<Result<CodeSentResponse>>? done) =>
-        Start("POST", "/api/auth/email/start", new EmailRequest { email = (email ?? "").Trim(), lang = Loc.Code }, done);
+        Start("POST", "/api/auth/email/start", new EmailRequest { email = (email ?? "").Trim(), lang = language() }, done);
 
     public void VerifyLoginCode(string email, string code, Action<Result<AuthResponse>>? done)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.Rendering;
@@ -143,16 +142,9 @@ public sealed class WorldKitTour : ITour
     /// <summary>Builds with the character bank hidden, so figures come out procedural.</summary>
     private static void WithoutBank(Action build)
     {
-        _ = CharacterBank.Instance; // read once, so the bank is not loaded again while hidden
-        var stateType = typeof(CharacterBank).GetNestedType("State", BindingFlags.NonPublic)
-            ?? throw new MissingMemberException(nameof(CharacterBank), "State");
-        var get = typeof(EngineContext).GetMethod(nameof(EngineContext.Get))!.MakeGenericMethod(stateType);
-        object state = get.Invoke(EngineContext.Current, null)!;
-        var field = stateType.GetField("Instance") ?? throw new MissingFieldException("State", "Instance");
-        object? bank = field.GetValue(state);
-        field.SetValue(state, null);
+        CharacterBank.Enabled = false;
         try { build(); }
-        finally { field.SetValue(state, bank); }
+        finally { CharacterBank.Enabled = true; }
     }
 
     // ---- themes
