@@ -1,4 +1,3 @@
-using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.Audio;
 using Tallyvale.Engine.UI;
@@ -141,16 +140,18 @@ public sealed class Sfx : Component
         else if (s == Sound.GameOver) Duck(0.2f, clip.Length + 0.4f);
     }
 
+    /// <summary>The run the music follows; none is the menu's music.</summary>
+    public IRunMood? Run { get; set; }
+
     /// <summary>Follows the run controller on unscaled time, so the music goes on while the game is paused.</summary>
     public override void Update()
     {
         TakeComposedMusic();
         // M mutes and unmutes, except while the player is typing.
         if (EngineContext.Current.Input.GetKeyDown(Key.M) && EventSystem.Current?.IsTyping != true) Muted = !Muted;
-        var gm = GameManager.Instance;
-        var state = gm?.State ?? GameState.Menu;
-        Tick(Time.UnscaledDeltaTime, state == GameState.Playing, state == GameState.Reviving,
-            gm is not null && gm.Paused, gm is not null && gm.ShieldActive, gm?.SlowRemaining01 ?? 0f);
+        var run = Run;
+        Tick(Time.UnscaledDeltaTime, run?.RunPlaying ?? false, run?.RunReviving ?? false,
+            run?.Paused ?? false, run?.ShieldActive ?? false, run?.SlowRemaining01 ?? 0f);
     }
 
     /// <summary>

@@ -12,7 +12,7 @@ namespace Tallyvale.Core;
 /// The one component that owns the game: it builds the scene and the services at creation, then runs the state
 /// machine of a run (menu, playing, continue offer, game over) and the per-frame loop of the road.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : Component, IRunMood
 {
     public const string BestKey = "tv_best";
     public const string PendingKey = ScoreOutbox.PendingKey;
@@ -89,6 +89,8 @@ public sealed class GameManager : Component
 
     public int Score => bonusPoints + (int)MathF.Floor(distance);
     public bool ShieldActive => boosts.ShieldActive;
+    bool IRunMood.RunPlaying => State == GameState.Playing;
+    bool IRunMood.RunReviving => State == GameState.Reviving;
 
     /// <summary>Uses one boost from the wallet, within the per-run limit; false (with a message) when it cannot.</summary>
     public bool UseBoost(PowerUp p) => boosts.Use(p);
@@ -163,12 +165,13 @@ public sealed class GameManager : Component
         PostFx.Setup(cam);
 
         track = new SceneObject("Track").AddComponent<Track>();
-        track.Build(Config);
+        track.Build(Config.roadWidth);
 
         world = new SceneObject("World").Transform;
 
         fx = AddComponent<Effects>();
         sfx = AddComponent<Sfx>();
+        sfx.Run = this;
 
         crowd = new SceneObject("PlayerCrowd").AddComponent<Crowd>();
         crowd.Init(Config, Palette.Player, Palette.PlayerHead, false, cam);
@@ -183,7 +186,7 @@ public sealed class GameManager : Component
         var hostObj = new SceneObject("Backend", Transform);
         var host = hostObj.AddComponent<RoutineHost>();
         Backend = GameServices.Current.Backend
-            ?? (Config.useServer ? new HttpBackendService(Config.serverUrl, host, () => Loc.Code) : new OfflineBackendService());
+            ?? (Config.useServer ? new HttpBackendService(Config.serverUrl, host) : new OfflineBackendService());
         Wallet = Backend is HttpBackendService http ? new ServerWalletService(http, host) : new LocalWalletService();
 
         ui = GetComponent<UIManager>() ?? AddComponent<UIManager>();
@@ -529,8 +532,8 @@ public sealed class GameManager : Component
         else done(false);
     }
 
-    internal void UiBanner(string text) => Screens?.Banner(text);
-    internal void UiFeedback(string text, Color color) => Screens?.Feedback(text, color);
+    internal void UiBanner(RunNote note) => Screens?.Banner(note);
+    internal void UiFeedback(RunNote note, Color color) => Screens?.Feedback(note, color);
     internal void UiFlash(Color color, float seconds) => Screens?.Flash(color, seconds);
     internal void UiSetSlowTint(float t) => Screens?.SetSlowTint(t);
     internal void UiRefreshBoosts() => Screens?.RefreshBoosts();

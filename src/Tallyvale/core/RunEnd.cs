@@ -2,7 +2,6 @@ using System.Collections;
 using Tallyvale.Audio;
 using Tallyvale.Engine;
 using Tallyvale.Services;
-using Tallyvale.UI;
 using Tallyvale.World;
 
 namespace Tallyvale.Core;
@@ -83,7 +82,7 @@ internal sealed class RunEnd
             if (earned) Revive();
             else
             {
-                run.UiFeedback(Loc.T("cont.notFinished"), Palette.UiRed);
+                run.UiFeedback(new RunNote(RunNoteKind.AdNotFinished), Palette.UiRed);
                 Finish();
             }
         });
@@ -95,7 +94,7 @@ internal sealed class RunEnd
         run.Screens?.HideContinueOffer();
         run.EnterState(GameState.Playing);
         run.ClearRoadForContinue();
-        run.UiBanner(Loc.T("cont.banner"));
+        run.UiBanner(new RunNote(RunNoteKind.Continued));
     }
 
     public ScoreRequest CurrentScoreRequest() => new()
@@ -146,28 +145,28 @@ internal sealed class RunEnd
         var backend = run.Backend;
         if (!run.Config.useServer)
         {
-            if (showInfo) run.Screens?.SetGameOverServerInfo(Loc.T("go.offline"));
+            if (showInfo) run.Screens?.SetGameOverServerInfo(new ScoreNote(ScoreNoteKind.Offline));
             return;
         }
         if (backend.IsLoggedIn)
         {
-            if (showInfo) run.Screens?.SetGameOverServerInfo(Loc.T("go.sending"));
+            if (showInfo) run.Screens?.SetGameOverServerInfo(new ScoreNote(ScoreNoteKind.Sending));
             outbox.Send(backend, request, (r, answer) =>
             {
                 if (answer == ScoreAnswer.SignIn) AccountLost();
                 // A late answer belongs to its own run's screen only.
                 if (!showInfo || request.runId != run.RunId || run.State != GameState.GameOver) return;
-                if (!r.Ok) run.Screens?.SetGameOverServerInfo(ServiceText.Error(r.Error));
+                if (!r.Ok) run.Screens?.SetGameOverServerInfo(new ScoreNote(ScoreNoteKind.Failed, Error: r.Error));
                 else
                 {
                     int rank = r.Data?.rank ?? 0;
-                    run.Screens?.SetGameOverServerInfo(rank <= 0 ? Loc.T("go.saved") : Loc.F("go.savedRank", rank));
+                    run.Screens?.SetGameOverServerInfo(new ScoreNote(ScoreNoteKind.Saved, rank));
                 }
             });
             return;
         }
         ScoreOutbox.Keep(request);
-        if (showInfo) run.Screens?.SetGameOverServerInfo(Loc.T("go.signInToRank"));
+        if (showInfo) run.Screens?.SetGameOverServerInfo(new ScoreNote(ScoreNoteKind.SignInToRank));
     }
 
     public void SubmitPendingScore() => outbox.SendPending(run.Backend, answer =>

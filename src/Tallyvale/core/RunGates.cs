@@ -1,8 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using Tallyvale.Audio;
 using Tallyvale.Engine;
-using Tallyvale.UI;
 using Tallyvale.World;
 
 namespace Tallyvale.Core;
@@ -61,23 +59,19 @@ internal sealed class RunGates
         int zone = Theme.IndexForGates(passed, run.Config.gatesPerTier);
         int newTier = Difficulty.TierForGate(passed, run.Config);
         bool zoneChanged = false;
-        string zoneText = "";
         if (zone != run.Zone && crowd.Count > 0)
         {
             run.SetZone(zone, false);
             zoneChanged = true;
-            zoneText = Loc.T("zone." + zone.ToString(CultureInfo.InvariantCulture));
         }
         if (tier < newTier && crowd.Count > 0)
         {
             tier = newTier;
             run.Screens?.SetTier(tier);
-            string text = Loc.F("fb.level", tier + 1);
-            if (zoneChanged) text += "\n<size=58>" + zoneText + "</size>";
-            run.UiBanner(text);
+            run.UiBanner(new RunNote(RunNoteKind.Level, tier + 1, zoneChanged ? zone : -1));
             run.Play(Sound.LevelUp, 0.8f, 0f);
         }
-        else if (zoneChanged) run.UiBanner(zoneText);
+        else if (zoneChanged) run.UiBanner(new RunNote(RunNoteKind.Zone, Zone: zone));
     }
 
     private void OnCorrect(GateRow row, Vector3 at)
@@ -94,7 +88,7 @@ internal sealed class RunGates
         run.Play(Sound.Pop, 0.5f, 0.04f);
         run.Fx?.Confetti(new Vector3(crowd.CenterX, 2.5f, 1.5f), Math.Min(reward + 50, 90));
         run.Fx?.Sparkle(at + new Vector3(0f, 1f, 0f), Palette.UiYellow, 25);
-        run.UiFeedback(Loc.F("fb.correct", reward), Palette.UiGreen);
+        run.UiFeedback(new RunNote(RunNoteKind.Correct, reward), Palette.UiGreen);
         run.Screens?.SetStreak(streak);
         run.UiFlash(new Color(0.3f, 1f, 0.5f, 0.18f), 0.3f);
     }
@@ -109,7 +103,7 @@ internal sealed class RunGates
         run.Play(Sound.Wrong, 1f, 0.04f);
         run.Shake(0.35f, 0.35f);
         run.UiFlash(new Color(1f, 0.15f, 0.2f, 0.35f), 0.35f);
-        run.UiFeedback(Loc.F("fb.wrong", loss) + AnswerLine(row), Palette.UiRed);
+        run.UiFeedback(new RunNote(RunNoteKind.Wrong, loss, Question: row.Question), Palette.UiRed);
         GameManager.Vibrate();
         if (crowd.Count <= 0) run.Die();
     }
@@ -124,12 +118,9 @@ internal sealed class RunGates
         run.Play(Sound.Correct, 1f, 0.04f);
         run.Fx?.Sparkle(new Vector3(crowd.CenterX, 1.5f, 0.5f), Palette.UiBlue, 40);
         run.Fx?.Sparkle(at + new Vector3(0f, 1f, 0f), Palette.UiBlue, 20);
-        run.UiFeedback(Loc.F("fb.shielded", reward) + AnswerLine(row), Palette.UiBlue);
+        run.UiFeedback(new RunNote(RunNoteKind.Shielded, reward, Question: row.Question), Palette.UiBlue);
         run.UiFlash(new Color(0.3f, 0.7f, 1f, 0.25f), 0.4f);
     }
-
-    private static string AnswerLine(GateRow row) =>
-        string.Format(CultureInfo.InvariantCulture, "\n<size=56>{0} = {1}</size>", row.Question.Text, row.Question.Answer);
 
     /// <summary>Shows the next row's question when it changes, and the option the crowd stands in front of.</summary>
     public void UpdateQuestionHud()

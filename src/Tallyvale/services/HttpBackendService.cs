@@ -22,13 +22,13 @@ public sealed partial class HttpBackendService : IBackendService
 
     private readonly string baseUrl;
     private readonly RoutineHost host;
-    private readonly Func<string> language;
     private string token;
 
-    /// <param name="language">The interface language's code, sent with a login code request so its mail reads in it.</param>
-    public HttpBackendService(string baseUrl, RoutineHost host, Func<string>? language = null)
+    /// <summary>The interface language's code, sent with a login code request so that its mail reads in it.</summary>
+    public Func<string> Language { get; set; } = () => "en";
+
+    public HttpBackendService(string baseUrl, RoutineHost host)
     {
-        this.language = language ?? (() => "en");
         this.baseUrl = (baseUrl ?? "").TrimEnd('/');
         this.host = host;
         var settings = EngineContext.Current.Settings;
@@ -54,7 +54,7 @@ public sealed partial class HttpBackendService : IBackendService
     }
 
     public void RequestLoginCode(string email, Action<Result<CodeSentResponse>>? done) =>
-        Start("POST", "/api/auth/email/start", new EmailRequest { email = (email ?? "").Trim(), lang = language() }, done);
+        Start("POST", "/api/auth/email/start", new EmailRequest { email = (email ?? "").Trim(), lang = Language() }, done);
 
     public void VerifyLoginCode(string email, string code, Action<Result<AuthResponse>>? done)
     {
