@@ -42,25 +42,5 @@ public static class Palette
     public static readonly Color UiGray = Hex("#8A8FB0");
 
     /// <summary>"#RRGGBB" or "#RRGGBBAA"; anything else is magenta so a typo shows instead of hiding as black.</summary>
-    public static Color Hex(string? html)
-    {
-        if (html is null || html.Length is not (7 or 9) || html[0] != '#') return Color.Magenta;
-        uint v = 0;
-        for (int i = 1; i < html.Length; i++)
-        {
-            int d = HexDigit(html[i]);
-            if (d < 0) return Color.Magenta;
-            v = (v << 4) | (uint)d;
-        }
-        if (html.Length == 7) v = (v << 8) | 0xFF;
-        return new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
-    }
-
-    private static int HexDigit(char c) => c switch
-    {
-        >= '0' and <= '9' => c - '0',
-        >= 'a' and <= 'f' => c - 'a' + 10,
-        >= 'A' and <= 'F' => c - 'A' + 10,
-        _ => -1,
-    };
+    public static Color Hex(string? html) => Color.TryParseHex(html, out var color) ? color : Color.Magenta;
 }
