@@ -23,9 +23,6 @@ public sealed class GameManager : Component, IRunMood
     public const float SlowSpeed = 0.5f;
     public const float MenuRunSpeed = 5f;
 
-    /// <summary>Rows and squads further behind the crowd than this are removed.</summary>
-    private const float BehindLimit = -18f;
-
     private sealed class Slot { public GameManager? Live; }
 
     /// <summary>The live run controller of the current context, or null.</summary>
@@ -52,24 +49,19 @@ public sealed class GameManager : Component, IRunMood
     private Effects? fx;
     private QuestionGenerator questions = null!;
     private Transform world = null!;
-    private readonly List<GateRow> rows = new();
-    private readonly List<EnemySquad> enemies = new();
     private float speed;
     private float speedFactor = 1f;
     private float distance;
     private float runTime;
-    private float nextSpawnZ;
-    private float steerX;
     private int bonusPoints;
-    private int gatesSpawned;
-    private bool dragging;
-    private Vector2 lastPointer;
     private int runCoins;
     private string runId = "";
     private readonly RunBoosts boosts;
     private readonly RunBattle battle;
     private readonly RunGates gates;
     private readonly RunEnd end;
+    private readonly RunRoad road;
+    private readonly RunSteering steering;
     private bool created;
     private UIManager? ui;
 
@@ -79,13 +71,15 @@ public sealed class GameManager : Component, IRunMood
         battle = new RunBattle(this);
         gates = new RunGates(this);
         end = new RunEnd(this);
+        road = new RunRoad(this);
+        steering = new RunSteering(this);
     }
 
     internal Effects? Fx => fx;
 
     internal void AddBonusPoints(int points) => bonusPoints += points;
 
-    internal void RemoveEnemy(EnemySquad squad) => enemies.Remove(squad);
+    internal void RemoveEnemy(EnemySquad squad) => road.Enemies.Remove(squad);
 
     public int Score => bonusPoints + (int)MathF.Floor(distance);
     public bool ShieldActive => boosts.ShieldActive;
@@ -109,22 +103,22 @@ public sealed class GameManager : Component, IRunMood
     public Track Track => track;
     public WorldTheme WorldTheme => worldTheme;
     public QuestionGenerator Questions => questions;
-    public IReadOnlyList<GateRow> Rows => rows;
-    public IReadOnlyList<EnemySquad> Enemies => enemies;
+    public IReadOnlyList<GateRow> Rows => road.Rows;
+    public IReadOnlyList<EnemySquad> Enemies => road.Enemies;
     public int Tier => gates.Tier;
     public int Streak => gates.Streak;
     public int MaxStreak => gates.MaxStreak;
     public int CorrectCount => gates.Correct;
     public int GatesPassed => gates.Passed;
-    public int GatesSpawned => gatesSpawned;
+    public int GatesSpawned => road.Spawned;
     public int BonusPoints => bonusPoints;
     public float Distance => distance;
     public float RunTime => runTime;
     public float Speed => speed;
     public float SpeedFactor => speedFactor;
     public float SlowMul => boosts.SlowMul;
-    public float NextSpawnZ => nextSpawnZ;
-    public float SteerX => steerX;
+    public float NextSpawnZ => road.NextSpawnZ;
+    public float SteerX => steering.X;
     public bool InBattle => battle.InBattle;
     public bool ContinueUsed => end.ContinueUsed;
     public int BattlesWon => battle.BattlesWon;
@@ -198,12 +192,7 @@ public sealed class GameManager : Component, IRunMood
     }
 
     /// <summary>Places an enemy squad of n at z ahead of the crowd, as the road's spawning does.</summary>
-    public EnemySquad PlaceSquad(int n, float z)
-    {
-        var squad = EnemySquad.Create(world, Config, cam, n, z);
-        enemies.Add(squad);
-        return squad;
-    }
+    public EnemySquad PlaceSquad(int n, float z) => road.Place(n, z);
 
     public override void Start()
     {
@@ -247,7 +236,7 @@ public sealed class GameManager : Component, IRunMood
         battle.Stop();
         State = GameState.Menu;
 
-        ClearWorld();
+        road.Clear();
         SetZone(0, true);
         boosts.Reset();
 
@@ -269,13 +258,12 @@ public sealed class GameManager : Component, IRunMood
         Time.TimeScale = 1f;
         Paused = false;
 
-        ClearWorld();
-
+        road.Begin(Config.firstGateDistance);
         distance = runTime = 0f;
-        bonusPoints = gatesSpawned = 0;
+        bonusPoints = 0;
         gates.Reset();
         battle.Reset();
-        steerX = 0f;
+        steering.Reset();
         speedFactor = 1f;
         speed = Config.startSpeed * 0.5f;
         runCoins = 0;
@@ -287,7 +275,6 @@ public sealed class GameManager : Component, IRunMood
         SetZone(0, true);
         Ads.LoadRewarded();
 
-        nextSpawnZ = Config.firstGateDistance;
         crowd.SetCount(Math.Max(0, Config.startCrowd), true);
         crowd.RefreshLabel();
         crowd.SnapTo(0f);
@@ -301,7 +288,7 @@ public sealed class GameManager : Component, IRunMood
         Screens?.SetRunCoins(0);
         Screens?.RefreshBoosts();
 
-        SpawnAhead();
+        road.SpawnAhead();
         State = GameState.Playing;
         Play(Sound.LevelUp, 0.6f, 0.04f);
     }
@@ -313,7 +300,7 @@ public sealed class GameManager : Component, IRunMood
         Paused = effective;
         Time.TimeScale = effective ? 0f : 1f;
         Screens?.ShowPause(effective);
-        if (was && !effective && State == GameState.Playing) gates.RerollQuestions(rows);
+        if (was && !effective && State == GameState.Playing) gates.RerollQuestions(road.Rows);
     }
 
     public override void Update()
@@ -324,7 +311,7 @@ public sealed class GameManager : Component, IRunMood
         if (State == GameState.Menu)
         {
             if (InputReader.StartPressed && Screens is not { ModalOpen: true }) StartRun();
-            if (State == GameState.Menu) ScrollTrack(Time.DeltaTime * MenuRunSpeed);
+            if (State == GameState.Menu) track.Scroll(Time.DeltaTime * MenuRunSpeed);
         }
 
         if (State != GameState.Playing || Paused) return;
@@ -332,7 +319,7 @@ public sealed class GameManager : Component, IRunMood
         float dt = Time.DeltaTime;
         runTime += dt;
 
-        HandleSteering(dt);
+        steering.Update(dt);
 
         if (InputReader.ShieldPressed) UseBoost(PowerUp.Shield);
         if (InputReader.SlowPressed) UseBoost(PowerUp.SlowMotion);
@@ -349,116 +336,30 @@ public sealed class GameManager : Component, IRunMood
         camRig?.SetSpeed01(range == 0f ? 0f : Math.Clamp((speed - Config.startSpeed) / range, 0f, 1f));
 
         float dz = dt * speed * speedFactor * boosts.SlowMul;
-        Scroll(dz);
+        if (dz > 0f)
+        {
+            track.Scroll(dz);
+            road.Scroll(dz);
+        }
         distance += dz;
 
         gates.Check();
-        if (State == GameState.Playing) battle.Check(enemies);
+        if (State == GameState.Playing) battle.Check(road.Enemies);
 
-        SpawnAhead();
-        CleanupBehind();
+        road.SpawnAhead();
+        road.CleanupBehind();
 
         gates.UpdateQuestionHud();
         Screens?.SetScore(Score);
     }
 
-    internal void HandleSteering(float dt)
-    {
-        float limit = Config.roadWidth * 0.5f - 0.6f;
-        Vector2 p = InputReader.PointerPosition;
-        if (InputReader.PointerPressedThisFrame && !InputReader.PointerOverUI())
-        {
-            lastPointer = p;
-            dragging = true;
-        }
-        if (!InputReader.PointerHeld) dragging = false;
-        else if (dragging)
-        {
-            float width = Math.Max(1, EngineContext.Current.Screen.Width);
-            steerX += (p.X - lastPointer.X) / width * Config.roadWidth * Config.steerSensitivity;
-            lastPointer = p;
-        }
-        steerX += InputReader.KeyboardAxis * Config.keyboardSteerSpeed * dt;
-        steerX = Math.Clamp(steerX, -limit, limit);
-        crowd.TargetX = steerX;
-    }
-
-    private void Scroll(float dz)
-    {
-        if (dz <= 0f) return;
-        ScrollTrack(dz);
-        for (int i = 0; i < rows.Count; i++) if (rows[i].IsAlive) rows[i].MoveZ(-dz);
-        for (int i = 0; i < enemies.Count; i++) if (enemies[i] is { IsAlive: true } e) e.MoveZ(-dz);
-        nextSpawnZ -= dz;
-    }
-
-    private void SpawnAhead()
-    {
-        while (nextSpawnZ < Config.spawnAhead)
-        {
-            int t = Difficulty.TierForGate(gatesSpawned, Config);
-            var q = questions.Generate(t, Difficulty.GateCount(t));
-            var row = GateRow.Create(world, q, Config.roadWidth, gatesSpawned, t);
-            row.Transform.LocalPosition = new Vector3(0f, 0f, nextSpawnZ);
-            rows.Add(row);
-            float gap = Difficulty.Speed(t, Config) * Difficulty.GapSeconds(t, Config);
-            if (Difficulty.EnemyAfterGate(gatesSpawned, t))
-            {
-                int n = Difficulty.EnemyCount(t, crowd.Count, Config, questions.Rng);
-                PlaceSquad(n, nextSpawnZ + gap * 0.45f);
-                gap *= 1.25f;
-            }
-            gatesSpawned++;
-            nextSpawnZ += gap;
-        }
-    }
-
-    internal GateRow? NextRow()
-    {
-        for (int i = 0; i < rows.Count; i++)
-            if (rows[i].IsAlive && !rows[i].Resolved) return rows[i];
-        return null;
-    }
-
-    private void CleanupBehind()
-    {
-        for (int i = enemies.Count - 1; i >= 0; i--)
-        {
-            var e = enemies[i];
-            if (e is null || !e.IsAlive) { enemies.RemoveAt(i); continue; }
-            if (!e.Engaged && e.Z < BehindLimit)
-            {
-                SceneObject.Destroy(e.SceneObject);
-                enemies.RemoveAt(i);
-            }
-        }
-        for (int i = rows.Count - 1; i >= 0; i--)
-        {
-            var r = rows[i];
-            if (r is null || !r.IsAlive) { rows.RemoveAt(i); continue; }
-            if (r.Z < BehindLimit)
-            {
-                SceneObject.Destroy(r.SceneObject);
-                rows.RemoveAt(i);
-            }
-        }
-    }
-
-    private void ClearWorld()
-    {
-        foreach (var r in rows) if (r is not null && r.IsAlive) SceneObject.Destroy(r.SceneObject);
-        foreach (var e in enemies) if (e is not null && e.IsAlive) SceneObject.Destroy(e.SceneObject);
-        rows.Clear();
-        enemies.Clear();
-    }
+    internal GateRow? NextRow() => road.NextRow();
 
     internal void SetZone(int index, bool instant)
     {
         worldTheme.SetTheme(index, instant);
         track.SetTheme(index, instant);
     }
-
-    private void ScrollTrack(float dz) => track.Scroll(dz);
 
     internal void Play(Sound s, float volume, float jitter)
     {
@@ -467,13 +368,7 @@ public sealed class GameManager : Component, IRunMood
 
     internal void Shake(float amplitude, float duration) => camRig?.Shake(amplitude, duration);
 
-    /// <summary>Pushes the unresolved rows and the free squads ahead by s; used by resume and continue.</summary>
-    internal void PushWorld(float s)
-    {
-        for (int i = 0; i < rows.Count; i++) if (rows[i].IsAlive && !rows[i].Resolved) rows[i].MoveZ(s);
-        for (int i = 0; i < enemies.Count; i++) if (enemies[i] is { IsAlive: true, Engaged: false } e) e.MoveZ(s);
-        nextSpawnZ += s;
-    }
+    internal void PushWorld(float s) => road.Push(s);
 
     // The collaborators' hooks into the run's own state.
     internal void EnterState(GameState state) => State = state;
@@ -500,17 +395,7 @@ public sealed class GameManager : Component, IRunMood
     /// <summary>After a continue: squads close by go, the next row moves away, the crowd stands again at a low speed.</summary>
     internal void ClearRoadForContinue()
     {
-        for (int i = enemies.Count - 1; i >= 0; i--)
-        {
-            var e = enemies[i];
-            if (e is null || !e.IsAlive || e.Z < 30f)
-            {
-                if (e is not null && e.IsAlive) SceneObject.Destroy(e.SceneObject);
-                enemies.RemoveAt(i);
-            }
-        }
-        var next = NextRow();
-        if (next is not null && next.Z < 22f) PushWorld(22f - next.Z);
+        road.ClearAhead();
 
         battle.Stop();
         speed = Config.startSpeed * 0.6f;
