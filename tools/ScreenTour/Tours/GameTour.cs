@@ -33,7 +33,7 @@ public sealed class GameTour : ITour
 
     public void Script(TourScript s)
     {
-        s.Add(_ => { }, "menu", 91);
+        s.Add(_ => { }, "menu", 96);
         for (int i = 0; i < Theme.All.Count; i++)
         {
             int world = i;
