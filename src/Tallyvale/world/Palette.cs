@@ -13,12 +13,6 @@ public static class Palette
     public static readonly Color RoadB = Hex("#E2D8F4");
     public static readonly Color CurbA = Hex("#FF5C9A");
     public static readonly Color CurbB = Hex("#FFFFFF");
-    public static readonly Color GrassA = Hex("#7BD65A");
-    public static readonly Color GrassB = Hex("#6DC94E");
-    public static readonly Color Trunk = Hex("#8D5A3B");
-    public static readonly Color LeafA = Hex("#3DBE6A");
-    public static readonly Color LeafB = Hex("#2FA65A");
-    public static readonly Color LeafPink = Hex("#FF9EC8");
     public static readonly Color Rock = Hex("#B9B4CF");
     public static readonly Color Hill = Hex("#9ADB7F");
     public static readonly Color Cloud = Hex("#FFFFFF");
