@@ -82,7 +82,7 @@ public sealed class AccountTour : ITour
         s.Add(g => Find<InputField>(g, "CodeStep").First().Text = "123456", "login_name_" + tag, 40);
     }
 
-    // ---- helpers
+    // Helpers
 
     /// <summary>480 coins, a few boosts, day 3 waiting after yesterday's claim, 42 of 60 this week.</summary>
     private static void SeedWallet(GameManager g)

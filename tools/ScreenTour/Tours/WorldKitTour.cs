@@ -34,7 +34,7 @@ public sealed class WorldKitTour : ITour
         s.Add(_ => Burst(), "confetti", 22);
     }
 
-    // ---- set-up
+    // Set-up
 
     private static void Studio(GameManager g)
     {
@@ -77,7 +77,7 @@ public sealed class WorldKitTour : ITour
         WorldText.Label(canvas, text, fontSize, Color.White, Vector2.Zero, new Vector2(width, 0.5f), true, null, 4f);
     }
 
-    // ---- figures
+    // Figures
 
     /// <summary>Plays one figure in a fixed pose, as a crowd would.</summary>
     private sealed class PoseDriver : Component
@@ -147,7 +147,7 @@ public sealed class WorldKitTour : ITour
         finally { CharacterBank.Enabled = true; }
     }
 
-    // ---- themes
+    // Themes
 
     private void ThemeSlabs(GameManager g)
     {
@@ -193,7 +193,7 @@ public sealed class WorldKitTour : ITour
         Aim(g, new Vector3(0f, 9.6f, -12.4f), new Vector3(0f, 0.9f, 0.6f));
     }
 
-    // ---- props
+    // Props
 
     // short props in front, so that none hides the one behind it or its name
     private static readonly PropKind[] PropOrder =
@@ -243,7 +243,7 @@ public sealed class WorldKitTour : ITour
         return 0;
     }
 
-    // ---- confetti
+    // Confetti
 
     private void ConfettiStage(GameManager g)
     {
