@@ -96,7 +96,7 @@ public static class GameBenchmark
             {
                 lastEvent = frame;
                 crowd.SetCount(PlayerCrowd, false);
-                game.SpawnSquad(SquadSize, crowd.Radius + 2.5f);
+                game.PlaceSquad(SquadSize, crowd.Radius + 2.5f);
             }
             if (frame % 45 == 0) Effects.Instance?.Confetti(new Vector3(crowd.CenterX, 2.5f, 1.5f), 90);
         }

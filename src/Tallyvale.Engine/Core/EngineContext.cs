@@ -110,9 +110,6 @@ public sealed class EngineContext
     /// <summary>The singleton of type T when one was made.</summary>
     public T? Find<T>() where T : class => singletons.TryGetValue(typeof(T), out var o) ? (T)o : null;
 
-    public void AddFrameHook(IFrameHook hook) { if (!hooks.Contains(hook)) hooks.Add(hook); }
-    public void RemoveFrameHook(IFrameHook hook) => hooks.Remove(hook);
-
     /// <summary>Runs one frame: input, starts, updates, routines, late updates, destruction, layout.</summary>
     public void Step(float realDeltaSeconds)
     {

@@ -1,8 +1,6 @@
-using Tallyvale.UI;
-
 namespace Tallyvale.Services;
 
-/// <summary>The error codes the client raises itself, and their messages.</summary>
+/// <summary>The error codes the client raises itself; the interface has their messages.</summary>
 public static class Errors
 {
     public const string Network = "network";
@@ -11,10 +9,4 @@ public static class Errors
     public const string Unknown = "unknown";
     public const string Offline = "offline";
 
-    /// <summary>The localised message of "err." + code, or that of "err.unknown" when the table has none.</summary>
-    public static string ToMessage(string? code)
-    {
-        string key = "err." + (code ?? "");
-        return Loc.Has(key) ? Loc.T(key) : Loc.T("err.unknown");
-    }
 }

@@ -89,6 +89,8 @@ public sealed class UIManager : Component, IRunScreens
     public void Build(GameManager manager)
     {
         gm = manager;
+        // A login code's mail reads in the interface language.
+        if (manager.Backend is HttpBackendService http) http.Language = () => Loc.Code;
         EnsureEventSystem();
 
         var canvasObj = SceneObject.CreateUI("UI", Transform);
@@ -304,6 +306,7 @@ public sealed class UIManager : Component, IRunScreens
     }
 
     public void SetGameOverServerInfo(string text) => GameOver?.SetServerInfo(text);
+    void IRunScreens.SetGameOverServerInfo(ScoreNote note) => SetGameOverServerInfo(RunText.Of(note));
 
     public void ShowPause(bool show)
     {
@@ -334,6 +337,8 @@ public sealed class UIManager : Component, IRunScreens
     public void SetStreak(int streak) => Hud?.SetStreak(streak);
     public void Feedback(string text, Color color) => Hud?.Feedback(text, color);
     public void Banner(string text) => Hud?.Banner(text);
+    void IRunScreens.Feedback(RunNote note, Color color) => Feedback(RunText.Of(note), color);
+    void IRunScreens.Banner(RunNote note) => Banner(RunText.Of(note));
     public void SetRunCoins(int coins) => Hud?.SetRunCoins(coins);
     public void SetSlowTint(float amount) => Hud?.SetSlowTint(amount);
     public void RefreshBoosts() => Hud?.RefreshBoosts();
