@@ -8,4 +8,7 @@ public interface ITour
 
     /// <summary>A configuration override written to the tour's data folder before the game starts; null plays the shipped one.</summary>
     string? Config => null;
+
+    /// <summary>The account service the game plays against; null uses the configured one.</summary>
+    Tallyvale.Services.IBackendService? Backend => null;
 }

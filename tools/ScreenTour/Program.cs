@@ -73,7 +73,11 @@ public static class Program
                 DataFolder = data,
                 AllowKeyring = false,
             },
-            Setup = GameBootstrap.CreateGame,
+            Setup = ctx =>
+            {
+                GameServices.Current.Backend = tour.Backend;
+                GameBootstrap.CreateGame(ctx);
+            },
             PerFrame = (ctx, frame) =>
             {
                 var gm = GameManager.Instance;

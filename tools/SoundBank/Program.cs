@@ -15,7 +15,7 @@ public static class Program
         string folder = Path.GetFullPath(args.Length > 0 ? args[0] : "sounds");
         Directory.CreateDirectory(folder);
         var ci = CultureInfo.InvariantCulture;
-        var clips = Enum.GetValues<Sound>().Select(Sfx.Synth).Append(MusicComposer.Menu()).Append(MusicComposer.Run());
+        var clips = Enum.GetValues<Sound>().Select(SoundSynth.Synth).Append(MusicComposer.Menu()).Append(MusicComposer.Run());
         foreach (var clip in clips)
         {
             string path = Path.Combine(folder, clip.Name + ".wav");

@@ -1,4 +1,4 @@
-using System.Reflection;
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Tallyvale.Core;
 using Tallyvale.Engine;
@@ -20,12 +20,17 @@ public class RunFrameBench
     public void Setup()
     {
         var options = EngineOptions.ForTests();
-        options.ResourceRoots = new[] { Path.Combine(Path.GetTempPath(), "tallyvale-bench-none") };
+        // The road runs at the speed of the highest tier from the start.
+        string root = Path.Combine(Path.GetTempPath(), "tallyvale-bench-" + Guid.NewGuid().ToString("N"));
+        string config = Path.Combine(root, GameConfig.ResourcePath + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(config)!);
+        float top = Difficulty.Speed(10, new GameConfig());
+        File.WriteAllText(config, "{\"startSpeed\":" + top.ToString(CultureInfo.InvariantCulture) + "}");
+        options.ResourceRoots = new[] { root };
         host = new HeadlessHost(options);
         game = new SceneObject("Game").AddComponent<GameManager>();
         host.Step();
         game.StartRun();
-        typeof(GameManager).GetField("tier", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(game, 10);
         game.PlayerCrowd.SetCount(500, false);
         EnemySquad.Create(game.WorldRoot, game.Config, game.Camera, 140, 30f);
         host.Step(600);

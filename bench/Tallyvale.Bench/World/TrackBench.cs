@@ -25,7 +25,7 @@ public class TrackBench
         world = new SceneObject("WorldTheme").AddComponent<WorldTheme>();
         world.Build(SceneSetup.CreateLighting());
         track = new SceneObject("Track").AddComponent<Track>();
-        track.Build(new GameConfig());
+        track.Build(new GameConfig().roadWidth);
         // The busiest world: river, lakes with ducks, unicorns, rainbow.
         track.SetTheme(0, true);
     }

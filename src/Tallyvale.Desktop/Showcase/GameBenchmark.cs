@@ -44,6 +44,7 @@ public static class GameBenchmark
         long frameAllocFrom = 0, steadyBytes = 0;
         int steadyFrames = 0, lastEvent = -100;
         bool wasInBattle = false;
+        int lastSquads = 0;
         int settledChanges = -1, settledAt = 0, warmupStart = 0;
         int gcCount = 0;
         var cpu = new List<double>(frames);
@@ -52,7 +53,9 @@ public static class GameBenchmark
         var frameMs = new List<double>(frames);
         var threadCpu = new List<double>(frames);
         double interfaceMs = 0;
-        string tierName = "?", tierHow = "?";
+        string tierHow = "?";
+        // kept as the tier itself: naming it every frame would count the benchmark's own string as the game's garbage
+        Tallyvale.Engine.Rendering.QualityTier? tier = null;
         int tierChanges = 0, tierChangesAtStart = -1;
         float renderScale = 1f;
         long shadowTris = 0, opaqueTris = 0, blendedTris = 0, lowDetail = 0;
@@ -93,7 +96,7 @@ public static class GameBenchmark
             {
                 lastEvent = frame;
                 crowd.SetCount(PlayerCrowd, false);
-                game.SpawnSquad(SquadSize, crowd.Radius + 2.5f);
+                game.PlaceSquad(SquadSize, crowd.Radius + 2.5f);
             }
             if (frame % 45 == 0) Effects.Instance?.Confetti(new Vector3(crowd.CenterX, 2.5f, 1.5f), 90);
         }
@@ -141,11 +144,13 @@ public static class GameBenchmark
                         long driverFrom = GC.GetAllocatedBytesForCurrentThread();
                         if (phase == Phase.Measure)
                         {
+                            // A battle that started or ended, or a squad that came or went, in the frame just run is an event: that frame is not steady.
+                            if (game.InBattle != wasInBattle || game.Enemies.Count != lastSquads) lastEvent = frame;
                             // The previous frame's own allocation, the driver's share taken out below.
                             if (frame - lastEvent > 3) { steadyBytes += driverFrom - frameAllocFrom; steadyFrames++; }
-                            if (game.InBattle != wasInBattle) lastEvent = frame;
                         }
                         wasInBattle = game.InBattle;
+                        lastSquads = game.Enemies.Count;
                         Steer(ctx);
                         KeepBusy(ctx, frame);
                         if (phase == Phase.Measure) driverBytes += GC.GetAllocatedBytesForCurrentThread() - driverFrom;
@@ -203,10 +208,11 @@ public static class GameBenchmark
                 {
                     if (tierChangesAtStart < 0) tierChangesAtStart = rr.Quality.Changes;
                     tierChanges = rr.Quality.Changes - tierChangesAtStart;
-                    tierName = rr.Quality.Tier.ToString();
+                    tier = rr.Quality.Tier;
                     tierHow = rr.Quality.Pinned ? "pinned" : "chosen by the game";
                     renderScale = rr.RenderScale;
                 }
+
                 if (DesktopHost.Renderer?.Stats is { } s)
                 {
                     sceneDraws = Math.Max(sceneDraws, s.SceneDrawCalls);
@@ -235,11 +241,11 @@ public static class GameBenchmark
         Console.WriteLine(string.Create(ci, $"fps {1000.0 / avgFrame:0.0}"));
         Console.WriteLine(string.Create(ci, $"  busiest scene, {cpu.Count} frames (top tier reached after {ffFrames} drawn frames of fast play; in battle {battleFrames} frames)"));
         Console.WriteLine(string.Create(ci, $"  renderer            {GlInfo.Renderer}"));
-        Console.WriteLine(string.Create(ci, $"  quality tier        {tierName} ({tierHow}; {tierChanges} changes while measured), render scale {renderScale:0.00}"));
+        Console.WriteLine(string.Create(ci, $"  quality tier        {tier?.ToString() ?? "?"} ({tierHow}; {tierChanges} changes while measured), render scale {renderScale:0.00}"));
         Console.WriteLine(string.Create(ci, $"  frame ms            {avgFrame:0.00} (p95 {Percentile(frameMs, 0.95):0.00})"));
         Console.WriteLine(string.Create(ci, $"  triangles per pass  shadow {shadowTris / n:0}, opaque {opaqueTris / n:0}, blended and particles {blendedTris / n:0}; {lowDetail / n:0} objects at low detail"));
         FramePasses.Print(phases, cpu.Count, passes);
-        Console.WriteLine(string.Create(ci, $"  interface ms        {interfaceMs / n:0.00} submitting and flushing the overlay (outlined texts included)"));
+        Console.WriteLine(string.Create(ci, $"  interface ms        {interfaceMs / n:0.00} {(passes ? "drawing the overlay, drained" : "submitting and flushing the overlay")} (outlined texts included)"));
         Console.WriteLine(string.Create(ci, $"  GL thread CPU ms    {threadCpu.Average():0.00} per frame (driver work on the submitting thread included); managed: engine step {step.Average():0.00}, scene collection {collect.Average():0.00}"));
         Console.WriteLine(string.Create(ci, $"  loop wall ms        {cpu.Average():0.00} up to the swap (p95 {Percentile(cpu, 0.95):0.00})"));
         Console.WriteLine(string.Create(ci, $"  draw calls/frame    {draws.Average():0.0} (max {draws.Max()}; max scene {sceneDraws}, shadow {shadowDraws}, post {postDraws}, interface {uiDraws})"));

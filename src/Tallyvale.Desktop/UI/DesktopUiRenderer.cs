@@ -29,7 +29,7 @@ public static class DesktopUiRenderer
     /// <summary>Draw calls (batches) issued by the last <see cref="Draw"/>.</summary>
     public static int LastBatchCount { get; private set; }
     public static int LastVertexCount { get; private set; }
-    /// <summary>Wall time of the last <see cref="Draw"/>, submitting and flushing its batches.</summary>
+    /// <summary>Wall time of the last <see cref="Draw"/>, submitting and flushing its batches (and drawing them, while the benchmark drains passes).</summary>
     public static double LastDrawMilliseconds { get; private set; }
     /// <summary>Managed bytes the last <see cref="Draw"/> allocated on the main thread (0 in steady state).</summary>
     public static long LastDrawAllocatedBytes { get; private set; }
@@ -53,7 +53,8 @@ public static class DesktopUiRenderer
     /// <summary>Draws every screen-overlay canvas; called once per frame after post-processing, inside BeginDrawing.</summary>
     public static void Draw(EngineContext context, int width, int height)
     {
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        // with the benchmark's drained passes this waits for the 3-D frame first, so the time is the interface's own
+        double start = GpuSync.Mark();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         Install(context);
         buffers.Use(context);
@@ -82,7 +83,7 @@ public static class DesktopUiRenderer
         Rlgl.PopMatrix();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        LastDrawMilliseconds = GpuSync.Mark() - start;
         LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
     }
 
@@ -134,7 +135,7 @@ public static class DesktopUiRenderer
         LastVertexCount += n;
     }
 
-    /// <summary>Vertex by vertex through rlgl, where vertex arrays are unavailable.</summary>
+    /// <summary>Vertex by vertex through rlgl, where vertex arrays are unavailable; outline quads need the interface shader and are left out.</summary>
     private static void DrawImmediate(UIBatch b, bool overlay, uint texture, int n)
     {
         var v = b.Vertices;
@@ -146,6 +147,7 @@ public static class DesktopUiRenderer
         for (int i = 0; i < n; i++)
         {
             ref var p = ref v[i];
+            if (p.IsRing) continue;
             if (overlay) Rlgl.Color4ub(p.Color.R, p.Color.G, p.Color.B, p.Color.A);
             else Rlgl.Color4ub(toLinear[p.Color.R], toLinear[p.Color.G], toLinear[p.Color.B], p.Color.A);
             Rlgl.TexCoord2f(p.UV.X, p.UV.Y);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tallyvale.Desktop.Graphics;
 using Tallyvale.Engine;
 using Tallyvale.Engine.Rendering;
 using Tallyvale.Engine.UI;
@@ -9,7 +10,8 @@ namespace Tallyvale.Desktop.UI;
 
 /// <summary>
 /// GPU copies of interface batches: one vertex array per batch, uploaded when its canvas was rebuilt and otherwise
-/// drawn as it is, so an unchanged interface costs one draw call per batch and no per-vertex work.
+/// drawn as it is, so an unchanged interface costs one draw call per batch and no per-vertex work. Drawn with the
+/// interface shader, which also fills outline quads with their ring of copies.
 /// </summary>
 internal sealed unsafe class UiVertexBuffers
 {
@@ -18,6 +20,8 @@ internal sealed unsafe class UiVertexBuffers
         public uint Vao, Vbo;
         public int Capacity, Count, Version = -1, LastUsed;
         public Canvas? Owner;
+        // stretches of outline quads and of everything else, in drawing order
+        public readonly List<(int Start, int Count, bool Ring)> Runs = new();
     }
 
     private const int SweepFrames = 120;
@@ -27,6 +31,8 @@ internal sealed unsafe class UiVertexBuffers
     private EngineContext? context;
     private int frame;
     private bool unsupported;
+    private Shader shader;
+    private int ringRegionLocation = -1, ringLocation = -1;
 
     /// <summary>Batch uploads so far; grows only when an interface changed.</summary>
     public int Uploads { get; private set; }
@@ -37,6 +43,23 @@ internal sealed unsafe class UiVertexBuffers
         if (ReferenceEquals(ctx, context)) return;
         entries.Clear();
         context = ctx;
+        shader = default;
+    }
+
+    /// <summary>The interface shader of the current window, loaded on first use; false when it cannot be built.</summary>
+    private bool EnsureShader()
+    {
+        if (shader.Id != 0) return true;
+        shader = Raylib.LoadShaderFromMemory(ShaderSource.Get("ui.vs"), ShaderSource.Get("ui.fs"));
+        ringRegionLocation = Raylib.GetShaderLocationAttrib(shader, "vertexRingRegion");
+        ringLocation = Raylib.GetShaderLocationAttrib(shader, "vertexRing");
+        if (shader.Id == Rlgl.GetShaderIdDefault() || ringRegionLocation < 0 || ringLocation < 0)
+        {
+            Console.Error.WriteLine("The interface shader did not build: outlines are drawn without their ring.");
+            shader = default;
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Counts a frame; now and then frees what was not drawn lately.</summary>
@@ -52,6 +75,7 @@ internal sealed unsafe class UiVertexBuffers
     public bool Draw(UIBatch batch, Canvas canvas, bool linearColours, uint texture, Matrix4x4 model, int count)
     {
         if (unsupported) return false;
+        if (!EnsureShader()) { unsupported = true; return false; }
         if (!entries.TryGetValue(batch, out var e)) entries[batch] = e = new Entry();
         e.LastUsed = frame;
         if (e.Version != canvas.GeometryVersion || !ReferenceEquals(e.Owner, canvas) || e.Count != count)
@@ -63,29 +87,57 @@ internal sealed unsafe class UiVertexBuffers
 
         // Flush rlgl's own batch first: it draws what came before this one.
         Rlgl.DrawRenderBatchActive();
-        uint shader = Rlgl.GetShaderIdDefault();
-        int* locs = Rlgl.GetShaderLocsDefault();
         // rlgl's matrices are column-major (transposed System.Numerics); the shader takes model × view × projection.
         var mvp = model * Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
-        Rlgl.EnableShader(shader);
-        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(mvp));
-        var white = Vector4.One;
-        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture);
-        int slot = 0;
-        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.EnableVertexArray(e.Vao);
-        Rlgl.DrawVertexArray(0, count);
+        // Outline quads take the interface shader; the rest the default one, which a software rasteriser draws on its fast path.
+        int bound = -1;
+        for (int i = 0; i < e.Runs.Count; i++)
+        {
+            var run = e.Runs[i];
+            int want = run.Ring ? 1 : 0;
+            if (want != bound)
+            {
+                if (run.Ring) Bind(shader.Id, shader.Locs, mvp);
+                else Bind(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault(), mvp);
+                bound = want;
+            }
+            Rlgl.DrawVertexArray(run.Start, run.Count);
+        }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         return true;
     }
 
+    private static void Bind(uint id, int* locs, Matrix4x4 mvp)
+    {
+        Rlgl.EnableShader(id);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(mvp));
+        var white = Vector4.One;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        int slot = 0;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    private static void FindRuns(Entry e, ReadOnlySpan<UIVertex> v)
+    {
+        e.Runs.Clear();
+        int start = 0;
+        for (int i = 1; i <= v.Length; i++)
+        {
+            if (i < v.Length && v[i].IsRing == v[start].IsRing) continue;
+            e.Runs.Add((start, i - start, v[start].IsRing));
+            start = i;
+        }
+    }
+
     private bool Upload(Entry e, UIBatch batch, int count, bool linearColours)
     {
         var source = batch.Vertices.AsSpan(0, count);
+        FindRuns(e, source);
         if (linearColours)
         {
             if (scratch.Length < count) Array.Resize(ref scratch, Math.Max(count, scratch.Length * 2));
@@ -109,10 +161,12 @@ internal sealed unsafe class UiVertexBuffers
                 Rlgl.EnableVertexArray(e.Vao);
                 e.Vbo = Rlgl.LoadVertexBuffer(null, capacity * stride, true);
                 e.Capacity = capacity;
-                int* locs = Rlgl.GetShaderLocsDefault();
+                int* locs = shader.Locs;
                 Attribute((uint)locs[(int)ShaderLocationIndex.VertexPosition], 3, Rlgl.FLOAT, false, stride, (int)Marshal.OffsetOf<UIVertex>(nameof(UIVertex.Position)));
                 Attribute((uint)locs[(int)ShaderLocationIndex.VertexColor], 4, Rlgl.UNSIGNED_BYTE, true, stride, (int)Marshal.OffsetOf<UIVertex>(nameof(UIVertex.Color)));
                 Attribute((uint)locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, Rlgl.FLOAT, false, stride, (int)Marshal.OffsetOf<UIVertex>(nameof(UIVertex.UV)));
+                Attribute((uint)ringRegionLocation, 4, Rlgl.FLOAT, false, stride, (int)Marshal.OffsetOf<UIVertex>(nameof(UIVertex.RingRegion)));
+                Attribute((uint)ringLocation, 4, Rlgl.FLOAT, false, stride, (int)Marshal.OffsetOf<UIVertex>(nameof(UIVertex.Ring)));
                 Rlgl.DisableVertexArray();
             }
             Rlgl.UpdateVertexBuffer(e.Vbo, data, count * stride, 0);

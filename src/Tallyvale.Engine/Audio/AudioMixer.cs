@@ -15,7 +15,6 @@ public sealed class AudioMixer : IFrameHook
     private readonly float[] bufR = new float[Block];
     private AudioSource[] order = new AudioSource[32];
     private int sampleRate = 44100;
-    private float masterVolume = 1f;
     private double advanceCarry;
     private long starts;
 
@@ -25,9 +24,6 @@ public sealed class AudioMixer : IFrameHook
         get => sampleRate;
         set => sampleRate = Math.Clamp(value, 8000, 192000);
     }
-
-    /// <summary>0..1, applied to every source.</summary>
-    public float MasterVolume { get => masterVolume; set => masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : masterVolume; }
 
     /// <summary>Most sources mixed at once; the rest, by priority then age, play on silently.</summary>
     public int MaxVoices { get; set; } = 32;
@@ -40,16 +36,6 @@ public sealed class AudioMixer : IFrameHook
 
     /// <summary>Enabled sources of the context, playing or not.</summary>
     public IReadOnlyList<AudioSource> Sources => sources;
-
-    public int PlayingCount
-    {
-        get
-        {
-            int n = 0;
-            for (int i = 0; i < sources.Count; i++) if (sources[i].playing) n++;
-            return n;
-        }
-    }
 
     internal void Register(AudioSource s) { if (!sources.Contains(s)) sources.Add(s); }
     internal void Unregister(AudioSource s) => sources.Remove(s);
@@ -174,7 +160,7 @@ public sealed class AudioMixer : IFrameHook
             s.lpCutoff = to;
         }
 
-        float target = s.Mute ? 0f : s.Volume * masterVolume;
+        float target = s.Mute ? 0f : s.Volume;
         if (!s.gainPrimed) { s.gainL = s.gainR = target; s.gainPrimed = true; }
         float gl = s.gainL, gr = s.gainR;
         float dl = (target - gl) / frames, dr = (target - gr) / frames;

@@ -110,9 +110,6 @@ public sealed class EngineContext
     /// <summary>The singleton of type T when one was made.</summary>
     public T? Find<T>() where T : class => singletons.TryGetValue(typeof(T), out var o) ? (T)o : null;
 
-    public void AddFrameHook(IFrameHook hook) { if (!hooks.Contains(hook)) hooks.Add(hook); }
-    public void RemoveFrameHook(IFrameHook hook) => hooks.Remove(hook);
-
     /// <summary>Runs one frame: input, starts, updates, routines, late updates, destruction, layout.</summary>
     public void Step(float realDeltaSeconds)
     {
@@ -134,8 +131,11 @@ public sealed class EngineContext
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        Scene.Broadcast(c => c.OnApplicationPause(paused));
+        BroadcastPause(paused);
     }
+
+    // Apart from SetPaused: a lambda's captured state is allocated on entry, so the frame-by-frame call would allocate even when nothing changes.
+    private void BroadcastPause(bool paused) => Scene.Broadcast(c => c.OnApplicationPause(paused));
 
     public void Quit()
     {

@@ -22,8 +22,6 @@ public sealed class Scene
 
     public Clock Clock { get; }
     public IReadOnlyList<SceneObject> Roots => roots;
-    public int ComponentCount => components.Count;
-    public int RoutineCount => routines.Count;
 
     internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
     internal void RemoveRoot(SceneObject o) => roots.Remove(o);

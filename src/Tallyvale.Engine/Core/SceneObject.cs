@@ -31,7 +31,6 @@ public sealed class SceneObject
     public bool IsAlive { get; private set; } = true;
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy { get; private set; }
-    public int Layer { get; set; }
     internal bool DestroyPending { get; private set; }
     internal double DestroyAt => destroyAt;
 

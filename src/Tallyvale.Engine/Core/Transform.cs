@@ -58,8 +58,6 @@ public class Transform
         set => LocalRotation = Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
     }
 
-    public Vector3 EulerAngles { get => ToEuler(Rotation); set => Rotation = Euler(value); }
-
     public Vector3 LossyScale => Parent is null ? localScale : localScale * Parent.LossyScale;
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -68,7 +66,6 @@ public class Transform
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorld);
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, WorldToLocal);
-    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {

@@ -11,7 +11,6 @@ public static class Mathf
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
-    public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
 
     /// <summary>Moves toward the target by at most maxDelta and stops exactly on it.</summary>
     public static float MoveTowards(float current, float target, float maxDelta) =>
@@ -30,21 +29,11 @@ public static class Mathf
     public static float Smooth(float current, float target, float k, float dt) =>
         current + (target - current) * SmoothFactor(k, dt);
 
-    public static float SmoothStep01(float t) { t = Clamp01(t); return t * t * (3f - 2f * t); }
-
     public static float Repeat(float t, float length) => t - MathF.Floor(t / length) * length;
-
-    public static float PingPong(float t, float length)
-    {
-        t = Repeat(t, length * 2f);
-        return length - MathF.Abs(t - length);
-    }
 
     public static float DeltaAngle(float current, float target)
     {
         float d = Repeat(target - current, 360f);
         return d > 180f ? d - 360f : d;
     }
-
-    public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
 }

@@ -10,9 +10,6 @@ public sealed class Gradient
 
     public Gradient(GradientColorKey[] colors, GradientAlphaKey[] alphas) => SetKeys(colors, alphas);
 
-    public IReadOnlyList<GradientColorKey> ColorKeys => colorKeys;
-    public IReadOnlyList<GradientAlphaKey> AlphaKeys => alphaKeys;
-
     public void SetKeys(GradientColorKey[] colors, GradientAlphaKey[] alphas)
     {
         colorKeys = colors.Length > 0 ? colors.OrderBy(k => k.Time).ToArray() : new[] { new GradientColorKey(Color.White, 0f) };

@@ -66,8 +66,6 @@ public sealed class ParticleSystem : RegisteredComponent
     public Material? Material { get; set; }
 
     public bool IsPlaying { get; private set; }
-    /// <summary>Playing, or stopped with particles still alive.</summary>
-    public bool HasLiveParticles => count > 0 || IsPlaying;
     public int ParticleCount => count;
     /// <summary>The live particles, in simulation space.</summary>
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);

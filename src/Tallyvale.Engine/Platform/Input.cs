@@ -80,7 +80,7 @@ public sealed class Input
     public void Consume(Key k) => down[(int)k] = false;
     public void Consume(GamepadButton b) => buttonDown[(int)b] = false;
 
-    // ---- Raw side, written by the backend or a test between frames ----
+    // The raw side, written by the backend or a test between frames.
 
     /// <summary>Reports a key's level; a change queues its press or release.</summary>
     public void SetKey(Key k, bool isDown)
@@ -105,7 +105,6 @@ public sealed class Input
         pending.Add(isDown ? InputEvent.PointerDown(position) : InputEvent.PointerUp(position));
     }
 
-    public void MovePointer(Vector2 position) => rawPointerPosition = position;
     public void Type(string text) { foreach (char c in text) pending.Add(InputEvent.Text(c)); }
     public void Type(char c) => pending.Add(InputEvent.Text(c));
     public void Scroll(float delta) => rawScroll += delta;

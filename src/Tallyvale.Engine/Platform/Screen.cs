@@ -7,7 +7,6 @@ public sealed class Screen
 
     public int Width { get; set; } = 1080;
     public int Height { get; set; } = 1920;
-    public float Dpi { get; set; } = 96f;
 
     /// <summary>The part of the screen not covered by notches or system bars; the whole screen by default.</summary>
     public Rect SafeArea { get => safeArea ?? new Rect(0, 0, Width, Height); set => safeArea = value; }

@@ -37,13 +37,6 @@ public sealed class Texture2D
         Array.Copy(source, p, p.Length);
     }
 
-    public void SetPixels(Color[] source)
-    {
-        var p = Writable();
-        if (source.Length != p.Length) throw new ArgumentException($"Expected {p.Length} pixels, got {source.Length}.", nameof(source));
-        for (int i = 0; i < p.Length; i++) p[i] = Color32.FromColor(source[i]);
-    }
-
     public void SetPixel(int x, int y, Color32 c) => Writable()[y * Width + x] = c;
 
     public Color32 GetPixel(int x, int y) => Readable()[y * Width + x];

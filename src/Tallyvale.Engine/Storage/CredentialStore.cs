@@ -28,8 +28,6 @@ public sealed class CredentialStore
         if (!useKeyring) LoadFile();
     }
 
-    public bool UsesKeyring => useKeyring;
-
     public string? Get(string key)
     {
         if (useKeyring) return RunSecretTool(null, "lookup", "service", Service, "key", key) is { Length: > 0 } v ? v : null;

@@ -32,7 +32,6 @@ public sealed class SettingsStore
 
     public bool HasKey(string key) => entries.ContainsKey(key);
     public void DeleteKey(string key) => entries.Remove(key);
-    public void DeleteAll() => entries.Clear();
 
     public int GetInt(string key, int fallback = 0) =>
         entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)e.I : fallback;

@@ -28,6 +28,15 @@ internal sealed class CanvasBuilder
         c.GeometryVersion++;
     }
 
+    /// <summary>Takes back the batches of a canvas that stopped drawing; it builds anew when enabled again.</summary>
+    public void Recycle(Canvas c)
+    {
+        pool.AddRange(c.batches);
+        c.batches.Clear();
+        c.raycastTargets.Clear();
+        c.dirty = true;
+    }
+
     private void Visit(RectTransform rt, Matrix4x4 parent, float alpha, bool blocks, bool hasClip, Rect clip, bool isRoot, int index)
     {
         if (!rt.SceneObject.ActiveInHierarchy) { rt.Snap(canvas, index); return; }

@@ -33,7 +33,6 @@ public sealed class Font
     public string Name { get; }
     /// <summary>The TrueType file, or null for the built-in face.</summary>
     public byte[]? Data { get; }
-    public bool IsBuiltin => file is null;
     /// <summary>Height above the baseline, in ems.</summary>
     public float Ascent { get; }
     /// <summary>Depth below the baseline, in ems (negative).</summary>

@@ -29,14 +29,6 @@ public sealed class Image : Graphic
 
     internal override Texture2D? BatchTexture => sprite?.Texture;
 
-    /// <summary>Sets the rectangle's size to the sprite's size in canvas units.</summary>
-    public void SetNativeSize()
-    {
-        if (sprite is null) return;
-        float k = (Canvas?.ReferencePixelsPerUnit ?? 100f) / sprite.PixelsPerUnit;
-        RectTransform.SetSize(sprite.Rect.Size * k);
-    }
-
     protected override void OnPopulateMesh(List<UIVertex> t, Rect rect, Canvas canvas)
     {
         var c = Color32.FromColor(Color);

@@ -22,7 +22,6 @@ internal sealed class TextLayout
     public int UsedSize { get; private set; }
     public float Width { get; private set; }
     public float Height { get; private set; }
-    public int LineCount => lines.Count;
     public int VisibleLineCount { get; private set; }
 
     /// <summary>Left edge of each source character and the end, in rectangle space (x), and each one's baseline.</summary>

@@ -103,6 +103,8 @@ public sealed class UISystem : IFrameHook
     {
         canvases.Remove(c);
         orderDirty = true;
+        // its batches go to the next canvas built (a squad's badge replaces the last one's without new arrays)
+        builder.Recycle(c);
     }
 
     internal void OrderChanged() => orderDirty = true;

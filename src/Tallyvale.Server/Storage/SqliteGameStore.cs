@@ -123,8 +123,7 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable, IDisposabl
         var pending = new PendingScore(accountId, s, atMs);
         if (Interlocked.Exchange(ref scoreWriterStarted, 1) == 0)
             scoreWriter = Task.Run(WriteScoresAsync);
-        if (!scoreQueue.Writer.TryWrite(pending))
-            throw new ObjectDisposedException(nameof(SqliteGameStore));
+        ObjectDisposedException.ThrowIf(!scoreQueue.Writer.TryWrite(pending), this);
         return pending.Done.Task;
     }
 

@@ -11,7 +11,7 @@ namespace Tallyvale.Audio;
 public static class MusicComposer
 {
     public const string MenuName = "music_menu", RunName = "music_run";
-    private const int Rate = Sfx.Rate;
+    private const int Rate = SoundSynth.Rate;
     /// <summary>Root-mean-square level of the loops: that of the effects while they sound.</summary>
     public const float TargetRms = 0.06f;
     /// <summary>No sample louder than −3.5 dBFS.</summary>
@@ -46,14 +46,14 @@ public static class MusicComposer
             // Soft pad: the triad, swelling in and out over the bar.
             foreach (int n in chord) Pad(ring, t0, 4 * beat, Hz(n - 12), 0.045);
             // Bass on beats one and three.
-            Pluck(ring, t0, 2 * beat, Hz(chord[0] - 24), 0.16, Sfx.Tone.Mix);
-            Pluck(ring, t0 + 2 * beat, 2 * beat, Hz(chord[0] - 24), 0.12, Sfx.Tone.Mix);
+            Pluck(ring, t0, 2 * beat, Hz(chord[0] - 24), 0.16, SoundSynth.Tone.Mix);
+            Pluck(ring, t0 + 2 * beat, 2 * beat, Hz(chord[0] - 24), 0.12, SoundSynth.Tone.Mix);
             // A bell melody in eighths, from the chord and its pentatonic neighbours.
             for (int e = 0; e < 8; e++)
             {
                 if (rng.NextDouble() < (e % 2 == 0 ? 0.35 : 0.6)) continue;
                 int n = chord[rng.Next(chord.Length)] + (rng.NextDouble() < 0.3 ? 12 : 0);
-                Pluck(ring, t0 + e * beat / 2, beat * 1.5, Hz(n), 0.07, Sfx.Tone.Sine);
+                Pluck(ring, t0 + e * beat / 2, beat * 1.5, Hz(n), 0.07, SoundSynth.Tone.Sine);
             }
             for (int b = 0; b < 4; b++) Hat(ring, t0 + (b + 0.5) * beat, 0.05, 0.03, 7 + bar * 4 + b);
             Kick(ring, t0, 0.12);
@@ -76,7 +76,7 @@ public static class MusicComposer
             {
                 double t = t0 + e * beat / 2;
                 int octave = e % 2 == 1 ? -12 : -24;
-                Pluck(ring, t, beat * 0.45, Hz(chord[0] + octave), 0.13, Sfx.Tone.Mix);
+                Pluck(ring, t, beat * 0.45, Hz(chord[0] + octave), 0.13, SoundSynth.Tone.Mix);
                 Hat(ring, t + beat / 4, 0.035, e % 2 == 0 ? 0.035 : 0.05, bar * 8 + e);
             }
             for (int b = 0; b < 4; b++)
@@ -89,12 +89,12 @@ public static class MusicComposer
             {
                 int step = s % 6 < 3 ? s % 6 : 6 - s % 6;
                 int n = chord[Math.Min(step, 2)] + (s % 6 == 3 ? 12 : 0);
-                Pluck(ring, t0 + s * beat / 4, beat * 0.3, Hz(n), lift ? 0.045 : 0.035, Sfx.Tone.Square);
+                Pluck(ring, t0 + s * beat / 4, beat * 0.3, Hz(n), lift ? 0.045 : 0.035, SoundSynth.Tone.Square);
             }
             // A lead in the middle section, the chord's tones in long notes.
             if (lift)
                 for (int h = 0; h < 4; h++)
-                    Pluck(ring, t0 + h * beat, beat * 1.2, Hz(chord[rng.Next(3)] + 12), 0.06, Sfx.Tone.Mix);
+                    Pluck(ring, t0 + h * beat, beat * 1.2, Hz(chord[rng.Next(3)] + 12), 0.06, SoundSynth.Tone.Mix);
             foreach (int n in chord) Pad(ring, t0, 4 * beat, Hz(n - 12), 0.02);
         }
         return Finish(RunName, ring);
@@ -111,14 +111,14 @@ public static class MusicComposer
     }
 
     /// <summary>A struck note: the effects' envelope, ending at silence.</summary>
-    private static void Pluck(double[] ring, double start, double dur, double hz, double volume, Sfx.Tone tone)
+    private static void Pluck(double[] ring, double start, double dur, double hz, double volume, SoundSynth.Tone tone)
     {
         int n = Samples(dur);
         double phase = 0, dp = 2 * Math.PI * hz / Rate;
         for (int j = 0; j < n; j++)
         {
             phase += dp;
-            Add(ring, start, j, Sfx.Osc(tone, phase) * Sfx.Envelope((double)j / Rate, dur) * volume);
+            Add(ring, start, j, SoundSynth.Osc(tone, phase) * SoundSynth.Envelope((double)j / Rate, dur) * volume);
         }
     }
 
@@ -145,7 +145,7 @@ public static class MusicComposer
         {
             double t = (double)j / Rate;
             phase += 2 * Math.PI * (45 + 105 * Math.Exp(-t * 30)) / Rate;
-            Add(ring, start, j, Math.Sin(phase) * Sfx.Envelope(t, dur) * volume);
+            Add(ring, start, j, Math.Sin(phase) * SoundSynth.Envelope(t, dur) * volume);
         }
     }
 
@@ -159,7 +159,7 @@ public static class MusicComposer
         {
             double w = 2 * rng.NextDouble() - 1;
             low += (w - low) * 0.3;
-            Add(ring, start, j, (w - low) * Sfx.Envelope((double)j / Rate, dur) * volume);
+            Add(ring, start, j, (w - low) * SoundSynth.Envelope((double)j / Rate, dur) * volume);
         }
     }
 
@@ -175,7 +175,7 @@ public static class MusicComposer
             double t = (double)j / Rate;
             phase += 2 * Math.PI * 190 / Rate;
             low += ((2 * rng.NextDouble() - 1) - low) * 0.6;
-            Add(ring, start, j, (low * 0.8 + Math.Sin(phase) * 0.4) * Sfx.Envelope(t, dur) * volume);
+            Add(ring, start, j, (low * 0.8 + Math.Sin(phase) * 0.4) * SoundSynth.Envelope(t, dur) * volume);
         }
     }
 

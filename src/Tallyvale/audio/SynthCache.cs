@@ -7,5 +7,5 @@ internal sealed class SynthCache
 {
     private readonly AudioClip?[] clips = new AudioClip?[Enum.GetValues<Sound>().Length];
 
-    public AudioClip Get(Sound s) => clips[(int)s] ??= Sfx.Synth(s);
+    public AudioClip Get(Sound s) => clips[(int)s] ??= SoundSynth.Synth(s);
 }

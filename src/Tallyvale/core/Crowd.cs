@@ -53,8 +53,6 @@ public sealed class Crowd : Component
     public RunnerPose Pose { get; set; } = RunnerPose.Idle;
     public float Cadence { get; set; } = 13f;
 
-    public bool IsEnemy => isEnemy;
-    public Color BodyColor => color;
     internal int FigureCount => runners.Count;
     internal float Spacing => spacing;
     internal string LabelText => labelText;

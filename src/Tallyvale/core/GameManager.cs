@@ -3,6 +3,7 @@ using Tallyvale.Audio;
 using Tallyvale.Engine;
 using Tallyvale.Engine.Rendering;
 using Tallyvale.Services;
+using Tallyvale.UI;
 using Tallyvale.World;
 
 namespace Tallyvale.Core;
@@ -11,7 +12,7 @@ namespace Tallyvale.Core;
 /// The one component that owns the game: it builds the scene and the services at creation, then runs the state
 /// machine of a run (menu, playing, continue offer, game over) and the per-frame loop of the road.
 /// </summary>
-public sealed partial class GameManager : Component
+public sealed class GameManager : Component, IRunMood
 {
     public const string BestKey = "tv_best";
     public const string PendingKey = ScoreOutbox.PendingKey;
@@ -21,9 +22,6 @@ public sealed partial class GameManager : Component
     public const float ShieldDuration = 20f;
     public const float SlowSpeed = 0.5f;
     public const float MenuRunSpeed = 5f;
-
-    /// <summary>Rows and squads further behind the crowd than this are removed.</summary>
-    private const float BehindLimit = -18f;
 
     private sealed class Slot { public GameManager? Live; }
 
@@ -51,49 +49,42 @@ public sealed partial class GameManager : Component
     private Effects? fx;
     private QuestionGenerator questions = null!;
     private Transform world = null!;
-    private readonly List<GateRow> rows = new();
-    private readonly List<EnemySquad> enemies = new();
     private float speed;
     private float speedFactor = 1f;
     private float distance;
     private float runTime;
-    private float nextSpawnZ;
-    private float steerX;
     private int bonusPoints;
-    private int gatesSpawned;
-    private int gatesPassed;
-    private int correctCount;
-    private int streak;
-    private int maxStreak;
-    private int tier;
-    private bool dragging;
-    private bool continueUsed;
-    private Vector2 lastPointer;
-    private GateRow? shownQuestionRow;
     private int runCoins;
     private string runId = "";
-    private bool runReported = true;
-    private bool scoreSubmitted = true;
-    private bool runNewBest;
     private readonly RunBoosts boosts;
     private readonly RunBattle battle;
+    private readonly RunGates gates;
+    private readonly RunEnd end;
+    private readonly RunRoad road;
+    private readonly RunSteering steering;
     private bool created;
-    private RoutineHost? serviceHost;
+    private UIManager? ui;
 
     public GameManager()
     {
         boosts = new RunBoosts(this);
         battle = new RunBattle(this);
+        gates = new RunGates(this);
+        end = new RunEnd(this);
+        road = new RunRoad(this);
+        steering = new RunSteering(this);
     }
 
     internal Effects? Fx => fx;
 
     internal void AddBonusPoints(int points) => bonusPoints += points;
 
-    internal void RemoveEnemy(EnemySquad squad) => enemies.Remove(squad);
+    internal void RemoveEnemy(EnemySquad squad) => road.Enemies.Remove(squad);
 
     public int Score => bonusPoints + (int)MathF.Floor(distance);
     public bool ShieldActive => boosts.ShieldActive;
+    bool IRunMood.RunPlaying => State == GameState.Playing;
+    bool IRunMood.RunReviving => State == GameState.Reviving;
 
     /// <summary>Uses one boost from the wallet, within the per-run limit; false (with a message) when it cannot.</summary>
     public bool UseBoost(PowerUp p) => boosts.Use(p);
@@ -112,28 +103,34 @@ public sealed partial class GameManager : Component
     public Track Track => track;
     public WorldTheme WorldTheme => worldTheme;
     public QuestionGenerator Questions => questions;
-    public IReadOnlyList<GateRow> Rows => rows;
-    public IReadOnlyList<EnemySquad> Enemies => enemies;
-    public int Tier => tier;
-    public int Streak => streak;
-    public int MaxStreak => maxStreak;
-    public int CorrectCount => correctCount;
-    public int GatesPassed => gatesPassed;
-    public int GatesSpawned => gatesSpawned;
+    public IReadOnlyList<GateRow> Rows => road.Rows;
+    public IReadOnlyList<EnemySquad> Enemies => road.Enemies;
+    public int Tier => gates.Tier;
+    public int Streak => gates.Streak;
+    public int MaxStreak => gates.MaxStreak;
+    public int CorrectCount => gates.Correct;
+    public int GatesPassed => gates.Passed;
+    public int GatesSpawned => road.Spawned;
     public int BonusPoints => bonusPoints;
     public float Distance => distance;
     public float RunTime => runTime;
     public float Speed => speed;
     public float SpeedFactor => speedFactor;
     public float SlowMul => boosts.SlowMul;
-    public float NextSpawnZ => nextSpawnZ;
-    public float SteerX => steerX;
+    public float NextSpawnZ => road.NextSpawnZ;
+    public float SteerX => steering.X;
     public bool InBattle => battle.InBattle;
-    public bool ContinueUsed => continueUsed;
+    public bool ContinueUsed => end.ContinueUsed;
     public int BattlesWon => battle.BattlesWon;
     public string RunId => runId;
     public Transform? ShieldBubble => boosts.ShieldBubble;
     public Transform WorldRoot => world;
+
+    /// <summary>The interface manager on this object (null before creation finished).</summary>
+    public UIManager? Interface => ui;
+
+    /// <summary>Where the run's calls to the screens go: the interface, unless something was put in front of it.</summary>
+    public IRunScreens? Screens { get; set; }
 
     public override void Awake()
     {
@@ -162,12 +159,13 @@ public sealed partial class GameManager : Component
         PostFx.Setup(cam);
 
         track = new SceneObject("Track").AddComponent<Track>();
-        track.Build(Config);
+        track.Build(Config.roadWidth);
 
         world = new SceneObject("World").Transform;
 
         fx = AddComponent<Effects>();
         sfx = AddComponent<Sfx>();
+        sfx.Run = this;
 
         crowd = new SceneObject("PlayerCrowd").AddComponent<Crowd>();
         crowd.Init(Config, Palette.Player, Palette.PlayerHead, false, cam);
@@ -181,40 +179,30 @@ public sealed partial class GameManager : Component
 
         var hostObj = new SceneObject("Backend", Transform);
         var host = hostObj.AddComponent<RoutineHost>();
-        serviceHost = host;
-        Backend = Config.useServer ? new HttpBackendService(Config.serverUrl, host) : new OfflineBackendService();
+        Backend = GameServices.Current.Backend
+            ?? (Config.useServer ? new HttpBackendService(Config.serverUrl, host) : new OfflineBackendService());
         Wallet = Backend is HttpBackendService http ? new ServerWalletService(http, host) : new LocalWalletService();
 
-        BuildUi();
+        ui = GetComponent<UIManager>() ?? AddComponent<UIManager>();
+        ui.Build(this);
+        Screens = ui;
 
         Ads = AdServiceFactory.Create(Config, host, PresentAd);
         Ads.Initialize();
     }
 
-    /// <summary>Swaps the account service before the first frame (tests, tools); the wallet follows it as at creation.</summary>
-    internal void UseBackend(IBackendService backend)
-    {
-        Backend = backend;
-        Wallet = backend is HttpBackendService http && serviceHost is not null ? new ServerWalletService(http, serviceHost) : new LocalWalletService();
-    }
-
-    /// <summary>Places an enemy squad of n at z, as spawning would (tests, benchmarks).</summary>
-    internal EnemySquad SpawnSquad(int n, float z)
-    {
-        var squad = EnemySquad.Create(world, Config, cam, n, z);
-        enemies.Add(squad);
-        return squad;
-    }
+    /// <summary>Places an enemy squad of n at z ahead of the crowd, as the road's spawning does.</summary>
+    public EnemySquad PlaceSquad(int n, float z) => road.Place(n, z);
 
     public override void Start()
     {
         if (!created) return;
-        RecoverInterruptedRun();
+        end.RecoverInterrupted();
         GoToMenu();
         Backend.RestoreSession(ok =>
         {
-            UiRefreshAccount();
-            if (ok) SubmitPendingScore();
+            Screens?.RefreshAccount();
+            if (ok) end.SubmitPendingScore();
             Wallet.Refresh();
         });
     }
@@ -228,27 +216,27 @@ public sealed partial class GameManager : Component
     {
         if (!created || !paused) return;
         if (State == GameState.Playing) SetPaused(true);
-        SaveInterruptedRun();
+        end.SaveInterrupted();
     }
 
     public override void OnApplicationQuit()
     {
-        if (created) SaveInterruptedRun();
+        if (created) end.SaveInterrupted();
     }
 
     private static Engine.Storage.SettingsStore Store => EngineContext.Current.Settings;
 
     public void GoToMenu()
     {
-        SubmitLeftRunScore();
-        ReportRun();
+        end.SubmitLeftRunScore();
+        end.Report();
         StopAllRoutines();
         Time.TimeScale = 1f;
         Paused = false;
         battle.Stop();
         State = GameState.Menu;
 
-        ClearWorld();
+        road.Clear();
         SetZone(0, true);
         boosts.Reset();
 
@@ -259,50 +247,48 @@ public sealed partial class GameManager : Component
         crowd.Cadence = 11.75f;
 
         camRig?.SetMenuMode(true);
-        UiShowMenu();
+        Screens?.ShowMenu();
     }
 
     public void StartRun()
     {
-        SubmitLeftRunScore();
-        ReportRun();
+        end.SubmitLeftRunScore();
+        end.Report();
         StopAllRoutines();
         Time.TimeScale = 1f;
         Paused = false;
 
-        ClearWorld();
-
+        road.Begin(Config.firstGateDistance);
         distance = runTime = 0f;
-        bonusPoints = gatesSpawned = gatesPassed = correctCount = streak = maxStreak = tier = 0;
+        bonusPoints = 0;
+        gates.Reset();
         battle.Reset();
-        steerX = 0f;
+        steering.Reset();
         speedFactor = 1f;
-        shownQuestionRow = null;
         speed = Config.startSpeed * 0.5f;
         runCoins = 0;
 
         runId = Guid.NewGuid().ToString("N");
-        runReported = scoreSubmitted = runNewBest = continueUsed = false;
+        end.Begin();
 
         boosts.Reset();
         SetZone(0, true);
         Ads.LoadRewarded();
 
-        nextSpawnZ = Config.firstGateDistance;
         crowd.SetCount(Math.Max(0, Config.startCrowd), true);
         crowd.RefreshLabel();
         crowd.SnapTo(0f);
         crowd.Pose = RunnerPose.Run;
         camRig?.SetMenuMode(false);
 
-        UiShowHud();
-        UiSetTier(0);
-        UiSetScore(0);
-        UiSetStreak(0);
-        UiSetRunCoins(0);
-        UiRefreshBoosts();
+        Screens?.ShowHud();
+        Screens?.SetTier(0);
+        Screens?.SetScore(0);
+        Screens?.SetStreak(0);
+        Screens?.SetRunCoins(0);
+        Screens?.RefreshBoosts();
 
-        SpawnAhead();
+        road.SpawnAhead();
         State = GameState.Playing;
         Play(Sound.LevelUp, 0.6f, 0.04f);
     }
@@ -313,8 +299,8 @@ public sealed partial class GameManager : Component
         bool was = Paused;
         Paused = effective;
         Time.TimeScale = effective ? 0f : 1f;
-        UiShowPause(effective);
-        if (was && !effective && State == GameState.Playing) RerollQuestions();
+        Screens?.ShowPause(effective);
+        if (was && !effective && State == GameState.Playing) gates.RerollQuestions(road.Rows);
     }
 
     public override void Update()
@@ -324,8 +310,8 @@ public sealed partial class GameManager : Component
 
         if (State == GameState.Menu)
         {
-            if (InputReader.StartPressed && !UiModalOpen) StartRun();
-            if (State == GameState.Menu) ScrollTrack(Time.DeltaTime * MenuRunSpeed);
+            if (InputReader.StartPressed && Screens is not { ModalOpen: true }) StartRun();
+            if (State == GameState.Menu) track.Scroll(Time.DeltaTime * MenuRunSpeed);
         }
 
         if (State != GameState.Playing || Paused) return;
@@ -333,14 +319,14 @@ public sealed partial class GameManager : Component
         float dt = Time.DeltaTime;
         runTime += dt;
 
-        HandleSteering(dt);
+        steering.Update(dt);
 
         if (InputReader.ShieldPressed) UseBoost(PowerUp.Shield);
         if (InputReader.SlowPressed) UseBoost(PowerUp.SlowMotion);
 
         boosts.Update(dt);
 
-        speed = Mathf.MoveTowards(speed, Difficulty.Speed(tier, Config), Config.acceleration * dt);
+        speed = Mathf.MoveTowards(speed, Difficulty.Speed(gates.Tier, Config), Config.acceleration * dt);
         speedFactor = Mathf.MoveTowards(speedFactor, battle.InBattle ? 0f : 1f, 4f * dt);
 
         crowd.Pose = battle.InBattle ? RunnerPose.Idle : RunnerPose.Run;
@@ -350,118 +336,30 @@ public sealed partial class GameManager : Component
         camRig?.SetSpeed01(range == 0f ? 0f : Math.Clamp((speed - Config.startSpeed) / range, 0f, 1f));
 
         float dz = dt * speed * speedFactor * boosts.SlowMul;
-        Scroll(dz);
+        if (dz > 0f)
+        {
+            track.Scroll(dz);
+            road.Scroll(dz);
+        }
         distance += dz;
 
-        CheckGates();
-        if (State == GameState.Playing) battle.Check(enemies);
+        gates.Check();
+        if (State == GameState.Playing) battle.Check(road.Enemies);
 
-        SpawnAhead();
-        CleanupBehind();
+        road.SpawnAhead();
+        road.CleanupBehind();
 
-        UpdateQuestionHud();
-        UiSetScore(Score);
+        gates.UpdateQuestionHud();
+        Screens?.SetScore(Score);
     }
 
-    internal void HandleSteering(float dt)
-    {
-        float limit = Config.roadWidth * 0.5f - 0.6f;
-        Vector2 p = InputReader.PointerPosition;
-        if (InputReader.PointerPressedThisFrame && !InputReader.PointerOverUI())
-        {
-            lastPointer = p;
-            dragging = true;
-        }
-        if (!InputReader.PointerHeld) dragging = false;
-        else if (dragging)
-        {
-            float width = Math.Max(1, EngineContext.Current.Screen.Width);
-            steerX += (p.X - lastPointer.X) / width * Config.roadWidth * Config.steerSensitivity;
-            lastPointer = p;
-        }
-        steerX += InputReader.KeyboardAxis * Config.keyboardSteerSpeed * dt;
-        steerX = Math.Clamp(steerX, -limit, limit);
-        crowd.TargetX = steerX;
-    }
+    internal GateRow? NextRow() => road.NextRow();
 
-    private void Scroll(float dz)
-    {
-        if (dz <= 0f) return;
-        ScrollTrack(dz);
-        for (int i = 0; i < rows.Count; i++) if (rows[i].IsAlive) rows[i].MoveZ(-dz);
-        for (int i = 0; i < enemies.Count; i++) if (enemies[i] is { IsAlive: true } e) e.MoveZ(-dz);
-        nextSpawnZ -= dz;
-    }
-
-    private void SpawnAhead()
-    {
-        while (nextSpawnZ < Config.spawnAhead)
-        {
-            int t = Difficulty.TierForGate(gatesSpawned, Config);
-            var q = questions.Generate(t, Difficulty.GateCount(t));
-            var row = GateRow.Create(world, q, Config.roadWidth, gatesSpawned, t);
-            row.Transform.LocalPosition = new Vector3(0f, 0f, nextSpawnZ);
-            rows.Add(row);
-            float gap = Difficulty.Speed(t, Config) * Difficulty.GapSeconds(t, Config);
-            if (Difficulty.EnemyAfterGate(gatesSpawned, t))
-            {
-                int n = Difficulty.EnemyCount(t, crowd.Count, Config, questions.Rng);
-                enemies.Add(EnemySquad.Create(world, Config, cam, n, nextSpawnZ + gap * 0.45f));
-                gap *= 1.25f;
-            }
-            gatesSpawned++;
-            nextSpawnZ += gap;
-        }
-    }
-
-    private GateRow? NextRow()
-    {
-        for (int i = 0; i < rows.Count; i++)
-            if (rows[i].IsAlive && !rows[i].Resolved) return rows[i];
-        return null;
-    }
-
-    private void CleanupBehind()
-    {
-        for (int i = enemies.Count - 1; i >= 0; i--)
-        {
-            var e = enemies[i];
-            if (e is null || !e.IsAlive) { enemies.RemoveAt(i); continue; }
-            if (!e.Engaged && e.Z < BehindLimit)
-            {
-                SceneObject.Destroy(e.SceneObject);
-                enemies.RemoveAt(i);
-            }
-        }
-        for (int i = rows.Count - 1; i >= 0; i--)
-        {
-            var r = rows[i];
-            if (r is null || !r.IsAlive) { rows.RemoveAt(i); continue; }
-            if (r.Z < BehindLimit)
-            {
-                SceneObject.Destroy(r.SceneObject);
-                rows.RemoveAt(i);
-            }
-        }
-    }
-
-    private void ClearWorld()
-    {
-        foreach (var r in rows) if (r is not null && r.IsAlive) SceneObject.Destroy(r.SceneObject);
-        foreach (var e in enemies) if (e is not null && e.IsAlive) SceneObject.Destroy(e.SceneObject);
-        rows.Clear();
-        enemies.Clear();
-    }
-
-    private void SetZone(int index, bool instant)
+    internal void SetZone(int index, bool instant)
     {
         worldTheme.SetTheme(index, instant);
         track.SetTheme(index, instant);
     }
-
-    private int CurrentZone => worldTheme.Index;
-
-    private void ScrollTrack(float dz) => track.Scroll(dz);
 
     internal void Play(Sound s, float volume, float jitter)
     {
@@ -470,11 +368,91 @@ public sealed partial class GameManager : Component
 
     internal void Shake(float amplitude, float duration) => camRig?.Shake(amplitude, duration);
 
-    /// <summary>Pushes the unresolved rows and the free squads ahead by s; used by resume and continue.</summary>
-    private void PushWorld(float s)
+    internal void PushWorld(float s) => road.Push(s);
+
+    // The collaborators' hooks into the run's own state.
+    internal void EnterState(GameState state) => State = state;
+    internal void Die() => end.Die();
+    internal void StopBattle() => battle.Stop();
+    internal void CancelSlow() => boosts.CancelSlow();
+    internal void ResetBoosts() => boosts.Reset();
+    internal void DropShield() => boosts.SetShield(false);
+    internal bool UiExists => created && Screens is not null;
+
+    internal void AdoptBest(int score)
     {
-        for (int i = 0; i < rows.Count; i++) if (rows[i].IsAlive && !rows[i].Resolved) rows[i].MoveZ(s);
-        for (int i = 0; i < enemies.Count; i++) if (enemies[i] is { IsAlive: true, Engaged: false } e) e.MoveZ(s);
-        nextSpawnZ += s;
+        Best = score;
+        Store.SetInt(BestKey, score);
+        Store.Save();
+    }
+
+    internal void EarnCoins(int amount)
+    {
+        runCoins += amount;
+        Screens?.SetRunCoins(runCoins);
+    }
+
+    /// <summary>After a continue: squads close by go, the next row moves away, the crowd stands again at a low speed.</summary>
+    internal void ClearRoadForContinue()
+    {
+        road.ClearAhead();
+
+        battle.Stop();
+        speed = Config.startSpeed * 0.6f;
+        crowd.SetCount(Math.Max(0, Math.Max(Config.reviveCrowd + 2 * gates.Tier, Config.startCrowd)), true);
+        crowd.RefreshLabel();
+        crowd.Pose = RunnerPose.Run;
+
+        fx?.Confetti(new Vector3(crowd.CenterX, 2.5f, 1.5f), 70);
+        Play(Sound.LevelUp, 0.9f, 0f);
+    }
+
+    public void WatchAdToContinue() => end.WatchAdToContinue();
+
+    internal ScoreRequest CurrentScoreRequest() => end.CurrentScoreRequest();
+
+    private void PresentAd(float seconds, Action<bool> done)
+    {
+        if (Screens is not null) Screens.ShowSimulatedAd(seconds, done);
+        else done(false);
+    }
+
+    internal void UiBanner(RunNote note) => Screens?.Banner(note);
+    internal void UiFeedback(RunNote note, Color color) => Screens?.Feedback(note, color);
+    internal void UiFlash(Color color, float seconds) => Screens?.Flash(color, seconds);
+    internal void UiSetSlowTint(float t) => Screens?.SetSlowTint(t);
+    internal void UiRefreshBoosts() => Screens?.RefreshBoosts();
+
+    public void RequestLoginCode(string email, Action<Result<CodeSentResponse>>? done) => Backend.RequestLoginCode(email, done);
+
+    public void VerifyLoginCode(string email, string code, Action<Result<AuthResponse>>? done)
+    {
+        Backend.VerifyLoginCode(email, code, r =>
+        {
+            if (r.Ok && r.Data is not null)
+            {
+                if (r.Data.best > Best) AdoptBest(r.Data.best);
+                end.SubmitPendingScore();
+                Wallet.Refresh();
+            }
+            done?.Invoke(r);
+        });
+    }
+
+    public void ChangeUsername(string username, Action<Result<AuthResponse>>? done) => Backend.ChangeUsername(username, done);
+
+    public void Logout()
+    {
+        Backend.Logout();
+        Wallet.Refresh();
+    }
+
+    public void PlayClick() => Play(Sound.Click, 0.6f, 0.04f);
+
+    public void PlaySfx(Sound sound, float volume) => Play(sound, volume, 0.04f);
+
+    public static void Vibrate()
+    {
+        if (EngineContext.HasCurrent) EngineContext.Current.Device.Vibrate();
     }
 }

@@ -1,5 +1,4 @@
 using Tallyvale.Engine;
-using Tallyvale.UI;
 
 namespace Tallyvale.Core;
 
@@ -24,8 +23,8 @@ public interface IRunScreens
     void SetQuestion(MathQuestion question);
     void SetSelectedOption(int index);
     void ShowAnswerResult(int chosen, int correct);
-    void Banner(string text);
-    void Feedback(string text, Color color);
+    void Banner(RunNote note);
+    void Feedback(RunNote note, Color color);
     void Flash(Color color, float duration);
     void SetSlowTint(float amount);
     void ShowContinueOffer(float seconds, Func<bool> ready, Action watch, Action decline);
@@ -33,5 +32,5 @@ public interface IRunScreens
     void HideContinueOffer();
     void ShowSimulatedAd(float seconds, Action<bool> done);
     void ShowGameOver(GameOverInfo info);
-    void SetGameOverServerInfo(string text);
+    void SetGameOverServerInfo(ScoreNote note);
 }

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Tallyvale.Audio;
 using Tallyvale.Engine;
-using Tallyvale.UI;
 using Tallyvale.World;
 
 namespace Tallyvale.Core;
@@ -104,7 +103,7 @@ internal sealed class RunBattle
         run.EarnCoins(3);
         run.Play(Sound.Victory, 1f, 0.04f);
         run.Fx?.Confetti(new Vector3(crowd.CenterX, 2f, 2f), 40);
-        run.UiFeedback(Loc.F("fb.victory", defeated * 10), Palette.UiYellow);
+        run.UiFeedback(new RunNote(RunNoteKind.Victory, defeated * 10), Palette.UiYellow);
         inBattle = false;
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tallyvale.Audio;
 using Tallyvale.Engine;
 using Tallyvale.Services;
-using Tallyvale.UI;
 using Tallyvale.World;
 
 namespace Tallyvale.Core;
@@ -35,17 +34,16 @@ internal sealed class RunBoosts
     {
         if (run.State != GameState.Playing || run.Paused) return false;
         bool known = p is PowerUp.Shield or PowerUp.SlowMotion;
-        string name = Loc.T(p == PowerUp.Shield ? "boost.shield" : "boost.slow");
         if (p == PowerUp.SlowMotion && slowTimer > 0f) return false;
         if (p == PowerUp.Shield && shieldActive) return false;
         if (!known || UsesLeft(p) <= 0)
         {
-            run.UiFeedback(Loc.F("boost.limit", name, GameManager.MaxBoostPerRun), Palette.UiOrange);
+            run.UiFeedback(new RunNote(RunNoteKind.BoostLimit, GameManager.MaxBoostPerRun, Boost: p), Palette.UiOrange);
             return false;
         }
         if (!run.Wallet.TryUse(p, run.RunId))
         {
-            run.UiFeedback(Loc.F("boost.none", name), Palette.UiOrange);
+            run.UiFeedback(new RunNote(RunNoteKind.BoostNone, Boost: p), Palette.UiOrange);
             return false;
         }
         run.Play(Sound.Boost, 0.9f, 0f);
@@ -53,14 +51,14 @@ internal sealed class RunBoosts
         {
             slowTimer = GameManager.SlowDuration;
             slowsUsed++;
-            run.UiBanner(Loc.T("banner.slow"));
+            run.UiBanner(new RunNote(RunNoteKind.SlowOn));
             run.UiFlash(new Color(0.4f, 0.75f, 1f, 0.3f), 0.5f);
         }
         else
         {
             shieldsUsed++;
             SetShield(true);
-            run.UiBanner(Loc.T("banner.shield"));
+            run.UiBanner(new RunNote(RunNoteKind.ShieldOn));
         }
         run.UiRefreshBoosts();
         return true;

@@ -4,7 +4,6 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Tallyvale.Engine;
 using Tallyvale.Engine.Net;
-using Tallyvale.UI;
 
 namespace Tallyvale.Services;
 
@@ -24,6 +23,9 @@ public sealed partial class HttpBackendService : IBackendService
     private readonly string baseUrl;
     private readonly RoutineHost host;
     private string token;
+
+    /// <summary>The interface language's code, sent with a login code request so that its mail reads in it.</summary>
+    public Func<string> Language { get; set; } = () => "en";
 
     public HttpBackendService(string baseUrl, RoutineHost host)
     {
@@ -52,7 +54,7 @@ public sealed partial class HttpBackendService : IBackendService
     }
 
     public void RequestLoginCode(string email, Action<Result<CodeSentResponse>>? done) =>
-        Start("POST", "/api/auth/email/start", new EmailRequest { email = (email ?? "").Trim(), lang = Loc.Code }, done);
+        Start("POST", "/api/auth/email/start", new EmailRequest { email = (email ?? "").Trim(), lang = Language() }, done);
 
     public void VerifyLoginCode(string email, string code, Action<Result<AuthResponse>>? done)
     {

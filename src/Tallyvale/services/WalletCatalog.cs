@@ -1,5 +1,3 @@
-using Tallyvale.UI;
-
 namespace Tallyvale.Services;
 
 /// <summary>The economy's fixed numbers: shop, daily calendar, weekly goal, and their formatting.</summary>
@@ -33,13 +31,4 @@ public static class WalletCatalog
 
     /// <summary>The backend's name of a boost.</summary>
     public static string Key(PowerUp p) => p == PowerUp.Shield ? "shield" : "slow";
-
-    /// <summary>Days and hours, else hours and minutes, else minutes (at least one).</summary>
-    public static string FormatSpan(TimeSpan t)
-    {
-        if (t < TimeSpan.Zero) t = TimeSpan.Zero;
-        if (t.TotalDays >= 1) return Loc.F("time.dh", (int)t.TotalDays, t.Hours);
-        if (t.TotalHours >= 1) return Loc.F("time.hm", (int)t.TotalHours, t.Minutes);
-        return Loc.F("time.m", Math.Max(1, t.Minutes));
-    }
 }

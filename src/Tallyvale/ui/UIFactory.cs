@@ -199,9 +199,9 @@ public static class UIFactory
     }
 
     /// <summary>Finds or adds the soft outline; distances are widened a little to read like a stroke.</summary>
-    public static SmoothOutline AddOutline(Graphic graphic, Color color, float distance)
+    public static RadialOutline AddOutline(Graphic graphic, Color color, float distance)
     {
-        var outline = graphic.GetComponent<SmoothOutline>() ?? graphic.AddComponent<SmoothOutline>();
+        var outline = graphic.GetComponent<RadialOutline>() ?? graphic.AddComponent<RadialOutline>();
         outline.Set(color, distance * 1.15f);
         return outline;
     }
@@ -260,7 +260,7 @@ public static class UIFactory
             AddOutline(label, Skins[SkinIndex(bg)].Outline, Math.Clamp(label.FontSize * 0.06f, 2f, 4.5f)).Enabled = true;
             return;
         }
-        var outline = label.GetComponent<SmoothOutline>();
+        var outline = label.GetComponent<RadialOutline>();
         if (outline is not null) outline.Enabled = false;
     }
 
@@ -281,7 +281,7 @@ public static class UIFactory
 
     private static void Restyle(Text label, Color bg)
     {
-        var outline = label.GetComponent<SmoothOutline>();
+        var outline = label.GetComponent<RadialOutline>();
         if (outline is not null) outline.Enabled = true;
         StyleLabel(label, bg);
     }

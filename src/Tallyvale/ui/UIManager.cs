@@ -89,6 +89,8 @@ public sealed class UIManager : Component, IRunScreens
     public void Build(GameManager manager)
     {
         gm = manager;
+        // A login code's mail reads in the interface language.
+        if (manager.Backend is HttpBackendService http) http.Language = () => Loc.Code;
         EnsureEventSystem();
 
         var canvasObj = SceneObject.CreateUI("UI", Transform);
@@ -216,7 +218,8 @@ public sealed class UIManager : Component, IRunScreens
         if (slowRefresh <= 0f)
         {
             slowRefresh = 1f;
-            RefreshRewardBadges();
+            // the countdowns are text made anew each time: only worth it while the menu shows them (showing it refreshes them)
+            if (Menu is { Visible: true }) RefreshRewardBadges();
         }
     }
 
@@ -303,6 +306,7 @@ public sealed class UIManager : Component, IRunScreens
     }
 
     public void SetGameOverServerInfo(string text) => GameOver?.SetServerInfo(text);
+    void IRunScreens.SetGameOverServerInfo(ScoreNote note) => SetGameOverServerInfo(RunText.Of(note));
 
     public void ShowPause(bool show)
     {
@@ -333,6 +337,8 @@ public sealed class UIManager : Component, IRunScreens
     public void SetStreak(int streak) => Hud?.SetStreak(streak);
     public void Feedback(string text, Color color) => Hud?.Feedback(text, color);
     public void Banner(string text) => Hud?.Banner(text);
+    void IRunScreens.Feedback(RunNote note, Color color) => Feedback(RunText.Of(note), color);
+    void IRunScreens.Banner(RunNote note) => Banner(RunText.Of(note));
     public void SetRunCoins(int coins) => Hud?.SetRunCoins(coins);
     public void SetSlowTint(float amount) => Hud?.SetSlowTint(amount);
     public void RefreshBoosts() => Hud?.RefreshBoosts();

@@ -32,9 +32,19 @@ public sealed class CharacterBank
     {
         public CharacterBank? Instance;
         public bool Tried;
+        public bool Off;
     }
 
     private readonly Dictionary<string, Clip> clips = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Whether figures built in this context use the bank; off, they come out procedural as when its file is missing.
+    /// </summary>
+    public static bool Enabled
+    {
+        get => !EngineContext.Current.Get<State>().Off;
+        set => EngineContext.Current.Get<State>().Off = !value;
+    }
 
     /// <summary>The bank, or null; the file is read on the first access only, whatever the outcome.</summary>
     public static CharacterBank? Instance
@@ -42,6 +52,7 @@ public sealed class CharacterBank
         get
         {
             var s = EngineContext.Current.Get<State>();
+            if (s.Off) return null;
             if (!s.Tried)
             {
                 s.Tried = true;

@@ -13,12 +13,6 @@ public static class Palette
     public static readonly Color RoadB = Hex("#E2D8F4");
     public static readonly Color CurbA = Hex("#FF5C9A");
     public static readonly Color CurbB = Hex("#FFFFFF");
-    public static readonly Color GrassA = Hex("#7BD65A");
-    public static readonly Color GrassB = Hex("#6DC94E");
-    public static readonly Color Trunk = Hex("#8D5A3B");
-    public static readonly Color LeafA = Hex("#3DBE6A");
-    public static readonly Color LeafB = Hex("#2FA65A");
-    public static readonly Color LeafPink = Hex("#FF9EC8");
     public static readonly Color Rock = Hex("#B9B4CF");
     public static readonly Color Hill = Hex("#9ADB7F");
     public static readonly Color Cloud = Hex("#FFFFFF");
@@ -46,25 +40,5 @@ public static class Palette
     public static readonly Color UiGray = Hex("#5E6488");
 
     /// <summary>"#RRGGBB" or "#RRGGBBAA"; anything else is magenta so a typo shows instead of hiding as black.</summary>
-    public static Color Hex(string? html)
-    {
-        if (html is null || html.Length is not (7 or 9) || html[0] != '#') return Color.Magenta;
-        uint v = 0;
-        for (int i = 1; i < html.Length; i++)
-        {
-            int d = HexDigit(html[i]);
-            if (d < 0) return Color.Magenta;
-            v = (v << 4) | (uint)d;
-        }
-        if (html.Length == 7) v = (v << 8) | 0xFF;
-        return new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
-    }
-
-    private static int HexDigit(char c) => c switch
-    {
-        >= '0' and <= '9' => c - '0',
-        >= 'a' and <= 'f' => c - 'a' + 10,
-        >= 'A' and <= 'F' => c - 'A' + 10,
-        _ => -1,
-    };
+    public static Color Hex(string? html) => Color.TryParseHex(html, out var color) ? color : Color.Magenta;
 }

@@ -10,8 +10,6 @@ namespace Tallyvale.World;
 /// </summary>
 public static partial class Scenery
 {
-    /// <summary>How many flag colours a theme has.</summary>
-    public const int FlagColors = 3;
 
     private sealed class DecoCache
     {

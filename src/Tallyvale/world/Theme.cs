@@ -1,4 +1,3 @@
-using Tallyvale.Core;
 using Tallyvale.Engine;
 
 namespace Tallyvale.World;
@@ -34,7 +33,6 @@ public sealed class Theme
     public static IReadOnlyList<Theme> All { get; } = BuildAll();
 
     /// <summary>The world changes every two difficulty tiers and cycles after the sixth.</summary>
-    public static int IndexForGates(int gatesPassed, GameConfig cfg) => IndexForGates(gatesPassed, cfg.gatesPerTier);
 
     public static int IndexForGates(int gatesPassed, int gatesPerTier)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.Rendering;
 
@@ -59,7 +58,7 @@ public sealed class Track : Component
     private readonly List<Segment> segments = new(SegmentCount);
     // Reused on every wrap: the lake and unicorn footprints that props keep out of.
     private readonly List<Vector3> occupied = new(2);
-    private GameConfig cfg = new();
+    private float roadWidth = 8f;
     private Rng rng = new();
     private int themeIndex;
 
@@ -77,9 +76,9 @@ public sealed class Track : Component
     /// <summary>Replaces the generator (repeatable placements in tests and captures).</summary>
     internal void UseRandom(Rng random) => rng = random;
 
-    public void Build(GameConfig config)
+    public void Build(float roadWidth)
     {
-        cfg = config;
+        this.roadWidth = roadWidth;
         for (int i = 0; i < SegmentCount; i++)
         {
             var seg = BuildSegment(i);
@@ -123,7 +122,7 @@ public sealed class Track : Component
         var root = new SceneObject(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Segment_{0}", i), Transform).Transform;
         var seg = new Segment { Root = root, Parity = i % 2 };
         var m = MaterialLib.Lit(Color.White, 0.15f);
-        float w = cfg.roadWidth, half = w / 2f;
+        float w = roadWidth, half = w / 2f;
         seg.Road = Renderer(MeshLib.Part(root, GroundTextures.Slab, m, new Vector3(0f, -0.25f, 0f), new Vector3(w, 0.5f, SegmentLength), false, "Road"));
         var bunting = Scenery.Bunting(SegmentLength);
         var single = new[] { m };
@@ -154,7 +153,7 @@ public sealed class Track : Component
         var t = Theme.All[themeIndex];
         seg.ThemeIndex = themeIndex;
         var root = seg.Root;
-        float half = cfg.roadWidth / 2f;
+        float half = roadWidth / 2f;
         bool even = seg.Parity == 0;
 
         seg.Road.Material = MaterialLib.LitTextured(even ? t.RoadA : t.RoadB, GroundTextures.Road, Vector2.One, VisualTuning.RoadSmoothness);
@@ -246,7 +245,7 @@ public sealed class Track : Component
 
     private void Decorate(Segment seg)
     {
-        float half = cfg.roadWidth / 2f;
+        float half = roadWidth / 2f;
         bool hasRiver = seg.River is not null;
         occupied.Clear();
 

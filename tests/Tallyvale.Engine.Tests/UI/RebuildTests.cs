@@ -6,6 +6,33 @@ namespace Tallyvale.Engine.Tests.UI;
 public class RebuildTests : UITest
 {
     [Fact]
+    public void ACanvasThatStopsDrawingHandsItsBatchesToTheNextAndDrawsAgainWhenBack()
+    {
+        var first = SceneObject.CreateUI("Badge");
+        var badge = first.AddComponent<Canvas>();
+        ImageAt(first.RectTransform!, Vector2.Zero, new Vector2(200, 100));
+        Host.Step();
+        var built = badge.Batches.ToList();
+        int vertices = badge.VertexCount;
+        Assert.NotEmpty(built);
+
+        first.SetActive(false);
+        var second = SceneObject.CreateUI("Next badge");
+        var next = second.AddComponent<Canvas>();
+        ImageAt(second.RectTransform!, Vector2.Zero, new Vector2(200, 100));
+        Host.Step();
+        Assert.Empty(badge.Batches);
+        Assert.Contains(next.Batches[0], built);
+        Assert.Equal(vertices, next.VertexCount);
+
+        first.SetActive(true);
+        Host.Step();
+        Assert.Equal(vertices, badge.VertexCount);
+        Assert.Equal(vertices, next.VertexCount);
+        Assert.DoesNotContain(badge.Batches[0], next.Batches);
+    }
+
+    [Fact]
     public void NothingIsRebuiltWhileNothingChanges()
     {
         var panel = ImageAt(Root, Vector2.Zero, new Vector2(600, 600));

@@ -43,7 +43,7 @@ public class MusicComposerTests
     {
         foreach (var s in Enum.GetValues<Sound>())
         {
-            var d = Sfx.Synth(s).Data;
+            var d = SoundSynth.Synth(s).Data;
             float peak = 0;
             foreach (float v in d) peak = MathF.Max(peak, MathF.Abs(v));
             Assert.True(MathF.Abs(d[^1]) <= 0.005f * peak, $"{s}: last {d[^1]} of peak {peak}");
@@ -57,7 +57,7 @@ public class MusicComposerTests
         var all = Enum.GetValues<Sound>();
         foreach (var s in all)
         {
-            var d = Sfx.Synth(s).Data;
+            var d = SoundSynth.Synth(s).Data;
             double sum = 0;
             foreach (float v in d) sum += v * (double)v;
             total += Math.Sqrt(sum / d.Length);

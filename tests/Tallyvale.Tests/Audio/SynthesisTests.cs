@@ -1,6 +1,6 @@
 using Tallyvale.Audio;
 using Tallyvale.Engine;
-using static Tallyvale.Audio.Sfx;
+using static Tallyvale.Audio.SoundSynth;
 
 namespace Tallyvale.Tests.Audio;
 

@@ -300,7 +300,7 @@ public sealed class GameRunTests : GameTest
     {
         Boot(Offline);
         StartWithKey();
-        var squad = Game.SpawnSquad(2, 12f);
+        var squad = Game.PlaceSquad(2, 12f);
         Assert.True(Host.StepUntil(() => Game.InBattle, 600));
         Assert.True(squad.Engaged);
         Assert.True(Host.StepUntil(() => !Game.InBattle, 600));
@@ -322,7 +322,7 @@ public sealed class GameRunTests : GameTest
         Boot(Offline);
         StartWithKey();
         Game.PlayerCrowd.SetCount(100, false);
-        Game.SpawnSquad(60, 14f);
+        Game.PlaceSquad(60, 14f);
         Assert.True(Host.StepUntil(() => Game.InBattle, 600));
         Assert.True(Host.StepUntil(() => !Game.InBattle, 3000));
         Assert.Equal(40, Game.PlayerCrowd.Count);
@@ -335,8 +335,8 @@ public sealed class GameRunTests : GameTest
         Boot(Offline);
         StartWithKey();
         Game.PlayerCrowd.SetCount(10, false);
-        Game.SpawnSquad(10, 12f);
-        var far = Game.SpawnSquad(4, 80f);
+        Game.PlaceSquad(10, 12f);
+        var far = Game.PlaceSquad(4, 80f);
         Assert.True(Host.StepUntil(() => Game.State == GameState.Reviving, 2000));
         Assert.Equal(0, Game.PlayerCrowd.Count);
         Assert.True(Shown.ContinueOfferOpen);

@@ -16,9 +16,9 @@ public abstract class GameTest : CoreTest
     protected GameManager Boot(string? configJson = null, FakeBackend? backend = null)
     {
         if (configJson is not null) WriteResource("TallyvaleConfig.json", configJson);
+        if (backend is not null) { Fake = backend; GameServices.Current.Backend = backend; }
         Game = new SceneObject("Game").AddComponent<GameManager>();
         Shown = RecordingScreens.On(Game);
-        if (backend is not null) { Fake = backend; Game.UseBackend(backend); }
         Host.Step();
         return Game;
     }
@@ -69,7 +69,7 @@ public abstract class GameTest : CoreTest
     }
 
     /// <summary>An enemy squad between the crowd and the next row, so the battle comes first.</summary>
-    protected EnemySquad SquadAhead(int n) => Game.SpawnSquad(n, MathF.Min(12f, NextRow().Z * 0.5f));
+    protected EnemySquad SquadAhead(int n) => Game.PlaceSquad(n, MathF.Min(12f, NextRow().Z * 0.5f));
 
     protected void GiveItems(int shields, int slows)
     {

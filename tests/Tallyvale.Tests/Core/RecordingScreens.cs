@@ -58,8 +58,15 @@ public sealed class RecordingScreens : IRunScreens
         inner?.ShowAnswerResult(chosen, correct);
     }
 
-    void IRunScreens.Banner(string text) { Banner = text; inner?.Banner(text); }
-    void IRunScreens.Feedback(string text, Color color) { Feedback = text; FeedbackColor = color; inner?.Feedback(text, color); }
+    // The notes are kept as the player reads them.
+    void IRunScreens.Banner(RunNote note) { Banner = RunText.Of(note); inner?.Banner(note); }
+
+    void IRunScreens.Feedback(RunNote note, Color color)
+    {
+        Feedback = RunText.Of(note);
+        FeedbackColor = color;
+        inner?.Feedback(note, color);
+    }
     public void Flash(Color color, float duration) => inner?.Flash(color, duration);
     public void SetSlowTint(float amount) { SlowTint = amount; inner?.SetSlowTint(amount); }
 
@@ -99,5 +106,5 @@ public sealed class RecordingScreens : IRunScreens
         inner?.ShowGameOver(info);
     }
 
-    public void SetGameOverServerInfo(string text) { ServerInfo = text; inner?.SetGameOverServerInfo(text); }
+    public void SetGameOverServerInfo(ScoreNote note) { ServerInfo = RunText.Of(note); inner?.SetGameOverServerInfo(note); }
 }

@@ -73,7 +73,7 @@ public sealed class ScoreHandlingTests : GameTest
         var fake = new FakeBackend { IsLoggedIn = true, SubmitError = Errors.Network };
         Boot(NoContinue, fake);
         PlayToGameOver(1);
-        Assert.Equal(Errors.ToMessage(Errors.Network), Shown.ServerInfo);
+        Assert.Equal(ServiceText.Error(Errors.Network), Shown.ServerInfo);
         int first = Pending()!.score;
 
         // A second failing run replaces the pending score instead of adding one.
@@ -232,8 +232,8 @@ public sealed class ScoreHandlingTests : GameTest
         // The next start of the app, same data folder.
         Host.Dispose();
         using var next = new HeadlessHost(options);
+        GameServices.Current.Backend = new FakeBackend();
         var game = new SceneObject("Game").AddComponent<GameManager>();
-        game.UseBackend(new FakeBackend());
         next.Step();
         var settings = next.Context.Settings;
         Assert.Equal(score, game.Best);
@@ -314,8 +314,8 @@ public sealed class ScoreHandlingTests : GameTest
         for (int start = 0; start < 2; start++)
         {
             using var next = new HeadlessHost(options);
+            GameServices.Current.Backend = new FakeBackend();
             var game = new SceneObject("Game").AddComponent<GameManager>();
-            game.UseBackend(new FakeBackend());
             next.Step();
             Assert.Equal(coins, game.Wallet.Coins);
             Assert.Equal(correct, game.Wallet.WeeklyProgress);

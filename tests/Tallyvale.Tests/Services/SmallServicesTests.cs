@@ -39,7 +39,7 @@ public class SmallServicesTests : ServiceTest
     public void ErrorMessagesComeFromTheTable(string? code, string text)
     {
         Loc.Set(Language.English);
-        Assert.Equal(text, Errors.ToMessage(code));
+        Assert.Equal(text, ServiceText.Error(code));
     }
 
     [Fact]
@@ -74,7 +74,7 @@ public class SmallServicesTests : ServiceTest
     public void SpanFormatting(int d, int h, int m, int s, string text)
     {
         Loc.Set(Language.English);
-        Assert.Equal(text, WalletCatalog.FormatSpan(new TimeSpan(d, h, m, s)));
+        Assert.Equal(text, ServiceText.Span(new TimeSpan(d, h, m, s)));
     }
 
     [Fact]

@@ -50,24 +50,11 @@ public class FactoryTests : UITest
         Assert.Equal(0.95f, h);
     }
 
-    [Theory]
-    [InlineData(0, 2f, 8)]
-    [InlineData(100, 2.5f, 8)]
-    [InlineData(100, 2.6f, 12)]
-    [InlineData(100, 5.5f, 12)]
-    [InlineData(100, 6f, 16)]
-    [InlineData(5000, 6f, 8)]
-    [InlineData(9000, 6f, 4)]
-    [InlineData(40000, 6f, 4)]
-    [InlineData(6000, 3f, 6)]
-    public void Outline_copy_counts(int vertices, float distance, int copies) =>
-        Assert.Equal(copies, SmoothOutline.CopiesFor(vertices, distance));
-
     [Fact]
     public void Outline_appends_copies_under_the_original_with_the_effect_colour_and_scaled_alpha()
     {
         var label = UIFactory.Label(root, "x", 40, Color.White);
-        var outline = label.AddComponent<SmoothOutline>();
+        var outline = label.AddComponent<RadialOutline>();
         outline.Set(new Color(1f, 0f, 0f, 0.5f), 2f);
         var tris = new List<UIVertex>
         {
@@ -172,7 +159,7 @@ public class FactoryTests : UITest
         Assert.Equal(new Vector2(0, 20), label.RectTransform.OffsetMin); // lifted by 10 % of the height
         Assert.NotNull(label.GetComponent<Shadow>());
         // white on a plain light fill still gets the green family's dark outline
-        var outline = label.GetComponent<SmoothOutline>()!;
+        var outline = label.GetComponent<RadialOutline>()!;
         Assert.Equal(UIFactory.Skins[3].Outline, outline.EffectColor);
         Assert.NotNull(b.GetComponent<ButtonFx>());
         Assert.Equal(new Color(0.85f, 0.85f, 0.85f, 1f), b.Colors.PressedColor);
@@ -211,7 +198,7 @@ public class FactoryTests : UITest
         Assert.Equal(64f / MathF.Min(w, h), img.PixelsPerUnitMultiplier, 4);
         var label = UIFactory.ButtonLabel(b)!;
         Assert.Equal(new Vector2(0, h * 0.04f), label.RectTransform.OffsetMin);
-        var outline = label.GetComponent<SmoothOutline>()!;
+        var outline = label.GetComponent<RadialOutline>()!;
         Assert.Equal(UIFactory.Skins[3].Outline, outline.EffectColor);
         Assert.Equal(3f * 1.15f, outline.Distance, 4); // 50 × 0.06
         Assert.Null(label.GetComponent<Shadow>());
@@ -237,7 +224,7 @@ public class FactoryTests : UITest
     {
         var label = UIFactory.Label(root, "x", size, Color.White);
         UIFactory.StyleLabel(label, Palette.UiBlue);
-        var o = label.GetComponent<SmoothOutline>()!;
+        var o = label.GetComponent<RadialOutline>()!;
         Assert.Equal(distance * 1.15f, o.Distance, 4);
         Assert.Equal(UIFactory.Skins[6].Outline, o.EffectColor);
     }
@@ -249,7 +236,7 @@ public class FactoryTests : UITest
         WriteResource("Tallyvale/UI/hc/btn_red.9.png", Skin());
         var b = UIFactory.Button(root, "BUY", Palette.UiGreen, Color.White, 50, Vector2.Zero, Vector2.Zero, new Vector2(300, 100));
         var label = UIFactory.ButtonLabel(b)!;
-        var outline = label.GetComponent<SmoothOutline>()!;
+        var outline = label.GetComponent<RadialOutline>()!;
 
         label.Color = Palette.UiDark;
         UIFactory.StyleLabel(label, Palette.UiGreen);
@@ -259,7 +246,7 @@ public class FactoryTests : UITest
         Assert.True(outline.Enabled);
         Assert.Equal(Color.White, label.Color);
         Assert.Equal(UIFactory.Skins[0].Outline, outline.EffectColor);
-        Assert.Same(outline, label.GetComponent<SmoothOutline>());
+        Assert.Same(outline, label.GetComponent<RadialOutline>());
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public class PaletteAndThemeTests
     [InlineData(3, 1, 1)]
     public void IndexForGates_changes_every_two_tiers_and_cycles(int gates, int gatesPerTier, int expected)
     {
-        Assert.Equal(expected, Theme.IndexForGates(gates, new Tallyvale.Core.GameConfig { gatesPerTier = gatesPerTier }));
+        Assert.Equal(expected, Theme.IndexForGates(gates, gatesPerTier));
     }
 
     [Fact]

@@ -12,7 +12,7 @@ internal static class TrackFixture
     {
         var track = new SceneObject("Track").AddComponent<Track>();
         track.UseRandom(new Rng(seed));
-        track.Build(new GameConfig { roadWidth = roadWidth });
+        track.Build(roadWidth);
         if (theme != 0) track.SetTheme(theme, true);
         return track;
     }

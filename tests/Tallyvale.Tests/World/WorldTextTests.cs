@@ -42,7 +42,7 @@ public class WorldTextTests : WorldTest
         Assert.Equal(-20f, rect.AnchoredPosition.Y, 4);
         Assert.Equal(200f, rect.SizeDelta.X, 4);
         Assert.Equal(80f, rect.SizeDelta.Y, 4);
-        Assert.Null(label.GetComponent<SmoothOutline>());
+        Assert.Null(label.GetComponent<RadialOutline>());
     }
 
     [Fact]
@@ -50,11 +50,11 @@ public class WorldTextTests : WorldTest
     {
         var canvas = WorldText.CreateCanvas(new SceneObject("Gate").Transform, Vector3.Zero, new Vector2(2f, 1f), "Answer");
         var plain = WorldText.Label(canvas, "7", 90, Palette.GateText, Vector2.Zero, new Vector2(2f, 1f), outline: true, outlineSize: 4f);
-        var outline = plain.GetComponent<SmoothOutline>()!;
+        var outline = plain.GetComponent<RadialOutline>()!;
         Assert.Equal(new Color(0.08f, 0.1f, 0.25f, 0.9f), outline.EffectColor);
         Assert.Equal(4f * 1.15f, outline.Distance, 4);
 
         var red = WorldText.Label(canvas, "8", 90, Color.White, Vector2.Zero, new Vector2(2f, 1f), outline: true, Palette.UiRed, 3f);
-        Assert.Equal(Palette.UiRed, red.GetComponent<SmoothOutline>()!.EffectColor);
+        Assert.Equal(Palette.UiRed, red.GetComponent<RadialOutline>()!.EffectColor);
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
@@ -19,11 +18,12 @@ public sealed class AccountTour : ITour
 
     private readonly SampleBackend backend = new();
 
+    public IBackendService? Backend => backend;
+
     public void Script(TourScript s)
     {
         s.Add(g =>
         {
-            UseBackend(g, backend);
             SeedWallet(g);
         }, null, 5);
         Pass(s, Language.English, "en");
@@ -83,15 +83,7 @@ public sealed class AccountTour : ITour
         s.Add(g => Find<InputField>(g, "CodeStep").First().Text = "123456", "login_name_" + tag, 40);
     }
 
-    // ---- helpers
-
-    /// <summary>Swaps the account service on the running game; the device wallet follows it.</summary>
-    private static void UseBackend(GameManager g, IBackendService b)
-    {
-        var use = typeof(GameManager).GetMethod("UseBackend", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)
-            ?? throw new MissingMethodException(nameof(GameManager), "UseBackend");
-        use.Invoke(g, [b]);
-    }
+    // Helpers
 
     /// <summary>480 coins, a few boosts, day 3 waiting after yesterday's claim, 42 of 60 this week.</summary>
     private static void SeedWallet(GameManager g)

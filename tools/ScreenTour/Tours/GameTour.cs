@@ -13,6 +13,9 @@ public sealed class GameTour : ITour
 {
     public string Name => "game";
 
+    // The device wallet, so that boosts can be bought without a server.
+    public IBackendService? Backend { get; } = new OfflineBackendService();
+
     // Enough coins for both boosts in the device wallet, bought through the shop.
     private static void Stock(GameManager g, PowerUp item)
     {
@@ -30,9 +33,7 @@ public sealed class GameTour : ITour
 
     public void Script(TourScript s)
     {
-        // The device wallet, so that boosts can be bought without a server.
-        s.Add(g => g.UseBackend(new OfflineBackendService()), null, 1);
-        s.Add(_ => { }, "menu", 90);
+        s.Add(_ => { }, "menu", 96);
         for (int i = 0; i < Theme.All.Count; i++)
         {
             int world = i;
@@ -45,7 +46,7 @@ public sealed class GameTour : ITour
             g.PlayerCrowd.SetCount(120, false);
             g.PlayerCrowd.RefreshLabel();
         }, null, 20);
-        s.Add(g => g.SpawnSquad(70, 7f), "battle_approach", 12);
+        s.Add(g => g.PlaceSquad(70, 7f), "battle_approach", 12);
         s.Add(_ => { }, "battle", 8);
         s.Add(_ => { }, "battle_won", 60);
 
@@ -61,7 +62,7 @@ public sealed class GameTour : ITour
             g.UseBoost(PowerUp.SlowMotion);
         }, "slow_motion", 60);
 
-        s.Add(g => g.SpawnSquad(400, 6f), "overrun", 45);
+        s.Add(g => g.PlaceSquad(400, 6f), "overrun", 45);
         // The continue offer, when one is made, runs out on its own before the game over shows.
         s.Add(_ => { }, "run_end", 30);
         s.Add(_ => { }, "game_over", 540);

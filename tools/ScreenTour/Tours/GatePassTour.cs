@@ -11,9 +11,11 @@ public sealed class GatePassTour : ITour
 {
     public string Name => "gates";
 
+    public IBackendService? Backend { get; } = new OfflineBackendService();
+
     public void Script(TourScript s)
     {
-        s.Add(g => g.UseBackend(new OfflineBackendService()), null, 1);
+        s.Add(_ => { }, null, 1);
         s.Add(g => g.StartRun(), null, 30);
         for (int i = 0; i < 40; i++)
             s.Add(_ => { }, "pass_" + i.ToString("00", CultureInfo.InvariantCulture), 3);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.Rendering;
@@ -35,7 +34,7 @@ public sealed class WorldKitTour : ITour
         s.Add(_ => Burst(), "confetti", 22);
     }
 
-    // ---- set-up
+    // Set-up
 
     private static void Studio(GameManager g)
     {
@@ -78,7 +77,7 @@ public sealed class WorldKitTour : ITour
         WorldText.Label(canvas, text, fontSize, Color.White, Vector2.Zero, new Vector2(width, 0.5f), true, null, 4f);
     }
 
-    // ---- figures
+    // Figures
 
     /// <summary>Plays one figure in a fixed pose, as a crowd would.</summary>
     private sealed class PoseDriver : Component
@@ -143,19 +142,12 @@ public sealed class WorldKitTour : ITour
     /// <summary>Builds with the character bank hidden, so figures come out procedural.</summary>
     private static void WithoutBank(Action build)
     {
-        _ = CharacterBank.Instance; // read once, so the bank is not loaded again while hidden
-        var stateType = typeof(CharacterBank).GetNestedType("State", BindingFlags.NonPublic)
-            ?? throw new MissingMemberException(nameof(CharacterBank), "State");
-        var get = typeof(EngineContext).GetMethod(nameof(EngineContext.Get))!.MakeGenericMethod(stateType);
-        object state = get.Invoke(EngineContext.Current, null)!;
-        var field = stateType.GetField("Instance") ?? throw new MissingFieldException("State", "Instance");
-        object? bank = field.GetValue(state);
-        field.SetValue(state, null);
+        CharacterBank.Enabled = false;
         try { build(); }
-        finally { field.SetValue(state, bank); }
+        finally { CharacterBank.Enabled = true; }
     }
 
-    // ---- themes
+    // Themes
 
     private void ThemeSlabs(GameManager g)
     {
@@ -201,7 +193,7 @@ public sealed class WorldKitTour : ITour
         Aim(g, new Vector3(0f, 9.6f, -12.4f), new Vector3(0f, 0.9f, 0.6f));
     }
 
-    // ---- props
+    // Props
 
     // short props in front, so that none hides the one behind it or its name
     private static readonly PropKind[] PropOrder =
@@ -251,7 +243,7 @@ public sealed class WorldKitTour : ITour
         return 0;
     }
 
-    // ---- confetti
+    // Confetti
 
     private void ConfettiStage(GameManager g)
     {

@@ -124,7 +124,7 @@ public sealed class DailyPanel : PanelBase
         }
         if (dailyInfo is not null)
             dailyInfo.Value = claimedToday
-                ? Loc.F("daily.next", WalletCatalog.FormatSpan(wallet.UntilNextDay))
+                ? Loc.F("daily.next", ServiceText.Span(wallet.UntilNextDay))
                 : Loc.F("daily.todayReward", WalletCatalog.DailyRewards[Math.Clamp(idx, 0, last)].Describe());
     }
 
@@ -144,7 +144,7 @@ public sealed class DailyPanel : PanelBase
             Ui.Menu?.RefreshRewardBadges();
             if (error is not null)
             {
-                if (dailyInfo is not null) dailyInfo.Value = Errors.ToMessage(error);
+                if (dailyInfo is not null) dailyInfo.Value = ServiceText.Error(error);
                 return;
             }
             if (idx >= 0 && idx < tiles.Length) Ui.Menu?.CoinBurst(tiles[idx].RectTransform, 12);

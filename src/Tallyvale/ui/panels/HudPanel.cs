@@ -375,7 +375,7 @@ public sealed class HudPanel : PanelBase
             UIFactory.StyleLabel(label, bg);
             return;
         }
-        var outline = label.GetComponent<SmoothOutline>();
+        var outline = label.GetComponent<RadialOutline>();
         if (outline is not null) outline.Enabled = true;
         UIFactory.StyleLabel(label, bg);
     }

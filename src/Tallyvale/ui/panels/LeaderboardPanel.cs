@@ -233,7 +233,7 @@ public sealed class LeaderboardPanel : PanelBase
             {
                 if (!Current(true)) return;
                 if (r.Ok && r.Data is not null) ApplyFriends(r.Data, true);
-                else SetStatus(lbStatus, Errors.ToMessage(r.Error), Palette.UiGray);
+                else SetStatus(lbStatus, ServiceText.Error(r.Error), Palette.UiGray);
             });
             return;
         }
@@ -248,7 +248,7 @@ public sealed class LeaderboardPanel : PanelBase
             if (!Current(false)) return;
             if (!r.Ok || r.Data is null)
             {
-                SetStatus(lbStatus, Errors.ToMessage(r.Error), Palette.UiGray);
+                SetStatus(lbStatus, ServiceText.Error(r.Error), Palette.UiGray);
                 return;
             }
             var entries = r.Data.entries ?? [];
@@ -363,7 +363,7 @@ public sealed class LeaderboardPanel : PanelBase
             row.Remove.Interactable = true;
             if (!friendsMode || rows != boardRows) return;
             if (r.Ok && r.Data is not null) ApplyFriends(r.Data, false);
-            else SetStatus(lbStatus, Errors.ToMessage(r.Error), Palette.UiGray);
+            else SetStatus(lbStatus, ServiceText.Error(r.Error), Palette.UiGray);
         });
     }
 
@@ -391,7 +391,7 @@ public sealed class LeaderboardPanel : PanelBase
             if (field != friendInput) return;
             if (!r.Ok || r.Data is null)
             {
-                SetStatus(lbStatus, Errors.ToMessage(r.Error), Palette.UiGray);
+                SetStatus(lbStatus, ServiceText.Error(r.Error), Palette.UiGray);
                 return;
             }
             var data = r.Data;
@@ -465,7 +465,7 @@ public sealed class LeaderboardPanel : PanelBase
         friendLoginPanel?.SceneObject.SetActive(false);
         if (boardOfflineBest is not null) boardOfflineBest.Value = Loc.F("lb.yourBest", gm?.Best ?? 0);
         ++boardRequest;
-        SetStatus(lbStatus, Errors.ToMessage(Errors.Offline), Palette.UiGray);
+        SetStatus(lbStatus, ServiceText.Error(Errors.Offline), Palette.UiGray);
         return true;
     }
 }

@@ -79,7 +79,7 @@ public sealed class LoginPanel : PanelBase
     /// <summary>The message for a refused code: the code's text, with the attempts left for a wrong code.</summary>
     internal static string VerifyFailureMessage(string? code, ErrorResponse? detail)
     {
-        string message = Errors.ToMessage(code);
+        string message = ServiceText.Error(code);
         if (code == "invalid_code" && detail is not null && detail.attemptsLeft > 0)
             message += " " + Loc.F("login.attemptsLeft", detail.attemptsLeft);
         return message;
@@ -220,7 +220,7 @@ public sealed class LoginPanel : PanelBase
         if (!LooksLikeEmail(email))
         {
             if (loginEmailStep is not null) ShowLoginStep(loginEmailStep);
-            LoginMessage(Errors.ToMessage("invalid_email"), Palette.UiRed);
+            LoginMessage(ServiceText.Error("invalid_email"), Palette.UiRed);
             return;
         }
         if (resend && Time.UnscaledSeconds < resendAt) return;
@@ -247,7 +247,7 @@ public sealed class LoginPanel : PanelBase
             else
             {
                 SetInteractable(resendBtn, true);
-                LoginMessage(Errors.ToMessage(r.Error), Palette.UiRed);
+                LoginMessage(ServiceText.Error(r.Error), Palette.UiRed);
                 return;
             }
             if (loginCodeStep is not null) ShowLoginStep(loginCodeStep);
@@ -317,7 +317,7 @@ public sealed class LoginPanel : PanelBase
                 LoginMessage(Loc.F("login.yourName", r.Data.user?.username ?? name), Palette.UiGreen);
                 FinishLogin();
             }
-            else LoginMessage(Errors.ToMessage(r.Error), Palette.UiRed);
+            else LoginMessage(ServiceText.Error(r.Error), Palette.UiRed);
         });
     }
 

@@ -274,7 +274,7 @@ public sealed class MenuPanel : PanelBase
     /// whose countdown ran out before its next answer), rather than a "1 minute" that never moves.
     /// </summary>
     private static string Countdown(TimeSpan left) =>
-        left > TimeSpan.Zero ? WalletCatalog.FormatSpan(left).ToUpperInvariant() : "";
+        left > TimeSpan.Zero ? ServiceText.Span(left).ToUpperInvariant() : "";
 
     /// <summary>Coins fly on curved paths from an element into the menu's wallet icon, above every screen.</summary>
     public void CoinBurst(RectTransform? from, int count)

@@ -134,7 +134,7 @@ public sealed class ShopPanel : PanelBase
             if (!button.SceneObject.IsAlive) return;
             if (error is not null)
             {
-                ShopError(Errors.ToMessage(error), button);
+                ShopError(ServiceText.Error(error), button);
                 return;
             }
             SetStatus(shopStatus, Loc.F("shop.bought", item.Title), Palette.UiGreen);

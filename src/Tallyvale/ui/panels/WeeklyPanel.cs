@@ -99,7 +99,7 @@ public sealed class WeeklyPanel : PanelBase
             if (label is not null)
                 label.Value = Loc.T(wallet.WeeklyClaimed ? "daily.claimed" : available ? "weekly.open" : "weekly.keepPlaying");
         }
-        if (weeklyInfo is not null) weeklyInfo.Value = Loc.F("weekly.next", WalletCatalog.FormatSpan(wallet.UntilNextWeek));
+        if (weeklyInfo is not null) weeklyInfo.Value = Loc.F("weekly.next", ServiceText.Span(wallet.UntilNextWeek));
     }
 
     private void ClaimWeekly()
@@ -117,7 +117,7 @@ public sealed class WeeklyPanel : PanelBase
             Ui.Menu?.RefreshRewardBadges();
             if (error is not null)
             {
-                if (weeklyInfo is not null) weeklyInfo.Value = Errors.ToMessage(error);
+                if (weeklyInfo is not null) weeklyInfo.Value = ServiceText.Error(error);
                 return;
             }
             if (button is not null) Ui.Menu?.CoinBurst(button.RectTransform, 20);

@@ -133,7 +133,7 @@ public sealed class ContrastProbe
 
     private static Color? OutlineOf(Text t)
     {
-        var smooth = t.GetComponent<SmoothOutline>();
+        var smooth = t.GetComponent<RadialOutline>();
         if (smooth is not null && smooth.Enabled && smooth.Distance >= 1.5f && smooth.EffectColor.A >= 0.3f) return smooth.EffectColor;
         var outline = t.GetComponent<Outline>();
         if (outline is not null && outline.Enabled && outline.EffectDistance.Length() >= 1.5f && outline.EffectColor.A >= 0.3f) return outline.EffectColor;

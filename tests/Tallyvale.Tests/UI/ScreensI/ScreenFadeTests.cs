@@ -2,6 +2,7 @@ using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.UI;
+using Tallyvale.World;
 
 namespace Tallyvale.Tests.UI.ScreensI;
 

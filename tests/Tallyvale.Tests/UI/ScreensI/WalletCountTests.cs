@@ -117,7 +117,7 @@ public class WalletCountTests : ScreensITest
         Context.Settings.SetInt(LocalWalletService.DailyStreakKey, 1);
         Boot();
         Assert.False(Game.Wallet.DailyAvailable);
-        Assert.Equal(WalletCatalog.FormatSpan(Game.Wallet.UntilNextDay).ToUpperInvariant(), Ui.Menu!.DailySubText!.Value);
+        Assert.Equal(ServiceText.Span(Game.Wallet.UntilNextDay).ToUpperInvariant(), Ui.Menu!.DailySubText!.Value);
         Assert.NotEqual("", Ui.Menu!.DailySubText!.Value);
     }
 

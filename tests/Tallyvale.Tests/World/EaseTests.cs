@@ -1,6 +1,7 @@
 using Tallyvale.UI;
+using Tallyvale.World;
 
-namespace Tallyvale.Tests.UI;
+namespace Tallyvale.Tests.World;
 
 public class EaseTests
 {

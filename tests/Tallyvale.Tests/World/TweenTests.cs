@@ -1,7 +1,9 @@
 using Tallyvale.Engine;
 using Tallyvale.UI;
+using Tallyvale.Tests.UI;
+using Tallyvale.World;
 
-namespace Tallyvale.Tests.UI;
+namespace Tallyvale.Tests.World;
 
 public class TweenTests : UITest
 {

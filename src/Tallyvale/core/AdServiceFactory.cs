@@ -1,6 +1,6 @@
-using Tallyvale.Core;
+using Tallyvale.Services;
 
-namespace Tallyvale.Services;
+namespace Tallyvale.Core;
 
 /// <summary>Chooses the ad service from the configuration.</summary>
 public static class AdServiceFactory

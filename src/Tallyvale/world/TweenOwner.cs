@@ -1,6 +1,6 @@
 using Tallyvale.Engine;
 
-namespace Tallyvale.UI;
+namespace Tallyvale.World;
 
 /// <summary>What bounds a tween's life: a scene object, a component or a transform (its object).</summary>
 public readonly struct TweenOwner

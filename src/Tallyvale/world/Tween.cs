@@ -1,7 +1,7 @@
 using System.Collections;
 using Tallyvale.Engine;
 
-namespace Tallyvale.UI;
+namespace Tallyvale.World;
 
 /// <summary>
 /// The one tween runner: each tween is a stepped routine on the hidden "[Tweens]" host that feeds an eased

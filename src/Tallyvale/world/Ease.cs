@@ -1,4 +1,4 @@
-namespace Tallyvale.UI;
+namespace Tallyvale.World;
 
 /// <summary>Easing curves: progress 0..1 in, eased value out. Only OutElastic clamps its input.</summary>
 public static class Ease

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
-using Tallyvale.UI;
 
-namespace Tallyvale.World;
+namespace Tallyvale.UI;
 
 /// <summary>Text in the 3D world (crowd counts, gate questions and answers) on world-space canvases.</summary>
 public static class WorldText

@@ -1,0 +1,17 @@
+using Tallyvale.Engine;
+using Tallyvale.Services;
+
+namespace Tallyvale.Core;
+
+/// <summary>
+/// What a host hands the game of its context before creating it; what it leaves empty the game makes from its
+/// configuration. A host that plays against its own account service (a tool's sample server, say) sets it here.
+/// </summary>
+public sealed class GameServices
+{
+    /// <summary>The services of the current context.</summary>
+    public static GameServices Current => EngineContext.Current.Get<GameServices>();
+
+    /// <summary>The account service the game uses instead of the configured one; the wallet follows it.</summary>
+    public IBackendService? Backend { get; set; }
+}

@@ -1,0 +1,15 @@
+namespace Tallyvale.Core;
+
+/// <summary>The states of a finished run's score with the backend.</summary>
+public enum ScoreNoteKind
+{
+    /// <summary>The game plays without a server.</summary>
+    Offline,
+    Sending,
+    /// <summary>Saved, at <see cref="ScoreNote.Rank"/> when it is above zero.</summary>
+    Saved,
+    /// <summary>Kept on the device until the player signs in.</summary>
+    SignInToRank,
+    /// <summary>The backend refused or could not be reached (<see cref="ScoreNote.Error"/>).</summary>
+    Failed,
+}
