@@ -34,4 +34,15 @@ start_postgres() {
 }
 [ -n "${TALLYVALE_TEST_PG:-}" ] || start_postgres || echo "PostgreSQL not available: its server tests will be skipped" >&2
 
-xvfb-run -a -s "-screen 0 1280x2000x24" dotnet test Tallyvale.slnx "$@"
+# The cluster drill starts a PostgreSQL and an nginx of its own (tools/cluster); it is skipped without them.
+{ have nginx || apt_install nginx; } && { ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || apt_install postgresql; } ||
+  echo "nginx or PostgreSQL not available: the cluster drill will be skipped" >&2
+
+# The drill's figures are printed after the run, where they are easy to find.
+export TALLYVALE_DRILL_REPORT="${TMPDIR:-/tmp}/tallyvale-drill-$$.txt"
+rm -f "$TALLYVALE_DRILL_REPORT"
+status=0
+xvfb-run -a -s "-screen 0 1280x2000x24" dotnet test Tallyvale.slnx "$@" || status=$?
+if [ -s "$TALLYVALE_DRILL_REPORT" ]; then echo; cat "$TALLYVALE_DRILL_REPORT"; fi
+rm -f "$TALLYVALE_DRILL_REPORT"
+exit "$status"

@@ -6,6 +6,7 @@ using Tallyvale.Server.Friends;
 using Tallyvale.Server.Health;
 using Tallyvale.Server.Http;
 using Tallyvale.Server.Leaderboard;
+using Tallyvale.Server.Observability;
 using Tallyvale.Server.Scores;
 using Tallyvale.Server.Security;
 using Tallyvale.Server.Storage;
@@ -49,6 +50,7 @@ public static class ServerSetup
         services.AddSingleton<ScoreService>();
         services.AddSingleton<FriendService>();
         services.AddSingleton<WalletService>();
+        services.AddServerMetrics();
         services.AddWebPages(config);
 
         var mailHost = config[MailOptions.Section + ":Host"];
@@ -80,6 +82,7 @@ public static class ServerSetup
         FriendEndpoints.Map(app);
         WalletEndpoints.Map(app);
         HealthEndpoints.Map(app);
+        app.MapServerMetrics();
         WebEndpoints.Map(app);
         app.MapFallback((HttpContext ctx) =>
             ErrorBodyMiddleware.WriteAsync(ctx, StatusCodes.Status404NotFound, new ErrorResponse { Error = ErrorCodes.NotFound }));
@@ -93,7 +96,7 @@ public static class ServerSetup
         {
             if (string.IsNullOrWhiteSpace(o.PostgresConnectionString))
                 throw new InvalidOperationException("Tallyvale:Storage:PostgresConnectionString is required for the Postgres provider.");
-            return new PostgresGameStore(NpgsqlDataSource.Create(o.PostgresConnectionString), clock);
+            return new PostgresGameStore(PostgresPool.Create(o), clock);
         }
         if (!string.Equals(o.Provider, "Sqlite", StringComparison.OrdinalIgnoreCase))
             throw new InvalidOperationException($"Unknown storage provider '{o.Provider}'; use Sqlite or Postgres.");

@@ -82,7 +82,7 @@ public sealed class BoardCacheTests : IDisposable
     }
 
     [Fact]
-    public async Task Another_instances_best_shows_after_the_interval_and_local_ones_at_once()
+    public async Task Another_instances_best_shows_within_the_interval_and_local_ones_at_once()
     {
         await store.MigrateAsync();
         var ids = await Accounts(3);
@@ -95,13 +95,17 @@ public sealed class BoardCacheTests : IDisposable
         await Submit(board, ids[2], "p2", 70, 3);
         Assert.Equal($"{ids[2]}:p2:70 {ids[0]}:p0:50", Show((await board.SnapshotAsync()).Rows));
 
+        // Past half the interval the view is still served while a read starts behind it; a view as old as the
+        // interval is never served: the reader waits for the database.
         clock.Advance(TimeSpan.FromMilliseconds(999));
         Assert.Equal(2, (await board.SnapshotAsync()).Rows.Length);
-        clock.Advance(TimeSpan.FromMilliseconds(1));
         var expected = $"{ids[1]}:p1:90 {ids[2]}:p2:70 {ids[0]}:p0:50";
         for (var i = 0; i < 200 && Show((await board.SnapshotAsync()).Rows) != expected; i++)
             await Task.Delay(10);
         Assert.Equal(expected, Show((await board.SnapshotAsync()).Rows));
+        await store.SubmitScoreAsync(ids[0], new ScoreRecord("x2", 95, 0, 0, 0, 0, 0), 4);
+        clock.Advance(TimeSpan.FromMilliseconds(1000));
+        Assert.Equal($"{ids[0]}:p0:95 {ids[1]}:p1:90 {ids[2]}:p2:70", Show((await board.SnapshotAsync()).Rows));
     }
 
     [Fact]

@@ -1,11 +1,21 @@
 using System.Globalization;
+using Tallyvale.Server.Observability;
+using Tallyvale.Server.Storage;
 using Tallyvale.Server.Wire;
 
 namespace Tallyvale.Server.Http;
 
 /// <summary>Turns refusals and faults into the wire's error body; a fault is logged without request data.</summary>
-public sealed class ErrorBodyMiddleware(RequestDelegate next, ILogger<ErrorBodyMiddleware> log)
+public sealed class ErrorBodyMiddleware(RequestDelegate next, ILogger<ErrorBodyMiddleware> log, ServerMetrics metrics)
 {
+    /// <summary>Seconds a client is asked to wait when the database cannot serve.</summary>
+    public const int UnavailableRetrySeconds = 1;
+
+    // An outage fails every request at once: one log line per interval says so.
+    private const long UnavailableLogIntervalMs = 5000;
+    private long lastUnavailableLogMs = long.MinValue / 2;
+    private long unavailableSinceLog;
+
     public async Task InvokeAsync(HttpContext context)
     {
         try
@@ -14,6 +24,8 @@ public sealed class ErrorBodyMiddleware(RequestDelegate next, ILogger<ErrorBodyM
         }
         catch (ApiException e)
         {
+            if (e.Status == StatusCodes.Status429TooManyRequests)
+                metrics.Refused(e.Code, Route(context));
             await WriteAsync(context, e.Status, new ErrorResponse { Error = e.Code, RetryAfter = e.RetryAfter, AttemptsLeft = e.AttemptsLeft });
         }
         catch (BadHttpRequestException e)
@@ -24,6 +36,13 @@ public sealed class ErrorBodyMiddleware(RequestDelegate next, ILogger<ErrorBodyM
         {
             // The client went away; nothing to answer.
         }
+        catch (Exception e) when (StoreFaults.IsUnavailable(e))
+        {
+            metrics.Unavailable(Route(context));
+            LogUnavailable(e);
+            await WriteAsync(context, StatusCodes.Status503ServiceUnavailable,
+                new ErrorResponse { Error = ErrorCodes.Unavailable, RetryAfter = UnavailableRetrySeconds });
+        }
         catch (Exception e)
         {
             // One line per fault: a stack trace per request would let a repeated bad request flood the log.
@@ -33,13 +52,27 @@ public sealed class ErrorBodyMiddleware(RequestDelegate next, ILogger<ErrorBodyM
         }
     }
 
+    private static string? Route(HttpContext context) => (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText;
+
+    private void LogUnavailable(Exception e)
+    {
+        var now = Environment.TickCount64;
+        var count = Interlocked.Increment(ref unavailableSinceLog);
+        var last = Interlocked.Read(ref lastUnavailableLogMs);
+        if (now - last < UnavailableLogIntervalMs || Interlocked.CompareExchange(ref lastUnavailableLogMs, now, last) != last)
+            return;
+        Interlocked.Exchange(ref unavailableSinceLog, 0);
+        log.LogWarning("The database is unavailable ({Kind}: {Reason}); {Count} requests answered 503 since the last report",
+            e.GetType().Name, e.Message, count);
+    }
+
     internal static async Task WriteAsync(HttpContext context, int status, ErrorResponse body)
     {
         if (context.Response.HasStarted)
             return;
         context.Response.Clear();
         context.Response.StatusCode = status;
-        if (body.RetryAfter is int seconds && status == StatusCodes.Status429TooManyRequests)
+        if (body.RetryAfter is int seconds && status is StatusCodes.Status429TooManyRequests or StatusCodes.Status503ServiceUnavailable)
             context.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
         await context.Response.WriteAsJsonAsync(body, WireJson.Options);
     }

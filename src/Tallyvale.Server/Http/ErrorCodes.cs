@@ -6,6 +6,7 @@ public static class ErrorCodes
     public const string BadRequest = "bad_request";
     public const string NotFound = "not_found";
     public const string Internal = "internal";
+    public const string Unavailable = "unavailable";
     public const string RateLimited = "rate_limited";
     public const string Unauthorized = "unauthorized";
 

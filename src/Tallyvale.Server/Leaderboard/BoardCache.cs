@@ -3,10 +3,11 @@ using Tallyvale.Server.Storage;
 namespace Tallyvale.Server.Leaderboard;
 
 /// <summary>
-/// The world top <see cref="Size"/> in memory. Readers never touch the database: a new best or a rename on this
-/// instance is merged into the rows at once, and the rows are read again every <see cref="TtlMs"/> so other
-/// instances' changes show; that read runs once at a time in the background while readers keep the current view.
-/// Only the very first read waits for the database.
+/// The world top <see cref="Size"/> in memory. A new best or a rename on this instance is merged into the rows at
+/// once; other instances' changes arrive by reading the rows again. A view older than half of <see cref="TtlMs"/>
+/// starts that read in the background while readers keep the current view, and one older than <see cref="TtlMs"/>
+/// is never served while the database answers: the reader waits for the read. So a best written on any instance
+/// shows on every instance within <see cref="TtlMs"/>. While the database fails, the last view stays in use.
 /// </summary>
 public sealed class BoardCache(IGameStore store, TimeProvider clock, ILogger<BoardCache> log)
 {
@@ -21,17 +22,25 @@ public sealed class BoardCache(IGameStore store, TimeProvider clock, ILogger<Boa
     private Task<BoardSnapshot>? reading;
     // Changes merged while a read is under way, applied again to its rows: merges commute and repeat harmlessly.
     private List<Change>? duringRead;
+    private long lastFailureMs = long.MinValue / 2;
 
     private long NowMs => clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    /// <summary>How old the served view is, or null before the first read.</summary>
+    public long? AgeMs => Volatile.Read(ref current) is { } snap ? NowMs - snap.AtMs : null;
 
     public ValueTask<BoardSnapshot> SnapshotAsync()
     {
         var snap = Volatile.Read(ref current);
         if (snap is null)
             return new ValueTask<BoardSnapshot>(Read());
-        if (NowMs - snap.AtMs >= TtlMs && Volatile.Read(ref reading) is null)
-            _ = Read();
-        return new ValueTask<BoardSnapshot>(snap);
+        var now = NowMs;
+        var age = now - snap.AtMs;
+        // After a failed read the database gets a rest of half an interval before the next try.
+        if (age < TtlMs / 2 || now - Interlocked.Read(ref lastFailureMs) < TtlMs / 2)
+            return new ValueTask<BoardSnapshot>(snap);
+        var read = Read();
+        return age < TtlMs ? new ValueTask<BoardSnapshot>(snap) : new ValueTask<BoardSnapshot>(read);
     }
 
     /// <summary>The account's best rose to <paramref name="best"/> at <paramref name="bestAtMs"/> (already committed).</summary>
@@ -86,14 +95,11 @@ public sealed class BoardCache(IGameStore store, TimeProvider clock, ILogger<Boa
         }
         catch (Exception e) when (Volatile.Read(ref current) is not null)
         {
-            // Keep serving what we have and try again after another interval.
-            log.LogWarning(e, "Reading the leaderboard failed; the last one stays in use");
+            // Keep serving what we have; one line per run of failures.
+            if (Interlocked.Exchange(ref lastFailureMs, at) < at - TtlMs)
+                log.LogWarning("Reading the leaderboard failed ({Reason}); the last one stays in use", e.Message);
             lock (gate)
-            {
-                var snap = current!.At(at);
-                Volatile.Write(ref current, snap);
-                return snap;
-            }
+                return current!;
         }
         finally
         {

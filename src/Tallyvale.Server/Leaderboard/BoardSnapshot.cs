@@ -31,9 +31,6 @@ public sealed class BoardSnapshot
     /// <summary>When the rows were last read from the database (merged changes keep the read's time).</summary>
     public long AtMs { get; }
 
-    /// <summary>The same rows and bodies, read again at <paramref name="atMs"/>.</summary>
-    public BoardSnapshot At(long atMs) => new(Rows, Ranks, atMs, bodies);
-
     /// <summary>The "/api/leaderboard" body of the first <paramref name="limit"/> rows (limit already clamped to 1..Size).</summary>
     public byte[] Body(int limit)
     {

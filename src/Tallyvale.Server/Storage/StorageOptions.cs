@@ -13,4 +13,13 @@ public sealed class StorageOptions
 
     /// <summary>An Npgsql connection string, used when <see cref="Provider"/> is "Postgres".</summary>
     public string PostgresConnectionString { get; set; } = "";
+
+    /// <summary>
+    /// Most PostgreSQL connections this instance opens at once (it replaces the connection string's "Maximum Pool Size").
+    /// All instances together must stay below the server's max_connections.
+    /// </summary>
+    public int PoolSize { get; set; } = 20;
+
+    /// <summary>How long a request waits for a free connection before it is answered 503 "unavailable".</summary>
+    public int PoolWaitSeconds { get; set; } = 2;
 }

@@ -9,4 +9,6 @@ public static class Errors
     public const string Unknown = "unknown";
     public const string Offline = "offline";
 
+    /// <summary>Sent by the backend (or its proxy) that cannot serve right now; worth trying again.</summary>
+    public const string Unavailable = "unavailable";
 }

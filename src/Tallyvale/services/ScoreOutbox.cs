@@ -24,7 +24,7 @@ public sealed class ScoreOutbox
     public static ScoreAnswer Classify(string? error) => error switch
     {
         null => ScoreAnswer.Accepted,
-        Errors.Network or Errors.BadResponse or Errors.Unknown or "rate_limited" or "internal" => ScoreAnswer.Retry,
+        Errors.Network or Errors.BadResponse or Errors.Unknown or Errors.Unavailable or "rate_limited" or "internal" => ScoreAnswer.Retry,
         "unauthorized" or Errors.NotLoggedIn => ScoreAnswer.SignIn,
         _ => ScoreAnswer.Refused,
     };

@@ -227,7 +227,7 @@ public sealed class ServerWalletService : IWalletService
     }
 
     private static bool IsTransient(string? error) => error is
-        "network" or "unknown" or "bad_response" or "rate_limited" or "internal" or "unauthorized";
+        "network" or "unknown" or "bad_response" or "rate_limited" or "internal" or "unauthorized" or Errors.Unavailable;
 
     private IEnumerator Loop()
     {

@@ -114,6 +114,7 @@ public sealed class ScoreHandlingTests : GameTest
         { Errors.Unknown, true, true },
         { "rate_limited", true, true },
         { "internal", true, true },
+        { Errors.Unavailable, true, true }, // the backend or its proxy could not serve for a moment
         { "unauthorized", true, false },
     };
 

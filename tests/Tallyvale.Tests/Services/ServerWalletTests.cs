@@ -118,14 +118,16 @@ public class ServerWalletTests : ServiceTest
         Assert.Empty(server.Requests);
     }
 
-    [Fact]
-    public void ATransientFailureStallsTheQueueAndFailsAWaitingPurchase()
+    [Theory]
+    [InlineData(500, "internal")]
+    [InlineData(503, "unavailable")] // the database or every instance behind the proxy is down for a moment
+    public void ATransientFailureStallsTheQueueAndFailsAWaitingPurchase(int status, string error)
     {
         Seed(Wallet(coins: 500));
         bool broken = true;
         server.Answer(t => t switch
         {
-            "/api/wallet/run" => broken ? new Reply(500, "{\"error\":\"internal\"}") : Ok(Wallet(coins: 540)),
+            "/api/wallet/run" => broken ? new Reply(status, "{\"error\":\"" + error + "\"}") : Ok(Wallet(coins: 540)),
             "/api/wallet/buy" => Ok(Wallet(coins: 440)),
             _ => null,
         });

@@ -12,7 +12,7 @@ public partial class ShippedTableTests : UITest
     [
         "network", "bad_response", "unknown", "not_logged_in", "offline", "not_enough_coins", "already_claimed",
         "not_available", "invalid_email", "invalid_invite", "rate_limited", "internal", "unauthorized", "invalid_code",
-        "too_many_attempts", "code_expired", "code_cooldown",
+        "too_many_attempts", "code_expired", "code_cooldown", "unavailable",
     ];
 
     /// <summary>Every key the game reads, with the number of arguments it is formatted with (0 = read with T).</summary>
