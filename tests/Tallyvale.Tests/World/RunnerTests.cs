@@ -212,7 +212,7 @@ public class RunnerTests : WorldTest
             int frame = (int)MathF.Floor(r.ClipTime * 10f);
             Assert.Equal("TV_Robot_Run" + Math.Min(frame, 9), r.ShownFrame!.Name);
         }
-        Assert.Equal(0.3f * 0.8f * r.CadenceJitter, total, 4);
+        Assert.Equal(0.3f * 0.8f * r.CadenceJitter, total, 1e-4f);   // a tolerance: rounding to places flips at a boundary
         Assert.InRange(r.CadenceJitter, 0.9f, 1.1f);
         _ = t0;
     }
