@@ -62,6 +62,8 @@ public sealed class ReferenceCaptures
         info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
         // The player's own settings and saves are never touched by a capture.
+        // English whatever the machine's locale, like the references.
+        info.Environment["LC_ALL"] = "C.UTF-8";
         info.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "tallyvale-render-" + Guid.NewGuid().ToString("N"));
         using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start " + assembly);
         var stdout = p.StandardOutput.ReadToEndAsync();
