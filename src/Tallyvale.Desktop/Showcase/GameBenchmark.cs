@@ -88,6 +88,7 @@ public static class GameBenchmark
             TargetFps = 0, VSync = false, PauseOnFocusLoss = false, Audio = false, FixedDeltaTime = Dt,
             Engine = new EngineOptions { DataFolder = null, EchoLogToStderr = true },
             Setup = GameBootstrap.CreateGame,
+            Warmup = GameBootstrap.Warmup,
             PerFrame = (ctx, frame) =>
             {
                 game ??= GameManager.Instance;
