@@ -10,7 +10,7 @@ apt_install() {
   else echo "missing packages ($*) and no way to install them" >&2; return 1; fi
 }
 
-have xvfb-run || apt_install xvfb xauth
+have xvfb-run || apt_install xvfb xauth libgl1-mesa-dri
 
 # The server suite also runs on PostgreSQL when a local cluster can be started; it is skipped otherwise.
 start_postgres() {
