@@ -12,6 +12,25 @@ namespace Tallyvale.Core;
 // The end of a run: continue, game over, best score, pending and interrupted scores, run reports, account calls.
 public sealed partial class GameManager
 {
+    internal void Die()
+    {
+        if (State != GameState.Playing) return;
+        battle.Stop();
+        Play(Sound.GameOver, 0.9f, 0f);
+        Shake(0.5f, 0.5f);
+        if (!Config.offerContinue || continueUsed || Ads is NoAdService)
+        {
+            FinishRun();
+            return;
+        }
+        State = GameState.Reviving;
+        crowd.Pose = RunnerPose.Idle;
+        boosts.CancelSlow();
+        UiSetSlowTint(0f);
+        Ads.LoadRewarded();
+        UiShowContinueOffer(Config.continueOfferSeconds, () => Ads.IsRewardedReady, WatchAdToContinue, FinishRun);
+    }
+
     private void FinishRun()
     {
         if (State is GameState.Menu or GameState.GameOver) return;
@@ -20,8 +39,8 @@ public sealed partial class GameManager
         // The game-over screen waits on game time.
         if (Paused) SetPaused(false);
         ReportRun();
-        inBattle = false;
-        ResetBoosts();
+        battle.Stop();
+        boosts.Reset();
         var request = CurrentScoreRequest();
         bool newBest = RecordBest(request.score);
         var summary = new GameOverInfo(request.score, Best, request.distance, correctCount, maxStreak, runCoins, newBest);
@@ -70,7 +89,7 @@ public sealed partial class GameManager
         var next = NextRow();
         if (next is not null && next.Z < 22f) PushWorld(22f - next.Z);
 
-        inBattle = false;
+        battle.Stop();
         speed = Config.startSpeed * 0.6f;
         crowd.SetCount(Math.Max(0, Math.Max(Config.reviveCrowd + 2 * tier, Config.startCrowd)), true);
         crowd.RefreshLabel();
@@ -203,7 +222,7 @@ public sealed partial class GameManager
         runId = runId,
         coins = runCoins,
         correct = correctCount,
-        battles = battlesWon,
+        battles = battle.BattlesWon,
         durationSec = runTime,
     };
 

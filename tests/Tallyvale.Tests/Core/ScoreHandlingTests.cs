@@ -18,7 +18,7 @@ public sealed class ScoreHandlingTests : GameTest
         Assert.True(Host.StepUntil(() => Game.State == GameState.GameOver, 2000));
         int score = Game.Score;
         Host.StepSeconds(1f);
-        Assert.Equal(1, Game.Ui.GameOverShown);
+        Assert.Equal(1, Shown.GameOverShown);
         return score;
     }
 
@@ -35,7 +35,7 @@ public sealed class ScoreHandlingTests : GameTest
     {
         Boot(NoContinue, new FakeBackend());
         int score = PlayToGameOver(1);
-        Assert.Equal(Loc.T("go.signInToRank"), Game.Ui.ServerInfo);
+        Assert.Equal(Loc.T("go.signInToRank"), Shown.ServerInfo);
         var pending = Pending();
         Assert.NotNull(pending);
         Assert.Equal(score, pending!.score);
@@ -50,9 +50,9 @@ public sealed class ScoreHandlingTests : GameTest
         Context.Settings.SetInt(GameManager.BestKey, 1_000_000);
         Boot(NoContinue, new FakeBackend());
         PlayToGameOver(1);
-        Assert.Null(Game.Ui.ServerInfo);
+        Assert.Null(Shown.ServerInfo);
         Assert.Null(Pending());
-        Assert.False(Game.Ui.GameOver!.Value.NewBest);
+        Assert.False(Shown.GameOver!.Value.NewBest);
         Assert.Equal(1_000_000, Game.Best);
     }
 
@@ -63,7 +63,7 @@ public sealed class ScoreHandlingTests : GameTest
         int score = PlayToGameOver(2);
         var sent = Assert.Single(Fake!.Submitted);
         Assert.Equal(score, sent.score);
-        Assert.Equal(Loc.F("go.savedRank", 12), Game.Ui.ServerInfo);
+        Assert.Equal(Loc.F("go.savedRank", 12), Shown.ServerInfo);
         Assert.Null(Pending());
     }
 
@@ -73,7 +73,7 @@ public sealed class ScoreHandlingTests : GameTest
         var fake = new FakeBackend { IsLoggedIn = true, SubmitError = Errors.Network };
         Boot(NoContinue, fake);
         PlayToGameOver(1);
-        Assert.Equal(Errors.ToMessage(Errors.Network), Game.Ui.ServerInfo);
+        Assert.Equal(Errors.ToMessage(Errors.Network), Shown.ServerInfo);
         int first = Pending()!.score;
 
         // A second failing run replaces the pending score instead of adding one.
@@ -148,7 +148,7 @@ public sealed class ScoreHandlingTests : GameTest
         Assert.Equal("waiting", Assert.Single(fake.Submitted).runId);
         Assert.Equal(kept ? "waiting" : null, Pending()?.runId);
         Assert.Equal(stillSignedIn, fake.IsLoggedIn);
-        if (!stillSignedIn) Assert.True(Game.Ui.AccountRefreshes >= 2);
+        if (!stillSignedIn) Assert.True(Shown.AccountRefreshes >= 2);
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public sealed class ScoreHandlingTests : GameTest
         string first = Game.RunId;
         // Between the request and its answer the score is on disk: a quit or a kill here costs nothing.
         Assert.Equal(first, Pending()!.runId);
-        Assert.Equal(Loc.T("go.sending"), Game.Ui.ServerInfo);
+        Assert.Equal(Loc.T("go.sending"), Shown.ServerInfo);
 
         Game.StartRun();
         Answer(correct: true);
@@ -170,14 +170,14 @@ public sealed class ScoreHandlingTests : GameTest
         Assert.True(Host.StepUntil(() => Game.State == GameState.GameOver, 2000));
         Host.StepSeconds(1f);
         Assert.Equal(2, fake.Held.Count);
-        Assert.Equal(Loc.T("go.sending"), Game.Ui.ServerInfo);
+        Assert.Equal(Loc.T("go.sending"), Shown.ServerInfo);
 
         fake.Held[0]();
-        Assert.Equal(Loc.T("go.sending"), Game.Ui.ServerInfo);
+        Assert.Equal(Loc.T("go.sending"), Shown.ServerInfo);
         // The first run's answer leaves the slot to the later (better) run's score.
         Assert.Equal(Game.RunId, Pending()!.runId);
         fake.Held[1]();
-        Assert.Equal(Loc.F("go.savedRank", 12), Game.Ui.ServerInfo);
+        Assert.Equal(Loc.F("go.savedRank", 12), Shown.ServerInfo);
         Assert.Null(Pending());
     }
 
@@ -186,7 +186,7 @@ public sealed class ScoreHandlingTests : GameTest
     {
         Boot("""{ "useServer": false, "offerContinue": false }""");
         PlayToGameOver(1);
-        Assert.Equal(Loc.T("go.offline"), Game.Ui.ServerInfo);
+        Assert.Equal(Loc.T("go.offline"), Shown.ServerInfo);
         Assert.Null(Pending());
     }
 
@@ -279,7 +279,7 @@ public sealed class ScoreHandlingTests : GameTest
         var fake = new FakeBackend { IsLoggedIn = true, RestoreAnswer = true };
         Boot("{}", fake);
         Assert.Equal(42, Assert.Single(fake.Submitted).score);
-        Assert.Equal(1, Game.Ui.AccountRefreshes);
+        Assert.Equal(1, Shown.AccountRefreshes);
         Assert.Null(Pending());
     }
 

@@ -3,6 +3,7 @@ using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.Services;
+using Tallyvale.Tests.Core;
 using Tallyvale.UI;
 
 namespace Tallyvale.Tests.Integration;
@@ -23,6 +24,7 @@ internal sealed class RunBot
 {
     private HeadlessHost host;
     private GameManager game;
+    private RecordingScreens shown;
     private readonly List<Button> buttons = new();
     private GateRow? aimedRow;
     private float aimX;
@@ -32,6 +34,7 @@ internal sealed class RunBot
     {
         this.host = host;
         this.game = game;
+        shown = RecordingScreens.On(game);
         Rng = new Rng(seed);
     }
 
@@ -42,6 +45,7 @@ internal sealed class RunBot
     {
         host = newHost;
         game = newGame;
+        shown = RecordingScreens.On(newGame);
         aimedRow = null;
     }
 
@@ -199,7 +203,7 @@ internal sealed class RunBot
     public RunOutcome Play(double skill, int tireAfterRows, float leaveAt, Action<RunBot>? onBackground, Cut cut = Cut.None, float cutAt = float.MaxValue)
     {
         string id = game.RunId;
-        int shownBefore = game.Ui.GameOverShown;
+        int shownBefore = shown.GameOverShown;
         float nextBackground = Rng.Range(2f, 30f);
         while (game.State is GameState.Playing or GameState.Reviving)
         {
@@ -244,11 +248,11 @@ internal sealed class RunBot
         }
         // The screen follows after its delay; the score is handled there, also when the app left in between.
         if (Rng.NextDouble() < 0.2) Background(null);
-        for (int i = 0; i < 12 && game.Ui.GameOverShown == shownBefore; i++) Step();
-        Assert.True(shownBefore + 1 == game.Ui.GameOverShown, "no game-over screen: " + Describe());
+        for (int i = 0; i < 12 && shown.GameOverShown == shownBefore; i++) Step();
+        Assert.True(shownBefore + 1 == shown.GameOverShown, "no game-over screen: " + Describe());
         for (int i = 0; i < 12; i++) Step();
-        Assert.True(game.Ui.GameOverShown == shownBefore + 1, "game over shown twice");
-        return Ledger(new RunOutcome(id, finalScore, runCoins, runCorrect, Left: false, Info: game.Ui.GameOver));
+        Assert.True(shown.GameOverShown == shownBefore + 1, "game over shown twice");
+        return Ledger(new RunOutcome(id, finalScore, runCoins, runCorrect, Left: false, Info: shown.GameOver));
     }
 
     /// <summary>Recent moves, for failure messages.</summary>
@@ -317,7 +321,7 @@ internal sealed class RunBot
             case ContinueChoice.WatchToEnd:
             case ContinueChoice.CloseAdEarly:
                 Assert.True(Tap("Watch"), "the watch button could not be tapped");
-                Assert.NotNull(game.Ui.AdDone);
+                Assert.NotNull(shown.AdDone);
                 if (choice == ContinueChoice.CloseAdEarly)
                 {
                     Step();

@@ -1,0 +1,110 @@
+using System.Collections;
+using System.Numerics;
+using Tallyvale.Audio;
+using Tallyvale.Engine;
+using Tallyvale.UI;
+using Tallyvale.World;
+
+namespace Tallyvale.Core;
+
+/// <summary>
+/// Battles with enemy squads: a squad that reaches the crowd stops the run and trades runners with it blow by blow;
+/// the crowd wins points and coins or is wiped out.
+/// </summary>
+internal sealed class RunBattle
+{
+    private const float BattleTick = 0.06f;
+
+    private readonly GameManager run;
+    private bool inBattle;
+    private int battlesWon;
+
+    public RunBattle(GameManager run) => this.run = run;
+
+    public bool InBattle => inBattle;
+    public int BattlesWon => battlesWon;
+
+    /// <summary>A new run: no fight, none won.</summary>
+    public void Reset()
+    {
+        inBattle = false;
+        battlesWon = 0;
+    }
+
+    /// <summary>The fight on, if any, is over (the run ended or went back to the menu).</summary>
+    public void Stop() => inBattle = false;
+
+    /// <summary>Starts a battle with the first squad whose front reached the crowd, unless one is on.</summary>
+    public void Check(IReadOnlyList<EnemySquad> enemies)
+    {
+        if (inBattle) return;
+        var crowd = run.PlayerCrowd;
+        float reach = crowd.Radius + 0.4f;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var squad = enemies[i];
+            if (squad is null || !squad.IsAlive || squad.Engaged) continue;
+            if (squad.FrontZ <= reach)
+            {
+                run.StartRoutine(Fight(squad));
+                return;
+            }
+        }
+    }
+
+    private IEnumerator Fight(EnemySquad squad)
+    {
+        inBattle = true;
+        squad.Engaged = true;
+        var crowd = run.PlayerCrowd;
+        var enemy = squad.Crowd;
+        enemy.Pose = RunnerPose.Run;
+        int defeated = 0;
+        float timer = 0f;
+        yield return null;
+
+        while (true)
+        {
+            // A paused fight waits, also on the frame the pause key is pressed (it still carries a frame time) and
+            // after its last blow, so a run never ends under the pause screen.
+            if (run.Paused) { yield return null; continue; }
+            if (crowd.Count <= 0 || !enemy.IsAlive || enemy.Count <= 0) break;
+            float dt = Time.DeltaTime;
+            var p = squad.Transform.LocalPosition;
+            float stand = 0.6f * crowd.Radius + 0.6f * enemy.Radius;
+            squad.Transform.LocalPosition = new Vector3(p.X, p.Y, Mathf.MoveTowards(p.Z, stand, 7f * dt));
+
+            timer += dt;
+            if (timer >= BattleTick)
+            {
+                timer = 0f;
+                int k = (int)MathF.Ceiling(Math.Min(crowd.Count, enemy.Count) / 12f);
+                k = Math.Clamp(k, 1, enemy.Count);
+                enemy.Remove(k);
+                crowd.Remove(Math.Min(k, crowd.Count));
+                defeated += k;
+                run.Play(Sound.Hit, 0.7f, 0.15f);
+                run.Shake(0.08f, 0.12f);
+            }
+            yield return null;
+        }
+
+        run.RemoveEnemy(squad);
+        if (squad.IsAlive) SceneObject.Destroy(squad.SceneObject, 0.3f);
+
+        if (crowd.Count <= 0)
+        {
+            inBattle = false;
+            run.Die();
+            yield break;
+        }
+
+        run.AddBonusPoints(defeated * 10);
+        battlesWon++;
+        run.EarnCoins(3);
+        run.Play(Sound.Victory, 1f, 0.04f);
+        run.Fx?.Confetti(new Vector3(crowd.CenterX, 2f, 2f), 40);
+        run.UiFeedback(Loc.F("fb.victory", defeated * 10), Palette.UiYellow);
+        inBattle = false;
+    }
+}
