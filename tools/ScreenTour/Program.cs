@@ -1,14 +1,16 @@
 using System.Globalization;
 using Tallyvale.Core;
 using Tallyvale.Desktop;
+using Tallyvale.Desktop.Graphics;
 using Tallyvale.Engine;
+using Tallyvale.Engine.Rendering;
 
 namespace Tallyvale.Tools.ScreenTour;
 
 /// <summary>
 /// Plays the real game through a fixed script and saves a PNG at each named step.
-/// Usage: ScreenTour [--tour NAME] [--size WxH] [--out DIR] [--seed N]; with a seed, every run of a tour draws the
-/// same frames (reference images). Each tour is one <see cref="ITour"/> in Tours/.
+/// Usage: ScreenTour [--tour NAME] [--size WxH] [--out DIR] [--seed N] [--quality low|medium|high]; with a seed,
+/// every run of a tour draws the same frames (reference images); a quality pins the renderer's tier. Each tour is one <see cref="ITour"/> in Tours/.
 /// </summary>
 public static class Program
 {
@@ -36,9 +38,14 @@ public static class Program
             else if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
             else if (args[i] == "--tour" && i + 1 < args.Length) tourName = args[++i];
             else if (args[i] == "--seed" && i + 1 < args.Length) seed = long.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--quality" && i + 1 < args.Length && QualityGovernor.ParsePin(args[i + 1]) is { } tier)
+            {
+                SceneRenderer.PinnedTier = tier;
+                i++;
+            }
             else
             {
-                Console.Error.WriteLine($"Unknown option '{args[i]}'. Usage: ScreenTour [--tour NAME] [--size WxH] [--out DIR] [--seed N]");
+                Console.Error.WriteLine($"Unknown option '{args[i]}'. Usage: ScreenTour [--tour NAME] [--size WxH] [--out DIR] [--seed N] [--quality low|medium|high]");
                 return 64;
             }
         }

@@ -6,8 +6,9 @@ namespace Tallyvale.Desktop.Tests.Rendering;
 
 /// <summary>
 /// Renders every reference view once per test run, each set in a fresh child process (no window, GL state or
-/// game singleton carries over from one capture to the next): the renderer's test scene from the game's executable,
-/// and the game views from the screen tour's "reference" script, all at one size, a fixed frame time and a fixed seed.
+/// game singleton carries over from one capture to the next): the renderer's test scene from the game's executable
+/// at the high and the low quality tier, and the game views from the screen tour's "reference" script at the high
+/// tier, all at one size, a fixed frame time and a fixed seed.
 /// </summary>
 public sealed class ReferenceCaptures
 {
@@ -21,7 +22,8 @@ public sealed class ReferenceCaptures
     /// <summary>The views and the file each is captured to.</summary>
     public static readonly IReadOnlyDictionary<string, string> Views = new Dictionary<string, string>
     {
-        ["test_scene"] = "test_scene.png",
+        ["test_scene_high"] = "test_scene_high.png",
+        ["test_scene_low"] = "test_scene_low.png",
         ["menu"] = $"menu_{Width}x{Height}.png",
         ["run"] = $"run_{Width}x{Height}.png",
         ["battle"] = $"battle_{Width}x{Height}.png",
@@ -42,9 +44,11 @@ public sealed class ReferenceCaptures
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         Directory.CreateDirectory(dir);
         string size = string.Create(CultureInfo.InvariantCulture, $"{Width}x{Height}");
-        Run("Tallyvale.Desktop.dll", "--scene", "render-test", "--size", size,
-            "--frames", TestSceneFrames.ToString(CultureInfo.InvariantCulture), "--screenshot", Path.Combine(dir, Views["test_scene"]));
-        Run("ScreenTour.dll", "--tour", "reference", "--size", size, "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--out", dir);
+        foreach (string tier in new[] { "high", "low" })
+            Run("Tallyvale.Desktop.dll", "--scene", "render-test", "--quality", tier, "--size", size,
+                "--frames", TestSceneFrames.ToString(CultureInfo.InvariantCulture), "--screenshot", Path.Combine(dir, Views["test_scene_" + tier]));
+        Run("ScreenTour.dll", "--tour", "reference", "--quality", "high", "--size", size,
+            "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--out", dir);
         return dir;
     }
 
