@@ -19,6 +19,7 @@ public static class DesktopUiRenderer
     // The 3D pass is linear (the composite encodes to sRGB): world-space vertex colours are decoded first.
     private static readonly byte[] toLinear = Enumerable.Range(0, 256).Select(i => (byte)MathF.Round(MathF.Pow(i / 255f, 2.2f) * 255f)).ToArray();
     private static readonly UiVertexBuffers buffers = new();
+    private static readonly WorldCanvasOrder worldOrder = new();
 
     static DesktopUiRenderer()
     {
@@ -89,8 +90,9 @@ public static class DesktopUiRenderer
     private static void DrawWorld(EngineContext context, Matrix4x4 viewProjection)
     {
         var ui = context.Get<UISystem>();
-        var canvases = ui.WorldCanvases;
-        if (canvases.Count == 0) return;
+        if (ui.WorldCanvases.Count == 0) return;
+        // far to near: a crowd's count badge shows over the gate labels behind it
+        var canvases = worldOrder.BackToFront(ui.WorldCanvases, viewProjection);
         buffers.Use(context);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();

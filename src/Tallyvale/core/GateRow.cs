@@ -16,6 +16,16 @@ public sealed class GateRow : Component
     private Transform? sign;
     private Text[] answerTexts = Array.Empty<Text>();
     private Text? signText;
+    private SceneObject? answersCanvas;
+
+    /// <summary>How far behind the crowd a passed row has lifted wholly out of the camera's view.</summary>
+    public const float LiftDistance = 3f;
+
+    /// <summary>High enough that the sign is above the camera.</summary>
+    public const float LiftHeight = 8f;
+
+    /// <summary>How far behind the crowd the answer panels of a passed row go, once the crowd is through them.</summary>
+    public const float PanelsGone = 0.6f;
 
     public MathQuestion Question { get; private set; }
     public int Index { get; private set; }
@@ -88,6 +98,7 @@ public sealed class GateRow : Component
         FitText(signText, 96);
 
         var answers = WorldText.CreateCanvas(t, new Vector3(0f, 0f, -0.08f), new Vector2(roadWidth, 6f), "Answers");
+        answersCanvas = answers.SceneObject;
         answers.SceneObject.RectTransform!.Pivot = new Vector2(0.5f, 0f);
 
         int n = OptionCount;
@@ -137,6 +148,32 @@ public sealed class GateRow : Component
     {
         Vector3 start = target.LocalScale;
         Tween.Run(target, duration, k => target.LocalScale = start * (1f + amount * (1f - k) * MathF.Sin(MathF.PI * k)));
+    }
+
+    /// <summary>
+    /// The camera follows the crowd from behind and above, so a standing row would pass between them and hide the
+    /// crowd for a moment. Once the crowd is through, a passed row drops its answer panels and lifts away: its sign
+    /// and crossbar stay above the line from the camera to the crowd until they leave the view.
+    /// </summary>
+    public override void Update()
+    {
+        if (!Resolved) return;
+        float behind = -Z;
+        if (behind > PanelsGone) HidePanels();
+        float k = Math.Clamp(behind / LiftDistance, 0f, 1f);
+        float y = LiftHeight * k * k * (3f - 2f * k);
+        var p = Transform.LocalPosition;
+        if (p.Y != y) Transform.LocalPosition = new Vector3(p.X, y, p.Z);
+    }
+
+    /// <summary>Whether the answer panels and their labels are still drawn.</summary>
+    public bool PanelsShown => answersCanvas?.ActiveSelf ?? false;
+
+    private void HidePanels()
+    {
+        if (answersCanvas is null || !answersCanvas.ActiveSelf) return;
+        answersCanvas.SetActive(false);
+        for (int i = 0; i < panels.Length; i++) panels[i].SceneObject.SetActive(false);
     }
 
     /// <summary>Where a row stands along the road, relative to the crowd.</summary>

@@ -46,8 +46,7 @@ public sealed class MenuFx : Component
         logo = logoRt;
         logoBase = logoRt.AnchoredPosition;
 
-        var tint = UIFactory.Image(menuRoot, new Color(0.08f, 0.04f, 0.2f, 0.28f), null, "Tint");
-        UIFactory.Stretch(tint.RectTransform);
+        var tint = UIFactory.Backdrop(menuRoot, new Color(0.08f, 0.04f, 0.2f, 0.28f), "Tint");
         tint.Transform.SetAsFirstSibling();
 
         var layer = UIFactory.Rect(menuRoot, "Floaters");

@@ -16,25 +16,31 @@ public static class UIFactory
     public const string DisplayFontPath = "Fonts/Baloo2-ExtraBold";
     public const string BodyFontPath = "Fonts/Baloo2-SemiBold";
 
-    /// <summary>Skin names and their label outline colours, indexed by <see cref="SkinIndex"/>.</summary>
+    /// <summary>
+    /// Skin names and their label outline colours, indexed by <see cref="SkinIndex"/>. Each outline is dark enough
+    /// that white text on it reads at 4.5:1, whatever the button's fill.
+    /// </summary>
     public static readonly (string Name, Color Outline)[] Skins =
     [
         ("red", Rgb(143, 27, 54)),
-        ("orange", Rgb(206, 89, 6)),
-        ("yellow", Rgb(206, 89, 6)),
+        ("orange", Rgb(176, 68, 0)),
+        ("yellow", Rgb(176, 68, 0)),
         ("green", Rgb(6, 112, 66)),
-        ("cyan", Rgb(24, 137, 131)),
+        ("cyan", Rgb(16, 112, 108)),
         ("sky", Rgb(6, 93, 206)),
         ("blue", Rgb(12, 59, 169)),
         ("purple", Rgb(93, 24, 137)),
         ("pink", Rgb(93, 24, 137)),
-        ("white", Rgb(118, 126, 178)),
+        ("white", Rgb(84, 90, 138)),
         ("teal", Rgb(5, 53, 65)),
     ];
 
     public const int WhiteSkin = 9;
 
     public static readonly Color SlotColor = Rgb(36, 103, 104);
+
+    /// <summary>The hint in an empty input: muted, yet 4.5:1 on the input's fill.</summary>
+    public static readonly Color PlaceholderColor = new(0.36f, 0.39f, 0.54f, 1f);
 
     private static readonly Color PanelShadow = new(0f, 0f, 0.1f, 0.25f);
     private static readonly Color CardShadow = new(0f, 0f, 0.1f, 0.3f);
@@ -112,6 +118,17 @@ public static class UIFactory
             img.Type = ImageType.Sliced;
         }
         img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>How far a backdrop reaches past its screen: a wide window's screens sit in a column, their shade does not.</summary>
+    public const float BackdropBleed = 4000f;
+
+    /// <summary>A full-window shade behind a screen, reaching past the play column to the window's edges.</summary>
+    public static Image Backdrop(Transform parent, Color color, string name = "Image")
+    {
+        var img = Image(parent, color, null, name);
+        Stretch(img.RectTransform, -BackdropBleed);
         return img;
     }
 
@@ -240,7 +257,7 @@ public static class UIFactory
     {
         if (IsLight(label.Color))
         {
-            AddOutline(label, Skins[SkinIndex(bg)].Outline, Math.Clamp(label.FontSize * 0.06f, 2f, 4.5f));
+            AddOutline(label, Skins[SkinIndex(bg)].Outline, Math.Clamp(label.FontSize * 0.06f, 2f, 4.5f)).Enabled = true;
             return;
         }
         var outline = label.GetComponent<SmoothOutline>();
@@ -255,9 +272,15 @@ public static class UIFactory
         if (image is null || !Skin(image, bg))
         {
             if (button.TargetGraphic is not null) button.TargetGraphic.Color = bg;
+            if (label is not null && image is not null) Restyle(label, bg);
             return;
         }
         if (label is null) return;
+        Restyle(label, bg);
+    }
+
+    private static void Restyle(Text label, Color bg)
+    {
         var outline = label.GetComponent<SmoothOutline>();
         if (outline is not null) outline.Enabled = true;
         StyleLabel(label, bg);
@@ -294,7 +317,12 @@ public static class UIFactory
         Stretch(label.RectTransform);
         label.RectTransform.OffsetMin = new Vector2(0f, d);
         if (skinned) StyleLabel(label, bg);
-        else if (IsLight(fg)) AddShadow(label, LabelShadow, 3f);
+        else if (IsLight(fg))
+        {
+            // a plain fill can be as light as the text: the family's outline keeps it readable
+            AddShadow(label, LabelShadow, 3f);
+            StyleLabel(label, bg);
+        }
 
         if (icon is not null)
         {
@@ -368,7 +396,7 @@ public static class UIFactory
         text.SupportRichText = false;
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
 
-        var hint = Label(panel.Transform, placeholder, 40, new Color(0.5f, 0.53f, 0.68f, 1f), TextAnchor.MiddleLeft, FontStyle.Normal);
+        var hint = Label(panel.Transform, placeholder, 40, PlaceholderColor, TextAnchor.MiddleLeft, FontStyle.Normal);
         InsetSides(hint.RectTransform, 32f);
 
         field.TextComponent = text;

@@ -171,6 +171,7 @@ public sealed class UIManager : Component, IRunScreens
         new SceneObject("EventSystem").AddComponent<EventSystem>();
     }
 
+    /// <summary>The screens' area: the device safe area, narrowed to the play column in a wide window.</summary>
     public void ApplySafeArea()
     {
         if (safeArea is null) return;
@@ -178,10 +179,13 @@ public sealed class UIManager : Component, IRunScreens
         Rect r = screen.SafeArea;
         float w = screen.Width, h = screen.Height;
         if (w <= 0f || h <= 0f || r.Width <= 0f || r.Height <= 0f) return;
-        if (r.X == lastSafe.X && r.Y == lastSafe.Y && r.Width == lastSafe.Width && r.Height == lastSafe.Height) return;
-        lastSafe = r;
-        safeArea.AnchorMin = new Vector2(r.X / w, r.Y / h);
-        safeArea.AnchorMax = new Vector2((r.X + r.Width) / w, (r.Y + r.Height) / h);
+        var column = PlayColumn.For(w, h);
+        float x0 = MathF.Max(r.X, column.Left * w), x1 = MathF.Min(r.X + r.Width, column.Right * w);
+        var area = new Rect(x0, r.Y, MathF.Max(1f, x1 - x0), r.Height);
+        if (area.X == lastSafe.X && area.Y == lastSafe.Y && area.Width == lastSafe.Width && area.Height == lastSafe.Height) return;
+        lastSafe = area;
+        safeArea.AnchorMin = new Vector2(area.X / w, area.Y / h);
+        safeArea.AnchorMax = new Vector2((area.X + area.Width) / w, (area.Y + area.Height) / h);
         safeArea.OffsetMin = Vector2.Zero;
         safeArea.OffsetMax = Vector2.Zero;
     }
@@ -191,8 +195,9 @@ public sealed class UIManager : Component, IRunScreens
         if (scaler is null) return;
         var screen = EngineContext.Current.Screen;
         if (screen.Height <= 0) return;
-        // phones fit the 1080 width, anything wider than 9:16 fits the 1920 height
-        scaler.MatchWidthOrHeight = (float)screen.Width / screen.Height > 0.5625f ? 1f : 0f;
+        var column = PlayColumn.For(screen.Width, screen.Height);
+        scaler.ReferenceResolution = column.Reference;
+        scaler.MatchWidthOrHeight = column.MatchHeight;
     }
 
     public override void Update()
@@ -203,6 +208,7 @@ public sealed class UIManager : Component, IRunScreens
         ApplyScale();
         Hud?.UpdateBoostButtons();
         Menu?.RefreshHint();
+        Menu?.PlaceSideButtons();
         Login?.UpdateTimer();
         SimulatedAd?.Update(dt);
         ContinueOffer?.Update(dt);

@@ -105,7 +105,7 @@ internal static class UIParts
     internal static void DimBackdrop(RectTransform root)
     {
         var dim = UIFactory.Image(root, Dim, null, "Image");
-        UIFactory.Stretch(dim.RectTransform);
+        UIFactory.Stretch(dim.RectTransform, -UIFactory.BackdropBleed);
         dim.RaycastTarget = true;
     }
 

@@ -41,11 +41,12 @@ public sealed class UIScreen
         float from = Group.Alpha < 1f ? Group.Alpha : 0f;
         Group.Alpha = from;
         var card = Card;
-        if (card is not null) SetScale(card, 0.86f);
+        float fit = FitScale();
+        if (card is not null) SetScale(card, 0.86f * fit);
         anim = Tween.Run(Root, duration, k =>
         {
             Group.Alpha = from + (1f - from) * Math.Clamp(k, 0f, 1f);
-            if (card is not null) SetScale(card, 0.86f + 0.14f * Ease.OutBack(k));
+            if (card is not null) SetScale(card, (0.86f + 0.14f * Ease.OutBack(k)) * fit);
         }, Ease.Linear, unscaled: true);
     }
 
@@ -58,12 +59,30 @@ public sealed class UIScreen
         Group.Interactable = false;
         float from = Group.Alpha;
         var card = Card;
+        float fit = FitScale();
         anim = Tween.Run(Root, duration, k =>
         {
             float c = Math.Clamp(k, 0f, 1f);
             Group.Alpha = from * (1f - c);
-            if (card is not null) SetScale(card, 1f - 0.06f * c);
+            if (card is not null) SetScale(card, (1f - 0.06f * c) * fit);
         }, Ease.OutCubic, done: () => Root.SceneObject.SetActive(false), unscaled: true);
+    }
+
+    /// <summary>Room kept above and below a card for its title ribbon and close button, which stand out of it.</summary>
+    public const float CardMargin = 80f;
+
+    /// <summary>
+    /// 1, or less when the screen is shorter than the card with its margins (a wide window's play column): the card
+    /// then shrinks to stay whole, its close button on screen.
+    /// </summary>
+    public float FitScale()
+    {
+        var card = Card;
+        if (card is null) return 1f;
+        float available = Root.Rect.Height - 2f * CardMargin;
+        float needed = card.Rect.Height + 2f * MathF.Abs(card.AnchoredPosition.Y);
+        if (available <= 0f || needed <= available) return 1f;
+        return MathF.Max(0.5f, available / needed);
     }
 
     private static void SetScale(RectTransform rect, float s) => rect.LocalScale = new Vector3(s, s, 1f);

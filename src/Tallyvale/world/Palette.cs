@@ -39,7 +39,11 @@ public static class Palette
     public static readonly Color UiBlue = Hex("#3D8BFF");
     public static readonly Color UiPurple = Hex("#8E5CFF");
     public static readonly Color UiOrange = Hex("#FF9F1C");
-    public static readonly Color UiGray = Hex("#8A8FB0");
+    // orange and blue for text on white and pale cards, where the bright ones read at under 3:1
+    public static readonly Color UiOrangeInk = Hex("#A84700");
+    public static readonly Color UiBlueInk = Hex("#1F5FCC");
+    // muted text on white and pale cards, dark enough for 4.5:1 on them
+    public static readonly Color UiGray = Hex("#5E6488");
 
     /// <summary>"#RRGGBB" or "#RRGGBBAA"; anything else is magenta so a typo shows instead of hiding as black.</summary>
     public static Color Hex(string? html)

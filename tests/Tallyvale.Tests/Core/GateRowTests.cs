@@ -57,6 +57,25 @@ public sealed class GateRowTests : CoreTest
         Assert.Equal(new System.Numerics.Vector3(8f / 3f - 0.12f, 3.1f, 1f), row.Panel(2).LocalScale, new Vec3Tol(0.001f));
     }
 
+    [Theory]
+    [InlineData(false, -5f, 0f, true)]
+    [InlineData(true, 2f, 0f, true)]
+    [InlineData(true, 0f, 0f, true)]
+    [InlineData(true, -0.3f, 0.224f, true)]
+    [InlineData(true, -GateRow.LiftDistance / 2f, GateRow.LiftHeight / 2f, false)]
+    [InlineData(true, -GateRow.LiftDistance, GateRow.LiftHeight, false)]
+    [InlineData(true, -9f, GateRow.LiftHeight, false)]
+    public void A_passed_row_drops_its_panels_and_lifts_away_as_the_crowd_leaves_it(bool resolved, float z, float y, bool panels)
+    {
+        var row = Make(3);
+        if (resolved) row.Resolve(0);
+        row.MoveZ(z);
+        Host.Step();
+        Assert.Equal(y, row.Transform.LocalPosition.Y, 0.001f);
+        Assert.Equal(z, row.Z, 0.001f);
+        Assert.Equal(panels, row.PanelsShown);
+    }
+
     private sealed class Vec3Tol(float tol) : IEqualityComparer<System.Numerics.Vector3>
     {
         public bool Equals(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => (a - b).Length() <= tol;

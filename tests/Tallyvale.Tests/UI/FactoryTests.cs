@@ -171,7 +171,9 @@ public class FactoryTests : UITest
         Assert.Equal("PLAY", label.Value);
         Assert.Equal(new Vector2(0, 20), label.RectTransform.OffsetMin); // lifted by 10 % of the height
         Assert.NotNull(label.GetComponent<Shadow>());
-        Assert.Null(label.GetComponent<SmoothOutline>());
+        // white on a plain light fill still gets the green family's dark outline
+        var outline = label.GetComponent<SmoothOutline>()!;
+        Assert.Equal(UIFactory.Skins[3].Outline, outline.EffectColor);
         Assert.NotNull(b.GetComponent<ButtonFx>());
         Assert.Equal(new Color(0.85f, 0.85f, 0.85f, 1f), b.Colors.PressedColor);
 
@@ -326,7 +328,7 @@ public class FactoryTests : UITest
     [Fact]
     public void Link_button_colours_its_text_by_rich_text()
     {
-        var b = UIFactory.LinkButton(root, "No, thanks", Palette.UiGray, 36, Vector2.Zero, Vector2.Zero, new Vector2(500, 70));
+        var b = UIFactory.LinkButton(root, "No, thanks", Palette.Hex("#8A8FB0"), 36, Vector2.Zero, Vector2.Zero, new Vector2(500, 70));
         Assert.Equal("Link", b.SceneObject.Name);
         Assert.Equal("<color=#8A8FB0>No, thanks</color>", UIFactory.ButtonLabel(b)!.Value);
         Assert.Null(b.GetComponent<ButtonFx>());

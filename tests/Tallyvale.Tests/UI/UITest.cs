@@ -2,10 +2,18 @@ using Tallyvale.Engine;
 
 namespace Tallyvale.Tests.UI;
 
-/// <summary>Base for interface tests: a fresh headless context per test, with a private resource override folder.</summary>
+/// <summary>
+/// Base for interface tests: a fresh headless context per test, with a private resource override folder. The shipped
+/// fonts and art are left out unless asked for, so each test decides which art exists.
+/// </summary>
 public abstract class UITest : IDisposable
 {
-    protected UITest() { Host = new HeadlessHost(); }
+    protected UITest(bool shippedArt = false)
+    {
+        var options = EngineOptions.ForTests();
+        if (!shippedArt) options.ResourceRoots = BareResources.Roots(options.DataFolder!);
+        Host = new HeadlessHost(options);
+    }
 
     protected HeadlessHost Host { get; }
     protected EngineContext Context => Host.Context;

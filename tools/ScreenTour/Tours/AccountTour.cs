@@ -9,7 +9,7 @@ using Tallyvale.UI;
 namespace Tallyvale.Tools.ScreenTour.Tours;
 
 /// <summary>
-/// The wallet and account screens in English and Turkish: shop, daily calendar, weekly chest, world board, friends
+/// The wallet and account screens in English, Turkish and Spanish: shop, daily calendar, weekly chest, world board, friends
 /// board with the invite panel, the signed-out friends panel and the three sign-in steps. The boards and the sign-in
 /// answer from a sample backend inside the tour; the wallet is the device wallet with sample counts.
 /// </summary>
@@ -28,6 +28,7 @@ public sealed class AccountTour : ITour
         }, null, 5);
         Pass(s, Language.English, "en");
         Pass(s, Language.Turkish, "tr");
+        Pass(s, Language.Spanish, "es");
     }
 
     private void Pass(TourScript s, Language language, string tag)

@@ -78,7 +78,7 @@ public sealed class DailyPanel : PanelBase
             }
             if (reward.Slows > 0) TintedBoostIcon(t, PowerUp.SlowMotion, new Vector2(x, -10));
             UIFactory.Label(t, "+" + reward.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture), 40,
-                Palette.UiOrange, Bottom, new Vector2(0, 72), new Vector2(190, 50), TextAnchor.MiddleCenter, FontStyle.Bold);
+                Palette.UiOrangeInk, Bottom, new Vector2(0, 72), new Vector2(190, 50), TextAnchor.MiddleCenter, FontStyle.Bold);
             var state = UIFactory.Label(t, "", 28, Color.White, Bottom, new Vector2(0, 26), new Vector2(190, 40),
                 TextAnchor.MiddleCenter, FontStyle.Bold);
             UIFactory.AddOutline(state, OutlineDark, 2f);

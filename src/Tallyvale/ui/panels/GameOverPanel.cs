@@ -134,9 +134,10 @@ public sealed class GameOverPanel : PanelBase
 
         if (info.NewBest && goNewBest is not null)
         {
+            // hidden until its moment, then one pop from nothing to full size
             var rt = goNewBest.RectTransform;
-            SetUniform(rt, 1f);
-            Tween.Run(rt, 0.7f, k => SetUniform(rt, 0.3f + 0.7f * k), Ease.OutElastic, unscaled: true, delay: 1.1f);
+            SetUniform(rt, 0f);
+            Tween.Run(rt, 0.6f, k => SetUniform(rt, k), Ease.OutBack, unscaled: true, delay: 1.1f);
         }
     }
 

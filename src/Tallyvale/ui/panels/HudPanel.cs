@@ -17,7 +17,7 @@ namespace Tallyvale.UI.Panels;
 public sealed class HudPanel : PanelBase
 {
     private static readonly Color SlowTintColor = new(0.35f, 0.65f, 1f, 0f);
-    private static readonly Color BadgeOutline = Rgb(206, 89, 6);
+    private static readonly Color BadgeOutline = Rgb(150, 50, 0);
     private static readonly Color BadgeShadow = new(0.1f, 0.05f, 0.2f, 0.35f);
 
     // the numbers last written, so the per-frame score call only formats a changed value
@@ -372,6 +372,7 @@ public sealed class HudPanel : PanelBase
         if (!UIFactory.Skin(chip, bg))
         {
             chip.Color = bg;
+            UIFactory.StyleLabel(label, bg);
             return;
         }
         var outline = label.GetComponent<SmoothOutline>();
@@ -457,10 +458,21 @@ public sealed class HudPanel : PanelBase
         feedbackAnim = Tween.Run(rt, 1.1f, k =>
         {
             SetUniform(rt, k < 0.25f ? 0.4f + 0.6f * Ease.OutBack(4f * k) : 1f);
-            rt.AnchoredPosition = new Vector2(0f, 220f + 90f * k);
+            rt.AnchoredPosition = new Vector2(0f, FeedbackY(220f + 90f * k));
             float a = k < 0.7f ? 1f : 1f - (k - 0.7f) / 0.3f;
             label.Color = new Color(color.R, color.G, color.B, a);
         });
+    }
+
+    // A level-up gate shows its banner and the answer's feedback at the same moment. They stack: while a banner is
+    // up, the feedback rises no higher than a gap below the banner's box, so the two never overlap.
+    private const float FeedbackGap = 16f;
+
+    private float FeedbackY(float wanted)
+    {
+        if (bannerText is null || bannerRt is null || feedbackRt is null || bannerText.Value.Length == 0) return wanted;
+        float bannerBottom = bannerRt.AnchoredPosition.Y - bannerRt.SizeDelta.Y / 2f;
+        return MathF.Min(wanted, bannerBottom - FeedbackGap - feedbackRt.SizeDelta.Y / 2f);
     }
 
     public void Banner(string text)

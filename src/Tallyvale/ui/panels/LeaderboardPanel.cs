@@ -87,7 +87,7 @@ public sealed class LeaderboardPanel : PanelBase
         var leaderboard = Screen = new UIScreen(SafeArea, "Leaderboard");
         var root = leaderboard.Root;
         var dim = UIFactory.Image(root, Dim);
-        UIFactory.Stretch(dim.RectTransform);
+        UIFactory.Stretch(dim.RectTransform, -UIFactory.BackdropBleed);
         dim.RaycastTarget = true;
 
         var card = UIFactory.Card(root, CardSkin.Cream, Center, Vector2.Zero, new Vector2(920, 1500));
@@ -450,7 +450,7 @@ public sealed class LeaderboardPanel : PanelBase
         var body = UIFactory.Label(p, Loc.T("lb.offline"), 38, Palette.UiGray, Top, new Vector2(0, -440),
             new Vector2(720, 220), TextAnchor.MiddleCenter, FontStyle.Normal);
         body.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        boardOfflineBest = UIFactory.Label(p, "", 44, Palette.UiBlue, Bottom, new Vector2(0, 80), new Vector2(740, 70),
+        boardOfflineBest = UIFactory.Label(p, "", 44, Palette.UiBlueInk, Bottom, new Vector2(0, 80), new Vector2(740, 70),
             TextAnchor.MiddleCenter, FontStyle.Bold);
         boardOffline.SceneObject.SetActive(false);
     }

@@ -90,7 +90,7 @@ public sealed class LoginPanel : PanelBase
         var login = Screen = new UIScreen(SafeArea, "Login");
         var root = login.Root;
         var dim = UIFactory.Image(root, Dim);
-        UIFactory.Stretch(dim.RectTransform);
+        UIFactory.Stretch(dim.RectTransform, -UIFactory.BackdropBleed);
         dim.RaycastTarget = true;
 
         var card = UIFactory.Card(root, CardSkin.Cream, Center, new Vector2(0, 120), new Vector2(900, 980));

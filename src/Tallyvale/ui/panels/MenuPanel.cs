@@ -92,16 +92,22 @@ public sealed class MenuPanel : PanelBase
             new Vector2(0f, 340f), new Vector2(600f, 110f), () => Ui.ShowLogin());
         menuLoginBtn.SceneObject.Name = "Login";
 
-        menuAccount = UIFactory.Label(root, "", 42, Color.White, Bottom, new Vector2(-90f, 340f), new Vector2(600f, 100f));
+        // one row of AccountRowWidth: the name line on the left, the sign-out button on the right, side by side
+        float buttonX = AccountRowWidth / 2f - AccountButtonWidth / 2f;
+        float lineWidth = AccountRowWidth - AccountButtonWidth - AccountRowGap;
+        menuAccount = UIFactory.Label(root, "", 42, Color.White, Bottom, new Vector2(-AccountRowWidth / 2f + lineWidth / 2f, 340f),
+            new Vector2(lineWidth, 100f));
         UIFactory.AddOutline(menuAccount, OutlineDark, 3f);
+        FitOneLine(menuAccount, 30);
 
         menuLogoutBtn = UIFactory.Button(root, Loc.T("menu.logout"), new Color(1f, 1f, 1f, 0.9f), Palette.UiDark, 36, Bottom,
-            new Vector2(320f, 340f), new Vector2(180f, 90f), () =>
+            new Vector2(buttonX, 340f), new Vector2(AccountButtonWidth, 90f), () =>
             {
                 gm?.Logout();
                 RefreshAccount();
             });
         menuLogoutBtn.SceneObject.Name = "Logout";
+        FitLabel(menuLogoutBtn, 22, 16f);
 
         var hint = menuHint = UIFactory.Label(root, Loc.T(HintKey(hintDevice = EngineContext.Current.Input.LastDevice)), 34, new Color(1f, 1f, 1f, 0.9f), Bottom, new Vector2(0f, 200f),
             new Vector2(1000f, 80f), TextAnchor.MiddleCenter, FontStyle.Normal);
@@ -113,11 +119,12 @@ public sealed class MenuPanel : PanelBase
         menuFx.Build(root, logoRt);
     }
 
-    private static Button SideButton(RectTransform parent, Sprite? icon, string label, Color color, Vector2 anchor, Vector2 pos,
+    private Button SideButton(RectTransform parent, Sprite? icon, string label, Color color, Vector2 anchor, Vector2 pos,
         Action onClick, out SceneObject badge, out Text sub)
     {
         var b = UIFactory.Button(parent, "", color, Color.White, 30, anchor, pos, new Vector2(184f, 184f), onClick);
         b.SceneObject.Name = "Side";
+        sideButtons.Add((RectTransform)b.Transform);
         if (icon is not null) UIFactory.Icon(b.Transform, icon, Center, new Vector2(0f, 14f), new Vector2(136f, 136f));
 
         var caption = UIFactory.Label(b.Transform, label, 36, Color.White, Bottom, new Vector2(0f, -30f), new Vector2(260f, 50f));
@@ -178,6 +185,33 @@ public sealed class MenuPanel : PanelBase
 
     public void PlayIntro() => menuFx?.PlayIntro();
 
+    public const float AccountRowWidth = 960f;
+    public const float AccountButtonWidth = 310f;
+    public const float AccountRowGap = 20f;
+
+    /// <summary>
+    /// "Player: name" at the smallest size the line may take; a name too long for its box even then is cut with an
+    /// ellipsis, so the line never runs under the sign-out button.
+    /// </summary>
+    private static string AccountLine(Text label, string name)
+    {
+        string Line(string n) => Loc.F("menu.player", "<color=#FFC83D>" + n + "</color>");
+        float box = label.RectTransform.Rect.Width;
+        float Width(string value)
+        {
+            label.Value = value;
+            return label.PreferredWidth * label.ResizeTextMinSize / label.FontSize;
+        }
+        string line = Line(name);
+        if (Width(line) <= box) return line;
+        for (int keep = name.Length - 1; keep > 0; keep--)
+        {
+            line = Line(name[..keep].TrimEnd() + "…");
+            if (Width(line) <= box) return line;
+        }
+        return Line("…");
+    }
+
     public void RefreshAccount()
     {
         if (menuAccount is null || gm is null) return;
@@ -185,7 +219,7 @@ public sealed class MenuPanel : PanelBase
         menuLoginBtn?.SceneObject.SetActive(gm.Config.useServer && !logged);
         menuAccount.SceneObject.SetActive(logged);
         menuLogoutBtn?.SceneObject.SetActive(logged);
-        if (logged) menuAccount.Value = Loc.F("menu.player", "<color=#FFC83D>" + gm.Backend.Username + "</color>");
+        if (logged) menuAccount.Value = AccountLine(menuAccount, gm.Backend.Username ?? "");
     }
 
     /// <summary>The wallet's coins: set at once the first time, else counted up (or down) from what was shown.</summary>
@@ -290,6 +324,28 @@ public sealed class MenuPanel : PanelBase
         InputDevice.Gamepad => "menu.hint.pad",
         _ => "menu.hint",
     };
+
+    // the four side buttons; a wide window has room for them just outside the play column, clear of its middle
+    private readonly List<RectTransform> sideButtons = new();
+    private const float SideInside = 125f;
+    private const float SideOutside = 140f;
+    private const float SideRoomNeeded = 280f;
+
+    /// <summary>Stands the side buttons just beside the play column when the window leaves room there, else inside it.</summary>
+    public void PlaceSideButtons()
+    {
+        var canvas = Ui.Canvas;
+        var column = Ui.SafeAreaRect;
+        if (canvas is null || column is null) return;
+        float room = (canvas.Rect.Width - column.Rect.Width) / 2f;
+        float x = room >= SideRoomNeeded ? -SideOutside : SideInside;
+        foreach (var rt in sideButtons)
+        {
+            float want = rt.AnchorMin.X < 0.5f ? x : -x;
+            var p = rt.AnchoredPosition;
+            if (p.X != want) rt.AnchoredPosition = new Vector2(want, p.Y);
+        }
+    }
 
     public void RefreshHint()
     {

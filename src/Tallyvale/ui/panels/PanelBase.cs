@@ -42,7 +42,7 @@ public abstract class PanelBase
     {
         var screen = new UIScreen(SafeArea, name);
         var dim = UIFactory.Image(screen.Root, Dim, null, "Image");
-        UIFactory.Stretch(dim.RectTransform);
+        UIFactory.Stretch(dim.RectTransform, -UIFactory.BackdropBleed);
         dim.RaycastTarget = true;
 
         var cardImg = UIFactory.Card(screen.Root, CardSkin.Cream, Center, new Vector2(0f, -20f), size);

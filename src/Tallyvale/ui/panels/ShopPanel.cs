@@ -96,7 +96,7 @@ public sealed class ShopPanel : PanelBase
             var desc = UIFactory.Label(r, item.Description, 28, Palette.UiGray, left, new Vector2(380, -8), new Vector2(340, 80),
                 TextAnchor.MiddleLeft, FontStyle.Normal);
             desc.HorizontalOverflow = HorizontalWrapMode.Wrap;
-            shopOwned[i] = UIFactory.Label(r, "", 30, Palette.UiBlue, left, new Vector2(380, -72), new Vector2(340, 40),
+            shopOwned[i] = UIFactory.Label(r, "", 30, Palette.UiBlueInk, left, new Vector2(380, -72), new Vector2(340, 40),
                 TextAnchor.MiddleLeft, FontStyle.Bold);
             int index = i;
             shopBuy[i] = UIFactory.Button(r, item.Price.ToString(System.Globalization.CultureInfo.InvariantCulture),

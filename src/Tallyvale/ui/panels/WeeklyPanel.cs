@@ -68,7 +68,7 @@ public sealed class WeeklyPanel : PanelBase
         UIFactory.AddOutline(weeklyProgress, OutlineDark, 3f);
 
         var reward = UIFactory.Label(c, Loc.F("weekly.reward", UpperForLanguage(WalletCatalog.WeeklyReward.Describe())), 34,
-            Palette.UiOrange, Top, new Vector2(0, -720), new Vector2(840, 60), TextAnchor.MiddleCenter, FontStyle.Bold);
+            Palette.UiOrangeInk, Top, new Vector2(0, -720), new Vector2(840, 60), TextAnchor.MiddleCenter, FontStyle.Bold);
         reward.HorizontalOverflow = HorizontalWrapMode.Wrap;
 
         weeklyClaim = UIFactory.Button(c, Loc.T("weekly.open"), Palette.UiOrange, Color.White, 58, Bottom, new Vector2(0, 170),

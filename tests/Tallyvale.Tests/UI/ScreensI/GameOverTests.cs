@@ -93,7 +93,7 @@ public class GameOverTests : ScreensITest
     }
 
     [Fact]
-    public void ANewBestShowsItsLabelWithAnElasticPopAfterASecond()
+    public void ANewBestShowsItsLabelPoppingInAfterASecond()
     {
         Boot();
         Ui.ShowGameOver(new GameOverInfo(70, 70, 50, 3, 2, 4, true));
@@ -101,9 +101,9 @@ public class GameOverTests : ScreensITest
         Assert.True(label.SceneObject.ActiveSelf);
         Assert.Equal(Loc.T("go.newBest"), label.Value);
         Seconds(1.05f);
-        Assert.Equal(1f, ScaleOf(label));
-        Host.Step(5); // just past the delay: the elastic starts low
-        Assert.True(ScaleOf(label) < 1f);
+        Assert.Equal(0f, ScaleOf(label)); // not shown at full size before its moment
+        Host.Step(5); // just past the delay: growing from nothing
+        Assert.True(ScaleOf(label) is > 0f and < 1f);
         Seconds(0.8f);
         Assert.Equal(1f, ScaleOf(label), 4);
     }

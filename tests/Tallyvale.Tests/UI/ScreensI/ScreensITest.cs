@@ -14,10 +14,13 @@ public abstract class ScreensITest : IDisposable
 {
     private readonly string root;
 
-    protected ScreensITest()
+    protected ScreensITest(bool shippedArt = false)
     {
         root = Path.Combine(Path.GetTempPath(), "tallyvale-scr1-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(EngineOptions.ForTests(Path.Combine(root, "data")));
+        var options = EngineOptions.ForTests(Path.Combine(root, "data"));
+        // unless asked, these screens are checked as they look without the shipped fonts and art
+        if (!shippedArt) options.ResourceRoots = BareResources.Roots(options.DataFolder!);
+        Host = new HeadlessHost(options);
         Context.Device.Language = "en";
     }
 

@@ -11,6 +11,10 @@ namespace Tallyvale.Tests.UI.ScreensI;
 /// </summary>
 public class TextFitTests : ScreensITest
 {
+    public TextFitTests() : base(false) { }
+
+    protected TextFitTests(bool shippedArt) : base(shippedArt) { }
+
     private readonly List<string> problems = new();
 
     private static string PathOf(Transform t, Transform root)
@@ -115,3 +119,6 @@ public class TextFitTests : ScreensITest
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }
+
+/// <summary>The same fits with the shipped fonts, whose letters are wider than the system face's.</summary>
+public sealed class TextFitWithArtTests() : TextFitTests(true);

@@ -8,6 +8,10 @@ namespace Tallyvale.Tests.UI.ScreensII;
 /// <summary>What a player reads must stay inside its box, in every language: button labels, the goal line, the code.</summary>
 public class ScreenFitTests : ScreensTest
 {
+    public ScreenFitTests() : base(false) { }
+
+    protected ScreenFitTests(bool shippedArt) : base(shippedArt) { }
+
     private static readonly string[] Screens = ["shop", "daily", "weekly", "leaderboard", "login"];
 
     public static TheoryData<Language> Languages => new() { Language.English, Language.Turkish, Language.Spanish };
@@ -92,3 +96,6 @@ public class ScreenFitTests : ScreensTest
         Assert.True(codeRight <= copyLeft, $"code box ends at {codeRight}, copy button starts at {copyLeft}");
     }
 }
+
+/// <summary>The same fits with the shipped fonts, whose letters are wider than the system face's.</summary>
+public sealed class ScreenFitWithArtTests() : ScreenFitTests(true);

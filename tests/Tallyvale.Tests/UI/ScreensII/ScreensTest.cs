@@ -23,12 +23,14 @@ public abstract class ScreensTest : IDisposable
 
     private readonly string root;
 
-    protected ScreensTest()
+    protected ScreensTest(bool shippedArt = false)
     {
         root = Path.Combine(Path.GetTempPath(), "tallyvale-scr-" + Guid.NewGuid().ToString("N"));
         Clock = new ManualWallClock(StartLocal - Offset, Offset);
         var options = EngineOptions.ForTests(Path.Combine(root, "data"));
         options.WallClock = Clock;
+        // unless asked, these screens are checked as they look without the shipped fonts and art
+        if (!shippedArt) options.ResourceRoots = BareResources.Roots(options.DataFolder!);
         Host = new HeadlessHost(options);
         Context.Device.Language = "en";
     }
