@@ -10,7 +10,7 @@ apt_install() {
   else echo "missing packages ($*) and no way to install them" >&2; return 1; fi
 }
 
-have xvfb-run || apt_install xvfb xauth
+have xvfb-run || apt_install xvfb xauth libgl1-mesa-dri
 # The web page tests drive the system's Chromium; they are skipped, saying why, when it cannot be had.
 have chromium || have chromium-browser || [ -n "${TALLYVALE_CHROMIUM:-}" ] || apt_install chromium ||
   echo "chromium not available: the browser tests will be skipped" >&2

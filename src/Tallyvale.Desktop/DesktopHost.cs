@@ -35,6 +35,8 @@ public static class DesktopHost
         var (width, height) = options.RememberWindow
             ? WindowPlacement.StoredSize(context.Settings, options.Width, options.Height)
             : (options.Width, options.Height);
+        // Warm-up work (code the set-up runs first) goes on while the window and its GL context are made.
+        if (options.Warmup is { } warm) _ = Task.Run(warm);
         Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("No window could be opened."); EngineContext.Reset(); return 1; }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -64,6 +66,8 @@ public static class DesktopHost
         int exitCode = 0;
         try
         {
+            // The font atlases are there before the set-up lays out its first texts, so nothing is laid out twice.
+            DesktopUiRenderer.Install(context);
             options.Setup?.Invoke(context);
             for (int frame = 0; options.Frames is not int max || frame < max; frame++)
             {

@@ -17,6 +17,8 @@ public sealed class DesktopRunOptions
     public string? ScreenshotPath { get; set; }
     /// <summary>Builds the scene once the context and window exist.</summary>
     public Action<EngineContext>? Setup { get; set; }
+    /// <summary>Run on a worker thread while the window opens: warms code the set-up runs first. Touches no context.</summary>
+    public Action? Warmup { get; set; }
     /// <summary>Called before each frame's engine step with the frame number (scripted input, camera moves).</summary>
     public Action<EngineContext, int>? PerFrame { get; set; }
     /// <summary>Step this fixed time per frame instead of the measured one (repeatable screenshots).</summary>

@@ -5,6 +5,9 @@ namespace Tallyvale.Desktop;
 /// <summary>Where Program hands the booted context to the game.</summary>
 public static class GameBootstrap
 {
+    /// <summary>Builds the configuration's reader once, off the main thread, while the window opens.</summary>
+    public static void Warmup() => Tallyvale.Engine.Net.Json.TryRead<Tallyvale.Core.GameConfig>("{}", out _, out _);
+
     /// <summary>Creates the game's one scene object; the run controller builds everything else itself.</summary>
     public static void CreateGame(EngineContext context)
     {

@@ -16,7 +16,7 @@ public static class Program
     public static int Main(string[] args)
     {
         long mainTicks = Environment.TickCount64;
-        var options = new DesktopRunOptions { Setup = GameBootstrap.CreateGame };
+        var options = new DesktopRunOptions { Setup = GameBootstrap.CreateGame, Warmup = GameBootstrap.Warmup };
         string? scene = null;
         bool bench = false, benchGame = false, passes = false, batches = false;
         for (int i = 0; i < args.Length; i++)
@@ -56,7 +56,7 @@ public static class Program
         }
         if (benchGame) return GameBenchmark.Run(options.Width, options.Height, options.Frames ?? 300, options.ScreenshotPath, passes, batches, mainTicks);
         if (bench) return RenderBenchmark.Run(options.Width, options.Height, options.Frames ?? 600, passes);
-        if (scene == "render-test") options.Setup = RenderTestScene.Build;
+        if (scene == "render-test") (options.Setup, options.Warmup) = (RenderTestScene.Build, null);
         else if (scene is not null) { Console.Error.WriteLine($"Unknown scene '{scene}'."); return 64; }
         // Scripted and measured runs always start the same way; the player's window is remembered.
         options.RememberWindow = options.ScreenshotPath is null && options.Frames is null && scene is null;

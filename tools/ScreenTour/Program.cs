@@ -1,13 +1,16 @@
 using System.Globalization;
 using Tallyvale.Core;
 using Tallyvale.Desktop;
+using Tallyvale.Desktop.Graphics;
 using Tallyvale.Engine;
+using Tallyvale.Engine.Rendering;
 
 namespace Tallyvale.Tools.ScreenTour;
 
 /// <summary>
 /// Plays the real game through a fixed script and saves a PNG at each named step.
-/// Usage: ScreenTour [--tour NAME] [--size WxH] [--out DIR]; each tour is one <see cref="ITour"/> in Tours/.
+/// Usage: ScreenTour [--tour NAME] [--size WxH] [--out DIR] [--seed N] [--quality low|medium|high]; with a seed,
+/// every run of a tour draws the same frames (reference images); a quality pins the renderer's tier. Each tour is one <see cref="ITour"/> in Tours/.
 /// </summary>
 public static class Program
 {
@@ -23,6 +26,7 @@ public static class Program
         int w = 540, h = 960;
         string outDir = "screens";
         string tourName = "screens";
+        long? seed = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--size" && i + 1 < args.Length)
@@ -33,9 +37,15 @@ public static class Program
             }
             else if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
             else if (args[i] == "--tour" && i + 1 < args.Length) tourName = args[++i];
+            else if (args[i] == "--seed" && i + 1 < args.Length) seed = long.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--quality" && i + 1 < args.Length && QualityGovernor.ParsePin(args[i + 1]) is { } tier)
+            {
+                SceneRenderer.PinnedTier = tier;
+                i++;
+            }
             else
             {
-                Console.Error.WriteLine($"Unknown option '{args[i]}'. Usage: ScreenTour [--tour NAME] [--size WxH] [--out DIR]");
+                Console.Error.WriteLine($"Unknown option '{args[i]}'. Usage: ScreenTour [--tour NAME] [--size WxH] [--out DIR] [--seed N] [--quality low|medium|high]");
                 return 64;
             }
         }
@@ -86,6 +96,7 @@ public static class Program
                     if (s.Frame == frame) s.Act(gm);
             },
         };
+        if (seed is long fixedSeed) Rng.FixUnseeded(fixedSeed);
         int rc = DesktopHost.Run(options);
         foreach (var (frame, name) in shots)
         {

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tallyvale.Engine;
 using Tallyvale.Engine.Audio;
@@ -17,16 +16,12 @@ public static class DesktopAudioOutput
     /// <summary>Frames per stream buffer: about 46 ms at 44.1 kHz; raylib double-buffers, so a slow frame does not starve it.</summary>
     public const int BufferFrames = 2048;
     public const int SampleRate = 44100;
-    private const int MaxRefillsPerPump = 4;
 
-    private static AudioStream stream;
-    private static float[]? buffer;
-    private static GCHandle pin;
+    private static MixerFeed? feed;
     private static AudioMixer? mixer;
-    private static bool deviceOpen;
 
     /// <summary>True while a device is open and the stream is being fed.</summary>
-    public static bool IsOpen { get; private set; }
+    public static bool IsOpen => feed?.IsOpen == true;
 
     /// <summary>Opens the audio device and the stream for the context; safe to call without a device.</summary>
     public static void Start(EngineContext context)
@@ -35,72 +30,21 @@ public static class DesktopAudioOutput
         mixer = context.Get<AudioMixer>();
         mixer.SampleRate = SampleRate;
         AudioClip.ExternalDecoder = Decode;
-        try
-        {
-            Raylib.InitAudioDevice();
-            deviceOpen = Raylib.IsAudioDeviceReady();
-            if (!deviceOpen)
-            {
-                Fail(context, "no audio device could be opened");
-                return;
-            }
-            Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
-            stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
-            if (!Raylib.IsAudioStreamValid(stream))
-            {
-                Fail(context, "the audio stream could not be created");
-                return;
-            }
-            buffer = new float[BufferFrames * 2];
-            pin = GCHandle.Alloc(buffer, GCHandleType.Pinned);
-            IsOpen = true;
-            mixer.OutputAttached = true;
-            Pump();
-            Raylib.PlayAudioStream(stream);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            deviceOpen = false;
-            Fail(context, e.Message);
-        }
+        feed = new MixerFeed(new RaylibAudioStream(), mixer.Render);
+        mixer.OutputAttached = feed.Start(SampleRate, BufferFrames, context.Log.Warning);
     }
 
     /// <summary>Call once per frame after the engine step: renders the mix into every buffer raylib has played.</summary>
-    public static unsafe void Pump()
-    {
-        if (!IsOpen || mixer is null || buffer is null) return;
-        for (int i = 0; i < MaxRefillsPerPump && Raylib.IsAudioStreamProcessed(stream); i++)
-        {
-            mixer.Render(buffer);
-            Raylib.UpdateAudioStream(stream, (void*)pin.AddrOfPinnedObject(), BufferFrames);
-        }
-    }
+    public static void Pump() => feed?.Pump();
 
     /// <summary>Closes the stream and the device; the mixer goes back to advancing with the frame time.</summary>
     public static void Stop()
     {
-        if (IsOpen)
-        {
-            Raylib.StopAudioStream(stream);
-            Raylib.UnloadAudioStream(stream);
-            stream = default;
-        }
-        if (pin.IsAllocated) pin.Free();
-        buffer = null;
-        if (deviceOpen) Raylib.CloseAudioDevice();
-        deviceOpen = false;
+        feed?.Stop();
+        feed = null;
         if (mixer is not null) mixer.OutputAttached = false;
         mixer = null;
-        IsOpen = false;
         AudioClip.ExternalDecoder = null;
-    }
-
-    private static void Fail(EngineContext context, string why)
-    {
-        context.Log.Warning($"Audio output unavailable ({why}); the game runs silent.");
-        if (deviceOpen) Raylib.CloseAudioDevice();
-        deviceOpen = false;
-        IsOpen = false;
     }
 
     /// <summary>Compressed audio through raylib's own decoders; WAV never gets here.</summary>

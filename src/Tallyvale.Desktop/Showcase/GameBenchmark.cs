@@ -107,6 +107,7 @@ public static class GameBenchmark
             TargetFps = 0, Uncapped = true, AdaptQuality = true, VSync = false, PauseOnFocusLoss = false, Audio = false, FixedDeltaTime = Dt,
             Engine = new EngineOptions { DataFolder = null, EchoLogToStderr = true },
             Setup = GameBootstrap.CreateGame,
+            Warmup = GameBootstrap.Warmup,
             PerFrame = (ctx, frame) =>
             {
                 game ??= GameManager.Instance;

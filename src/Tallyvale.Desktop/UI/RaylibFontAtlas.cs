@@ -22,7 +22,7 @@ internal sealed unsafe class RaylibFontAtlas : IFontAtlasProvider
         if (builtin) rl = Raylib.GetFontDefault();
         else
         {
-            rl = Raylib.LoadFontFromMemory(".ttf", font.Data!, font.AtlasSize, codepoints, codepoints.Length);
+            rl = Rasterise(font.Data!, font.AtlasSize, codepoints);
             if (rl.GlyphCount <= 0 || rl.Texture.Id == 0) { rl = Raylib.GetFontDefault(); builtin = true; }
             else
             {
@@ -59,5 +59,31 @@ internal sealed unsafe class RaylibFontAtlas : IFontAtlasProvider
         }
         font.Atlas = rl;
         font.AtlasChanged();
+    }
+
+    /// <summary>
+    /// What raylib's LoadFontFromMemory does, with the atlas uploaded as RGBA (white, coverage in alpha) rather than
+    /// grey and alpha: it samples the same, and its mipmaps are made by the GL path the scene's textures already
+    /// warmed up, where a first grey-alpha mipmap costs a software GL tens of milliseconds on the first frame.
+    /// </summary>
+    private static RlFont Rasterise(byte[] data, int size, int[] codepoints)
+    {
+        const int Padding = 4;
+        var font = new RlFont { BaseSize = size, GlyphCount = codepoints.Length };
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+            font.Glyphs = Raylib.LoadFontData(d, data.Length, size, cps, codepoints.Length, FontType.Default);
+        if (font.Glyphs is null) return default;
+        font.GlyphPadding = Padding;
+        Rectangle* recs = null;
+        Raylib_cs.Image atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, codepoints.Length, size, Padding, 0);
+        font.Recs = recs;
+        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        if (font.Texture.Id != 0) return font;
+        Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        Raylib.MemFree(recs);
+        return default;
     }
 }

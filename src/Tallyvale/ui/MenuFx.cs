@@ -36,7 +36,7 @@ public sealed class MenuFx : Component
     private Vector2 logoBase;
     private float shineTimer;
     private float introT = 1f;
-    private readonly Random rng = new();
+    private readonly Rng rng = new();
 
     /// <summary>Progress of the logo's intro pop, 0..1.</summary>
     public float IntroProgress => introT;
@@ -102,7 +102,7 @@ public sealed class MenuFx : Component
         return f;
     }
 
-    private float Range(float a, float b) => a + (b - a) * rng.NextSingle();
+    private float Range(float a, float b) => a + (b - a) * rng.Value();
 
     private Vector2 MenuSize()
     {
@@ -113,7 +113,7 @@ public sealed class MenuFx : Component
     private void Reset(Floater f, bool anywhere)
     {
         f.Text.Value = Symbols[rng.Next(Symbols.Length)];
-        f.Text.FontSize = rng.Next(70, 170);
+        f.Text.FontSize = rng.Range(70, 170);
         var c = Colors[rng.Next(Colors.Length)];
         float a = Range(0.25f, 0.55f);
         f.Text.Color = new Color(c.R, c.G, c.B, a);
@@ -121,7 +121,7 @@ public sealed class MenuFx : Component
         f.Speed = Range(40f, 110f);
         f.Spin = Range(-30f, 30f);
         f.Sway = Range(10f, 40f);
-        f.Phase = rng.NextSingle() * 10f;
+        f.Phase = rng.Value() * 10f;
         f.Rt.AnchorMin = f.Rt.AnchorMax = new Vector2(0.5f, 0.5f);
         f.Rt.SizeDelta = new Vector2(200f, 200f);
         var size = MenuSize();
