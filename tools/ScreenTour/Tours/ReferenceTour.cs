@@ -11,10 +11,12 @@ public sealed class ReferenceTour : ITour
 {
     public string Name => "reference";
 
+    // The device wallet: no server, so the menu never waits on one.
+    public IBackendService? Backend { get; } = new OfflineBackendService();
+
     public void Script(TourScript s)
     {
-        // The device wallet: no server, so the menu never waits on one.
-        s.Add(g => g.UseBackend(new OfflineBackendService()), null, 1);
+        s.Add(_ => { }, null, 1);
         s.Add(_ => { }, "menu", 40);
         s.Add(g =>
         {
@@ -26,7 +28,7 @@ public sealed class ReferenceTour : ITour
         {
             g.PlayerCrowd.SetCount(120, false);
             g.PlayerCrowd.RefreshLabel();
-            g.SpawnSquad(70, 7f);
+            g.PlaceSquad(70, 7f);
         }, "battle", 14);
     }
 }
