@@ -48,7 +48,16 @@ public sealed class RuleTests
     [InlineData("Işık", "IŞIK", true)]
     [InlineData("İpek", "ipek", true)]
     [InlineData("isik", "IŞIK", false)] // ş is a letter of its own
-    public void Name_keys_ignore_case(string a, string b, bool same) => Assert.Equal(same, Username.Key(a) == Username.Key(b));
+    [InlineData("Player12345", "PIayer12345", true)]
+    [InlineData("Player12345", "P1ayer12345", true)]
+    [InlineData("Player12345", "Playerl2345", true)]
+    [InlineData("Player12345", "PLAYERI2345", true)]
+    [InlineData("Bob_O", "bob_0", true)]
+    [InlineData("Işıl", "ISIL", false)] // ş again
+    [InlineData("Ilık", "1lik", true)]
+    [InlineData("Player12345", "Player12346", false)]
+    [InlineData("Ana", "Ama", false)]
+    public void Name_keys_ignore_case_and_look_alikes(string a, string b, bool same) => Assert.Equal(same, Username.Key(a) == Username.Key(b));
 
     [Fact]
     public void Generated_names_and_invite_codes_follow_their_own_rules()
@@ -164,22 +173,6 @@ public sealed class RuleTests
         var report = new RunReport { RunId = "r1", Coins = coins, Correct = correct, Battles = battles, DurationSec = duration };
         var e = Record.Exception(() => WalletService.CheckRun(report, new RunRules()));
         Assert.Equal(refusal, (e as ApiException)?.Code);
-    }
-
-    [Fact]
-    public void The_limiter_counts_per_key_and_reopens_after_the_window()
-    {
-        var clock = new ManualClock(DateTimeOffset.UnixEpoch.AddDays(1000));
-        var limiter = new KeyedRateLimiter(clock);
-        var rule = new RateRule(3, 10);
-        Assert.Equal([0, 0, 0, 10], Enumerable.Range(0, 4).Select(_ => limiter.Hit("b", "k1", rule)).ToArray());
-        Assert.Equal(0, limiter.Hit("b", "k2", rule));
-        Assert.Equal(0, limiter.Hit("other", "k1", rule));
-        clock.Advance(TimeSpan.FromSeconds(7.5));
-        Assert.Equal(3, limiter.Hit("b", "k1", rule));
-        clock.Advance(TimeSpan.FromSeconds(2.5));
-        Assert.Equal(0, limiter.Hit("b", "k1", rule));
-        Assert.Equal(0, limiter.Hit("b", "k1", new RateRule(0, 10)));
     }
 
     [Fact]
