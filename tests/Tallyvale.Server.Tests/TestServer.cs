@@ -170,8 +170,10 @@ public sealed class TestServer : WebApplicationFactory<Program>
 
     protected override void Dispose(bool disposing)
     {
+        if (Interlocked.Exchange(ref disposed, 1) != 0)
+            return;
         base.Dispose(disposing);
-        if (disposing && Interlocked.Exchange(ref disposed, 1) == 0 && Interlocked.Decrement(ref database.Servers) == 0)
+        if (disposing && Interlocked.Decrement(ref database.Servers) == 0)
             database.Drop();
     }
 }

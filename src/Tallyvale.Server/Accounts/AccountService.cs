@@ -28,14 +28,15 @@ public sealed class AccountService(
     /// </summary>
     public async Task<CodeSentResponse> StartAsync(EmailRequest request, HttpContext context)
     {
-        var network = ClientHeaders.Network(context);
-        await rates.CheckAsync("code-ip", network, rates.Rules.CodeStartPerAddress);
         var email = EmailAddress.Normalize(request.Email) ?? throw ApiException.BadRequest(ErrorCodes.InvalidEmail);
         var client = Secrets.ShortHash(ClientHeaders.Client(context));
         var now = NowMs;
         var cooldownMs = O.CodeCooldownSeconds * 1000L;
+        // A second tap within the cooldown costs no budget.
         if (await store.GetLoginCodeAsync(email, client) is { } pending && now - pending.SentAtMs < cooldownMs)
             throw Cooldown(pending, now);
+        var network = ClientHeaders.Network(context);
+        await rates.CheckAsync("code-ip", network, rates.Rules.CodeStartPerAddress);
         await rates.CheckAsync("code-client", email + "\u001f" + client, rates.Rules.CodeStartPerClient);
         await rates.CheckAsync("code-email-ip", email + "\u001f" + network, rates.Rules.CodeStartPerEmailAddress);
         await rates.CheckAsync("code-email", email, rates.Rules.CodeStartPerEmail);
