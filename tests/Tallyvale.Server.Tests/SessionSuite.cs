@@ -125,4 +125,61 @@ public abstract class SessionSuite : BackendSuite
         // Ann may take the look-alike of her own name; a different name that Bob holds she may not.
         Assert.Equal(clash ? HttpStatusCode.OK : HttpStatusCode.Conflict, (await ann.Post("/api/me/username", new { username = second })).Status);
     }
+
+    [SkippableFact]
+    public async Task A_database_from_before_the_folding_is_keyed_again_and_the_younger_look_alike_renamed()
+    {
+        var server = Server();
+        var token = Security.Secrets.NewToken();
+        var before = server.Clock.GetUtcNow().AddDays(-10).ToUnixTimeMilliseconds();
+        if (server.SqliteFile is string file)
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        await using (var c = server.OpenDatabase())
+        {
+            var steps = server.Kind == StoreKind.Sqlite ? Storage.Schema.Sqlite : Storage.Schema.Postgres;
+            await Exec(c, "CREATE TABLE schema_version (version INT PRIMARY KEY, applied_at BIGINT NOT NULL)");
+            foreach (var m in steps.Where(m => m.Version < Storage.SignInSchema.Version))
+            {
+                foreach (var sql in m.Statements)
+                    await Exec(c, sql);
+                await Exec(c, $"INSERT INTO schema_version (version, applied_at) VALUES ({m.Version}, 0)");
+            }
+            var i = 0;
+            foreach (var name in new[] { "Player12345", "PIayer12345", "Bob_O", "bob_0", "Zed" })
+            {
+                i++;
+                await Exec(c, "INSERT INTO accounts (email, username, username_key, invite_code, created_at) " +
+                    $"VALUES ('u{i}@example.com', '{name}', '{name.ToLowerInvariant()}', 'INV00{i}', {before})");
+            }
+            await Exec(c, $"INSERT INTO tokens (token_hash, account_id, created_at) VALUES ('{Security.Secrets.TokenHash(token)}', 2, {before})");
+        }
+
+        var api = server.Api();
+        api.Token = token;
+        var me = await api.Get("/api/me");
+        Assert.Equal(HttpStatusCode.OK, me.Status);
+        Assert.Matches("^Player[0-9]{7}$", me.Str("user", "username"));
+
+        await using (var c = server.OpenDatabase())
+        {
+            await using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT username, username_key FROM accounts ORDER BY id";
+            await using var r = await cmd.ExecuteReaderAsync();
+            var rows = new List<(string Name, string Key)>();
+            while (await r.ReadAsync())
+                rows.Add((r.GetString(0), r.GetString(1)));
+            Assert.Equal(("Player12345", "piayeri2345"), rows[0]);
+            Assert.Equal(("Bob_O", "bob_o"), rows[2]);
+            Assert.Equal(("Zed", "zed"), rows[4]);
+            Assert.NotEqual("bob_0", rows[3].Name);
+            Assert.All(rows, row => Assert.Equal(Accounts.Username.Key(row.Name), row.Key));
+        }
+    }
+
+    private static async Task Exec(System.Data.Common.DbConnection c, string sql)
+    {
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        await cmd.ExecuteNonQueryAsync();
+    }
 }
