@@ -39,7 +39,8 @@ public static class ServerSetup
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<IGameStore>(sp => CreateStore(sp, builder.Environment.ContentRootPath));
         // The limits live in the game's own database; the store is handed over, not registered twice.
-        services.AddSingleton(sp => new SharedRateLimiter(RateStore(sp), sp.GetRequiredService<TimeProvider>()));
+        services.AddSingleton(sp => new SharedRateLimiter(RateStore(sp), sp.GetRequiredService<TimeProvider>(),
+            sp.GetRequiredService<IOptions<RateLimitOptions>>().Value.MaxCachedKeys));
         services.AddSingleton<RateGuard>();
         services.AddSingleton(sp => new LimitSweeper(RateStore(sp), sp.GetRequiredService<AccountAuth>(), sp.GetRequiredService<TimeProvider>(),
             sp.GetRequiredService<ILogger<LimitSweeper>>()));

@@ -63,13 +63,13 @@ public abstract class LimitSuite : BackendSuite
     [SkippableFact]
     public async Task Keys_chosen_by_clients_neither_grow_memory_past_the_cap_nor_outlive_their_window_in_the_table()
     {
-        var server = Server();
+        var server = Server(new Dictionary<string, string?> { ["Tallyvale:RateLimits:MaxCachedKeys"] = "1000" });
         var limiter = Limiter(server);
         var rule = new RateRule(120, 60); // leases of two: each key is remembered
-        var keys = SharedRateLimiter.MaxCachedKeys + 500;
+        var keys = limiter.MaxCachedKeys + 500;
         await Parallel.ForAsync(0, keys, new ParallelOptions { MaxDegreeOfParallelism = 8 }, async (i, _) =>
             Assert.Equal(0, await limiter.HitAsync("wallet", "device:gen-" + i, rule)));
-        Assert.InRange(limiter.CachedKeys, 1, SharedRateLimiter.MaxCachedKeys);
+        Assert.InRange(limiter.CachedKeys, 1, 1000);
         Assert.Equal(keys, await Rows(server, "rate_windows"));
 
         // A dropped lease costs its unused permit, never a fresh budget: the key still has 118, not 120.

@@ -27,7 +27,33 @@ public sealed class RuleTests
     [InlineData("ann@example.com\r\nBcc: x@y.z", null)]
     [InlineData("<ann@example.com>", null)]
     [InlineData("", null)]
+    [InlineData("@.", null)]
+    [InlineData("a@.b", null)]
+    [InlineData("a@b.", null)]
+    [InlineData("a>b@x.io", null)]
+    [InlineData("a\"b@x.io", null)]
+    [InlineData("a,b@x.io", null)]
+    [InlineData("a;b@x.io", null)]
+    [InlineData("a(b@x.io", null)]
+    [InlineData("a)b@x.io", null)]
+    [InlineData("a[b@x.io", null)]
+    [InlineData("a]b@x.io", null)]
+    [InlineData("a\\b@x.io", null)]
+    [InlineData("a\tb@x.io", null)]
+    [InlineData("a\u0001b@x.io", null)]
+    [InlineData("a@ex_ample.com", null)]
+    [InlineData("a@exa-mple.com", "a@exa-mple.com")]
     public void Email_addresses(string raw, string? normalized) => Assert.Equal(normalized, EmailAddress.Normalize(raw));
+
+    [Theory]
+    [InlineData(64, 189, true)]   // 254 characters, the longest local part
+    [InlineData(65, 20, false)]   // local part too long
+    [InlineData(64, 190, false)]  // 255 characters
+    public void Email_address_lengths(int local, int domain, bool valid)
+    {
+        var address = new string('a', local) + "@" + new string('b', domain - 4) + ".com";
+        Assert.Equal(valid ? address : null, EmailAddress.Normalize(address));
+    }
 
     [Theory]
     [InlineData(" Ann_99 ", "Ann_99")]
@@ -41,6 +67,13 @@ public sealed class RuleTests
     [InlineData("dash-name", null)]
     [InlineData("Ехо", null)] // Cyrillic look-alikes
     [InlineData("emoji😀", null)]
+    [InlineData("azAZ09_", "azAZ09_")]
+    [InlineData("abc`", null)]
+    [InlineData("abc{", null)]
+    [InlineData("abc@", null)]
+    [InlineData("abc[", null)]
+    [InlineData("abc/", null)]
+    [InlineData("abc:", null)]
     public void Usernames(string raw, string? normalized) => Assert.Equal(normalized, Username.Normalize(raw));
 
     [Theory]
@@ -64,7 +97,8 @@ public sealed class RuleTests
     {
         for (var i = 0; i < 200; i++)
         {
-            Assert.NotNull(Username.Normalize(Username.Generate()));
+            Assert.Matches("^Player[0-9]{5}$", Username.Generate());
+            Assert.Matches("^Player[0-9]{7}$", Username.Generate(2));
             var code = InviteCode.Generate();
             Assert.Equal(code, InviteCode.Normalize(code));
             Assert.DoesNotContain(code, c => "O0I1L".Contains(c));

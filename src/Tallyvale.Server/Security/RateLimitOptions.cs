@@ -9,6 +9,9 @@ public sealed class RateLimitOptions
 {
     public const string Section = "Tallyvale:RateLimits";
 
+    /// <summary>Budgets an instance keeps leased permits or refusals for in memory, whatever keys clients send.</summary>
+    public int MaxCachedKeys { get; set; } = SharedRateLimiter.DefaultMaxCachedKeys;
+
     public RateRule PerAddress { get; set; } = new(600, 60);
 
     /// <summary>Codes one network address may ask for, whatever the e-mail addresses.</summary>

@@ -9,9 +9,12 @@ namespace Tallyvale.Server.Security;
 /// it remembers a refusal until the window closes; neither ever lets more through than the database granted. The
 /// leases held in memory are capped: dropping one only loses permits, it never adds any.
 /// </summary>
-public sealed class SharedRateLimiter(IRateStore store, TimeProvider clock)
+public sealed class SharedRateLimiter(IRateStore store, TimeProvider clock, int maxCachedKeys = SharedRateLimiter.DefaultMaxCachedKeys)
 {
-    public const int MaxCachedKeys = 20_000;
+    public const int DefaultMaxCachedKeys = 20_000;
+
+    /// <summary>The most budgets this instance keeps leases for.</summary>
+    public int MaxCachedKeys { get; } = Math.Max(1, maxCachedKeys);
 
     private sealed class Lease
     {
