@@ -49,7 +49,8 @@ using (var c = new SqliteConnection(store.ConnectionString))
         pi.Value = Invite(n);
         // Most players score little, a few a lot.
         pb.Value = (int)(Math.Pow(rng.NextDouble(), 3) * 200_000);
-        pt.Value = now - rng.Next(0, 86_400_000);
+        // Players of long standing, so their play-time allowance never refuses the load's scores.
+        pt.Value = now - 10L * 365 * 86_400_000 - rng.Next(0, 86_400_000);
         cmd.ExecuteNonQuery();
     }
     using var tok = c.CreateCommand();

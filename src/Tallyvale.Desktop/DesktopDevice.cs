@@ -1,24 +1,10 @@
-using System.Security.Cryptography;
-using System.Text;
 using Tallyvale.Engine;
 
 namespace Tallyvale.Desktop;
 
-/// <summary>The device facts of a desktop: its id (hashed, never the raw machine id) and the interface language.</summary>
+/// <summary>The device facts of a desktop: no device id of its own, and the interface language.</summary>
 public static class DesktopDevice
 {
-    /// <summary>A stable id for this machine and user: SHA-256 of /etc/machine-id (or host and user names), 32 hex digits.</summary>
-    public static string UniqueId(string machineIdPath = "/etc/machine-id")
-    {
-        string source;
-        try { source = File.Exists(machineIdPath) ? File.ReadAllText(machineIdPath).Trim() : ""; }
-        catch (IOException) { source = ""; }
-        catch (UnauthorizedAccessException) { source = ""; }
-        if (source.Length == 0) source = Environment.MachineName + "/" + Environment.UserName;
-        byte[] hash = SHA256.HashData(Encoding.UTF8.GetBytes("tallyvale-device:" + source));
-        return Convert.ToHexString(hash, 0, 16).ToLowerInvariant();
-    }
-
     /// <summary>The ISO 639-1 code of the locale in LC_ALL, LC_MESSAGES or LANG ("tr_TR.UTF-8" → "tr"); "en" when unset or "C".</summary>
     public static string Language(Func<string, string?>? env = null)
     {
@@ -40,7 +26,9 @@ public static class DesktopDevice
     {
         var d = context.Device;
         d.Platform = "desktop";
-        d.UniqueId = UniqueId();
+        // A desktop has no identifier of its own that only this user can read (the machine id is readable by every
+        // user), so it reports none and the game generates one per user, kept in that user's settings.
+        d.UniqueId = "n/a";
         d.Language = Language();
     }
 }

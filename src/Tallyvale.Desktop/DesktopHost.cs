@@ -31,13 +31,21 @@ public static class DesktopHost
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("No window could be opened."); return 1; }
+        var context = EngineContext.Boot(options.Engine ?? new EngineOptions());
+        var (width, height) = options.RememberWindow
+            ? WindowPlacement.StoredSize(context.Settings, options.Width, options.Height)
+            : (options.Width, options.Height);
+        Raylib.InitWindow(width, height, options.Title);
+        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("No window could be opened."); EngineContext.Reset(); return 1; }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
-
-        var context = EngineContext.Boot(options.Engine ?? new EngineOptions());
+        var icon = GameIcon.Make(128);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+        if (options.RememberWindow) WindowPlacement.Restore(context.Settings);
+        if (options.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         DesktopDevice.Apply(context);
+        context.Input.LastDevice = InputDevice.KeyboardMouse;
         int fps = options.TargetFps;
         context.Device.TargetFrameRate = fps;
         Raylib.SetTargetFPS(fps);
@@ -62,20 +70,24 @@ public static class DesktopHost
 
                 bool focused = Raylib.IsWindowFocused();
                 everFocused |= focused;
-                if (!focused && wasFocused) context.Input.ReleaseAll();
+                if (!focused && wasFocused) { context.Input.ReleaseAll(); input.Forget(); }
                 wasFocused = focused;
-                bool paused = Raylib.IsWindowMinimized() || (options.PauseOnFocusLoss && everFocused && !focused);
+                bool minimised = Raylib.IsWindowMinimized();
+                bool paused = minimised || (options.PauseOnFocusLoss && everFocused && !focused);
                 context.SetPaused(paused);
 
-                if (context.Device.TargetFrameRate != fps)
+                // A minimised window draws nothing and wakes a few times a second.
+                int wantFps = minimised ? MinimisedFps : context.Device.TargetFrameRate;
+                if (wantFps != fps)
                 {
-                    fps = context.Device.TargetFrameRate;
+                    fps = wantFps;
                     Raylib.SetTargetFPS(Math.Max(0, fps));
                 }
                 UpdateScreen(context);
                 int w = context.Screen.Width, h = context.Screen.Height;
                 double stepStart = clock.Elapsed.TotalMilliseconds;
-                input.Poll(context, h);
+                input.Sample(context, h);
+                if (input.TakeFullscreenToggle()) ToggleFullscreen(context, options);
                 options.PerFrame?.Invoke(context, frame);
                 float dt = options.FixedDeltaTime ?? Raylib.GetFrameTime();
                 context.Step(frame == 0 && options.FixedDeltaTime is null ? 1f / 60f : dt);
@@ -83,11 +95,20 @@ public static class DesktopHost
                 double stepMs = clock.Elapsed.TotalMilliseconds - stepStart;
                 if (context.QuitRequested) break;
 
-                renderer.Render(context, w, h);
+                if (!minimised)
+                {
+                    input.SampleMidFrame(context, h);
+                    renderer.Render(context, w, h);
+                    input.SampleMidFrame(context, h);
+                }
                 Raylib.BeginDrawing();
-                renderer.Present(w, h);
-                DesktopUiRenderer.Draw(context, w, h);
-                renderer.Stats.AddInterface(DesktopUiRenderer.LastBatchCount);
+                if (minimised) Raylib.ClearBackground(Raylib_cs.Color.Black);
+                else
+                {
+                    renderer.Present(w, h);
+                    DesktopUiRenderer.Draw(context, w, h);
+                    renderer.Stats.AddInterface(DesktopUiRenderer.LastBatchCount);
+                }
                 if (shots.Contains(frame)) SaveScreenshot(options.ScreenshotPath ?? Path.Combine(options.ScreenshotDir, $"frame_{frame:D4}.png"));
                 if (requestedShot is { } shot) { requestedShot = null; SaveScreenshot(shot); }
                 double cpuEnd = clock.Elapsed.TotalMilliseconds;
@@ -99,6 +120,7 @@ public static class DesktopHost
                 lastFrameEnd = now;
             }
             if (!context.QuitRequested) context.Quit();
+            if (options.RememberWindow) WindowPlacement.Save(context.Settings);
         }
         catch (Exception e)
         {
@@ -115,6 +137,14 @@ public static class DesktopHost
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    private const int MinimisedFps = 10;
+
+    private static void ToggleFullscreen(EngineContext context, DesktopRunOptions options)
+    {
+        Raylib.ToggleBorderlessWindowed();
+        if (options.RememberWindow) WindowPlacement.Save(context.Settings);
     }
 
     private static void UpdateScreen(EngineContext context)

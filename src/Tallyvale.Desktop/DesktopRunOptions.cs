@@ -27,6 +27,10 @@ public sealed class DesktopRunOptions
     /// <summary>Report focus loss to the game as the app pause (off for scripted runs, where no window has focus).</summary>
     public bool PauseOnFocusLoss { get; set; } = true;
     public bool Audio { get; set; } = true;
+    /// <summary>Put the window back where the last run left it, and remember it at the end (the real game only).</summary>
+    public bool RememberWindow { get; set; }
+    /// <summary>Start in borderless fullscreen.</summary>
+    public bool Fullscreen { get; set; }
     /// <summary>Engine options; null: the per-user defaults.</summary>
     public EngineOptions? Engine { get; set; }
     /// <summary>Receives the stats of each drawn frame (benchmarks).</summary>

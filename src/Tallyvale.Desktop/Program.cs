@@ -7,7 +7,8 @@ public static class Program
 {
     /// <summary>
     /// Runs the game. Options: --screenshot PATH (save the last frame), --frames N, --size WxH, --scene render-test
-    /// (the renderer's test scene), --bench-render (the render benchmark; prints figures), --bench-game (the real game's
+    /// (the renderer's test scene), --fullscreen (start in borderless fullscreen), --icon PATH (write the game's icon as
+    /// a PNG and exit), --bench-render (the render benchmark; prints figures), --bench-game (the real game's
     /// start-up and busiest scene; prints figures, --screenshot saves a frame of it), --passes (drain the GPU between
     /// passes and print each pass's time), --batches (with --bench-game: list the last frame's batches).
     /// </summary>
@@ -30,6 +31,13 @@ public static class Program
                 case "--bench-game": benchGame = true; break;
                 case "--passes": passes = true; break;
                 case "--batches": batches = true; break;
+                case "--fullscreen": options.Fullscreen = true; break;
+                case "--tap":
+                    // Scripted key taps for screenshots: --tap Tab,Tab taps each key on its own frame from frame 10.
+                    var taps = (Next() ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(Enum.Parse<Tallyvale.Engine.Key>).ToArray();
+                    options.PerFrame = (ctx, f) => { if (f >= 10 && f < 10 + taps.Length) ctx.Input.TapKey(taps[f - 10]); };
+                    break;
+                case "--icon": return GameIcon.Export(Next() ?? "tallyvale.png") ? 0 : 1;
                 case "--size":
                     var parts = (Next() ?? "540x960").Split('x');
                     options.Width = int.Parse(parts[0], CultureInfo.InvariantCulture);
@@ -44,6 +52,8 @@ public static class Program
         if (bench) return RenderBenchmark.Run(options.Width, options.Height, options.Frames ?? 600, passes);
         if (scene == "render-test") options.Setup = RenderTestScene.Build;
         else if (scene is not null) { Console.Error.WriteLine($"Unknown scene '{scene}'."); return 64; }
+        // Scripted and measured runs always start the same way; the player's window is remembered.
+        options.RememberWindow = options.ScreenshotPath is null && options.Frames is null && scene is null;
         if (options.ScreenshotPath is not null)
         {
             options.Frames ??= 30;

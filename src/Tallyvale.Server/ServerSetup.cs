@@ -25,8 +25,6 @@ public static class ServerSetup
         services.Configure<AuthOptions>(config.GetSection(AuthOptions.Section));
         services.Configure<MailOptions>(config.GetSection(MailOptions.Section));
         services.Configure<RateLimitOptions>(config.GetSection(RateLimitOptions.Section));
-        services.Configure<ScoreRules>(config.GetSection(ScoreRules.Section));
-        services.Configure<RunRules>(config.GetSection(RunRules.Section));
         services.Configure<FriendOptions>(config.GetSection(FriendOptions.Section));
 
         services.ConfigureHttpJsonOptions(o => WireJson.Apply(o.SerializerOptions));

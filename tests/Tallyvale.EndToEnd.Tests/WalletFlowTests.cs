@@ -28,7 +28,7 @@ public sealed class WalletFlowTests : GameTest
         Assert.Equal("already_claimed", Claim(Wallet.ClaimDaily).Error);
         Assert.Equal("not_available", Claim(Wallet.ClaimWeekly).Error);
 
-        Wallet.ReportRun(Run("run-1", coins: 180, correct: 60, battles: 20, seconds: 100));
+        Wallet.ReportRun(Run("run-1", coins: 180, correct: 60, battles: 22, seconds: 600));
         Assert.Equal((230, 60, true), (Wallet.Coins, Wallet.WeeklyProgress, Wallet.WeeklyAvailable));
         Flush();
         Assert.Equal((230, 60, true), (Wallet.Coins, Wallet.WeeklyProgress, Wallet.WeeklyAvailable));
@@ -57,8 +57,8 @@ public sealed class WalletFlowTests : GameTest
         Assert.Equal(0, Wallet.Coins);
         Server.Stop();
 
-        Wallet.ReportRun(Run("run-1", coins: 30, correct: 12, battles: 4, seconds: 60));
-        Wallet.ReportRun(Run("run-2", coins: 20, correct: 10, battles: 2, seconds: 50));
+        Wallet.ReportRun(Run("run-1", coins: 30, correct: 12, battles: 4, seconds: 120));
+        Wallet.ReportRun(Run("run-2", coins: 20, correct: 10, battles: 2, seconds: 100));
         StepUntil(() => !Wallet.IsSending);
         Assert.Equal((2, 50, 22), (Wallet.PendingCount, Wallet.Coins, Wallet.WeeklyProgress));
 
@@ -77,7 +77,7 @@ public sealed class WalletFlowTests : GameTest
         Assert.Equal((0, 50, 22), (Wallet.PendingCount, Wallet.Coins, Wallet.WeeklyProgress));
 
         // A run reported twice counts once.
-        Wallet.ReportRun(Run("run-1", coins: 30, correct: 12, battles: 4, seconds: 60));
+        Wallet.ReportRun(Run("run-1", coins: 30, correct: 12, battles: 4, seconds: 120));
         Flush();
         RefreshWallet();
         Assert.Equal((50, 22), (Wallet.Coins, Wallet.WeeklyProgress));
@@ -95,7 +95,7 @@ public sealed class WalletFlowTests : GameTest
         Restart();
         Assert.True(Backend.IsLoggedIn);
 
-        Wallet.ReportRun(Run("run-1", coins: 30, correct: 12, battles: 4, seconds: 60));
+        Wallet.ReportRun(Run("run-1", coins: 30, correct: 12, battles: 4, seconds: 120));
         StepUntil(() => !Backend.IsLoggedIn);
         Assert.Equal(1, Wallet.PendingCount);
 

@@ -157,6 +157,38 @@ public sealed class RuleTests
         Assert.Equal((available, index), (WalletCalendar.DailyAvailable(w, day), WalletCalendar.DailyIndex(w, day)));
     }
 
+    // An attacker who may send any offset each minute and claims the moment one opens: never two claims closer than a
+    // fixed-offset player's, and never more than one per day over days.
+    [Theory]
+    [InlineData(ClaimRule.Period.Day, 6, 24)]
+    [InlineData(ClaimRule.Period.Week, 29, 7 * 24)]
+    public void No_offset_sequence_opens_claims_faster_than_the_calendar(ClaimRule.Period period, int days, int hours)
+    {
+        var start = new DateTimeOffset(2026, 3, 4, 0, 0, 0, TimeSpan.Zero);
+        var claims = new List<long>();
+        long lastMs = 0;
+        var lastTz = 0;
+        var step = period == ClaimRule.Period.Day ? 1 : 10;
+        for (var minute = 0; minute < days * 24 * 60; minute += step)
+        {
+            var now = start.AddMinutes(minute);
+            for (var tz = -ClientHeaders.MaxTzMinutes; tz <= ClientHeaders.MaxTzMinutes; tz += 30)
+            {
+                var day = LocalDay.At(now, tz);
+                if (!ClaimRule.Open(lastMs, lastTz, day, period))
+                    continue;
+                if (lastMs > 0)
+                    Assert.True(day.UtcMs >= ClaimRule.OpensAtMs(lastMs, lastTz, LocalDay.At(now, lastTz), period));
+                (lastMs, lastTz) = (day.UtcMs, tz);
+                claims.Add(lastMs);
+                break;
+            }
+        }
+        for (var i = 2; i < claims.Count; i++)
+            Assert.True(claims[i] - claims[i - 2] > hours * 3_600_000L, $"claims {i - 2} and {i} within {hours} h");
+        Assert.InRange(claims.Count, days * 24 / hours, days * 24 / hours + 2);
+    }
+
     [Fact]
     public void A_week_never_rolls_backwards()
     {
@@ -176,7 +208,8 @@ public sealed class RuleTests
     {
         { S(0, 0, 0, 0, 0), null },
         { S(373, 123, 2, 2, 30), null },
-        { S(90_000, 3000, 30, 30, 200), null },            // a long run with top-tier streaks
+        { S(1465, 265, 5, 5, 30), null },                  // a flawless half minute
+        { S(298_937, 8000, 101, 101, 600), null },          // a flawless ten minutes: every row, every battle
         { S(250_000, 9000, 120, 40, 700, 1), null },
         { S(-1, 10, 0, 0, 5), ErrorCodes.InvalidScore },
         { S(10, -1, 0, 0, 5), ErrorCodes.InvalidScore },
@@ -187,17 +220,26 @@ public sealed class RuleTests
         { S(10, 5000, 0, 0, 10), ErrorCodes.ImplausibleScore }, // faster than the road allows
         { S(10, 300, 60, 5, 40), ErrorCodes.ImplausibleScore },  // more answers than rows
         { S(10_000_000, 300, 5, 5, 40), ErrorCodes.ImplausibleScore },
+        { S(1500, 265, 5, 5, 30), ErrorCodes.ImplausibleScore },    // more points than five rows hold
+        { S(int.MaxValue, 300_000, 4000, 4000, 21600), ErrorCodes.ImplausibleScore },
+        { S(int.MaxValue, 0, 0, 0, 21600), ErrorCodes.ImplausibleScore },
+        { S(10, 10, 0, 0, 21601), ErrorCodes.InvalidScore },         // longer than any run is taken
     };
 
     [Theory]
     [MemberData(nameof(Scores))]
-    public void Score_plausibility(ScoreRequest request, string? refusal) => Assert.Equal(refusal, ScorePlausibility.Check(request, new ScoreRules()));
+    public void Score_plausibility(ScoreRequest request, string? refusal) => Assert.Equal(refusal, ScorePlausibility.Check(request));
 
     [Theory]
-    [InlineData(40, 12, 6, 300f, null)]
-    [InlineData(24, 12, 0, 60f, null)]
+    [InlineData(38, 12, 6, 300f, null)]       // four plain answers, eight in a streak, six battles
+    [InlineData(20, 12, 0, 120f, null)]
     [InlineData(0, 0, 0, 0f, null)]
-    [InlineData(25, 12, 0, 300f, ErrorCodes.ImplausibleRun)]  // more coins than answers and battles pay
+    [InlineData(294, 101, 32, 600f, null)]    // a flawless ten minutes
+    [InlineData(39, 12, 6, 300f, ErrorCodes.ImplausibleRun)]  // one coin more than those answers and battles pay
+    [InlineData(21, 12, 0, 120f, ErrorCodes.ImplausibleRun)]
+    [InlineData(24, 12, 0, 60f, ErrorCodes.ImplausibleRun)]   // twelve rows do not fit in a minute
+    [InlineData(43212, 14403, 4802, 21600f, ErrorCodes.ImplausibleRun)]
+    [InlineData(10, 10, 3, 60f, ErrorCodes.ImplausibleRun)]   // a minute holds two battles
     [InlineData(10, 100, 0, 30f, ErrorCodes.ImplausibleRun)]  // more answers than rows in the time
     [InlineData(10, 5, 30, 30f, ErrorCodes.ImplausibleRun)]   // more battles than rows allow
     [InlineData(-1, 5, 0, 30f, ErrorCodes.InvalidRun)]
@@ -205,7 +247,7 @@ public sealed class RuleTests
     public void Run_report_plausibility(int coins, int correct, int battles, float duration, string? refusal)
     {
         var report = new RunReport { RunId = "r1", Coins = coins, Correct = correct, Battles = battles, DurationSec = duration };
-        var e = Record.Exception(() => WalletService.CheckRun(report, new RunRules()));
+        var e = Record.Exception(() => WalletService.CheckRun(report));
         Assert.Equal(refusal, (e as ApiException)?.Code);
     }
 

@@ -60,6 +60,7 @@ public abstract class ScoreSuite : BackendSuite
         var ranks0 = await Ranks();
         Assert.Equal(new[] { 6, 5, 3, 3, 1, 2 }, ranks0);
         // The first player jumps from the lowest block past two others; the fifth is unchanged by a lower run.
+        server.Clock.Advance(TimeSpan.FromMinutes(15));
         await players[0].Post("/api/scores", Score(NewRunId(), 3000, distance: 9000, correct: 100, maxStreak: 10, durationSec: 900));
         await players[4].Post("/api/scores", Score(NewRunId(), 10, distance: 9000, correct: 100, maxStreak: 10, durationSec: 900));
         var ranks1 = await Ranks();

@@ -32,7 +32,8 @@ public abstract class SessionSuite : BackendSuite
     {
         var server = Server();
         var api = server.Api();
-        await api.Post("/api/wallet/run", Run(NewRunId(), 20, 10));
+        var earned = await api.Post("/api/wallet/run", Run(NewRunId(), 250, 100, battles: 30, durationSec: 600));
+        Assert.True(earned.Status == HttpStatusCode.OK, earned.ToString());
         var signedIn = server.Api();
         await signedIn.SignIn("someone@example.com");
         switch (header)
@@ -61,7 +62,7 @@ public abstract class SessionSuite : BackendSuite
         api.Token = null;
         api.RawAuthorization = null;
         var wallet = await api.Get("/api/wallet");
-        Assert.Equal((20, 0), (wallet.Int("wallet", "coins"), wallet.Int("wallet", "slow")));
+        Assert.Equal((250, 0), (wallet.Int("wallet", "coins"), wallet.Int("wallet", "slow")));
     }
 
     [SkippableFact]

@@ -5,11 +5,13 @@ namespace Tallyvale.Server.Tests;
 /// <summary>The server wallet: balances, idempotent reports, the calendar and the ledger.</summary>
 public abstract class WalletSuite : BackendSuite
 {
-    private static async Task Earn(Api api, int coins)
+    /// <summary>Ten-minute runs of 250 coins each, ten minutes apart, so they fit the wallet's play time.</summary>
+    private static async Task Earn(TestServer server, Api api, int coins)
     {
-        for (; coins > 0; coins -= 200)
+        for (; coins > 0; coins -= 250)
         {
-            var r = await api.Post("/api/wallet/run", Run(NewRunId(), Math.Min(200, coins), 100));
+            server.Clock.Advance(TimeSpan.FromMinutes(10));
+            var r = await api.Post("/api/wallet/run", Run(NewRunId(), Math.Min(250, coins), 100, battles: 30, durationSec: 600));
             Assert.True(r.Status == HttpStatusCode.OK, r.ToString());
         }
     }
@@ -32,7 +34,7 @@ public abstract class WalletSuite : BackendSuite
     {
         var server = Server();
         var api = server.Api();
-        await Earn(api, 5000);
+        await Earn(server, api, 5000);
         var replies = await Task.WhenAll(Enumerable.Range(0, 100).Select(_ => api.Post("/api/wallet/buy", new { itemId = "slow1" })));
         Assert.Equal(50, replies.Count(r => r.Status == HttpStatusCode.OK));
         Assert.All(replies.Where(r => r.Status != HttpStatusCode.OK), r => Assert.Equal((HttpStatusCode.Conflict, "not_enough_coins"), (r.Status, r.Error)));
@@ -41,7 +43,7 @@ public abstract class WalletSuite : BackendSuite
         var wallet = await api.Get("/api/wallet");
         Assert.Equal((0, 50), (wallet.Int("wallet", "coins"), wallet.Int("wallet", "slow")));
         var ledger = await Ledger(server);
-        Assert.Equal(25 + 50, ledger.Count);
+        Assert.Equal(20 + 50, ledger.Count);
         Assert.Equal(0, ledger.Sum(l => l.DCoins));
         Assert.Equal(50, ledger.Sum(l => l.DSlow));
         Assert.All(ledger, l => Assert.True(l.CoinsAfter >= 0));
@@ -53,13 +55,13 @@ public abstract class WalletSuite : BackendSuite
         var server = Server();
         var api = server.Api();
         var run = NewRunId();
-        var replies = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => api.Post("/api/wallet/run", Run(run, 40, 12, battles: 6))));
+        var replies = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => api.Post("/api/wallet/run", Run(run, 38, 12, battles: 6))));
         Assert.All(replies, r => Assert.Equal(HttpStatusCode.OK, r.Status));
         Assert.Equal(1, replies.Count(r => !r.Bool("duplicate")));
-        Assert.All(replies, r => Assert.Equal(40, r.Int("wallet", "coins")));
+        Assert.All(replies, r => Assert.Equal(38, r.Int("wallet", "coins")));
         var wallet = await api.Get("/api/wallet");
-        Assert.Equal((40, 12), (wallet.Int("wallet", "coins"), wallet.Int("wallet", "weekly", "progress")));
-        Assert.Equal([("run", 40, 0, 0, 12, 40)], await Ledger(server));
+        Assert.Equal((38, 12), (wallet.Int("wallet", "coins"), wallet.Int("wallet", "weekly", "progress")));
+        Assert.Equal([("run", 38, 0, 0, 12, 38)], await Ledger(server));
     }
 
     [SkippableFact]
@@ -70,7 +72,7 @@ public abstract class WalletSuite : BackendSuite
         var none = await api.Post("/api/wallet/use", new { item = "shield", runId = NewRunId() });
         Assert.Equal((HttpStatusCode.Conflict, "not_owned"), (none.Status, none.Error));
 
-        await Earn(api, 600);
+        await Earn(server, api, 600);
         Assert.Equal(5, (await api.Post("/api/wallet/buy", new { itemId = "shield5" })).Int("wallet", "shield"));
         var run = NewRunId();
         for (var left = 4; left >= 2; left--)
@@ -110,20 +112,20 @@ public abstract class WalletSuite : BackendSuite
     {
         var server = Server();
         var phone = server.Api();
-        Assert.Equal(HttpStatusCode.OK, (await phone.Post("/api/wallet/run", Run(NewRunId(), 30, 10, battles: 4))).Status);
+        Assert.Equal(HttpStatusCode.OK, (await phone.Post("/api/wallet/run", Run(NewRunId(), 28, 10, battles: 4))).Status);
         var stranger = phone.Other();
         Assert.Equal(0, (await stranger.Get("/api/wallet")).Int("wallet", "coins"));
 
         var login = await phone.SignIn("ann@example.com");
         Assert.True(login.Bool("created"));
-        Assert.Equal(30, (await phone.Get("/api/wallet")).Int("wallet", "coins"));
+        Assert.Equal(28, (await phone.Get("/api/wallet")).Int("wallet", "coins"));
         Assert.Equal(HttpStatusCode.OK, (await phone.Post("/api/wallet/run", Run(NewRunId(), 5, 2, battles: 1))).Status);
 
         var token = phone.Token;
         phone.Token = null;
         Assert.Equal(0, (await phone.Get("/api/wallet")).Int("wallet", "coins"));
         phone.Token = token;
-        Assert.Equal(35, (await phone.Get("/api/wallet")).Int("wallet", "coins"));
+        Assert.Equal(33, (await phone.Get("/api/wallet")).Int("wallet", "coins"));
 
         phone.Token = "revoked";
         Assert.Equal(HttpStatusCode.Unauthorized, (await phone.Get("/api/wallet")).Status);

@@ -43,7 +43,7 @@ public sealed class WireFormatTests : IDisposable
             "reward{coins,shield,slow,index},duplicate}";
         Assert.Equal(wallet, Shape((await api.Get("/api/wallet")).Json));
         Assert.Equal(wallet, Shape((await api.Post("/api/wallet/daily")).Json));
-        Assert.Equal(wallet, Shape((await api.Post("/api/wallet/run", new { runId = "r-1234567", coins = 3, correct = 2, battles = 0, durationSec = 20f })).Json));
+        Assert.Equal(wallet, Shape((await api.Post("/api/wallet/run", new { runId = "r-1234567", coins = 2, correct = 2, battles = 0, durationSec = 20f })).Json));
     }
 
     [Fact]
@@ -95,9 +95,9 @@ public sealed class WireFormatTests : IDisposable
     public async Task Unknown_members_are_ignored_and_missing_ones_keep_their_defaults()
     {
         var api = server.Api();
-        var r = await api.PostRaw("/api/wallet/run", "{\"runId\":\"abcdefgh1\",\"coins\":4,\"correct\":2,\"futureField\":{\"x\":[1,2]}}");
+        var r = await api.PostRaw("/api/wallet/run", "{\"runId\":\"abcdefgh1\",\"coins\":2,\"correct\":2,\"durationSec\":20,\"futureField\":{\"x\":[1,2]}}");
         Assert.Equal(HttpStatusCode.OK, r.Status);
-        Assert.Equal(4, r.Int("wallet", "coins"));
+        Assert.Equal(2, r.Int("wallet", "coins"));
     }
 
     [Fact]

@@ -9,6 +9,7 @@ namespace Tallyvale.Engine.Audio;
 public sealed class AudioMixer : IFrameHook
 {
     private const int Block = 1024;
+    private const int GlideStep = 32;
     private readonly List<AudioSource> sources = new();
     private readonly float[] bufL = new float[Block];
     private readonly float[] bufR = new float[Block];
@@ -157,9 +158,20 @@ public sealed class AudioMixer : IFrameHook
         var f = s.filter;
         if (f is not null && f.IsActiveAndEnabled)
         {
-            Coefficients(f.CutoffFrequency, f.Resonance, out float b0, out float b1, out float a1, out float a2);
-            Biquad(bufL, produced, b0, b1, a1, a2, ref s.z1L, ref s.z2L);
-            if (stereo) Biquad(bufR, produced, b0, b1, a1, a2, ref s.z1R, ref s.z2R);
+            // A moving cutoff glides over the block in short steps on a log scale, so it does not jump once per
+            // block (zipper noise).
+            float to = f.CutoffFrequency, from = s.lpCutoff > 0f ? s.lpCutoff : to;
+            int steps = from == to ? 1 : (produced + GlideStep - 1) / GlideStep;
+            for (int k = 0, at = 0; k < steps; k++)
+            {
+                int len = k == steps - 1 ? produced - at : GlideStep;
+                float c = steps == 1 ? to : from * MathF.Pow(to / from, (k + 1f) / steps);
+                Coefficients(c, f.Resonance, out float b0, out float b1, out float a1, out float a2);
+                Biquad(bufL, at, len, b0, b1, a1, a2, ref s.z1L, ref s.z2L);
+                if (stereo) Biquad(bufR, at, len, b0, b1, a1, a2, ref s.z1R, ref s.z2R);
+                at += len;
+            }
+            s.lpCutoff = to;
         }
 
         float target = s.Mute ? 0f : s.Volume * masterVolume;
@@ -303,10 +315,10 @@ public sealed class AudioMixer : IFrameHook
         a2 = (float)((1 - alpha) / a0);
     }
 
-    private static void Biquad(float[] x, int n, float b0, float b1, float a1, float a2, ref float z1, ref float z2)
+    private static void Biquad(float[] x, int start, int n, float b0, float b1, float a1, float a2, ref float z1, ref float z2)
     {
         float s1 = z1, s2 = z2;
-        for (int i = 0; i < n; i++)
+        for (int i = start, end = start + n; i < end; i++)
         {
             float input = x[i];
             float y = b0 * input + s1;

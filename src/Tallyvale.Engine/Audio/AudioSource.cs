@@ -19,6 +19,8 @@ public sealed class AudioSource : Component
     internal float gainL, gainR;
     internal bool gainPrimed;
     internal float z1L, z2L, z1R, z2R;
+    // The cutoff the last block ended on; the next block glides from it (0 before the first block).
+    internal float lpCutoff;
     internal long startOrder;
 
     public AudioClip? Clip

@@ -5,7 +5,10 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     public UIEvent OnClick { get; } = new();
 
-    public void OnPointerClick(PointerEventData data)
+    public void OnPointerClick(PointerEventData data) => Press();
+
+    /// <summary>What a click does, for the keyboard and gamepad: calls <see cref="OnClick"/> while interactable.</summary>
+    public void Press()
     {
         if (IsActiveAndEnabled && IsInteractable()) OnClick.Invoke();
     }

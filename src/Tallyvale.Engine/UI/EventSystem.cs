@@ -12,6 +12,7 @@ public sealed class EventSystem : Component
     private readonly List<SceneObject> nextHovered = new();
     private readonly List<Component> handlers = new();
     private SceneObject? press;
+    private readonly KeyNavigation navigation = new();
     private bool eligibleForClick;
     private UISystem? system;
 
@@ -28,6 +29,14 @@ public sealed class EventSystem : Component
 
     /// <summary>The selected element (the last pressed button or the focused input field).</summary>
     public SceneObject? CurrentSelected { get; private set; }
+
+    /// <summary>The element the keyboard or gamepad focused in the front focus scope, or null.</summary>
+    public Selectable? KeyboardFocus => navigation.Focused;
+
+    internal void ScopeShown(FocusScope scope) => navigation.ScopeShown(scope);
+
+    /// <summary>An input field has the keyboard: letter keys are typing, not shortcuts.</summary>
+    public bool IsTyping => FocusedField() is not null;
 
     public override void OnEnable()
     {
@@ -65,39 +74,68 @@ public sealed class EventSystem : Component
     {
         var ui = system ??= UISystem.Current;
         if (CurrentSelected is not null && !CurrentSelected.IsAlive) CurrentSelected = null;
-        data.Position = input.PointerPosition;
         data.PointerId = input.PointerId;
-        bool pointerPresent = input.HasMouse || input.PointerHeld || input.PointerPressed || input.PointerReleased;
+        navigation.BeginFrame(this);
+        var events = input.Events;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            var field = FocusedField();
+            if (navigation.Handle(e, input, this, typing: field is not null)) continue;
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerDown: PointerDown(ui, e.Position); break;
+                case InputEventKind.PointerUp: PointerUp(ui, e.Position); break;
+                case InputEventKind.KeyDown or InputEventKind.Text:
+                    field?.HandleEvent(e, input);
+                    break;
+            }
+        }
+        navigation.EndFrame(input, this, EngineContext.Current.Clock.UnscaledDeltaTime);
+
+        data.Position = input.PointerPosition;
+        bool pointerPresent = input.HasMouse || input.PointerHeld;
         var hit = pointerPresent ? ui.Raycast(input.PointerPosition)?.SceneObject : null;
         data.PointerCurrentRaycast = hit;
-        UpdateHover(hit);
-
-        if (input.PointerPressed)
-        {
-            data.PressPosition = input.PointerPosition;
-            var down = Execute<IPointerDownHandler>(hit, static (h, d) => h.OnPointerDown(d));
-            var click = HandlerOf<IPointerClickHandler>(hit);
-            press = down ?? click;
-            data.PointerPress = press;
-            eligibleForClick = true;
-            var selectable = HandlerOf<Selectable>(hit);
-            SetSelected(selectable);
-        }
-        if (input.PointerReleased && press is not null)
-        {
-            var pressed = press;
-            press = null;
-            data.PointerPress = pressed;
-            if (pressed.IsAlive) Run<IPointerUpHandler>(pressed, static (h, d) => h.OnPointerUp(d));
-            var click = HandlerOf<IPointerClickHandler>(hit);
-            if (eligibleForClick && click == pressed && pressed.IsAlive) Run<IPointerClickHandler>(pressed, static (h, d) => h.OnPointerClick(d));
-            eligibleForClick = false;
-            data.PointerPress = null;
-        }
         // A touch that lifted leaves nothing under it.
-        if (!input.HasMouse && !input.PointerHeld) UpdateHover(null);
+        UpdateHover(!input.HasMouse && !input.IsPointerHeldNow ? null : hit);
 
-        if (CurrentSelected?.GetComponent<InputField>() is { } field && field.IsFocused) field.ProcessKeys(input);
+        FocusedField()?.EndFrame(input);
+    }
+
+    private InputField? FocusedField() =>
+        CurrentSelected is { IsAlive: true } sel && sel.GetComponent<InputField>() is { IsFocused: true } f ? f : null;
+
+    private void PointerDown(UISystem ui, System.Numerics.Vector2 at)
+    {
+        var hit = ui.Raycast(at)?.SceneObject;
+        data.Position = at;
+        data.PointerCurrentRaycast = hit;
+        UpdateHover(hit);
+        data.PressPosition = at;
+        var down = Execute<IPointerDownHandler>(hit, static (h, d) => h.OnPointerDown(d));
+        var click = HandlerOf<IPointerClickHandler>(hit);
+        press = down ?? click;
+        data.PointerPress = press;
+        eligibleForClick = true;
+        var selectable = HandlerOf<Selectable>(hit);
+        SetSelected(selectable);
+    }
+
+    private void PointerUp(UISystem ui, System.Numerics.Vector2 at)
+    {
+        if (press is null) return;
+        var hit = ui.Raycast(at)?.SceneObject;
+        data.Position = at;
+        data.PointerCurrentRaycast = hit;
+        var pressed = press;
+        press = null;
+        data.PointerPress = pressed;
+        if (pressed.IsAlive) Run<IPointerUpHandler>(pressed, static (h, d) => h.OnPointerUp(d));
+        var click = HandlerOf<IPointerClickHandler>(hit);
+        if (eligibleForClick && click == pressed && pressed.IsAlive) Run<IPointerClickHandler>(pressed, static (h, d) => h.OnPointerClick(d));
+        eligibleForClick = false;
+        data.PointerPress = null;
     }
 
     private void UpdateHover(SceneObject? hit)

@@ -74,6 +74,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public void DeactivateInputField()
     {
         if (!focused) return;
+        FlushChange();
         focused = false;
         UpdateCaret();
         OnEndEdit.Invoke(text);
@@ -109,60 +110,90 @@ public sealed class InputField : Selectable, IPointerClickHandler
         UpdateCaret();
     }
 
-    /// <summary>Takes this frame's typing and editing keys (called by the event system while focused).</summary>
-    internal void ProcessKeys(Input input)
+    private bool pendingChange;
+
+    /// <summary>Takes one queued key press or character, in the order they came (called by the event system while focused).</summary>
+    internal void HandleEvent(in InputEvent e, Input input)
     {
         if (!IsInteractable()) return;
+        if (e.Kind == InputEventKind.Text)
+        {
+            if (Insert(e.Char.ToString())) { pendingChange = true; ShowCaret(); }
+            return;
+        }
+        if (e.Kind != InputEventKind.KeyDown || !input.HasKeyboard) return;
         bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
-        float dt = EngineContext.Current.Clock.UnscaledDeltaTime;
-        bool changed = false, moved = false;
-        for (int k = 0; k < repeatKeys.Length; k++)
+        int k = Array.IndexOf(repeatKeys, e.Key);
+        if (k >= 0)
         {
-            int times = Presses(input, k, dt);
-            for (int r = 0; r < times; r++)
-            {
-                switch (repeatKeys[k])
+            heldFor[k] = 0f;
+            repeatAt[k] = RepeatDelay;
+            Edit(e.Key);
+            return;
+        }
+        switch (e.Key)
+        {
+            case Key.Home: caret = 0; ShowCaret(); break;
+            case Key.End: caret = text.Length; ShowCaret(); break;
+            case Key.V when ctrl:
+                if (Insert(EngineContext.Current.Device.Clipboard ?? "")) { pendingChange = true; ShowCaret(); }
+                break;
+            case Key.Enter:
+                if (LineType == LineType.SingleLine)
                 {
-                    case Key.Backspace when caret > 0: text = text.Remove(caret - 1, 1); caret--; changed = true; break;
-                    case Key.Delete when caret < text.Length: text = text.Remove(caret, 1); changed = true; break;
-                    case Key.Left when caret > 0: caret--; moved = true; break;
-                    case Key.Right when caret < text.Length: caret++; moved = true; break;
+                    FlushChange();
+                    var submitted = text;
+                    DeactivateInputField();
+                    OnSubmit.Invoke(submitted);
+                    EventSystem.Current?.SetSelected(null);
                 }
-            }
-        }
-        if (input.GetKeyDown(Key.Home)) { caret = 0; moved = true; }
-        if (input.GetKeyDown(Key.End)) { caret = text.Length; moved = true; }
-        if (ctrl && input.GetKeyDown(Key.V)) changed |= Insert(EngineContext.Current.Device.Clipboard ?? "");
-        else if (input.TypedText.Length > 0) changed |= Insert(input.TypedText);
-        if (changed) { Refresh(); OnValueChanged.Invoke(text); }
-        if (changed || moved) ShowCaret();
-        if (input.GetKeyDown(Key.Enter))
-        {
-            if (LineType == LineType.SingleLine)
-            {
-                var submitted = text;
+                else if (Insert("\n")) { pendingChange = true; ShowCaret(); }
+                break;
+            case Key.Escape:
+                FlushChange();
                 DeactivateInputField();
-                OnSubmit.Invoke(submitted);
                 EventSystem.Current?.SetSelected(null);
-            }
-            else if (Insert("\n")) { Refresh(); OnValueChanged.Invoke(text); ShowCaret(); }
-        }
-        else if (input.GetKeyDown(Key.Escape))
-        {
-            DeactivateInputField();
-            EventSystem.Current?.SetSelected(null);
+                break;
         }
     }
 
-    private int Presses(Input input, int k, float dt)
+    /// <summary>Repeats the editing keys still held at the end of the frame, then reports the frame's change once.</summary>
+    internal void EndFrame(Input input)
     {
-        var key = repeatKeys[k];
-        if (input.GetKeyDown(key)) { heldFor[k] = 0f; repeatAt[k] = RepeatDelay; return 1; }
-        if (!input.GetKey(key)) { heldFor[k] = 0f; return 0; }
-        heldFor[k] += dt;
-        int n = 0;
-        while (heldFor[k] >= repeatAt[k]) { n++; repeatAt[k] += RepeatInterval; }
-        return n;
+        if (focused && IsInteractable())
+        {
+            float dt = EngineContext.Current.Clock.UnscaledDeltaTime;
+            for (int k = 0; k < repeatKeys.Length; k++)
+            {
+                var key = repeatKeys[k];
+                if (!input.IsKeyHeldNow(key)) { heldFor[k] = 0f; continue; }
+                if (input.GetKeyDown(key)) continue;
+                heldFor[k] += dt;
+                while (heldFor[k] >= repeatAt[k]) { repeatAt[k] += RepeatInterval; Edit(key); }
+            }
+        }
+        FlushChange();
+    }
+
+    private void Edit(Key key)
+    {
+        switch (key)
+        {
+            case Key.Backspace when caret > 0: text = text.Remove(caret - 1, 1); caret--; pendingChange = true; break;
+            case Key.Delete when caret < text.Length: text = text.Remove(caret, 1); pendingChange = true; break;
+            case Key.Left when caret > 0: caret--; break;
+            case Key.Right when caret < text.Length: caret++; break;
+            default: return;
+        }
+        ShowCaret();
+    }
+
+    private void FlushChange()
+    {
+        if (!pendingChange) return;
+        pendingChange = false;
+        Refresh();
+        OnValueChanged.Invoke(text);
     }
 
     /// <summary>Inserts what the content type and the limit allow at the caret; true when anything went in.</summary>

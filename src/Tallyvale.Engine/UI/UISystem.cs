@@ -13,6 +13,7 @@ public sealed class UISystem : IFrameHook
     private readonly List<Canvas> world = new();
     private readonly CanvasBuilder builder = new();
     internal readonly List<Selectable> selectables = new();
+    internal readonly List<FocusScope> Scopes = new();
     internal readonly List<Graphic> fading = new();
     private bool orderDirty = true;
     internal bool InLayout;

@@ -110,7 +110,10 @@ public sealed class AccountService(
         if (!await store.ConsumeLoginCodeAsync(email, client, row.CodeHash))
             throw ApiException.BadRequest(ErrorCodes.CodeExpired);
 
-        var (account, created) = await FindOrCreateAsync(email, ClientHeaders.DeviceId(context.Request));
+        var deviceId = ClientHeaders.DeviceId(context.Request);
+        var (account, created) = await FindOrCreateAsync(email, deviceId);
+        if (deviceId is not null)
+            await store.NoteDeviceSignInAsync(deviceId, account.Id, NowMs);
         var token = Secrets.NewToken();
         await store.SaveTokenAsync(Secrets.TokenHash(token), account.Id, NowMs);
         log.LogInformation("Account {Id} signed in{Created}", account.Id, created ? " (new)" : "");

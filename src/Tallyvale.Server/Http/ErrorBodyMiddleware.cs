@@ -26,7 +26,9 @@ public sealed class ErrorBodyMiddleware(RequestDelegate next, ILogger<ErrorBodyM
         }
         catch (Exception e)
         {
-            log.LogError(e, "Unhandled fault on {Method} {Path}", context.Request.Method, context.Request.Path.Value);
+            // One line per fault: a stack trace per request would let a repeated bad request flood the log.
+            log.LogError("Unhandled fault on {Method} {Path}: {Fault} in {Site}", context.Request.Method, context.Request.Path.Value,
+                e.GetType().Name, e.TargetSite?.DeclaringType?.Name + "." + e.TargetSite?.Name);
             await WriteAsync(context, StatusCodes.Status500InternalServerError, new ErrorResponse { Error = ErrorCodes.Internal });
         }
     }

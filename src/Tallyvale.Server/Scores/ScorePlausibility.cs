@@ -1,4 +1,5 @@
 using Tallyvale.Server.Http;
+using Tallyvale.Server.Runs;
 using Tallyvale.Server.Wire;
 
 namespace Tallyvale.Server.Scores;
@@ -7,22 +8,11 @@ namespace Tallyvale.Server.Scores;
 public static class ScorePlausibility
 {
     /// <summary>The code to refuse with, or null when the result is possible.</summary>
-    public static string? Check(ScoreRequest s, ScoreRules r)
+    public static string? Check(ScoreRequest s)
     {
-        if (s.Score < 0 || s.Distance < 0 || s.Correct < 0 || s.MaxStreak < 0 || s.Continues < 0 || s.Continues > 1
-            || !float.IsFinite(s.DurationSec) || s.DurationSec < 0 || s.DurationSec > r.MaxDurationSec || s.MaxStreak > s.Correct)
+        if (s.Score < 0 || s.Distance < 0 || s.Correct < 0 || s.MaxStreak < 0 || s.Continues < 0 || s.Continues > GameRules.MaxContinues
+            || !float.IsFinite(s.DurationSec) || s.DurationSec < 0 || s.DurationSec > RunBounds.MaxDurationSec || s.MaxStreak > s.Correct)
             return ErrorCodes.InvalidScore;
-
-        double duration = s.DurationSec, distance = s.Distance;
-        if (distance > duration * r.MaxUnitsPerSecond + 60)
-            return ErrorCodes.ImplausibleScore;
-        var rows = Math.Min(distance / r.MinUnitsPerRow, duration / r.MinSecondsPerRow) + 3;
-        if (s.Correct > rows)
-            return ErrorCodes.ImplausibleScore;
-        // Gate points, plus battles (one per three rows) won against at most the largest crowd the answers allow.
-        double crowd = r.MaxCrowdBase + (double)r.MaxCrowdPerCorrect * s.Correct;
-        double battles = Math.Floor(rows / 3) + 1;
-        double max = distance + (double)s.Correct * r.MaxPointsPerGate + battles * crowd * r.PointsPerDefeated;
-        return s.Score > max ? ErrorCodes.ImplausibleScore : null;
+        return RunBounds.ScorePossible(s.DurationSec, s.Score, s.Distance, s.Correct, s.MaxStreak, s.Continues) ? null : ErrorCodes.ImplausibleScore;
     }
 }

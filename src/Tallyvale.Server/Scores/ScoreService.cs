@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Options;
 using Tallyvale.Server.Http;
 using Tallyvale.Server.Leaderboard;
 using Tallyvale.Server.Security;
@@ -7,8 +6,8 @@ using Tallyvale.Server.Wire;
 
 namespace Tallyvale.Server.Scores;
 
-/// <summary>Takes a run's score: checked, counted once per run id, kept as the account's best when better.</summary>
-public sealed class ScoreService(IGameStore store, RateGuard rates, TimeProvider clock, IOptionsMonitor<ScoreRules> rules, BoardCache board)
+/// <summary>Takes a run's score: checked, counted once per run id, within the account's play time, kept as its best when better.</summary>
+public sealed class ScoreService(IGameStore store, RateGuard rates, TimeProvider clock, BoardCache board)
 {
     public async Task<ScoreResponse> SubmitAsync(AccountRow account, ScoreRequest request)
     {
@@ -16,13 +15,15 @@ public sealed class ScoreService(IGameStore store, RateGuard rates, TimeProvider
         var runId = request.RunId.Trim();
         if (runId.Length > 0 && !RunIds.IsValid(runId))
             throw ApiException.BadRequest(ErrorCodes.InvalidRunId);
-        if (ScorePlausibility.Check(request, rules.CurrentValue) is string refusal)
+        if (ScorePlausibility.Check(request) is string refusal)
             throw ApiException.BadRequest(refusal);
 
         var atMs = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var outcome = await store.SubmitScoreAsync(account.Id,
             new ScoreRecord(runId, request.Score, request.Distance, request.Correct, request.MaxStreak, request.DurationSec, request.Continues),
             atMs);
+        if (outcome.OverPlayTime)
+            throw ApiException.BadRequest(ErrorCodes.ImplausibleScore);
         if (outcome.IsNewBest && !outcome.Duplicate)
             board.NewBest(account.Id, account.Username, outcome.Best, atMs);
         return new ScoreResponse { Best = outcome.Best, IsNewBest = outcome.IsNewBest, Rank = await store.RankOfAsync(outcome.Best) };

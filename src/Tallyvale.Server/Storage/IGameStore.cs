@@ -77,4 +77,14 @@ public interface IGameStore
     Task<T> InWalletAsync<T>(WalletOwner owner, Func<IWalletTransaction, Task<T>> work);
 
     Task<IReadOnlyList<LedgerEntry>> LedgerAsync(long walletId);
+
+    // Play time and devices
+    /// <summary>Records when the owner was first seen, if not yet known; it starts the owner's play-time allowance.</summary>
+    Task NoteSeenAsync(WalletOwner owner, long atMs);
+
+    /// <summary>When the owner was first seen and the run and score time credited to it, or null when never seen.</summary>
+    Task<(long FirstSeenMs, long RunMs, long ScoreMs)?> PlayTimeAsync(WalletOwner owner);
+
+    /// <summary>Marks the device as signed in; from then on its anonymous wallet never moves into an account.</summary>
+    Task NoteDeviceSignInAsync(string deviceId, long accountId, long atMs);
 }

@@ -14,6 +14,9 @@ public interface IWalletTransaction
 
     Task RecordRunAsync(RunReport report, long atMs);
 
+    /// <summary>Credits a run's play time to the owner; false, changing nothing, when it would pass the owner's allowance.</summary>
+    Task<bool> CreditPlayAsync(WalletOwner owner, long ms, long nowMs);
+
     Task<int> UseCountAsync(string runId, string item);
 
     Task RecordUseAsync(string runId, string item, long atMs);

@@ -6,7 +6,7 @@ namespace Tallyvale.Server.Storage;
 /// </summary>
 public static class SignInSchema
 {
-    public const int Version = 4;
+    public const int Version = 5;
 
     public static string[] Statements(string integer, string bigint) =>
     [

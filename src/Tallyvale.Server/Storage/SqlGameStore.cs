@@ -11,7 +11,7 @@ namespace Tallyvale.Server.Storage;
 public abstract partial class SqlGameStore(TimeProvider clock) : IGameStore
 {
     private const string AccountColumns = "id, email, username, invite_code, best, best_at, invited_by, created_at";
-    private const string WalletColumns = "id, coins, shield, slow, daily_last, daily_streak, week_start, week_progress, week_claimed";
+    private const string WalletColumns = "id, coins, shield, slow, daily_last, daily_streak, week_start, week_progress, week_claimed, daily_at, daily_tz, weekly_at, weekly_tz";
 
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct = default);
 
@@ -91,7 +91,7 @@ public abstract partial class SqlGameStore(TimeProvider clock) : IGameStore
         L(r, 0), r.GetString(1), r.GetString(2), r.GetString(3), I(r, 4), !r.IsDBNull(5), NL(r, 6), L(r, 7));
 
     private static WalletRow ReadWallet(DbDataReader r) => new(
-        L(r, 0), I(r, 1), I(r, 2), I(r, 3), I(r, 4), I(r, 5), I(r, 6), I(r, 7), I(r, 8) != 0);
+        L(r, 0), I(r, 1), I(r, 2), I(r, 3), I(r, 4), I(r, 5), I(r, 6), I(r, 7), I(r, 8) != 0, L(r, 9), I(r, 10), L(r, 11), I(r, 12));
 
     // ---- schema ----
 
@@ -153,8 +153,7 @@ public abstract partial class SqlGameStore(TimeProvider clock) : IGameStore
                 "VALUES (@e, @u, @k, @i, 0, NULL, NULL, @t) RETURNING id",
                 ("@e", a.Email), ("@u", a.Username), ("@k", a.UsernameKey), ("@i", a.InviteCode), ("@t", a.CreatedAtMs)));
             if (a.DeviceId is not null)
-                await ExecAsync(c, tx, "UPDATE wallets SET account_id = @a, device_id = NULL WHERE device_id = @d AND account_id IS NULL",
-                    ("@a", id), ("@d", a.DeviceId));
+                await MoveDeviceWalletAsync(c, tx, a.DeviceId, id);
             await tx.CommitAsync();
             return (CreateAccountResult.Created, new AccountRow(id, a.Email, a.Username, a.InviteCode, 0, false, null, a.CreatedAtMs));
         }
@@ -231,6 +230,11 @@ public abstract partial class SqlGameStore(TimeProvider clock) : IGameStore
         var before = await OneAsync(c, tx, r => new[] { I(r, 0), r.IsDBNull(1) ? 0 : 1 },
             $"SELECT best, best_at FROM accounts WHERE id = @a{RowLock}", ("@a", accountId)) ?? [0, 0];
         var better = before[1] == 0 || before[0] < s.Score;
+        // A repeated run was credited the first time; a new one must fit the account's play time.
+        var seenRun = runId is not null && await ScalarAsync(c, tx, "SELECT 1 FROM scores WHERE account_id = @a AND run_id = @r",
+            ("@a", accountId), ("@r", runId)) is not null;
+        if (!seenRun && !await CreditPlayAsync(c, tx, WalletOwner.Account(accountId), ScoreTimeColumn, Runs.PlayTime.Ms(s.DurationSec), atMs))
+            return new ScoreOutcome(before[0], false, false, OverPlayTime: true);
         var inserted = await ScalarAsync(c, tx,
             "INSERT INTO scores (account_id, run_id, score, distance, correct, max_streak, duration_sec, continues, new_best, created_at) " +
             "VALUES (@a, @r, @s, @d, @c, @m, @du, @co, @nb, @t) ON CONFLICT DO NOTHING RETURNING id",
@@ -318,7 +322,7 @@ public abstract partial class SqlGameStore(TimeProvider clock) : IGameStore
                 {
                     var w = await LockWalletAsync(c, tx, WalletOwner.Account(id));
                     var wt = new WalletTransaction(c, tx, w);
-                    await wt.SaveAsync(w with { Coins = checked(w.Coins + inviteReward) }, "invite", id == accountId ? "joined:" + friendId : "invited:" + accountId, atMs);
+                    await wt.SaveAsync(w with { Coins = Wallet.WalletLimits.Add(w.Coins, inviteReward, Wallet.WalletLimits.MaxCoins) }, "invite", id == accountId ? "joined:" + friendId : "invited:" + accountId, atMs);
                 }
                 rewarded = inviteReward;
             }
@@ -391,6 +395,9 @@ public abstract partial class SqlGameStore(TimeProvider clock) : IGameStore
         public async Task<bool> HasRunAsync(string runId) =>
             await ScalarAsync(c, tx, "SELECT 1 FROM wallet_runs WHERE wallet_id = @w AND run_id = @r", ("@w", Wallet.Id), ("@r", runId)) is not null;
 
+        public Task<bool> CreditPlayAsync(WalletOwner owner, long ms, long nowMs) =>
+            SqlGameStore.CreditPlayAsync(c, tx, owner, RunTimeColumn, ms, nowMs);
+
         public Task RecordRunAsync(RunReport report, long atMs) =>
             ExecAsync(c, tx, "INSERT INTO wallet_runs (wallet_id, run_id, coins, correct, battles, duration_sec, created_at) VALUES (@w, @r, @c, @k, @b, @d, @t)",
                 ("@w", Wallet.Id), ("@r", report.RunId), ("@c", report.Coins), ("@k", report.Correct), ("@b", report.Battles),
@@ -412,9 +419,10 @@ public abstract partial class SqlGameStore(TimeProvider clock) : IGameStore
             var before = Wallet;
             await ExecAsync(c, tx,
                 "UPDATE wallets SET coins = @c, shield = @s, slow = @l, daily_last = @dl, daily_streak = @ds, week_start = @ws, " +
-                "week_progress = @wp, week_claimed = @wc WHERE id = @id",
+                "week_progress = @wp, week_claimed = @wc, daily_at = @da, daily_tz = @dt, weekly_at = @wa, weekly_tz = @wt WHERE id = @id",
                 ("@c", updated.Coins), ("@s", updated.Shield), ("@l", updated.Slow), ("@dl", updated.DailyLastDay), ("@ds", updated.DailyStreak),
-                ("@ws", updated.WeekStartDay), ("@wp", updated.WeekProgress), ("@wc", updated.WeekClaimed ? 1 : 0), ("@id", before.Id));
+                ("@ws", updated.WeekStartDay), ("@wp", updated.WeekProgress), ("@wc", updated.WeekClaimed ? 1 : 0),
+                ("@da", updated.DailyAt), ("@dt", updated.DailyTz), ("@wa", updated.WeeklyAt), ("@wt", updated.WeeklyTz), ("@id", before.Id));
             int dc = updated.Coins - before.Coins, ds = updated.Shield - before.Shield, dl = updated.Slow - before.Slow;
             // A week roll resets progress without a ledger row of its own; only what the operation adds is booked.
             var dw = updated.WeekStartDay == before.WeekStartDay ? updated.WeekProgress - before.WeekProgress : updated.WeekProgress;

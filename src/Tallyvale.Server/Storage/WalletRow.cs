@@ -2,7 +2,8 @@ namespace Tallyvale.Server.Storage;
 
 /// <summary>
 /// Balances and calendar state of one wallet. Days are <see cref="DateOnly.DayNumber"/> values of the
-/// player's local date; 0 means never.
+/// player's local date; 0 means never. <see cref="DailyAt"/> and <see cref="WeeklyAt"/> are the Unix milliseconds of
+/// the last claims (0 before the first, and on wallets that predate them), with the offsets they were made with.
 /// </summary>
 public sealed record WalletRow(
     long Id,
@@ -13,7 +14,11 @@ public sealed record WalletRow(
     int DailyStreak,
     int WeekStartDay,
     int WeekProgress,
-    bool WeekClaimed)
+    bool WeekClaimed,
+    long DailyAt = 0,
+    int DailyTz = 0,
+    long WeeklyAt = 0,
+    int WeeklyTz = 0)
 {
     public static WalletRow Empty => new(0, 0, 0, 0, 0, 0, 0, 0, false);
 }

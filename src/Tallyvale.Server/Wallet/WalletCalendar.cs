@@ -5,7 +5,7 @@ namespace Tallyvale.Server.Wallet;
 
 /// <summary>
 /// The daily calendar and the weekly goal, in the player's local time. A claimed day or a started week never
-/// moves backwards, so changing the time-zone offset cannot claim the same day twice.
+/// moves backwards, and <see cref="ClaimRule"/> keeps a changed time-zone offset from opening a claim early.
 /// </summary>
 public static class WalletCalendar
 {
@@ -13,36 +13,54 @@ public static class WalletCalendar
     public static WalletRow RollWeek(WalletRow w, LocalDay day) =>
         day.WeekStart > w.WeekStartDay ? w with { WeekStartDay = day.WeekStart, WeekProgress = 0, WeekClaimed = false } : w;
 
-    public static bool DailyAvailable(WalletRow w, LocalDay day) => day.Today > w.DailyLastDay;
+    public static bool DailyAvailable(WalletRow w, LocalDay day) =>
+        w.DailyAt > 0 ? ClaimRule.Open(w.DailyAt, w.DailyTz, day, ClaimRule.Period.Day) : day.Today > w.DailyLastDay;
 
     /// <summary>The calendar index to claim now, or the one claimed on the last claimed day.</summary>
     public static int DailyIndex(WalletRow w, LocalDay day)
     {
-        if (w.DailyLastDay >= day.Today)
-            return Math.Clamp(w.DailyStreak - 1, 0, WalletCatalog.DailyRewards.Count - 1);
-        if (w.DailyLastDay == day.Today - 1)
-            return ((w.DailyStreak % WalletCatalog.DailyRewards.Count) + WalletCatalog.DailyRewards.Count) % WalletCatalog.DailyRewards.Count;
+        var count = WalletCatalog.DailyRewards.Count;
+        if (!DailyAvailable(w, day))
+            return Math.Clamp(w.DailyStreak - 1, 0, count - 1);
+        // The streak goes on when this is the day after the last claim in that claim's own calendar.
+        var today = w.DailyAt > 0 ? day.InZone(w.DailyTz).Today : day.Today;
+        if (w.DailyLastDay > 0 && w.DailyLastDay == today - 1)
+            return ((w.DailyStreak % count) + count) % count;
         return 0;
     }
 
-    public static bool WeeklyAvailable(WalletRow rolled) => !rolled.WeekClaimed && rolled.WeekProgress >= WalletCatalog.WeeklyGoal;
+    /// <summary>The wallet after a daily claim now.</summary>
+    public static WalletRow Claimed(WalletRow w, LocalDay day, int index)
+    {
+        // The stored day is the last claim's day in its own offset, so the streak test above compares like with like.
+        return w with { DailyLastDay = day.Today, DailyStreak = index + 1, DailyAt = day.UtcMs, DailyTz = day.TzMinutes };
+    }
+
+    public static bool WeeklyAvailable(WalletRow rolled, LocalDay day) =>
+        !rolled.WeekClaimed && rolled.WeekProgress >= WalletCatalog.WeeklyGoal
+        && ClaimRule.Open(rolled.WeeklyAt, rolled.WeeklyTz, day, ClaimRule.Period.Week);
 
     public static WalletDto ToDto(WalletRow w, LocalDay day)
     {
         var rolled = RollWeek(w, day);
-        var nextDay = Math.Max(day.Today, w.DailyLastDay) + 1;
+        var available = DailyAvailable(w, day);
+        int nextIn;
+        if (available || w.DailyAt <= 0)
+            nextIn = day.SecondsUntil(Math.Max(day.Today, w.DailyLastDay) + 1);
+        else
+            nextIn = (int)Math.Max(0, (ClaimRule.OpensAtMs(w.DailyAt, w.DailyTz, day, ClaimRule.Period.Day) - day.UtcMs + 999) / 1000);
         return new WalletDto
         {
             Coins = w.Coins,
             Shield = w.Shield,
             Slow = w.Slow,
-            Daily = new DailyDto { Available = DailyAvailable(w, day), Index = DailyIndex(w, day), NextInSec = day.SecondsUntil(nextDay) },
+            Daily = new DailyDto { Available = available, Index = DailyIndex(w, day), NextInSec = nextIn },
             Weekly = new WeeklyDto
             {
                 Progress = Math.Min(rolled.WeekProgress, WalletCatalog.WeeklyGoal),
                 Goal = WalletCatalog.WeeklyGoal,
                 Claimed = rolled.WeekClaimed,
-                Available = WeeklyAvailable(rolled),
+                Available = WeeklyAvailable(rolled, day),
                 ResetInSec = day.SecondsUntil(rolled.WeekStartDay + 7),
             },
         };

@@ -1,6 +1,6 @@
-using Microsoft.Extensions.Options;
 using Tallyvale.Server.Accounts;
 using Tallyvale.Server.Http;
+using Tallyvale.Server.Runs;
 using Tallyvale.Server.Scores;
 using Tallyvale.Server.Security;
 using Tallyvale.Server.Storage;
@@ -12,7 +12,7 @@ namespace Tallyvale.Server.Wallet;
 /// The server-held wallet of an account, or of a device for a player without one. Every change runs with the
 /// wallet locked, checks the balance inside that transaction and books a ledger row.
 /// </summary>
-public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard rates, TimeProvider clock, IOptionsMonitor<RunRules> runRules)
+public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard rates, TimeProvider clock)
 {
     private long NowMs => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -26,12 +26,15 @@ public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard 
         else
             owner = WalletOwner.Device(ClientHeaders.DeviceId(request) ?? throw ApiException.BadRequest(ErrorCodes.InvalidDevice));
         await rates.CheckAsync("wallet", owner.ToString(), rates.Rules.WalletPerOwner);
+        // A device's play-time allowance starts at its first wallet request of any kind; an account's at its creation.
+        if (account is null)
+            await store.NoteSeenAsync(owner, NowMs);
         return (owner, LocalDay.At(clock.GetUtcNow(), ClientHeaders.TzOffsetMinutes(request)));
     }
 
     public async Task<WalletResponse> GetAsync(WalletOwner owner, LocalDay day)
     {
-        // Reading never creates a wallet: unknown devices cost nothing.
+        // Reading never creates a wallet.
         var w = await store.GetWalletAsync(owner) ?? WalletRow.Empty;
         return new WalletResponse { Wallet = WalletCalendar.ToDto(w, day) };
     }
@@ -44,9 +47,12 @@ public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard 
             var w = tx.Wallet;
             if (w.Coins < item.Price)
                 throw ApiException.Conflict(ErrorCodes.NotEnoughCoins);
+            var owned = item.Item == WalletCatalog.Shield ? w.Shield : w.Slow;
+            if ((long)owned + item.Amount > WalletLimits.MaxItems)
+                throw ApiException.Conflict(ErrorCodes.NotAvailable);
             var updated = item.Item == WalletCatalog.Shield
-                ? w with { Coins = w.Coins - item.Price, Shield = checked(w.Shield + item.Amount) }
-                : w with { Coins = w.Coins - item.Price, Slow = checked(w.Slow + item.Amount) };
+                ? w with { Coins = w.Coins - item.Price, Shield = w.Shield + item.Amount }
+                : w with { Coins = w.Coins - item.Price, Slow = w.Slow + item.Amount };
             await tx.SaveAsync(updated, "buy", item.Id, NowMs);
             return Response(tx.Wallet, day);
         });
@@ -60,7 +66,7 @@ public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard 
                 throw ApiException.Conflict(ErrorCodes.AlreadyClaimed);
             var index = WalletCalendar.DailyIndex(w, day);
             var r = WalletCatalog.DailyRewards[index];
-            var updated = Grant(w, r) with { DailyLastDay = day.Today, DailyStreak = index + 1 };
+            var updated = WalletCalendar.Claimed(Grant(w, r), day, index);
             await tx.SaveAsync(updated, "daily", "day" + (index + 1), NowMs);
             var response = Response(tx.Wallet, day);
             response.Reward = new RewardDto { Coins = r.Coins, Shield = r.Shields, Slow = r.Slows, Index = index };
@@ -71,10 +77,11 @@ public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard 
         store.InWalletAsync(owner, async tx =>
         {
             var w = WalletCalendar.RollWeek(tx.Wallet, day);
-            if (!WalletCalendar.WeeklyAvailable(w))
+            if (!WalletCalendar.WeeklyAvailable(w, day))
                 throw ApiException.Conflict(ErrorCodes.NotAvailable);
             var r = WalletCatalog.WeeklyReward;
-            await tx.SaveAsync(Grant(w, r) with { WeekClaimed = true }, "weekly", "week" + w.WeekStartDay, NowMs);
+            var claimed = Grant(w, r) with { WeekClaimed = true, WeeklyAt = day.UtcMs, WeeklyTz = day.TzMinutes };
+            await tx.SaveAsync(claimed, "weekly", "week" + w.WeekStartDay, NowMs);
             var response = Response(tx.Wallet, day);
             response.Reward = new RewardDto { Coins = r.Coins, Shield = r.Shields, Slow = r.Slows, Index = 0 };
             return response;
@@ -85,14 +92,20 @@ public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard 
         report.RunId = report.RunId.Trim();
         if (!RunIds.IsValid(report.RunId))
             throw ApiException.BadRequest(ErrorCodes.InvalidRunId);
-        CheckRun(report, runRules.CurrentValue);
+        CheckRun(report);
         return store.InWalletAsync(owner, async tx =>
         {
             if (await tx.HasRunAsync(report.RunId))
                 return Response(tx.Wallet, day, duplicate: true);
-            var w = WalletCalendar.RollWeek(tx.Wallet, day);
-            var updated = w with { Coins = checked(w.Coins + report.Coins), WeekProgress = checked(w.WeekProgress + report.Correct) };
             var now = NowMs;
+            if (!await tx.CreditPlayAsync(owner, PlayTime.Ms(report.DurationSec), now))
+                throw ApiException.BadRequest(ErrorCodes.ImplausibleRun);
+            var w = WalletCalendar.RollWeek(tx.Wallet, day);
+            var updated = w with
+            {
+                Coins = WalletLimits.Add(w.Coins, report.Coins, WalletLimits.MaxCoins),
+                WeekProgress = WalletLimits.Add(w.WeekProgress, report.Correct, WalletLimits.MaxWeekProgress),
+            };
             await tx.RecordRunAsync(report, now);
             await tx.SaveAsync(updated, "run", report.RunId, now);
             return Response(tx.Wallet, day);
@@ -124,19 +137,21 @@ public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard 
         });
     }
 
-    /// <summary>Refuses a run report that is malformed ("invalid_run") or earns more than a run can ("implausible_run").</summary>
-    public static void CheckRun(RunReport r, RunRules rules)
+    /// <summary>Refuses a run report that is malformed ("invalid_run") or earns more than a run of its length can ("implausible_run").</summary>
+    public static void CheckRun(RunReport r)
     {
-        if (r.Coins < 0 || r.Correct < 0 || r.Battles < 0 || !float.IsFinite(r.DurationSec) || r.DurationSec < 0 || r.DurationSec > rules.MaxDurationSec)
+        if (r.Coins < 0 || r.Correct < 0 || r.Battles < 0 || !float.IsFinite(r.DurationSec) || r.DurationSec < 0 || r.DurationSec > RunBounds.MaxDurationSec)
             throw ApiException.BadRequest(ErrorCodes.InvalidRun);
-        var rows = r.DurationSec / rules.MinSecondsPerRow + 3;
-        if (r.Correct > rows || r.Battles > rows / 3 + 1
-            || r.Coins > (long)r.Correct * rules.MaxCoinsPerCorrect + (long)r.Battles * rules.MaxCoinsPerBattle)
+        if (!RunBounds.RunPossible(r.DurationSec, r.Correct, r.Battles, r.Coins))
             throw ApiException.BadRequest(ErrorCodes.ImplausibleRun);
     }
 
-    private static WalletRow Grant(WalletRow w, Reward r) =>
-        w with { Coins = checked(w.Coins + r.Coins), Shield = checked(w.Shield + r.Shields), Slow = checked(w.Slow + r.Slows) };
+    private static WalletRow Grant(WalletRow w, Reward r) => w with
+    {
+        Coins = WalletLimits.Add(w.Coins, r.Coins, WalletLimits.MaxCoins),
+        Shield = WalletLimits.Add(w.Shield, r.Shields, WalletLimits.MaxItems),
+        Slow = WalletLimits.Add(w.Slow, r.Slows, WalletLimits.MaxItems),
+    };
 
     private static WalletResponse Response(WalletRow w, LocalDay day, bool duplicate = false) =>
         new() { Wallet = WalletCalendar.ToDto(w, day), Duplicate = duplicate };

@@ -1,6 +1,7 @@
 using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.Audio;
+using Tallyvale.Engine.UI;
 
 namespace Tallyvale.Audio;
 
@@ -106,6 +107,16 @@ public sealed class Sfx : Component
         slowOff = AudioClip.Load(Folder + "sfx_slow_off");
         menuTrack = AudioClip.Load(Folder + "music_menu");
         runTrack = AudioClip.Load(Folder + "music_run");
+        if (menuTrack is null || runTrack is null) EngineContext.Current.Get<MusicCache>().Start();
+    }
+
+    /// <summary>Takes the composed loops for the tracks the resources left out, once they are ready.</summary>
+    private void TakeComposedMusic()
+    {
+        if (menuTrack is not null && runTrack is not null) return;
+        if (!EngineContext.Current.Get<MusicCache>().TryGet(out var menu, out var run)) return;
+        menuTrack ??= menu;
+        runTrack ??= run;
     }
 
     /// <summary>Plays an effect at a volume with a random pitch change of up to ± pitchJitter.</summary>
@@ -133,6 +144,9 @@ public sealed class Sfx : Component
     /// <summary>Follows the run controller on unscaled time, so the music goes on while the game is paused.</summary>
     public override void Update()
     {
+        TakeComposedMusic();
+        // M mutes and unmutes, except while the player is typing.
+        if (EngineContext.Current.Input.GetKeyDown(Key.M) && EventSystem.Current?.IsTyping != true) Muted = !Muted;
         var gm = GameManager.Instance;
         var state = gm?.State ?? GameState.Menu;
         Tick(Time.UnscaledDeltaTime, state == GameState.Playing, state == GameState.Reviving,
@@ -306,11 +320,16 @@ public sealed class Sfx : Component
         };
     }
 
-    /// <summary>A short linear attack, then an exponential decay scaled to the sound's length.</summary>
+    /// <summary>
+    /// A short linear attack, then an exponential decay scaled to the sound's length, lowered so that it reaches 0 at
+    /// the end instead of stopping on a step.
+    /// </summary>
     internal static float Envelope(double t, double dur)
     {
         double a = Math.Min(0.005, 0.1 * dur);
-        return (float)(t < a ? t / a : Math.Exp(-4 * (t - a) / dur));
+        if (t < a) return (float)(t / a);
+        double end = Math.Exp(-4 * (dur - a) / dur);
+        return (float)Math.Max(0, (Math.Exp(-4 * (t - a) / dur) - end) / (1 - end));
     }
 
     internal static AudioClip Sweep(string name, double from, double to, double dur, Tone tone, double volume)

@@ -4,7 +4,10 @@ using Tallyvale.Engine.UI;
 
 namespace Tallyvale.Core;
 
-/// <summary>The few inputs the run reads directly: one pointer, a steering axis and four keys. Evaluated on each read.</summary>
+/// <summary>
+/// The few inputs the run reads directly: one pointer, a steering axis and four keys, each also on a gamepad
+/// (stick or d-pad to steer, A or Start to start, Start to pause, the shoulders for the boosts). Evaluated on each read.
+/// </summary>
 public static class InputReader
 {
     private static Input In => EngineContext.Current.Input;
@@ -18,21 +21,30 @@ public static class InputReader
     public static Vector2 PointerPosition =>
         (In.HasTouch && In.PointerHeld) || In.HasMouse ? In.PointerPosition : Vector2.Zero;
 
+    /// <summary>Sticks rest a little off centre; inside this they read as centred.</summary>
+    public const float StickDeadZone = 0.2f;
+
+    /// <summary>-1..1 from the keys, the d-pad or the left stick (the stick in proportion past its dead zone).</summary>
     public static float KeyboardAxis
     {
         get
         {
             var i = In;
-            bool left = i.GetKey(Key.A) || i.GetKey(Key.Left);
-            bool right = i.GetKey(Key.D) || i.GetKey(Key.Right);
-            return left == right ? 0f : left ? -1f : 1f;
+            bool left = i.GetKey(Key.A) || i.GetKey(Key.Left) || i.GetButton(GamepadButton.DPadLeft);
+            bool right = i.GetKey(Key.D) || i.GetKey(Key.Right) || i.GetButton(GamepadButton.DPadRight);
+            if (left != right) return left ? -1f : 1f;
+            if (left) return 0f;
+            float x = i.GetAxis(GamepadAxis.LeftX);
+            float past = MathF.Abs(x) - StickDeadZone;
+            return past <= 0f ? 0f : MathF.CopySign(MathF.Min(1f, past / (1f - StickDeadZone)), x);
         }
     }
 
-    public static bool PausePressed => In.GetKeyDown(Key.Escape) || In.GetKeyDown(Key.P);
-    public static bool StartPressed => In.GetKeyDown(Key.Space) || In.GetKeyDown(Key.Enter);
-    public static bool ShieldPressed => In.GetKeyDown(Key.Q) || In.GetKeyDown(Key.Digit1);
-    public static bool SlowPressed => In.GetKeyDown(Key.E) || In.GetKeyDown(Key.Digit2);
+    public static bool PausePressed => In.GetKeyDown(Key.Escape) || In.GetKeyDown(Key.P) || In.GetButtonDown(GamepadButton.Start);
+    public static bool StartPressed => In.GetKeyDown(Key.Space) || In.GetKeyDown(Key.Enter) ||
+        In.GetButtonDown(GamepadButton.A) || In.GetButtonDown(GamepadButton.Start);
+    public static bool ShieldPressed => In.GetKeyDown(Key.Q) || In.GetKeyDown(Key.Digit1) || In.GetButtonDown(GamepadButton.LeftShoulder);
+    public static bool SlowPressed => In.GetKeyDown(Key.E) || In.GetKeyDown(Key.Digit2) || In.GetButtonDown(GamepadButton.RightShoulder);
 
     /// <summary>Whether the pointer (the pressed touch by its id, else the mouse) is over an interface element.</summary>
     public static bool PointerOverUI()

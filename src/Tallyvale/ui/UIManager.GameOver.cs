@@ -59,6 +59,8 @@ public sealed partial class UIManager
         var again = UIFactory.Button(card, Loc.T("go.again"), Palette.UiYellow, Color.White, 62, Bottom, new Vector2(0f, 240f),
             new Vector2(660f, 150f), () => gm?.StartRun(), Art.Get("hc/ic_retry"));
         again.SceneObject.Name = "Again";
+        gameOver.Keys!.DefaultButton = again;
+        gameOver.Keys.OnCancel = () => gm?.GoToMenu();
         SetPulse(again, 0.03f);
         UIFactory.Button(card, Loc.T("common.menu"), Palette.UiBlue, Color.White, 42, Bottom, new Vector2(-180f, 98f),
             new Vector2(340f, 110f), () => gm?.GoToMenu(), Art.Get("hc/ic_home")).SceneObject.Name = "Menu";
@@ -89,8 +91,11 @@ public sealed partial class UIManager
         pause.Card = card;
         var title = UIFactory.Label(card, Loc.T("pause.title"), 76, Color.White, Top, new Vector2(0f, -110f), new Vector2(700f, 100f));
         UIFactory.AddOutline(title, TealInk, 5f);
-        UIFactory.Button(card, Loc.T("pause.resume"), Palette.UiGreen, Color.White, 60, Center, new Vector2(0f, -10f),
-            new Vector2(560f, 140f), () => gm?.SetPaused(false)).SceneObject.Name = "Resume";
+        var resume = UIFactory.Button(card, Loc.T("pause.resume"), Palette.UiGreen, Color.White, 60, Center, new Vector2(0f, -10f),
+            new Vector2(560f, 140f), () => gm?.SetPaused(false));
+        resume.SceneObject.Name = "Resume";
+        pause.Keys!.DefaultButton = resume;
+        pause.Keys.OnCancel = () => gm?.SetPaused(false);
         UIFactory.Button(card, Loc.T("common.menu"), Palette.UiBlue, Color.White, 46, Center, new Vector2(0f, -185f),
             new Vector2(560f, 120f), () => gm?.GoToMenu(), Art.Get("hc/ic_home")).SceneObject.Name = "Menu";
     }
@@ -132,6 +137,8 @@ public sealed partial class UIManager
         continueWatchBtn = UIFactory.Button(card, Loc.T("cont.watch"), Palette.UiGreen, Color.White, 44, Bottom,
             new Vector2(0f, 250f), new Vector2(700f, 140f), OnWatchPressed);
         continueWatchBtn.SceneObject.Name = "Watch";
+        continueOffer.Keys!.DefaultButton = continueWatchBtn;
+        continueOffer.Keys.OnCancel = DeclineContinue;
         continueWatchLabel = UIFactory.ButtonLabel(continueWatchBtn);
         SetPulse(continueWatchBtn, 0.05f);
 
@@ -150,6 +157,8 @@ public sealed partial class UIManager
         fakeAdClaim = UIFactory.Button(adRoot, Loc.T("ad.claim"), Palette.UiGreen, Color.White, 56, Center, new Vector2(0f, -300f),
             new Vector2(560f, 140f), () => EndFakeAd(true));
         fakeAdClaim.SceneObject.Name = "Claim";
+        fakeAd.Keys!.DefaultButton = fakeAdClaim;
+        fakeAd.Keys.OnCancel = () => EndFakeAd(false);
         UIFactory.CloseButton(adRoot, new Vector2(1f, 1f), new Vector2(-80f, -90f), 96f, () => EndFakeAd(false)).SceneObject.Name = "Close";
     }
 

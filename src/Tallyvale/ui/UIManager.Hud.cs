@@ -21,7 +21,7 @@ public sealed partial class UIManager
     private void BuildHud()
     {
         scoreShown = bestShown = int.MinValue;
-        hud = new UIScreen(safeArea!, "HUD");
+        hud = new UIScreen(safeArea!, "HUD", keys: false);
         var root = hud.Root;
 
         scoreText = HudSlot(root, FallbackIcons.Or(Art.Get("hc/ic_star_small", Art.Star), FallbackIcons.Star), Loc.T("hud.score"), new Vector2(0f, 1f),

@@ -81,6 +81,7 @@ public sealed partial class UIManager
             TextAnchor.MiddleCenter, FontStyle.Bold);
         var screen = leaderboard;
         UIFactory.CloseButton(c, Vector2.One, new Vector2(-30, -30), 104, () => screen.Hide(0.2f));
+        screen.Keys!.OnCancel = () => screen.Hide(0.2f);
         worldTab = UIFactory.Button(c, Loc.T("lb.world"), TabIdle, Palette.UiDark, 40, Top, new Vector2(-200, -205),
             new Vector2(380, 96), () => ShowBoard(false));
         friendsTab = UIFactory.Button(c, Loc.T("lb.friends"), TabIdle, Palette.UiDark, 40, Top, new Vector2(200, -205),

@@ -78,6 +78,7 @@ public sealed partial class UIManager
             TextAnchor.MiddleCenter, FontStyle.Bold);
         var screen = login;
         UIFactory.CloseButton(c, Vector2.One, new Vector2(-30, -30), 100, () => screen.Hide(0.2f));
+        screen.Keys!.OnCancel = () => screen.Hide(0.2f);
         loginStatus = UIFactory.Label(c, "", 36, Palette.UiRed, Top, new Vector2(0, -470), new Vector2(800, 100),
             TextAnchor.MiddleCenter, FontStyle.Normal);
         loginStatus.HorizontalOverflow = HorizontalWrapMode.Wrap;
@@ -92,6 +93,8 @@ public sealed partial class UIManager
         sendCodeBtn = UIFactory.Button(s, Loc.T("login.send"), Palette.UiGreen, Color.White, 58, Bottom, new Vector2(0, 200),
             new Vector2(620, 150), () => SendLoginCode(false));
         FitLabel(sendCodeBtn, 36);
+        // Enter in a field sends its step.
+        loginEmail.OnSubmit.AddListener(_ => { if (sendCodeBtn.Interactable) SendLoginCode(false); });
         Wrap(UIFactory.Label(s, Loc.T("login.note"), 28, Palette.UiGray, Bottom, new Vector2(0, 75), new Vector2(800, 70),
             TextAnchor.MiddleCenter, FontStyle.Normal));
 
@@ -117,6 +120,7 @@ public sealed partial class UIManager
         verifyBtn = UIFactory.Button(s, Loc.T("login.verify"), Palette.UiGreen, Color.White, 58, Bottom, new Vector2(0, 230),
             new Vector2(620, 150), VerifyLoginCode);
         FitLabel(verifyBtn, 36);
+        codeField.OnSubmit.AddListener(_ => { if (verifyBtn.Interactable) VerifyLoginCode(); });
         resendBtn = UIFactory.Button(s, Loc.T("login.resend"), LoginSoftButton, Palette.UiDark, 32, Bottom, new Vector2(-200, 95),
             new Vector2(370, 100), () => SendLoginCode(true));
         FitLabel(resendBtn, 22, 16f);
@@ -132,6 +136,7 @@ public sealed partial class UIManager
         saveNameBtn = UIFactory.Button(s, Loc.T("login.save"), Palette.UiGreen, Color.White, 58, Bottom, new Vector2(0, 230),
             new Vector2(620, 150), SaveLoginName);
         FitLabel(saveNameBtn, 36);
+        loginName.OnSubmit.AddListener(_ => { if (saveNameBtn.Interactable) SaveLoginName(); });
         FitLabel(UIFactory.Button(s, Loc.T("login.keep"), LoginSoftButton, Palette.UiDark, 36, Bottom, new Vector2(0, 95),
             new Vector2(420, 100), FinishLogin), 24);
     }
@@ -157,6 +162,9 @@ public sealed partial class UIManager
         loginNameStep?.SceneObject.SetActive(step == loginNameStep);
         if (loginTitle is not null) loginTitle.Value = Loc.T(step == loginNameStep ? "login.welcomeTitle" : "login.title");
         if (loginStatus is not null) loginStatus.Value = "";
+        // The step's field has the keyboard as soon as the step shows.
+        var field = step == loginEmailStep ? loginEmail : step == loginCodeStep ? loginCode : loginName;
+        if (login?.Keys is { } keys) { keys.FirstFocus = field; keys.BringToFront(); }
     }
 
     private void LoginMessage(string text, Color color) => SetStatus(loginStatus, text, color);

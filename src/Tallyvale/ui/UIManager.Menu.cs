@@ -51,6 +51,7 @@ public sealed partial class UIManager
         var play = UIFactory.Button(root, Loc.T("menu.play"), Palette.UiYellow, Color.White, 100, Bottom,
             new Vector2(0f, 520f), new Vector2(600f, 190f), () => gm?.StartRun());
         play.SceneObject.Name = "Play";
+        menu.Keys!.DefaultButton = play;
         SetPulse(play, 0.04f);
 
         menuLoginBtn = UIFactory.Button(root, Loc.T("menu.login"), Palette.UiBlue, Color.White, 42, Bottom,
@@ -68,9 +69,11 @@ public sealed partial class UIManager
             });
         menuLogoutBtn.SceneObject.Name = "Logout";
 
-        var hint = UIFactory.Label(root, Loc.T("menu.hint"), 34, new Color(1f, 1f, 1f, 0.9f), Bottom, new Vector2(0f, 200f),
-            new Vector2(1000f, 60f), TextAnchor.MiddleCenter, FontStyle.Normal);
+        var hint = menuHint = UIFactory.Label(root, Loc.T(HintKey(hintDevice = EngineContext.Current.Input.LastDevice)), 34, new Color(1f, 1f, 1f, 0.9f), Bottom, new Vector2(0f, 200f),
+            new Vector2(1000f, 80f), TextAnchor.MiddleCenter, FontStyle.Normal);
         UIFactory.AddOutline(hint, OutlineDark, 2f);
+        // The keyboard and pad hints are longer than the touch one: they shrink to fit, or wrap to two lines.
+        FitText(hint, 22, 34);
 
         menuFx = root.SceneObject.AddComponent<MenuFx>();
         menuFx.Build(root, logoRt);
@@ -245,4 +248,23 @@ public sealed partial class UIManager
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    private Text? menuHint;
+    private InputDevice hintDevice;
+
+    /// <summary>The steering hint names the controls of the device the player last used.</summary>
+    private static string HintKey(InputDevice device) => device switch
+    {
+        InputDevice.KeyboardMouse => "menu.hint.keys",
+        InputDevice.Gamepad => "menu.hint.pad",
+        _ => "menu.hint",
+    };
+
+    private void RefreshHint()
+    {
+        var device = EngineContext.Current.Input.LastDevice;
+        if (menuHint is null || device == hintDevice) return;
+        hintDevice = device;
+        menuHint.Value = Loc.T(HintKey(device));
+    }
 }

@@ -238,6 +238,7 @@ public sealed partial class UIManager : Component
         ApplySafeArea();
         ApplyScale();
         UpdateBoostButtons();
+        RefreshHint();
         UpdateLoginTimer();
         UpdateContinue(dt);
         slowRefresh -= dt;
@@ -315,6 +316,7 @@ public sealed partial class UIManager : Component
         UIFactory.AddOutline(label, Rgb(206, 89, 6), 4f);
 
         UIFactory.CloseButton(card, new Vector2(1f, 1f), new Vector2(-30f, -30f), 104f, () => screen.Hide(0.2f)).SceneObject.Name = "Close";
+        screen.Keys!.OnCancel = () => screen.Hide(0.2f);
         return screen;
     }
 

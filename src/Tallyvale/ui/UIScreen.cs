@@ -13,16 +13,19 @@ public sealed class UIScreen
     public RectTransform Root { get; }
     public CanvasGroup Group { get; }
     public RectTransform? Card { get; set; }
+    /// <summary>Where the keyboard and gamepad work this screen; null for screens they pass through (the HUD).</summary>
+    public FocusScope? Keys { get; }
     private Routine? anim;
 
     /// <summary>True from <see cref="Show"/> until <see cref="Hide"/>: a fading-out screen already counts as closed.</summary>
     public bool Visible { get; private set; }
 
-    public UIScreen(Transform parent, string name)
+    public UIScreen(Transform parent, string name, bool keys = true)
     {
         Root = UIFactory.Rect(parent, name);
         UIFactory.Stretch(Root, 0f);
         Group = Root.SceneObject.AddComponent<CanvasGroup>();
+        if (keys) Keys = Root.SceneObject.AddComponent<FocusScope>();
         Root.SceneObject.SetActive(false);
     }
 
@@ -34,6 +37,7 @@ public sealed class UIScreen
         Root.SetAsLastSibling();
         Group.BlocksRaycasts = true;
         Group.Interactable = true;
+        Keys?.BringToFront();
         float from = Group.Alpha < 1f ? Group.Alpha : 0f;
         Group.Alpha = from;
         var card = Card;

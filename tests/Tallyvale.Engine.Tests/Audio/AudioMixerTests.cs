@@ -164,6 +164,33 @@ public class AudioMixerTests : EngineTest
     }
 
     [Fact]
+    public void A_moving_cutoff_glides_through_the_block_instead_of_stepping()
+    {
+        var o = new SceneObject("music");
+        var s = Source(Sine(3000, 1f), loop: true, on: o);
+        var f = o.AddComponent<LowPassFilter>();
+        f.CutoffFrequency = 22000f;
+        s.Play();
+        Mixer.Render(new float[2 * 1024]);
+        f.CutoffFrequency = 300f;
+        var block = new float[2 * 1024];
+        Mixer.Render(block);
+        static double Level(float[] b, int from, int count)
+        {
+            double sum = 0;
+            for (int i = from; i < from + count; i++) sum += b[2 * i] * (double)b[2 * i];
+            return Math.Sqrt(sum / count);
+        }
+        // Open at the start of the block, closing toward its end.
+        Assert.InRange(Level(block, 0, 64), 0.5, 0.8);
+        Assert.True(Level(block, 960, 64) < Level(block, 448, 64), $"{Level(block, 0, 64)} {Level(block, 448, 64)} {Level(block, 960, 64)}");
+        Assert.True(Level(block, 448, 64) < Level(block, 0, 64));
+        var next = new float[2 * 1024];
+        Mixer.Render(next);
+        Assert.True(Level(next, 512, 256) < 0.05);
+    }
+
+    [Fact]
     public void FilterAddedBeforeTheSourceAppliesToo()
     {
         var o = new SceneObject("music");

@@ -212,4 +212,26 @@ public class EventTests : UITest
         Click(Screen(Vector2.Zero));
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void Clicks_between_two_frames_are_each_seen()
+    {
+        int clicks = 0;
+        MakeButton(Root, Vector2.Zero, new Vector2(300, 120), () => clicks++);
+        Host.Step();
+        var at = Screen(Vector2.Zero);
+        Input.SetPointer(at, true);
+        Input.SetPointer(at, false);
+        Host.Step();
+        Assert.Equal(1, clicks);
+        // A double click within one slow frame.
+        for (int i = 0; i < 2; i++) { Input.SetPointer(at, true); Input.SetPointer(at, false); }
+        Host.Step();
+        Assert.Equal(3, clicks);
+        // Pressed on the button, released off it within the frame: no click.
+        Input.SetPointer(at, true);
+        Input.SetPointer(Screen(new Vector2(600, 0)), false);
+        Host.Step();
+        Assert.Equal(3, clicks);
+    }
 }

@@ -188,4 +188,65 @@ public class InputFieldTests : UITest
         Assert.Equal(new[] { "123456", "" }, seen);
         Assert.True(f.Placeholder!.Enabled);
     }
+
+    [Theory]
+    // start text, edits typed within one frame (⌫ a Backspace tap, ← a Left tap), expected text
+    [InlineData("", "ab⌫c", "ac")]
+    [InlineData("0123456789", "⌫⌫⌫⌫⌫⌫⌫", "012")]
+    [InlineData("abc", "←←X⌫Y", "aYbc")]
+    [InlineData("12", "345⌫56", "123456")]
+    public void Edits_between_two_frames_apply_in_order(string start, string edits, string expected)
+    {
+        var f = Field(limit: 6 * (start.Length > 6 ? 2 : 1));
+        f.Text = start;
+        Click(Screen(new Vector2(370, 0)));
+        var changes = new List<string>();
+        f.OnValueChanged.AddListener(changes.Add);
+        foreach (char e in edits)
+        {
+            if (e == '⌫') Input.TapKey(Engine.Key.Backspace);
+            else if (e == '←') Input.TapKey(Engine.Key.Left);
+            else Input.Type(e);
+        }
+        Host.Step();
+        Assert.Equal(expected, f.Text);
+        // The frame's edits are one change.
+        Assert.Equal(new[] { expected }, changes);
+    }
+
+    [Fact]
+    public void Enter_after_typing_in_the_same_frame_submits_the_typed_text()
+    {
+        var f = Field(ContentType.IntegerNumber, 6);
+        Click(Screen(Vector2.Zero));
+        string? submitted = null;
+        f.OnSubmit.AddListener(s => submitted = s);
+        Input.Type("4321");
+        Input.TapKey(Engine.Key.Enter);
+        Input.Type("9");
+        Host.Step();
+        Assert.Equal("4321", submitted);
+        Assert.Equal("4321", f.Text);
+        Assert.False(f.IsFocused);
+    }
+
+    [Fact]
+    public void Held_backspace_repeats_at_its_own_pace_at_ten_frames_a_second()
+    {
+        var f = Field();
+        f.Text = "abcdefghijklmnopqrstuvwxyz";
+        Click(Screen(new Vector2(370, 0)));
+        Host.FrameTime = 0.1f;
+        Input.SetKey(Engine.Key.Backspace, true);
+        Host.Step();
+        Assert.Equal(25, f.Text.Length);
+        // 0.45 s to the first repeat, then one every 0.04 s: 0.8 s more held repeats 9 times, however slow the frames.
+        Host.Step(8);
+        Assert.Equal(16, f.Text.Length);
+        Input.SetKey(Engine.Key.Backspace, false);
+        Host.Step();
+        int left = f.Text.Length;
+        Host.Step();
+        Assert.Equal(left, f.Text.Length);
+    }
 }

@@ -370,4 +370,29 @@ public class SfxTests : SfxTestBase
         mixer.RenderSeconds(0.03f); // the gain ramps down over one block
         Assert.Equal(0f, Peak(mixer.RenderSeconds(0.05f)));
     }
+
+    [Fact]
+    public void The_m_key_mutes_and_unmutes_and_is_remembered()
+    {
+        var sfx = NewSfx(manual: false);
+        Context.Input.TapKey(Key.M);
+        Host.Step();
+        Assert.True(sfx.Muted);
+        Assert.Equal(1, Reloaded().GetInt("tv_muted"));
+        Context.Input.TapKey(Key.M);
+        Host.Step();
+        Assert.False(sfx.Muted);
+        Assert.Equal(0, Reloaded().GetInt("tv_muted"));
+    }
+
+    [Fact]
+    public void Without_music_resources_the_composed_loops_play_once_ready()
+    {
+        var cache = Context.Get<MusicCache>();
+        cache.ComposeWhenMissing = true;
+        var sfx = NewSfx(manual: false);
+        Assert.True(Host.StepUntil(() => { Thread.Sleep(5); return sfx.music[sfx.musicActive].IsPlaying; }, 3000));
+        Assert.Equal("music_menu", sfx.music[sfx.musicActive].Clip!.Name);
+        Assert.Equal("music_run", sfx.runTrack!.Name);
+    }
 }

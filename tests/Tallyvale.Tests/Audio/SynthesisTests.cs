@@ -95,8 +95,9 @@ public class SynthesisTests
     [InlineData(0.0, 0.38, 0.0)]
     [InlineData(0.0025, 0.38, 0.5)]      // attack of 5 ms
     [InlineData(0.005, 0.38, 1.0)]
-    [InlineData(0.1, 1.0, 0.68386)]      // e^(-4 × 0.095)
-    [InlineData(0.385, 0.38, 0.01832)]   // e^(-4)
+    [InlineData(0.1, 1.0, 0.67783)]      // (e^(-4 × 0.095) - e^(-4 × 0.995)) / (1 - e^(-4 × 0.995))
+    [InlineData(0.38, 0.38, 0.0)]        // ends at silence
+    [InlineData(0.385, 0.38, 0.0)]
     [InlineData(0.00175, 0.035, 0.5)]    // attack shortened to a tenth of a short sound
     [InlineData(0.0035, 0.035, 1.0)]
     public void EnvelopeValues(double t, double dur, double expected) =>

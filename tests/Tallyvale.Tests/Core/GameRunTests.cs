@@ -78,6 +78,51 @@ public sealed class GameRunTests : GameTest
     }
 
     [Fact]
+    public void A_gamepad_starts_steers_pauses_and_uses_the_boosts()
+    {
+        Boot(Offline);
+        GiveItems(shields: 1, slows: 1);
+        var input = Context.Input;
+        input.SetGamepadConnected(true);
+        input.SetGamepadButton(GamepadButton.A, true);
+        input.SetGamepadButton(GamepadButton.A, false);
+        Host.Step();
+        Assert.Equal(GameState.Playing, Game.State);
+
+        // Inside the dead zone the stick does nothing; pushed fully it steers as fast as the keys.
+        input.SetGamepadAxis(GamepadAxis.LeftX, 0.15f);
+        Host.Step(15);
+        Assert.Equal(0f, Game.SteerX, 0.0001f);
+        input.SetGamepadAxis(GamepadAxis.LeftX, 1f);
+        Host.Step(15);
+        Assert.Equal(2.5f, Game.SteerX, 0.01f);
+        input.SetGamepadAxis(GamepadAxis.LeftX, 0f);
+        input.SetGamepadButton(GamepadButton.DPadLeft, true);
+        Host.Step(15);
+        Assert.Equal(0f, Game.SteerX, 0.02f);
+        input.SetGamepadButton(GamepadButton.DPadLeft, false);
+
+        input.SetGamepadButton(GamepadButton.LeftShoulder, true);
+        input.SetGamepadButton(GamepadButton.RightShoulder, true);
+        Host.Step();
+        Assert.True(Game.ShieldActive);
+        Assert.True(Game.SlowRemaining01 > 0f);
+
+        input.SetGamepadButton(GamepadButton.Start, true);
+        Host.Step();
+        Assert.True(Game.Paused);
+        input.SetGamepadButton(GamepadButton.Start, false);
+        Host.Step();
+        // Pulled out and plugged back in: nothing stays held.
+        input.SetGamepadConnected(false);
+        Host.Step();
+        input.SetGamepadConnected(true);
+        input.SetGamepadButton(GamepadButton.Start, true);
+        Host.Step();
+        Assert.False(Game.Paused);
+    }
+
+    [Fact]
     public void Drag_moves_by_the_distance_dragged_and_a_press_on_the_interface_never_steers()
     {
         Boot(Offline);

@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.Net;
+using Tallyvale.Server.Runs;
 using Tallyvale.Services;
 
 namespace Tallyvale.Tests.Integration;
@@ -165,6 +166,11 @@ public sealed class BotRunTests(ITestOutputHelper output) : IDisposable
         int tire = deep ? 3 * game.Config.maxTier + bot.Rng.Next(4) : 1 + bot.Rng.Next(7);
         float leaveAt = bot.Rng.NextDouble() < 0.15 ? bot.Rng.Range(0.5f, 40f) : float.MaxValue;
         var o = bot.Play(skill, tire, leaveAt, onBackground);
+        // However the run went (continues, pauses, the app leaving), the server's bounds take its report and score.
+        var request = game.CurrentScoreRequest();
+        Assert.True(RunBounds.RunPossible(request.durationSec, request.correct, game.BattlesWon, game.RunCoins), "run report refused: " + bot.Describe());
+        Assert.True(RunBounds.ScorePossible(request.durationSec, request.score, request.distance, request.correct, request.maxStreak, request.continues),
+            "score refused: " + bot.Describe());
         if (!o.Left)
         {
             var info = Assert.NotNull(o.Info);

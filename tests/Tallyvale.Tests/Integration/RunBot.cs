@@ -118,6 +118,35 @@ internal sealed class RunBot
         else if (roll < 0.24) In.SetKey(Key.E, true);
     }
 
+    /// <summary>
+    /// A flawless run until the run time reaches <paramref name="seconds"/>: under the right panel of every row, the
+    /// shield pressed whenever it may be used, slow motion likewise from <paramref name="slowFromTier"/> on.
+    /// <paramref name="checkpoint"/> runs every <paramref name="every"/> seconds.
+    /// </summary>
+    public void PlayPerfect(float seconds, float every, int slowFromTier, Action checkpoint)
+    {
+        float next = every;
+        while (game.State == GameState.Playing && game.RunTime < seconds)
+        {
+            var row = NextRow();
+            if (row is not null && row != aimedRow)
+            {
+                aimedRow = row;
+                float w = game.Config.roadWidth / Math.Max(1, row.OptionCount);
+                Drag(-game.Config.roadWidth / 2f + w * (row.Question.CorrectIndex + 0.5f));
+            }
+            if (game.BoostUsesLeft(PowerUp.Shield) > 0 && !game.BoostActive(PowerUp.Shield)) In.SetKey(Key.Q, true);
+            // Slow motion where the questions get hard, as a player would; the shield at once.
+            if (game.Tier >= slowFromTier && game.BoostUsesLeft(PowerUp.SlowMotion) > 0 && !game.BoostActive(PowerUp.SlowMotion)) In.SetKey(Key.E, true);
+            Step();
+            if (game.RunTime >= next)
+            {
+                checkpoint();
+                next += every;
+            }
+        }
+    }
+
     /// <summary>A drag from the middle of the screen that moves the steering target onto x, over three frames.</summary>
     private void Drag(float x)
     {

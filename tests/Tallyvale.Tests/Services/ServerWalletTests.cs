@@ -164,6 +164,27 @@ public class ServerWalletTests : ServiceTest
         Assert.True(changes > 0);
     }
 
+    // The server's refusals of a run it cannot credit are final: the run leaves the queue and the wallet is fetched again.
+    [Theory]
+    [InlineData("implausible_run")]
+    [InlineData("invalid_run")]
+    public void ARunTheServerCannotCreditIsDroppedNotRetried(string code)
+    {
+        Seed(Wallet(coins: 100));
+        server.Answer(t => t switch
+        {
+            "/api/wallet/run" => new Reply(400, "{\"error\":\"" + code + "\"}"),
+            "/api/wallet" => Ok(Wallet(coins: 100)),
+            _ => null,
+        });
+        Make();
+        wallet.ReportRun(new RunReport { runId = "r", coins = 43212, correct = 14403 });
+        StepUntil(() => wallet.PendingCount == 0 && Count("/api/wallet") == 1);
+        Assert.Contains("[Tallyvale] Cüzdan işlemi reddedildi (run): " + code, Warnings);
+        Assert.Equal(1, Count("/api/wallet/run"));
+        Assert.Equal(100, wallet.Coins);
+    }
+
     [Fact]
     public void AClaimWithoutARewardGrantsNothingAndNoError()
     {
