@@ -16,8 +16,12 @@ public sealed class FakeSmtpServer : IDisposable
 
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
 
-    public FakeSmtpServer()
+    /// <summary>When set, connections are taken and never answered, as a stuck mail server does.</summary>
+    private readonly bool silent;
+
+    public FakeSmtpServer(bool silent = false)
     {
+        this.silent = silent;
         listener.Start();
         loop = Task.Run(AcceptAsync);
     }
@@ -29,6 +33,8 @@ public sealed class FakeSmtpServer : IDisposable
             while (!stop.IsCancellationRequested)
             {
                 using var client = await listener.AcceptTcpClientAsync(stop.Token);
+                if (silent)
+                    await Task.Delay(Timeout.Infinite, stop.Token);
                 await ServeAsync(client.GetStream());
             }
         }

@@ -21,15 +21,15 @@ public sealed class MailTests
     }
 
     [Theory]
-    [InlineData("", "")]
+    [InlineData(null, null)]
     [InlineData("mailer", "secret")]
-    public async Task Smtp_delivers_one_plain_message_to_the_address(string user, string password)
+    public async Task Smtp_delivers_one_plain_message_to_the_address(string? user, string? password)
     {
         using var smtp = new FakeSmtpServer();
-        var sender = new SmtpLoginCodeSender(Options.Create(new MailOptions
-        {
-            Host = "127.0.0.1", Port = smtp.Port, Security = "None", User = user, Password = password, TimeoutSeconds = 5,
-        }));
+        var options = new MailOptions { Host = "127.0.0.1", Port = smtp.Port, Security = "None", TimeoutSeconds = 5 };
+        if (user is not null)
+            (options.User, options.Password) = (user, password!);
+        var sender = new SmtpLoginCodeSender(Options.Create(options));
         await sender.SendAsync("ann@example.com", "042917", "en", 10, CancellationToken.None);
 
         var message = Assert.Single(smtp.Messages);
@@ -39,19 +39,32 @@ public sealed class MailTests
         Assert.Contains("Content-Type: text/plain", message);
         Assert.Contains("It is valid for 10 minutes", message);
         Assert.Contains(smtp.Commands, c => c.StartsWith("RCPT TO:<ann@example.com>", StringComparison.Ordinal));
-        Assert.Equal(user.Length > 0, smtp.Commands.Any(c => c.StartsWith("AUTH", StringComparison.Ordinal)));
+        Assert.Equal(user is not null, smtp.Commands.Any(c => c.StartsWith("AUTH", StringComparison.Ordinal)));
         Assert.Contains("QUIT", smtp.Commands);
     }
 
     [Theory]
-    [InlineData("StartTls")]
-    [InlineData("SslOnConnect")]
-    public async Task Smtp_refuses_to_send_in_the_clear_unless_told_to(string security)
+    [InlineData("StartTls", true)]     // greets in the clear, then finds no STARTTLS
+    [InlineData(null, true)]           // the default is StartTls
+    [InlineData("SslOnConnect", false)] // speaks TLS from the first byte
+    public async Task Smtp_refuses_to_send_in_the_clear_unless_told_to(string? security, bool greeted)
     {
         using var smtp = new FakeSmtpServer();
-        var sender = new SmtpLoginCodeSender(Options.Create(new MailOptions { Host = "127.0.0.1", Port = smtp.Port, Security = security, TimeoutSeconds = 2 }));
+        var options = new MailOptions { Host = "127.0.0.1", Port = smtp.Port, TimeoutSeconds = 2 };
+        if (security is not null)
+            options.Security = security;
+        var sender = new SmtpLoginCodeSender(Options.Create(options));
         await Assert.ThrowsAnyAsync<Exception>(() => sender.SendAsync("ann@example.com", "042917", "en", 10, CancellationToken.None));
         Assert.Empty(smtp.Messages);
+        Assert.Equal(greeted, smtp.Commands.Any(c => c.StartsWith("EHLO", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public async Task A_stuck_mail_server_fails_the_send_after_the_timeout()
+    {
+        using var smtp = new FakeSmtpServer(silent: true);
+        var sender = new SmtpLoginCodeSender(Options.Create(new MailOptions { Host = "127.0.0.1", Port = smtp.Port, Security = "None", TimeoutSeconds = 1 }));
+        await Assert.ThrowsAnyAsync<TimeoutException>(() => sender.SendAsync("ann@example.com", "042917", "en", 10, CancellationToken.None));
     }
 
     [Fact]

@@ -66,6 +66,16 @@ public abstract class SessionSuite : BackendSuite
     }
 
     [SkippableFact]
+    public async Task Outside_the_api_a_bad_token_is_no_concern()
+    {
+        var server = Server();
+        var api = server.Api();
+        api.RawAuthorization = "Bearer junk";
+        Assert.Equal(HttpStatusCode.OK, (await api.Get("/health/live")).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await api.Get("/api/leaderboard")).Status);
+    }
+
+    [SkippableFact]
     public async Task Signing_out_revokes_the_presented_token_only()
     {
         var server = Server();

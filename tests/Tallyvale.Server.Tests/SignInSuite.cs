@@ -204,4 +204,71 @@ public abstract class SignInSuite(ITestOutputHelper output) : BackendSuite
         await configured.Api().SignIn(Owner);
         Assert.False(File.Exists(configured.PepperFile));
     }
+
+    /// <summary>One request of the kind a budget counts, the n-th time; each kind varies what the other budgets count.</summary>
+    private static async Task<Reply> Spend(TestServer server, Api api, string kind, int n)
+    {
+        switch (kind)
+        {
+            case "emails":
+                return await api.Post("/api/auth/email/start", new { email = $"someone{n}@example.com", lang = "en" });
+            case "devices":
+                api.DeviceId = "gen-" + Guid.NewGuid().ToString("N");
+                return await api.Post("/api/auth/email/start", new { email = Owner, lang = "en" });
+            case "cooldowns":
+                server.Clock.Advance(TimeSpan.FromSeconds(60));
+                return await api.Post("/api/auth/email/start", new { email = Owner, lang = "en" });
+            case "networks":
+                api.DeviceId = "gen-" + Guid.NewGuid().ToString("N");
+                api.Address = "192.0.2." + (n + 1);
+                return await api.Post("/api/auth/email/start", new { email = Owner, lang = "en" });
+            case "verifies":
+                return await api.Post("/api/auth/email/verify", new { email = Owner, code = "123456" });
+            case "renames":
+                return await api.Post("/api/me/username", new { username = "Name" + n });
+            case "scores":
+                return await api.Post("/api/scores", Score(NewRunId(), 10, distance: 100, correct: 1, maxStreak: 1, durationSec: 30));
+            default:
+                return await api.Get("/api/wallet");
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData("CodeStartPerAddress", "emails")]
+    [InlineData("CodeStartPerEmailAddress", "devices")]
+    [InlineData("CodeStartPerClient", "cooldowns")]
+    [InlineData("CodeStartPerEmail", "networks")]
+    [InlineData("VerifyPerAddress", "verifies")]
+    [InlineData("RenamePerAccount", "renames")]
+    [InlineData("ScoresPerAccount", "scores")]
+    [InlineData("WalletPerOwner", "wallet")]
+    public async Task Each_budget_lets_its_limit_through_and_refuses_the_next(string rule, string kind)
+    {
+        var server = Server(new Dictionary<string, string?> { [$"Tallyvale:RateLimits:{rule}:Limit"] = "3" });
+        var api = server.Api();
+        if (kind is "renames" or "scores")
+            await api.SignIn(Owner);
+        for (var n = 0; n < 3; n++)
+        {
+            var r = await Spend(server, api, kind, n);
+            Assert.True(r.Status != HttpStatusCode.TooManyRequests, r.ToString());
+        }
+        var refused = await Spend(server, api, kind, 3);
+        Assert.Equal((HttpStatusCode.TooManyRequests, "rate_limited"), (refused.Status, refused.Error));
+        Assert.True(refused.Int("retryAfter") > 0);
+    }
+
+    [SkippableFact]
+    public async Task Sign_ins_and_sign_outs_are_logged_by_account_number_only()
+    {
+        var server = Server();
+        var api = server.Api();
+        var first = await api.SignIn(Owner);
+        var id = first.Int("user", "id");
+        server.Clock.Advance(TimeSpan.FromSeconds(60));
+        await api.Other().SignIn(Owner);
+        await api.Post("/api/auth/logout");
+        var lines = server.Log.Lines.Where(l => l.Contains($"Account {id} ", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(": ", StringComparison.Ordinal) + 2)..]);
+        Assert.Equal([$"Account {id} signed in (new)", $"Account {id} signed in", $"Account {id} signed out"], lines);
+    }
 }

@@ -15,7 +15,6 @@ public sealed partial class AccountAuth(IGameStore store, TimeProvider clock, IO
     /// <summary>A token's last use is written at most this often, so that reads stay reads.</summary>
     public const long TouchIntervalMs = 3_600_000;
 
-    private static readonly object SignedOut = new();
     private const string ItemKey = "tallyvale.account";
 
     [GeneratedRegex("^[A-Za-z0-9_-]{16,128}$")]
@@ -28,14 +27,12 @@ public sealed partial class AccountAuth(IGameStore store, TimeProvider clock, IO
     /// <summary>Null when no Authorization header was sent; 401 when one was sent that is malformed, unknown, revoked or idle too long.</summary>
     public async Task<AccountRow?> OptionalAsync(HttpRequest request)
     {
+        // Without the header nothing is looked up or kept: the hot anonymous paths stay free of allocations.
+        if (!ClientHeaders.HasAuthorization(request))
+            return null;
         var items = request.HttpContext.Items;
         if (items.TryGetValue(ItemKey, out var known))
-            return known as AccountRow;
-        if (!ClientHeaders.HasAuthorization(request))
-        {
-            items[ItemKey] = SignedOut;
-            return null;
-        }
+            return (AccountRow?)known;
         var token = ClientHeaders.BearerToken(request);
         if (token is null || !TokenPattern().IsMatch(token))
             throw ApiException.Unauthorized();

@@ -90,11 +90,9 @@ public sealed class AccountService(
         if (attempt.Status == CodeAttemptStatus.Exhausted)
             throw ApiException.TooMany(ErrorCodes.TooManyAttempts);
         var row = attempt.Row!;
+        // An expired code stays until the sweep; it can no longer be tried.
         if (NowMs >= row.ExpiresAtMs)
-        {
-            await store.DeleteLoginCodeAsync(email, client);
             throw ApiException.BadRequest(ErrorCodes.CodeExpired);
-        }
         if (row.Attempts > 1)
             await rates.CheckAsync("guess-email", email, rates.Rules.GuessesPerEmail, ErrorCodes.TooManyAttempts);
 

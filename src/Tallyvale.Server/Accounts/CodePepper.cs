@@ -13,31 +13,22 @@ public sealed class CodePepper
 
     public string Value { get; }
 
-    /// <summary>The file it came from, or null when configured.</summary>
-    public string? File { get; }
-
-    private CodePepper(string value, string? file)
-    {
-        Value = value;
-        File = file;
-    }
-
-    public static CodePepper Configured(string value) => new(value, null);
+    private CodePepper(string value) => Value = value;
 
     /// <summary>The configured pepper, else the one in <paramref name="path"/>, written there first when missing.</summary>
     public static CodePepper Load(string configured, string path, ILogger log)
     {
         if (!string.IsNullOrEmpty(configured))
-            return Configured(configured);
+            return new CodePepper(configured);
         var full = Path.GetFullPath(path);
-        if (!System.IO.File.Exists(full))
+        if (!File.Exists(full))
             Create(full, log);
-        if (!OperatingSystem.IsWindows() && (System.IO.File.GetUnixFileMode(full) & (UnixFileMode.GroupRead | UnixFileMode.OtherRead)) != 0)
+        if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(full) & (UnixFileMode.GroupRead | UnixFileMode.OtherRead)) != 0)
             log.LogWarning("The code pepper file {File} is readable by other users; it should be readable by the server's user only.", full);
-        var value = System.IO.File.ReadAllText(full).Trim();
+        var value = File.ReadAllText(full).Trim();
         if (value.Length < MinLength)
             throw new InvalidOperationException($"The code pepper file {full} holds no usable secret; remove it to have a new one made.");
-        return new CodePepper(value, full);
+        return new CodePepper(value);
     }
 
     private static void Create(string full, ILogger log)
@@ -57,12 +48,12 @@ public sealed class CodePepper
         try
         {
             // Whichever instance moves its file first wins; the others read that one.
-            System.IO.File.Move(temp, full, overwrite: false);
+            File.Move(temp, full, overwrite: false);
             log.LogWarning("Generated a login code pepper in {File}; keep it out of copies of the database.", full);
         }
-        catch (IOException) when (System.IO.File.Exists(full))
+        catch (IOException) when (File.Exists(full))
         {
-            System.IO.File.Delete(temp);
+            File.Delete(temp);
         }
     }
 }
