@@ -11,6 +11,9 @@ apt_install() {
 }
 
 have xvfb-run || apt_install xvfb xauth
+# The web page tests drive the system's Chromium; they are skipped, saying why, when it cannot be had.
+have chromium || have chromium-browser || [ -n "${TALLYVALE_CHROMIUM:-}" ] || apt_install chromium ||
+  echo "chromium not available: the browser tests will be skipped" >&2
 
 # The server suite also runs on PostgreSQL when a local cluster can be started; it is skipped otherwise.
 start_postgres() {

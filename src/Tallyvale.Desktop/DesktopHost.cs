@@ -46,26 +46,28 @@ public static class DesktopHost
         if (options.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         DesktopDevice.Apply(context);
         context.Input.LastDevice = InputDevice.KeyboardMouse;
-        int fps = options.TargetFps;
+        int fps = options.Uncapped ? 0 : options.TargetFps;
         context.Device.TargetFrameRate = fps;
         Raylib.SetTargetFPS(fps);
         UpdateScreen(context);
 
         var input = new DesktopInput();
-        var renderer = new SceneRenderer(context.Log.Warning);
+        var renderer = new SceneRenderer(context.Log.Warning) { AdaptQuality = options.AdaptQuality ?? options.FixedDeltaTime is null };
         Renderer = renderer;
         if (options.Audio) DesktopAudioOutput.Start(context);
         var shots = new HashSet<int>(options.ScreenshotAtFrames);
+        // A terminal's Ctrl+C, a hang-up or the session's SIGTERM end the game as closing the window does.
+        using var signals = QuitSignals.Listen();
         bool everFocused = false, wasFocused = true;
         var clock = Stopwatch.StartNew();
-        double lastFrameEnd = 0;
+        double lastFrameEnd = 0, lastThreadCpu = ThreadCpuClock.Milliseconds();
         int exitCode = 0;
         try
         {
             options.Setup?.Invoke(context);
             for (int frame = 0; options.Frames is not int max || frame < max; frame++)
             {
-                if (Raylib.WindowShouldClose()) { context.Quit(); break; }
+                if (Raylib.WindowShouldClose() || signals.Requested) { context.Quit(); break; }
                 double cpuStart = clock.Elapsed.TotalMilliseconds;
 
                 bool focused = Raylib.IsWindowFocused();
@@ -77,7 +79,7 @@ public static class DesktopHost
                 context.SetPaused(paused);
 
                 // A minimised window draws nothing and wakes a few times a second.
-                int wantFps = minimised ? MinimisedFps : context.Device.TargetFrameRate;
+                int wantFps = minimised ? MinimisedFps : options.Uncapped ? 0 : context.Device.TargetFrameRate;
                 if (wantFps != fps)
                 {
                     fps = wantFps;
@@ -116,8 +118,10 @@ public static class DesktopHost
                 if (options.Audio) DesktopAudioOutput.Pump();
                 double now = clock.Elapsed.TotalMilliseconds;
                 var s = renderer.Stats;
-                options.OnFrame?.Invoke(new FrameReport(frame, cpuEnd - cpuStart, now - lastFrameEnd, s.DrawCalls, s.Instances, s.Particles, stepMs));
+                double threadCpu = ThreadCpuClock.Milliseconds();
+                options.OnFrame?.Invoke(new FrameReport(frame, cpuEnd - cpuStart, now - lastFrameEnd, s.DrawCalls, s.Instances, s.Particles, stepMs, threadCpu - lastThreadCpu));
                 lastFrameEnd = now;
+                lastThreadCpu = threadCpu;
             }
             if (!context.QuitRequested) context.Quit();
             if (options.RememberWindow) WindowPlacement.Save(context.Settings);
@@ -133,7 +137,7 @@ public static class DesktopHost
             LastStats = renderer.Stats;
             renderer.Dispose();
             Renderer = null;
-            EngineContext.Reset();
+            context.End();
             Raylib.CloseWindow();
         }
         return exitCode;

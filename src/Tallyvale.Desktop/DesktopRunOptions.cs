@@ -21,8 +21,14 @@ public sealed class DesktopRunOptions
     public Action<EngineContext, int>? PerFrame { get; set; }
     /// <summary>Step this fixed time per frame instead of the measured one (repeatable screenshots).</summary>
     public float? FixedDeltaTime { get; set; }
-    /// <summary>Frame cap; 0 draws as fast as possible (benchmarks). The device's target frame rate wins when it changes.</summary>
+    /// <summary>Frame cap; 0 draws as fast as possible (benchmarks). The device's target frame rate wins when it changes,
+    /// unless <see cref="Uncapped"/>.</summary>
     public int TargetFps { get; set; } = 60;
+    /// <summary>Never cap the frame rate, whatever the game asks of the device (benchmarks).</summary>
+    public bool Uncapped { get; set; }
+    /// <summary>Let frame times move the quality tier and render scale; null: only when frames run on measured time
+    /// (scripted screenshots keep the first guess, so they repeat).</summary>
+    public bool? AdaptQuality { get; set; }
     public bool VSync { get; set; } = true;
     /// <summary>Report focus loss to the game as the app pause (off for scripted runs, where no window has focus).</summary>
     public bool PauseOnFocusLoss { get; set; } = true;

@@ -10,7 +10,8 @@ public static class Program
     /// (the renderer's test scene), --fullscreen (start in borderless fullscreen), --icon PATH (write the game's icon as
     /// a PNG and exit), --bench-render (the render benchmark; prints figures), --bench-game (the real game's
     /// start-up and busiest scene; prints figures, --screenshot saves a frame of it), --passes (drain the GPU between
-    /// passes and print each pass's time), --batches (with --bench-game: list the last frame's batches).
+    /// passes and print each pass's time), --batches (with --bench-game: list the last frame's batches), --quality
+    /// low|medium|high|auto (pin a quality tier, or let the game choose from the GPU and the frame times).
     /// </summary>
     public static int Main(string[] args)
     {
@@ -38,6 +39,11 @@ public static class Program
                     options.PerFrame = (ctx, f) => { if (f >= 10 && f < 10 + taps.Length) ctx.Input.TapKey(taps[f - 10]); };
                     break;
                 case "--icon": return GameIcon.Export(Next() ?? "tallyvale.png") ? 0 : 1;
+                case "--quality":
+                    string tier = Next() ?? "";
+                    Graphics.SceneRenderer.PinnedTier = Tallyvale.Engine.Rendering.QualityGovernor.ParsePin(tier);
+                    if (Graphics.SceneRenderer.PinnedTier is null && tier != "auto") { Console.Error.WriteLine($"Unknown quality '{tier}' (low, medium, high, auto)."); return 64; }
+                    break;
                 case "--size":
                     var parts = (Next() ?? "540x960").Split('x');
                     options.Width = int.Parse(parts[0], CultureInfo.InvariantCulture);

@@ -10,6 +10,7 @@ using Tallyvale.Server.Scores;
 using Tallyvale.Server.Security;
 using Tallyvale.Server.Storage;
 using Tallyvale.Server.Wallet;
+using Tallyvale.Server.Web;
 using Tallyvale.Server.Wire;
 
 namespace Tallyvale.Server;
@@ -54,6 +55,7 @@ public static class ServerSetup
         services.AddSingleton<ScoreService>();
         services.AddSingleton<FriendService>();
         services.AddSingleton<WalletService>();
+        services.AddWebPages(config);
 
         var mailHost = config[MailOptions.Section + ":Host"];
         if (!string.IsNullOrWhiteSpace(mailHost))
@@ -86,6 +88,7 @@ public static class ServerSetup
         FriendEndpoints.Map(app);
         WalletEndpoints.Map(app);
         HealthEndpoints.Map(app);
+        WebEndpoints.Map(app);
         app.MapFallback((HttpContext ctx) =>
             ErrorBodyMiddleware.WriteAsync(ctx, StatusCodes.Status404NotFound, new ErrorResponse { Error = ErrorCodes.NotFound }));
     }

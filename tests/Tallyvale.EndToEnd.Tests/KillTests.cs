@@ -13,13 +13,16 @@ namespace Tallyvale.EndToEnd.Tests;
 
 /// <summary>
 /// The headless game as a child process on one data folder, in server mode against a server that is not there,
-/// killed with SIGKILL fifty times: in the middle of a run (just after it was saved as interrupted) and in the middle
-/// of a purchase. After every kill the settings file parses, a run that was saved as interrupted becomes the pending
-/// score at the next start unless a better one waits, and no queued wallet operation is ever lost or reordered.
+/// stopped fifty times with SIGKILL or a quit signal (SIGTERM, SIGINT, SIGHUP): in the middle of a run (just after it was saved as interrupted) and in
+/// the middle of a purchase. After every stop the settings file parses, a run that was saved as interrupted becomes the
+/// pending score at the next start unless a better one waits and its report joins the wallet queue once, and no queued
+/// wallet operation is ever lost, reordered or doubled. A second case stops the game, signed in, between a score's
+/// request and its answer.
 /// </summary>
 public sealed class KillTests(ITestOutputHelper output) : IDisposable
 {
     private const int Tries = 50;
+    private static readonly string[] Signals = ["TERM", "INT", "HUP"];
 
     private readonly string data = Path.Combine(Path.GetTempPath(), "tallyvale-kill-" + Guid.NewGuid().ToString("N"));
     private readonly string deadServer = "http://127.0.0.1:" + ClosedPort();
@@ -27,11 +30,11 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
     private string SettingsFile => Path.Combine(data, "settings.json");
 
     [Fact]
-    public void Killing_the_game_mid_run_and_mid_purchase_loses_no_score_and_no_queued_operation()
+    public void Stopping_the_game_mid_run_and_mid_purchase_loses_no_score_and_no_queued_operation()
     {
         var rng = new Random(14);
         List<string> queue = new();
-        int recovered = 0, keptBetter = 0, midRun = 0, midPurchase = 0;
+        int recovered = 0, keptBetter = 0, midRun = 0, midPurchase = 0, terminated = 0, reports = 0;
         var watch = Stopwatch.StartNew();
 
         for (int i = 0; i < Tries; i++)
@@ -67,36 +70,50 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
             }
             else Assert.Equal(pendingBefore?.runId, pendingNow?.runId);
 
-            // Nothing reached the server: the queue is what the killed process left, and the game loaded all of it.
-            Assert.Equal(queue, Ops(now));
-            Assert.Equal(queue.Count, int.Parse(started[1], CultureInfo.InvariantCulture));
+            // Nothing reached the server: the queue is what the stopped process left, with the interrupted run's report
+            // after it (once), and the game loaded all of it.
+            var expected = queue.ToList();
+            if (Report(before) is { } report && (report.coins > 0 || report.correct > 0) && !RunIds(queue).Contains(report.runId))
+            {
+                expected.Add(Json.Write(new ServerWalletService.PendingOp { kind = "run", run = report, dCoins = report.coins, dWeek = report.correct }));
+                reports++;
+            }
+            Assert.False(now.Strings.ContainsKey(ScoreOutbox.InterruptedReportKey), "try " + i + ": the interrupted report was not taken up");
+            Assert.Equal(expected, Ops(now));
+            Assert.Equal(expected.Count, int.Parse(started[1], CultureInfo.InvariantCulture));
+            queue = expected;
 
             game.Go();
             bool mid = i % 2 == 0;
             string marker = mid ? "MID-RUN" : "MID-PURCHASE";
             var at = game.WaitFor(marker, TimeSpan.FromSeconds(60), skip: rng.Next(3));
             if (rng.Next(2) == 0) Thread.Sleep(rng.Next(15));
-            game.Kill();
+            bool term = i % 5 == 3;
+            if (term) { game.Terminate(Signals[terminated % Signals.Length]); terminated++; }
+            else game.Kill();
             if (mid) midRun++; else midPurchase++;
 
             var after = Read();
             var lines = game.Lines;
             CheckInterrupted(after, lines, i);
+            if (term) CheckTerminated(after, lines, i);
 
             // Every operation the game reported as queued is on disk, after all the earlier ones, in order.
             var ops = Ops(after);
             Assert.True(ops.Count >= queue.Count && ops.Take(queue.Count).SequenceEqual(queue), "try " + i + ": queued operations lost or reordered");
             int reported = lines.Where(l => l.StartsWith("WALLET ", StringComparison.Ordinal)).Select(l => int.Parse(l.Split(' ')[4], CultureInfo.InvariantCulture)).DefaultIfEmpty(0).Last();
             Assert.True(ops.Count >= reported, $"try {i}: {reported} operations reported queued, {ops.Count} on disk");
+            Assert.True(RunIds(ops).Count == RunIds(ops).Distinct().Count(), $"try {i}: a run is queued twice");
             queue = ops;
 
             Assert.Empty(game.Warnings);
         }
 
-        output.WriteLine($"{Tries} kills ({midRun} mid-run, {midPurchase} mid-purchase) in {watch.Elapsed.TotalSeconds:F1} s; " +
-            $"{recovered} interrupted runs became the pending score, {keptBetter} gave way to a better one; {queue.Count} operations queued; " +
+        output.WriteLine($"{Tries} stops ({midRun} mid-run, {midPurchase} mid-purchase, {terminated} by SIGTERM, SIGINT or SIGHUP) in {watch.Elapsed.TotalSeconds:F1} s; " +
+            $"{recovered} interrupted runs became the pending score, {keptBetter} gave way to a better one; {reports} interrupted reports queued; {queue.Count} operations queued; " +
             $"stray temporary files: {Directory.GetFiles(data, ".*.tmp").Length}");
         Assert.True(recovered > 0, "no interrupted run was ever recovered");
+        Assert.True(reports > 0, "no interrupted run's report was ever queued");
         Assert.True(queue.Count > 0, "nothing was ever queued");
     }
 
@@ -119,6 +136,63 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
         Assert.True(saved!.score >= score, $"try {i}: interrupted score {saved.score} below the saved {score}");
         Assert.True(after.Ints.GetValueOrDefault(GameManager.BestKey) >= saved.score, $"try {i}: best below the interrupted run");
     }
+
+    [Fact]
+    public void Stopping_the_game_between_a_score_request_and_its_answer_keeps_the_score_for_the_next_attempt()
+    {
+        using var silent = new SilentServer();
+        int kept = 0;
+        for (int i = 0; i < 6; i++)
+        {
+            using var game = Game.Start(data, silent.Url, seed: 2000 + i, "--token", "made-up-session-token-" + i);
+            game.WaitFor("STARTED", TimeSpan.FromSeconds(30));
+            int seen = silent.Count("POST /api/scores");
+            game.Go();
+            // Signed in, a run's score goes out at its game-over screen; the server reads it and stays silent.
+            string body = silent.WaitFor("POST /api/scores", seen, TimeSpan.FromSeconds(90));
+            Assert.True(Json.TryRead<ScoreRequest>(body, out var sent, out var error) && sent is not null, "score body unreadable: " + error);
+            if (i % 2 == 0) game.Terminate(Signals[i / 2 % Signals.Length]);
+            else game.Kill();
+
+            var after = Read();
+            var pending = Score(after, GameManager.PendingKey);
+            Assert.True(pending is not null, $"try {i}: the score of run {sent!.runId} left storage before any answer");
+            Assert.True(pending!.runId == sent!.runId || pending.score >= sent.score, $"try {i}: pending {pending.runId} ({pending.score}) lost {sent.runId} ({sent.score})");
+            if (pending.runId == sent.runId) kept++;
+            Assert.True(after.Ints.GetValueOrDefault(GameManager.BestKey) >= sent.score, $"try {i}: best below a sent score");
+            var ops = Ops(after);
+            Assert.True(RunIds(ops).Count == RunIds(ops).Distinct().Count(), $"try {i}: a run is queued twice");
+            Assert.Empty(game.Warnings);
+        }
+        Assert.True(kept > 0, "no sent score was ever the one kept");
+    }
+
+    /// <summary>A quit signal quits as a closed window does: the run being played is on disk with its score and its report.</summary>
+    private static void CheckTerminated(Stored after, IReadOnlyList<string> lines, int i)
+    {
+        var quit = lines.LastOrDefault(l => l.StartsWith("QUIT ", StringComparison.Ordinal));
+        Assert.True(quit is not null, $"try {i}: no QUIT line after the quit signal");
+        string runId = quit!.Split(' ')[1];
+        bool ended = lines.Any(l => l.StartsWith("GAME-OVER " + runId, StringComparison.Ordinal) || l.StartsWith("LEAVE " + runId, StringComparison.Ordinal));
+        if (ended || !lines.Any(l => l.StartsWith("MID-RUN " + runId, StringComparison.Ordinal))) return;
+        var saved = Score(after, GameManager.InterruptedKey);
+        Assert.True(saved is not null && saved.runId == runId, $"try {i}: the run {runId} was not saved at the quit signal");
+        var report = Report(after);
+        Assert.True(report is not null && report.runId == runId, $"try {i}: the run's report was not saved at the quit signal");
+        Assert.Equal(saved!.correct, report!.correct);
+    }
+
+    private static RunReport? Report(Stored s)
+    {
+        if (!s.Strings.TryGetValue(ScoreOutbox.InterruptedReportKey, out var json) || json.Length == 0) return null;
+        Assert.True(Json.TryRead<RunReport>(json, out var r, out var error), "interrupted report unreadable: " + error);
+        return r;
+    }
+
+    /// <summary>The run ids of the queued run reports, oldest first.</summary>
+    private static List<string> RunIds(List<string> ops) => ops
+        .Select(o => Json.TryRead<ServerWalletService.PendingOp>(o, out var op, out _) ? op : null)
+        .Where(op => op is { kind: "run" }).Select(op => op!.run.runId).ToList();
 
     private Stored Read()
     {
@@ -186,7 +260,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
         public IReadOnlyList<string> Lines { get { lock (gate) return lines.ToList(); } }
         public IReadOnlyList<string> Warnings { get { lock (gate) return warnings.ToList(); } }
 
-        public static Game Start(string data, string server, int seed)
+        public static Game Start(string data, string server, int seed, params string[] extra)
         {
             string dll = Path.Combine(AppContext.BaseDirectory, "HeadlessGame.dll");
             Assert.True(File.Exists(dll), "the headless game is not built beside the tests: " + dll);
@@ -197,7 +271,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
                 RedirectStandardInput = true,
                 UseShellExecute = false,
             };
-            foreach (var a in new[] { dll, "--data", data, "--mode", "server", "--server", server, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--frame-time", "0.1", "--hold" })
+            foreach (var a in new[] { dll, "--data", data, "--mode", "server", "--server", server, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--frame-time", "0.1", "--hold" }.Concat(extra))
                 info.ArgumentList.Add(a);
             var p = new Process { StartInfo = info };
             var g = new Game(p);
@@ -271,6 +345,19 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
             process.WaitForExit();
             Assert.True(exited.Task.Wait(TimeSpan.FromSeconds(10)), "output not closed after the kill");
             Assert.Equal(137, process.ExitCode);
+        }
+
+        /// <summary>A quit signal: the game quits within a second, as from a closed window, and ends with code 0.</summary>
+        public void Terminate(string signal)
+        {
+            using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(CultureInfo.InvariantCulture)]))
+            {
+                kill.WaitForExit();
+                Assert.Equal(0, kill.ExitCode);
+            }
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(1)), "still running a second after SIG" + signal);
+            Assert.True(exited.Task.Wait(TimeSpan.FromSeconds(10)), "output not closed after SIG" + signal);
+            Assert.Equal(0, process.ExitCode);
         }
 
         public void Dispose()

@@ -1,4 +1,5 @@
 using Tallyvale.Engine;
+using Tallyvale.Engine.Net;
 
 namespace Tallyvale.Tests;
 
@@ -17,10 +18,17 @@ internal static class HostWaits
         }
     }
 
-    /// <summary>Steps frames for a short real time so that any answer already on its way arrives.</summary>
+    /// <summary>
+    /// Steps frames for a short real time, and on while an exchange is still unanswered (a loaded machine answers
+    /// late), so that every answer on its way has arrived and been handled.
+    /// </summary>
     public static void Settle(this HeadlessHost host, double seconds = 0.3)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until) { host.Step(); Thread.Sleep(2); }
+        // a test may hold an answer back on purpose: the wait for late ones is bounded well inside the client's time-out
+        var limit = until.AddSeconds(3);
+        var http = host.Context.Find<Http>();
+        while (DateTime.UtcNow < until || (http is { InFlight: > 0 } && DateTime.UtcNow < limit)) { host.Step(); Thread.Sleep(2); }
+        host.Step(2);
     }
 }

@@ -6,19 +6,21 @@ namespace CharacterClipWriter;
 /// <summary>One named clip: its duration and complete frames of positions and normals.</summary>
 public sealed record Clip(string Name, float Duration, IReadOnlyList<(Vector3[] Positions, Vector3[] Normals)> Frames);
 
-/// <summary>The uncompressed "TVCH" version 1 layout, little-endian.</summary>
+/// <summary>The uncompressed "TVCH" version 2 layout, little-endian: version 1 with the distant figure's triangle
+/// lists after the sub-meshes.</summary>
 public static class ClipFile
 {
-    public static byte[] Write(IReadOnlyList<ushort[]> subMeshes, float positionScale, IReadOnlyList<Clip> clips)
+    public static byte[] Write(IReadOnlyList<ushort[]> subMeshes, IReadOnlyList<ushort[]> farSubMeshes, float positionScale, IReadOnlyList<Clip> clips)
     {
+        if (farSubMeshes.Count != subMeshes.Count) throw new InvalidOperationException("one distant list per sub-mesh");
         using var ms = new MemoryStream();
         using var w = new BinaryWriter(ms, Encoding.UTF8);
         w.Write(Encoding.ASCII.GetBytes("TVCH"));
-        w.Write(1);
+        w.Write(2);
         int vertexCount = clips[0].Frames[0].Positions.Length;
         w.Write(vertexCount);
         w.Write(subMeshes.Count);
-        foreach (var list in subMeshes)
+        foreach (var list in subMeshes.Concat(farSubMeshes))
         {
             w.Write(list.Length);
             foreach (ushort i in list) w.Write(i);

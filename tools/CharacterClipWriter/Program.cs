@@ -5,9 +5,9 @@ using CharacterClipWriter;
 // Usage: dotnet run --project tools/CharacterClipWriter -- [output path]
 string output = args.Length > 0 ? args[0] : Path.Combine("resources", "Tallyvale", "Characters", "robot.bytes");
 var robot = new Robot();
-byte[] raw = ClipFile.Write(robot.SubMeshes, Robot.PositionScale, robot.Clips());
+byte[] raw = ClipFile.Write(robot.SubMeshes, robot.FarSubMeshes, Robot.PositionScale, robot.Clips());
 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
 using (var file = File.Create(output))
 using (var gzip = new GZipStream(file, CompressionLevel.SmallestSize))
     gzip.Write(raw);
-Console.WriteLine($"{output}: {robot.VertexCount} vertices, {raw.Length} bytes raw, {new FileInfo(output).Length} compressed");
+Console.WriteLine($"{output}: {robot.VertexCount} vertices, {robot.SubMeshes.Sum(s => s.Length) / 3} triangles near, {robot.FarSubMeshes.Sum(s => s.Length) / 3} far, {raw.Length} bytes raw, {new FileInfo(output).Length} compressed");

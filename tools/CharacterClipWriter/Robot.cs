@@ -26,29 +26,40 @@ public sealed class Robot
         (J.LegR, new Vector3(0.11f, 0.34f, 0)),
     };
 
-    private readonly record struct Box(J Joint, int SubMesh, Vector3 Centre, Vector3 Size);
+    /// <summary>The faces of a box, one bit each.</summary>
+    [Flags]
+    private enum F
+    {
+        None = 0, Left = 1, Right = 2, Down = 4, Up = 8, Back = 16, Front = 32,
+        All = Left | Right | Down | Up | Back | Front,
+    }
+
+    /// <summary>A rigid box; Far lists the faces the distant figure keeps. Seen from above and a few pixels tall, it
+    /// loses faces that point down, that lie against another box, and parts thinner than a pixel; a face that can be
+    /// seen stays, since without it the box would show a hole.</summary>
+    private readonly record struct Box(J Joint, int SubMesh, Vector3 Centre, Vector3 Size, F Far = F.All);
 
     private static readonly Box[] Boxes =
     {
-        new(J.Root, 0, new(0, 0.63f, 0), new(0.36f, 0.12f, 0.24f)),       // hips
-        new(J.Torso, 1, new(0, 0.93f, 0), new(0.46f, 0.44f, 0.3f)),       // torso
-        new(J.Torso, 0, new(0, 0.96f, -0.165f), new(0.3f, 0.26f, 0.04f)), // back panel
-        new(J.Torso, 0, new(0, 0.96f, 0.165f), new(0.22f, 0.12f, 0.04f)), // chest plate
-        new(J.Head, 0, new(0, 1.21f, 0), new(0.12f, 0.06f, 0.12f)),       // neck
-        new(J.Head, 1, new(0, 1.4f, 0), new(0.4f, 0.32f, 0.34f)),         // head
-        new(J.Head, 2, new(0, 1.42f, 0.175f), new(0.3f, 0.1f, 0.02f)),    // visor
-        new(J.Head, 0, new(0, 1.62f, 0), new(0.03f, 0.12f, 0.03f)),       // antenna
-        new(J.Head, 2, new(0, 1.71f, 0), new(0.08f, 0.08f, 0.08f)),       // antenna tip
-        new(J.ArmL, 1, new(-0.31f, 0.95f, 0), new(0.12f, 0.3f, 0.12f)),
-        new(J.ArmL, 0, new(-0.31f, 0.74f, 0), new(0.14f, 0.12f, 0.14f)),
-        new(J.ArmR, 1, new(0.31f, 0.95f, 0), new(0.12f, 0.3f, 0.12f)),
-        new(J.ArmR, 0, new(0.31f, 0.74f, 0), new(0.14f, 0.12f, 0.14f)),
-        new(J.LegL, 1, new(-0.11f, 0.46f, 0), new(0.15f, 0.24f, 0.15f)),  // thighs
-        new(J.LegR, 1, new(0.11f, 0.46f, 0), new(0.15f, 0.24f, 0.15f)),
-        new(J.ShinL, 1, new(-0.11f, 0.2f, 0), new(0.13f, 0.26f, 0.13f)),  // shins
-        new(J.ShinR, 1, new(0.11f, 0.2f, 0), new(0.13f, 0.26f, 0.13f)),
-        new(J.ShinL, 0, new(-0.11f, 0.045f, 0.04f), new(0.17f, 0.09f, 0.26f)), // feet
-        new(J.ShinR, 0, new(0.11f, 0.045f, 0.04f), new(0.17f, 0.09f, 0.26f)),
+        new(J.Root, 0, new(0, 0.63f, 0), new(0.36f, 0.12f, 0.24f), F.All & ~(F.Down | F.Up)),       // hips
+        new(J.Torso, 1, new(0, 0.93f, 0), new(0.46f, 0.44f, 0.3f), F.All & ~F.Down), // torso
+        new(J.Torso, 0, new(0, 0.96f, -0.165f), new(0.3f, 0.26f, 0.04f), F.Back | F.Up),            // back panel
+        new(J.Torso, 0, new(0, 0.96f, 0.165f), new(0.22f, 0.12f, 0.04f), F.Front | F.Up),           // chest plate
+        new(J.Head, 0, new(0, 1.21f, 0), new(0.12f, 0.06f, 0.12f), F.None),                  // neck
+        new(J.Head, 1, new(0, 1.4f, 0), new(0.4f, 0.32f, 0.34f), F.All & ~F.Down),           // head
+        new(J.Head, 2, new(0, 1.42f, 0.175f), new(0.3f, 0.1f, 0.02f), F.Front),              // visor
+        new(J.Head, 0, new(0, 1.62f, 0), new(0.03f, 0.12f, 0.03f), F.Back | F.Front),                  // antenna
+        new(J.Head, 2, new(0, 1.71f, 0), new(0.08f, 0.08f, 0.08f), F.Up),                    // antenna tip
+        new(J.ArmL, 1, new(-0.31f, 0.95f, 0), new(0.12f, 0.3f, 0.12f), F.All & ~F.Right),
+        new(J.ArmL, 0, new(-0.31f, 0.74f, 0), new(0.14f, 0.12f, 0.14f), F.All & ~(F.Up | F.Right)),
+        new(J.ArmR, 1, new(0.31f, 0.95f, 0), new(0.12f, 0.3f, 0.12f), F.All & ~F.Left),
+        new(J.ArmR, 0, new(0.31f, 0.74f, 0), new(0.14f, 0.12f, 0.14f), F.All & ~(F.Up | F.Left)),
+        new(J.LegL, 1, new(-0.11f, 0.46f, 0), new(0.15f, 0.24f, 0.15f), F.All & ~(F.Down | F.Up)),  // thighs
+        new(J.LegR, 1, new(0.11f, 0.46f, 0), new(0.15f, 0.24f, 0.15f), F.All & ~(F.Down | F.Up)),
+        new(J.ShinL, 1, new(-0.11f, 0.2f, 0), new(0.13f, 0.26f, 0.13f), F.All & ~F.Down),  // shins
+        new(J.ShinR, 1, new(0.11f, 0.2f, 0), new(0.13f, 0.26f, 0.13f), F.All & ~F.Down),
+        new(J.ShinL, 0, new(-0.11f, 0.045f, 0.04f), new(0.17f, 0.09f, 0.26f), F.All & ~F.Down), // feet
+        new(J.ShinR, 0, new(0.11f, 0.045f, 0.04f), new(0.17f, 0.09f, 0.26f), F.All & ~F.Down),
     };
 
     private readonly Vector3[] restPositions, restNormals;
@@ -60,14 +71,18 @@ public sealed class Robot
         var nrm = new List<Vector3>();
         var joint = new List<int>();
         var lists = new[] { new List<ushort>(), new List<ushort>(), new List<ushort>() };
-        foreach (var box in Boxes) AddBox(box, pos, nrm, joint, lists[box.SubMesh]);
+        var far = new[] { new List<ushort>(), new List<ushort>(), new List<ushort>() };
+        foreach (var box in Boxes) AddBox(box, pos, nrm, joint, lists[box.SubMesh], far[box.SubMesh]);
         restPositions = pos.ToArray();
         restNormals = nrm.ToArray();
         vertexJoint = joint.ToArray();
         SubMeshes = lists.Select(l => l.ToArray()).ToArray();
+        FarSubMeshes = far.Select(l => l.ToArray()).ToArray();
     }
 
     public IReadOnlyList<ushort[]> SubMeshes { get; }
+    /// <summary>The distant figure's triangles, over the same vertices (so every pose carries over).</summary>
+    public IReadOnlyList<ushort[]> FarSubMeshes { get; }
     public int VertexCount => restPositions.Length;
 
     public IReadOnlyList<Clip> Clips() => new[]
@@ -175,7 +190,7 @@ public sealed class Robot
         return (positions, normals);
     }
 
-    private static void AddBox(Box box, List<Vector3> pos, List<Vector3> nrm, List<int> joint, List<ushort> tris)
+    private static void AddBox(Box box, List<Vector3> pos, List<Vector3> nrm, List<int> joint, List<ushort> tris, List<ushort> far)
     {
         var h = box.Size / 2;
         Vector3[] axes = { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ };
@@ -196,7 +211,10 @@ public sealed class Robot
                 if (Vector3.Dot(Vector3.Cross(corners[1] - corners[0], corners[2] - corners[0]), n) < 0) Array.Reverse(corners);
                 int s = pos.Count;
                 foreach (var c in corners) { pos.Add(c); nrm.Add(n); joint.Add((int)box.Joint); }
-                tris.AddRange(new[] { (ushort)s, (ushort)(s + 1), (ushort)(s + 2), (ushort)s, (ushort)(s + 2), (ushort)(s + 3) });
+                var quad = new[] { (ushort)s, (ushort)(s + 1), (ushort)(s + 2), (ushort)s, (ushort)(s + 2), (ushort)(s + 3) };
+                tris.AddRange(quad);
+                // Faces go -x, +x, -y, +y, -z, +z: the bit order of F.
+                if ((box.Far & (F)(1 << (a * 2 + (sign + 1) / 2))) != 0) far.AddRange(quad);
             }
         }
     }

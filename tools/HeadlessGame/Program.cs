@@ -12,6 +12,9 @@ namespace Tallyvale.Tools.HeadlessGame;
 /// test can kill it at a known moment and check what the folder holds.
 ///
 /// Usage: HeadlessGame --data DIR [--mode local|server] [--server URL] [--seed N] [--frame-time S] [--runs N] [--hold]
+///                     [--token T]
+///
+/// With --token the server mode starts signed in with that (made-up) account token, so scores are sent.
 ///
 /// With --hold the driver stops after the first frame (the interrupted run recovered, the wallet loaded), prints
 /// STARTED and waits for a line on standard input before it plays, so a test can look at the folder in between.
@@ -26,6 +29,7 @@ namespace Tallyvale.Tools.HeadlessGame;
 ///   MID-PURCHASE itemId            a purchase is about to start
 ///   BOUGHT itemId error            a purchase answered ("-" for no error)
 ///   WALLET coins shields slows queued   after every change the wallet reports
+///   QUIT runId                     SIGTERM, SIGINT or SIGHUP: the game quit as a closed window does, then exits 0
 ///   DONE                           --runs reached
 /// </summary>
 public static class Program
@@ -39,6 +43,7 @@ public static class Program
         float frameTime = 0.1f;
         int runs = int.MaxValue;
         bool hold = false;
+        string? token = null;
         for (int i = 0; i < args.Length; i++)
         {
             string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -51,6 +56,7 @@ public static class Program
                 case "--frame-time": frameTime = float.Parse(Next() ?? "0.1", CultureInfo.InvariantCulture); break;
                 case "--runs": runs = int.Parse(Next() ?? "1", CultureInfo.InvariantCulture); break;
                 case "--hold": hold = true; break;
+                case "--token": token = Next(); break;
                 default:
                     Console.Error.WriteLine($"Unknown option '{args[i]}'.");
                     return 64;
@@ -72,9 +78,15 @@ public static class Program
         };
         using var host = new HeadlessHost(options) { FrameTime = frameTime };
         SeedWallet(host.Context, mode == "server");
+        if (token is not null && mode == "server" && !host.Context.Settings.HasKey(HttpBackendService.TokenKey))
+        {
+            host.Context.Settings.SetString(HttpBackendService.TokenKey, token);
+            host.Context.Settings.Save();
+        }
+        using var signals = QuitSignals.Listen();
 
         var game = new SceneObject("GameManager").AddComponent<GameManager>();
-        var session = new Session(host, game, seed) { Hold = hold };
+        var session = new Session(host, game, seed, signals) { Hold = hold };
         Console.WriteLine($"READY {mode} {Environment.ProcessId}");
         return session.Play(runs);
     }

@@ -46,6 +46,9 @@ public sealed class ScriptedPlayer
     public long Frames { get; private set; }
 
     /// <summary>Sets this frame's inputs for the run, steps one frame, then lets go of one-frame keys.</summary>
+    /// <summary>Runs after every frame the player steps.</summary>
+    public Action? AfterStep { get; set; }
+
     public void Frame()
     {
         var input = host.Context.Input;
@@ -54,6 +57,7 @@ public sealed class ScriptedPlayer
         int shieldLeft = game.BoostUsesLeft(PowerUp.Shield), slowLeft = game.BoostUsesLeft(PowerUp.SlowMotion);
         host.Step();
         Frames++;
+        AfterStep?.Invoke();
         if (game.BoostUsesLeft(PowerUp.Shield) < shieldLeft) ShieldsUsed++;
         if (game.BoostUsesLeft(PowerUp.SlowMotion) < slowLeft) SlowsUsed++;
 
@@ -68,7 +72,7 @@ public sealed class ScriptedPlayer
         var ctx = host.Context;
         ReleaseSteering(ctx.Input);
         ctx.SetPaused(true);
-        for (int i = 0; i < framesAway; i++) { host.Step(); Frames++; }
+        for (int i = 0; i < framesAway; i++) { host.Step(); Frames++; AfterStep?.Invoke(); }
         ctx.SetPaused(false);
         if (game.Paused) game.SetPaused(false);
     }

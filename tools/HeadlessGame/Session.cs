@@ -19,11 +19,11 @@ public sealed class Session
     private float leaveAt;
     private float skill;
 
-    public Session(HeadlessHost host, GameManager game, int seed)
+    public Session(HeadlessHost host, GameManager game, int seed, QuitSignals? signals = null)
     {
         this.host = host;
         this.game = game;
-        player = new ScriptedPlayer(host, game, seed);
+        player = new ScriptedPlayer(host, game, seed) { AfterStep = () => QuitOnSignal(signals) };
         game.Wallet.Changed += PrintWallet;
     }
 
@@ -109,6 +109,16 @@ public sealed class Session
             game.Wallet.Buy(item, error => Console.WriteLine("BOUGHT " + item.Id + " " + (error ?? "-")));
             player.Frame();
         }
+    }
+
+    /// <summary>A quit signal ends the game as a closed window does: the context quits (saving the run), then the process.</summary>
+    private void QuitOnSignal(QuitSignals? signals)
+    {
+        if (signals is null || !signals.Requested) return;
+        host.Context.Quit();
+        Console.WriteLine("QUIT " + (game.RunId.Length > 0 ? game.RunId : "-"));
+        Console.Out.Flush();
+        Environment.Exit(0);
     }
 
     private void PrintWallet()

@@ -51,6 +51,13 @@ public static class Program
         tour.Script(script);
         var steps = script.Steps;
         var shots = steps.Where(s => s.Shot is not null).ToDictionary(s => s.Frame + s.ShotDelay, s => s.Shot!);
+        string data = Path.Combine(Path.GetTempPath(), "tallyvale-tour-" + Guid.NewGuid().ToString("N"));
+        if (tour.Config is { } config)
+        {
+            string file = Path.Combine(data, "Resources", "Tallyvale", "TallyvaleConfig.json");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, config);
+        }
         var options = new DesktopRunOptions
         {
             Width = w,
@@ -63,7 +70,7 @@ public static class Program
             ScreenshotAtFrames = shots.Keys.ToArray(),
             Engine = new EngineOptions
             {
-                DataFolder = Path.Combine(Path.GetTempPath(), "tallyvale-tour-" + Guid.NewGuid().ToString("N")),
+                DataFolder = data,
                 AllowKeyring = false,
             },
             Setup = GameBootstrap.CreateGame,

@@ -9,6 +9,10 @@ internal sealed class GpuMesh
     public Rl.Mesh?[] Parts = Array.Empty<Rl.Mesh?>();
     /// <summary>Per sub-mesh, the engine vertex behind each uploaded vertex.</summary>
     public int[][] Orders = Array.Empty<int[]>();
+    /// <summary>Per sub-mesh, its share of the whole mesh's surface area (0..1).</summary>
+    public float[] AreaShares = Array.Empty<float>();
+    /// <summary>The sub-mesh with the most surface: the body of a figure.</summary>
+    public int Largest;
     /// <summary>The pose family this version belongs to (one of two or more members), and its frame there.</summary>
     public PoseFamily? Family;
     public int Frame;

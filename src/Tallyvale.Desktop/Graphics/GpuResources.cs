@@ -35,10 +35,44 @@ internal sealed unsafe class GpuResources : IDisposable
             gpu.Parts = new Rl.Mesh?[mesh.SubMeshCount];
             gpu.Orders = new int[mesh.SubMeshCount][];
             for (int i = 0; i < gpu.Parts.Length; i++) gpu.Parts[i] = Upload(mesh, i, out gpu.Orders[i]);
+            MeasureAreas(mesh, gpu);
             gpu.Version = mesh.Version;
             MeshUploads++;
         }
         return subMesh < gpu.Parts.Length ? gpu.Parts[subMesh] : null;
+    }
+
+    /// <summary>A sub-mesh's share of its mesh's surface, and whether it is the largest (after <see cref="Get(EMesh, int)"/>).</summary>
+    public (float Share, bool Largest) AreaOf(EMesh mesh, int subMesh)
+    {
+        var gpu = meshes[mesh];
+        return subMesh < gpu.AreaShares.Length ? (gpu.AreaShares[subMesh], gpu.Largest == subMesh) : (0f, false);
+    }
+
+    private static void MeasureAreas(EMesh mesh, GpuMesh gpu)
+    {
+        var areas = new float[mesh.SubMeshCount];
+        var v = mesh.Vertices;
+        float total = 0f;
+        for (int s = 0; s < areas.Length; s++)
+        {
+            int[] t = mesh.GetTriangles(s);
+            float a = 0f;
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                if ((uint)t[i] >= (uint)v.Length || (uint)t[i + 1] >= (uint)v.Length || (uint)t[i + 2] >= (uint)v.Length) continue;
+                a += 0.5f * Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).Length();
+            }
+            areas[s] = a;
+            total += a;
+        }
+        gpu.Largest = 0;
+        for (int s = 0; s < areas.Length; s++)
+        {
+            if (areas[s] > areas[gpu.Largest]) gpu.Largest = s;
+            areas[s] = total > 0f ? areas[s] / total : 1f;
+        }
+        gpu.AreaShares = areas;
     }
 
     public Rl.Texture2D Get(ETexture? tex, Rl.Texture2D fallback)
@@ -69,9 +103,24 @@ internal sealed unsafe class GpuResources : IDisposable
         return gpu;
     }
 
-    private static Rl.TextureFilter FilterOf(ETexture tex, bool mips)
+    private bool cheapFiltering;
+
+    /// <summary>Bilinear from the nearest mip level for every filtered texture; changing it refilters what is loaded.</summary>
+    public bool CheapFiltering
+    {
+        get => cheapFiltering;
+        set
+        {
+            if (cheapFiltering == value) return;
+            cheapFiltering = value;
+            foreach (var (tex, entry) in textures) Raylib.SetTextureFilter(entry.Texture, FilterOf(tex, entry.Texture.Mipmaps > 1));
+        }
+    }
+
+    private Rl.TextureFilter FilterOf(ETexture tex, bool mips)
     {
         if (tex.Filter == Tallyvale.Engine.Rendering.TextureFilter.Point) return Rl.TextureFilter.Point;
+        if (cheapFiltering) return Rl.TextureFilter.Bilinear;
         if (GlInfo.IsSoftware) return mips ? Rl.TextureFilter.Trilinear : Rl.TextureFilter.Bilinear;
         if (tex.AnisoLevel >= 16 && mips) return Rl.TextureFilter.Anisotropic16X;
         if (tex.AnisoLevel >= 8 && mips) return Rl.TextureFilter.Anisotropic8X;

@@ -25,6 +25,26 @@ internal static partial class GpuSync
         return Clock.Elapsed.TotalMilliseconds;
     }
 
+    /// <summary>Hands queued work to the driver without waiting for it (glFlush).</summary>
+    public static void Flush()
+    {
+        if (broken) return;
+        try
+        {
+            if (OperatingSystem.IsWindows()) FlushWindows(); else if (OperatingSystem.IsMacOS()) FlushMac(); else FlushLinux();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { broken = true; }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void FlushLinux();
+
+    [LibraryImport("opengl32.dll", EntryPoint = "glFlush")]
+    private static partial void FlushWindows();
+
+    [LibraryImport("/System/Library/Frameworks/OpenGL.framework/OpenGL", EntryPoint = "glFlush")]
+    private static partial void FlushMac();
+
     private static void Finish()
     {
         if (OperatingSystem.IsWindows()) FinishWindows(); else if (OperatingSystem.IsMacOS()) FinishMac(); else FinishLinux();

@@ -21,6 +21,12 @@ internal sealed unsafe class PostProcessor : IDisposable
     private int width, height;
     private bool antiAlias;
 
+    /// <summary>Halvings the bloom uses (at most five); fewer spread the glow less far and cost less.</summary>
+    public int BloomLevels { get; set; } = MaxLevels;
+
+    /// <summary>The edge blend from one pair of taps along the edge instead of two.</summary>
+    public bool LiteAntiAliasing { get; set; }
+
     public PostProcessor()
     {
         bright = Raylib.LoadShaderFromMemory(null, ShaderSource.Get("bright.fs"));
@@ -59,7 +65,8 @@ internal sealed unsafe class PostProcessor : IDisposable
     {
         antiAlias = antiAliasing;
         Rl.Texture2D bloom = black.Texture;
-        bool doBloom = p is not null && p.BloomEnabled && p.BloomIntensity > 0f && downs.Length > 1;
+        int levels = Math.Clamp(BloomLevels, 0, downs.Length);
+        bool doBloom = p is not null && p.BloomEnabled && p.BloomIntensity > 0f && levels > 1;
         if (doBloom)
         {
             // Thresholds are given on the gamma scale, as artists pick them; the image is linear.
@@ -68,7 +75,7 @@ internal sealed unsafe class PostProcessor : IDisposable
             SetV2(bright, "texel", Texel(hdr.Texture));
             SetF(bright, "threshold", threshold);
             EndBlit(hdr.Texture, downs[0], stats);
-            for (int i = 1; i < downs.Length; i++)
+            for (int i = 1; i < levels; i++)
             {
                 var src = downs[i - 1].Texture;
                 BeginBlit(downs[i], down);
@@ -76,9 +83,9 @@ internal sealed unsafe class PostProcessor : IDisposable
                 EndBlit(src, downs[i], stats);
             }
             float scatter = 0.05f + 0.9f * Math.Clamp(p.BloomScatter, 0f, 1f);
-            for (int i = ups.Length - 1; i >= 0; i--)
+            for (int i = levels - 2; i >= 0; i--)
             {
-                var lower = i == ups.Length - 1 ? downs[i + 1].Texture : ups[i + 1].Texture;
+                var lower = i == levels - 2 ? downs[i + 1].Texture : ups[i + 1].Texture;
                 BeginBlit(ups[i], up);
                 SetV2(up, "texel", Texel(lower));
                 SetF(up, "scatter", scatter);
@@ -114,10 +121,16 @@ internal sealed unsafe class PostProcessor : IDisposable
     /// <summary>Draws the graded image to the current framebuffer, anti-aliased when asked.</summary>
     public void Present(int w, int h, RenderStats stats)
     {
+        bool scaled = ldr.Texture.Width != w || ldr.Texture.Height != h;
+        // With the light blend and a view drawn smaller, the filtered enlargement already softens the edges.
+        bool antiAlias = this.antiAlias && !(LiteAntiAliasing && scaled);
         if (antiAlias)
         {
             Raylib.BeginShaderMode(fxaa);
             SetV2(fxaa, "texel", Texel(ldr.Texture));
+            SetI(fxaa, "lite", LiteAntiAliasing ? 1 : 0);
+            // Drawn 1:1, every sample sits on a texel centre; scaled up, the samples filter.
+            SetI(fxaa, "fetch", scaled ? 0 : 1);
         }
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(ldr.Texture, new Rectangle(0, 0, ldr.Texture.Width, -ldr.Texture.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Rl.Color.White);

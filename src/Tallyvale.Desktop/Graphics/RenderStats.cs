@@ -12,6 +12,10 @@ public sealed class RenderStats
     public int InterfaceDrawCalls;
     public int Instances;
     public int Particles;
+    /// <summary>Objects drawn with their mesh's low-detail stand-in.</summary>
+    public int LowDetail;
+    /// <summary>Triangles submitted per pass: shadow casters, opaque geometry, blended geometry and particles.</summary>
+    public long ShadowTriangles, OpaqueTriangles, BlendedTriangles;
     /// <summary>Milliseconds per pass; the GPU's share only when <see cref="GpuSync.Enabled"/> drains between passes.</summary>
     public double CollectMs, ShadowMs, OpaqueMs, BlendedMs, PostMs;
 
@@ -24,6 +28,8 @@ public sealed class RenderStats
     internal void Reset()
     {
         DrawCalls = SceneDrawCalls = ShadowDrawCalls = PostDrawCalls = InterfaceDrawCalls = Instances = Particles = 0;
+        ShadowTriangles = OpaqueTriangles = BlendedTriangles = 0;
+        LowDetail = 0;
         CollectMs = ShadowMs = OpaqueMs = BlendedMs = PostMs = 0;
     }
 }

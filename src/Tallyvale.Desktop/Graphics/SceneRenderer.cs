@@ -18,8 +18,12 @@ namespace Tallyvale.Desktop.Graphics;
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int ShadowSize = 2048;
     private const float ShadowRadius = 30f;
+    /// <summary>Sub-meshes with less of their mesh's surface than this (eyes, antenna tips) cast no shadow.</summary>
+    private const float SmallCasterShare = 0.06f;
+    /// <summary>A software GL rasterises only what has been flushed; handing it work in pieces this large lets
+    /// its raster threads start while the submitting thread still shades vertices.</summary>
+    private const int FlushTriangles = 15000;
 
     private readonly GpuResources gpu;
     private readonly SceneShader scene;
@@ -47,6 +51,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4 viewProj, lightViewProj;
     private readonly Vector4[] frustum = new Vector4[6];
     private Vector3 cameraPos;
+    // Pixels one unit spans at unit distance, vertically.
+    private float pixelsPerUnit;
     private Quaternion cameraRot;
     private bool shadowsOn;
     private Matrix4x4 shadowView;
@@ -56,15 +62,89 @@ public sealed unsafe class SceneRenderer : IDisposable
         gpu = new GpuResources(warn);
         scene = new SceneShader("scene.vs", "scene.fs");
         depth = new SceneShader("depth.vs", "depth.fs");
-        sky = Raylib.LoadShaderFromMemory(null, ShaderSource.Get("sky.fs"));
+        sky = Raylib.LoadShaderFromMemory(ShaderSource.Get("sky.vs"), ShaderSource.Get("sky.fs"));
         skyInvViewProj = Raylib.GetShaderLocation(sky, "invViewProj");
         skyResolution = Raylib.GetShaderLocation(sky, "resolution");
         skyTint = Raylib.GetShaderLocation(sky, "skyTint");
         skyExposure = Raylib.GetShaderLocation(sky, "exposure");
         skyPanorama = Raylib.GetShaderLocation(sky, "panorama");
         post = new PostProcessor();
-        shadow = RenderTargets.CreateShadowMap(ShadowSize);
+        flushEvery = GlInfo.IsSoftware ? FlushTriangles : 0;
+        Quality = new QualityGovernor(QualityGovernor.GuessFromRenderer(GlInfo.Renderer), PinnedTier);
+        Apply(Quality.Tier);
     }
+
+    /// <summary>The key of the stored setting that pins a quality tier ("low", "medium", "high"; else automatic).</summary>
+    public const string QualitySetting = "quality";
+
+    /// <summary>A tier to keep from the start (command line); null reads the stored setting, then decides by itself.</summary>
+    public static QualityTier? PinnedTier { get; set; }
+
+    /// <summary>Whether frame times move the tier and render scale; off, the first guess (or the pin) stays.</summary>
+    public bool AdaptQuality { get; set; } = true;
+
+    /// <summary>Chooses the tier each frame from the frame times, unless pinned.</summary>
+    public QualityGovernor Quality { get; private set; }
+
+    /// <summary>The 3-D view's resolution as a share of the window's (the interface is always drawn at full size).</summary>
+    public float RenderScale { get; private set; } = 1f;
+
+    /// <summary>What the current tier costs.</summary>
+    internal TierSettings Tier { get; private set; }
+
+    private int shadowSize;
+    private long lastRenderTicks;
+    private bool settingRead;
+
+    private void Apply(QualityTier tier)
+    {
+        var t = TierSettings.For(tier);
+        Tier = t;
+        if (shadowSize != t.ShadowSize)
+        {
+            RenderTargets.Unload(shadow);
+            shadow = RenderTargets.CreateShadowMap(t.ShadowSize);
+            shadowSize = t.ShadowSize;
+        }
+        gpu.CheapFiltering = t.CheapFiltering;
+        post.BloomLevels = t.BloomLevels;
+        post.LiteAntiAliasing = t.LiteAntiAliasing;
+    }
+
+    /// <summary>Feeds the time since the last frame to the governor and switches tier when it says so.</summary>
+    private void Govern(EngineContext context)
+    {
+        if (!settingRead)
+        {
+            settingRead = true;
+            if (PinnedTier is null && QualityGovernor.ParsePin(context.Settings.GetString(QualitySetting)) is { } stored)
+            {
+                Quality = new QualityGovernor(stored, stored);
+                Apply(stored);
+            }
+        }
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (lastRenderTicks != 0 && AdaptQuality)
+        {
+            float seconds = (float)((now - lastRenderTicks) / (double)System.Diagnostics.Stopwatch.Frequency);
+            int target = context.Device.TargetFrameRate;
+            var before = Quality.Tier;
+            if (Quality.Observe(seconds, 1f / (target > 0 ? target : 60)) != before) Apply(Quality.Tier);
+        }
+        lastRenderTicks = now;
+    }
+
+    /// <summary>Starts the governor again from the renderer's guess (benchmarks, after loading has passed).</summary>
+    /// <remarks>A pinned tier stays pinned.</remarks>
+    public void RestartQuality()
+    {
+        Quality = new QualityGovernor(QualityGovernor.GuessFromRenderer(GlInfo.Renderer), Quality.Pinned ? Quality.Tier : null);
+        Apply(Quality.Tier);
+        lastRenderTicks = 0;
+    }
+
+    private readonly int flushEvery;
+    private int sinceFlush;
 
     public RenderStats Stats { get; } = new();
 
@@ -75,10 +155,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public static Action<EngineContext, Matrix4x4>? WorldCanvasDrawer { get; set; }
 
-    /// <summary>Renders the main camera's view to the screen-sized LDR target; call before BeginDrawing.</summary>
-    public void Render(EngineContext context, int width, int height)
+    /// <summary>Renders the main camera's view to the LDR target (the window's size × the render scale); call before
+    /// BeginDrawing.</summary>
+    public void Render(EngineContext context, int windowWidth, int windowHeight)
     {
         Stats.Reset();
+        Govern(context);
+        RenderScale = Quality.RenderScale;
+        int width = Math.Max(1, (int)MathF.Round(windowWidth * RenderScale));
+        int height = Math.Max(1, (int)MathF.Round(windowHeight * RenderScale));
         EnsureTarget(width, height);
         var cam = ECamera.Main;
         var settings = context.Get<RenderSettings>();
@@ -95,6 +180,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         cameraPos = cam.Transform.Position;
         cameraRot = cam.Transform.Rotation;
         viewProj = cam.ViewMatrix * cam.ProjectionMatrixFor(width / (float)height);
+        pixelsPerUnit = height * 0.5f / MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
         ExtractPlanes(viewProj, frustum);
         var sun = settings.ActiveSun;
         shadowsOn = sun is not null && sun.Shadows != LightShadows.None && cam.RenderShadows;
@@ -109,7 +195,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginTextureMode(hdr);
         var bg = cam.BackgroundColor;
         Raylib.ClearBackground(new Rl.Color(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), (byte)255));
-        if (cam.ClearFlags == CameraClearFlags.Skybox && settings.Skybox is EMaterial skyMat) DrawSky(skyMat, width, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -120,6 +205,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in active) DrawBatch(b);
         EndDraws();
         Rlgl.EnableColorBlend();
+        // The sky goes last at the far plane, so only pixels no geometry covers shade it.
+        if (cam.ClearFlags == CameraClearFlags.Skybox && settings.Skybox is EMaterial skyMat)
+        {
+            Rlgl.DisableDepthMask();
+            DrawSky(skyMat, width, height);
+            Rlgl.EnableDepthMask();
+        }
         double t3 = GpuSync.Mark();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
@@ -179,6 +271,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             bool visible = InFrustum(centre, radius);
             bool casts = mr.CastShadows && InShadowBox(centre, radius);
             if (!visible && !casts) continue;
+            if (mesh.LowDetail is { } low && low.SubMeshCount == mesh.SubMeshCount
+                && radius * pixelsPerUnit < mesh.LowDetailBelowPixels * Tier.LowDetailScale * Vector3.Distance(centre, cameraPos))
+            {
+                mesh = low;
+                Stats.LowDetail++;
+            }
             int subs = mesh.SubMeshCount;
             var (family, frame) = gpu.FamilyOf(mesh);
             for (int s = 0; s < subs; s++)
@@ -214,7 +312,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     if (batch.Count == 0) active.Add(batch);
                     batch.Add(packed, true, false);
                 }
-                if (!casts) continue;
+                if (!casts || !CastsShadow(mesh, s)) continue;
                 var casterKey = new BatchKey(drawMesh, keySub, null!);
                 if (!casterBatches.TryGetValue(casterKey, out var cb))
                 {
@@ -236,6 +334,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             transparent.Add(new TransparentItem(Vector3.DistanceSquared(ps.Transform.Position, cameraPos), default, default, ps));
         }
         transparent.Sort(backToFront);
+    }
+
+    private bool CastsShadow(EMesh mesh, int subMesh)
+    {
+        var (share, largest) = gpu.AreaOf(mesh, subMesh);
+        return largest || (!Tier.BodyOnlyCasters && share >= SmallCasterShare);
     }
 
     private EMaterial ClassOf(EMaterial mat)
@@ -305,7 +409,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4.Invert(lightRot, out var invRot);
         // Snap the centre to whole shadow texels so edges do not crawl as the camera moves.
         Vector3 ls = Vector3.Transform(focus, invRot);
-        float texel = 2f * ShadowRadius / ShadowSize;
+        float texel = 2f * ShadowRadius / shadowSize;
         ls.X = MathF.Floor(ls.X / texel) * texel;
         ls.Y = MathF.Floor(ls.Y / texel) * texel;
         float depthRange = ShadowRadius * 4f;
@@ -320,7 +424,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void RenderShadows(Light sun)
     {
-        float texel = 2f * ShadowRadius / ShadowSize;
+        float texel = 2f * ShadowRadius / shadowSize;
         float depthRange = shadowDepthRange;
 
         Raylib.BeginTextureMode(shadow);
@@ -336,6 +440,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (gpu.Get(b.Mesh, b.SubMesh) is not Rl.Mesh m) continue;
             SetPoses(depth, b);
             DrawInstanced(m, depth, b.CasterStart, b.CasterCount);
+            Stats.ShadowTriangles += (long)m.TriangleCount * b.CasterCount;
             Stats.ShadowDrawCalls++;
             Stats.DrawCalls++;
         }
@@ -343,7 +448,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
-        scene.Set("shadowTexel", 1f / ShadowSize);
+        scene.Set("shadowTexel", 1f / shadowSize);
         scene.Set("shadowBias", sun.ShadowBias / depthRange + 1.5f * texel / depthRange);
         scene.Set("shadowStrength", Math.Clamp(sun.ShadowStrength, 0f, 1f));
         scene.Set("lightViewProj", lightViewProj);
@@ -423,6 +528,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetMaterial(b.Material, false, false);
         SetPoses(scene, b);
         DrawInstanced(m, scene, b.Start, b.Count);
+        Stats.OpaqueTriangles += (long)m.TriangleCount * b.Count;
         Stats.SceneDrawCalls++;
         Stats.DrawCalls++;
         Stats.Instances += b.Count;
@@ -455,6 +561,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (gpu.Get(item.Key.Mesh, item.Key.SubMesh) is not Rl.Mesh m) continue;
             SetMaterial(item.Key.Material, false, false);
             DrawInstanced(m, scene, start, n);
+            Stats.BlendedTriangles += (long)m.TriangleCount * n;
             Stats.SceneDrawCalls++;
             Stats.DrawCalls++;
             Stats.Instances += n;
@@ -534,6 +641,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         int n = ps.Particles.Length;
         SetMaterial(ps.Material!, !asMesh, true);
         DrawInstanced(m, scene, start, n);
+        Stats.BlendedTriangles += (long)m.TriangleCount * n;
         Stats.SceneDrawCalls++;
         Stats.DrawCalls++;
         Stats.Instances += n;
@@ -571,8 +679,27 @@ public sealed unsafe class SceneRenderer : IDisposable
             boundTextures[i] = id;
         }
         Rlgl.EnableVertexArray(m.VaoId);
-        ring.Bind(start);
-        Rlgl.DrawVertexArrayElementsInstanced(0, m.TriangleCount * 3, null, count);
+        if (flushEvery == 0)
+        {
+            ring.Bind(start);
+            Rlgl.DrawVertexArrayElementsInstanced(0, m.TriangleCount * 3, null, count);
+            return;
+        }
+        int per = Math.Max(1, m.TriangleCount);
+        while (count > 0)
+        {
+            int n = Math.Min(count, Math.Max(1, (flushEvery - sinceFlush) / per));
+            ring.Bind(start);
+            Rlgl.DrawVertexArrayElementsInstanced(0, m.TriangleCount * 3, null, n);
+            sinceFlush += n * per;
+            start += n;
+            count -= n;
+            if (sinceFlush >= flushEvery)
+            {
+                GpuSync.Flush();
+                sinceFlush = 0;
+            }
+        }
     }
 
     /// <summary>Unbinds what the instanced draws left bound; before raylib draws anything of its own.</summary>

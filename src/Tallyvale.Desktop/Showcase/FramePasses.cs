@@ -11,10 +11,11 @@ internal static class FramePasses
         sums[0] += s.CollectMs; sums[1] += s.ShadowMs; sums[2] += s.OpaqueMs; sums[3] += s.BlendedMs; sums[4] += s.PostMs;
     }
 
-    public static void Print(double[] sums, int frames)
+    /// <param name="drained">The GPU was drained between passes, so each time holds its pass's rasterising too.</param>
+    public static void Print(double[] sums, int frames, bool drained)
     {
         double n = Math.Max(1, frames);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  passes ms (drained) collect {sums[0] / n:0.00}, shadow {sums[1] / n:0.00}, opaque+sky {sums[2] / n:0.00}, blended {sums[3] / n:0.00}, post {sums[4] / n:0.00}"));
+            $"  ms per pass {(drained ? "(drained)  " : "(submit)   ")} collect {sums[0] / n:0.00}, shadow {sums[1] / n:0.00}, opaque+sky {sums[2] / n:0.00}, blended {sums[3] / n:0.00}, post {sums[4] / n:0.00}"));
     }
 }

@@ -23,6 +23,8 @@ public static class GameBenchmark
     /// <summary>Game seconds to keep playing after reaching the top tier, so the zone blend has settled.</summary>
     private const float SettleSeconds = 4f;
     private const int Warmup = 60;
+    private const int SettledFrames = 240;
+    private const int MaxSettleFrames = 600;
 
     private enum Phase { Menu, FastForward, Warmup, Measure, Done }
 
@@ -30,17 +32,30 @@ public static class GameBenchmark
     /// <param name="mainTicks">Environment.TickCount64 when Main began.</param>
     public static int Run(int width, int height, int frames, string? screenshotPath, bool passes, bool listBatches, long mainTicks)
     {
+        // The same run every time, so frames can be compared image against image.
+        Rng.FixUnseeded(20);
         var phase = Phase.Menu;
         GameManager? game = null;
         double firstFrameMs = -1, mainToFirstMs = -1;
         float settle = 0f;
         int ffFrames = 0, measureStart = -1, battleFrames = 0, shotFrame = -1;
         long allocStart = 0, allocEnd = 0, gcStart = 0, driverBytes = 0;
+        // Frames near a respawn or a battle's start or end are events; the rest are the steady state.
+        long frameAllocFrom = 0, steadyBytes = 0;
+        int steadyFrames = 0, lastEvent = -100;
+        bool wasInBattle = false;
+        int settledChanges = -1, settledAt = 0, warmupStart = 0;
         int gcCount = 0;
         var cpu = new List<double>(frames);
         var step = new List<double>(frames);
         var collect = new List<double>(frames);
         var frameMs = new List<double>(frames);
+        var threadCpu = new List<double>(frames);
+        double interfaceMs = 0;
+        string tierName = "?", tierHow = "?";
+        int tierChanges = 0, tierChangesAtStart = -1;
+        float renderScale = 1f;
+        long shadowTris = 0, opaqueTris = 0, blendedTris = 0, lowDetail = 0;
         var draws = new List<int>(frames);
         var phases = new double[5];
         int sceneDraws = 0, shadowDraws = 0, postDraws = 0, uiDraws = 0, instances = 0, particles = 0;
@@ -76,6 +91,7 @@ public static class GameBenchmark
             var crowd = game!.PlayerCrowd;
             if (!game.InBattle && !SquadEngagedOrComing())
             {
+                lastEvent = frame;
                 crowd.SetCount(PlayerCrowd, false);
                 game.SpawnSquad(SquadSize, crowd.Radius + 2.5f);
             }
@@ -85,7 +101,7 @@ public static class GameBenchmark
         var options = new DesktopRunOptions
         {
             Width = width, Height = height, Title = "Tallyvale game benchmark",
-            TargetFps = 0, VSync = false, PauseOnFocusLoss = false, Audio = false, FixedDeltaTime = Dt,
+            TargetFps = 0, Uncapped = true, AdaptQuality = true, VSync = false, PauseOnFocusLoss = false, Audio = false, FixedDeltaTime = Dt,
             Engine = new EngineOptions { DataFolder = null, EchoLogToStderr = true },
             Setup = GameBootstrap.CreateGame,
             PerFrame = (ctx, frame) =>
@@ -109,14 +125,37 @@ public static class GameBenchmark
                             if (game.Tier >= game.Config.maxTier && (settle += Dt) >= SettleSeconds) phase = Phase.Warmup;
                         }
                         if (ffFrames > 2000) { Console.Error.WriteLine($"Top tier not reached (tier {game.Tier})."); phase = Phase.Done; }
-                        if (phase == Phase.Warmup) measureStart = frame + Warmup;
+                        if (phase == Phase.Warmup)
+                        {
+                            measureStart = frame + Warmup;
+                            warmupStart = frame;
+                            // Without a change, measuring starts after the plain warm-up (same frames as ever).
+                            settledChanges = 0;
+                            settledAt = frame - SettledFrames;
+                            // Fast play draws rarely and slowly; the tier is chosen again from the scene itself.
+                            DesktopHost.Renderer?.RestartQuality();
+                        }
                         break;
                     case Phase.Warmup:
                     case Phase.Measure:
                         long driverFrom = GC.GetAllocatedBytesForCurrentThread();
+                        if (phase == Phase.Measure)
+                        {
+                            // The previous frame's own allocation, the driver's share taken out below.
+                            if (frame - lastEvent > 3) { steadyBytes += driverFrom - frameAllocFrom; steadyFrames++; }
+                            if (game.InBattle != wasInBattle) lastEvent = frame;
+                        }
+                        wasInBattle = game.InBattle;
                         Steer(ctx);
                         KeepBusy(ctx, frame);
                         if (phase == Phase.Measure) driverBytes += GC.GetAllocatedBytesForCurrentThread() - driverFrom;
+                        frameAllocFrom = GC.GetAllocatedBytesForCurrentThread();
+                        // Measured once the tier and render scale have held for 240 frames (at most 600 frames of waiting).
+                        if (phase == Phase.Warmup && DesktopHost.Renderer is { } gov)
+                        {
+                            if (gov.Quality.Changes != settledChanges) { settledChanges = gov.Quality.Changes; settledAt = frame; }
+                            if (frame - settledAt < SettledFrames && frame < warmupStart + MaxSettleFrames) measureStart = Math.Max(measureStart, frame + 1);
+                        }
                         if (phase == Phase.Warmup && frame >= measureStart)
                         {
                             phase = Phase.Measure;
@@ -157,7 +196,17 @@ public static class GameBenchmark
                 step.Add(r.StepMilliseconds);
                 collect.Add(DesktopHost.Renderer?.Stats.CollectMs ?? 0);
                 frameMs.Add(r.FrameMilliseconds);
+                threadCpu.Add(r.ThreadCpuMilliseconds);
+                interfaceMs += UI.DesktopUiRenderer.LastDrawMilliseconds;
                 draws.Add(r.DrawCalls);
+                if (DesktopHost.Renderer is { } rr)
+                {
+                    if (tierChangesAtStart < 0) tierChangesAtStart = rr.Quality.Changes;
+                    tierChanges = rr.Quality.Changes - tierChangesAtStart;
+                    tierName = rr.Quality.Tier.ToString();
+                    tierHow = rr.Quality.Pinned ? "pinned" : "chosen by the game";
+                    renderScale = rr.RenderScale;
+                }
                 if (DesktopHost.Renderer?.Stats is { } s)
                 {
                     sceneDraws = Math.Max(sceneDraws, s.SceneDrawCalls);
@@ -167,6 +216,7 @@ public static class GameBenchmark
                     instances = Math.Max(instances, s.Instances);
                     particles = Math.Max(particles, s.Particles);
                     FramePasses.Add(phases, s);
+                    shadowTris += s.ShadowTriangles; opaqueTris += s.OpaqueTriangles; blendedTris += s.BlendedTriangles; lowDetail += s.LowDetail;
                 }
             },
         };
@@ -174,23 +224,29 @@ public static class GameBenchmark
         int code = DesktopHost.Run(options);
         GpuSync.Enabled = false;
         var ci = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(ci, $"game benchmark {width}x{height}"));
-        Console.WriteLine(string.Create(ci, $"  start-up to first frame  {firstFrameMs:0} ms from process start, {mainToFirstMs} ms from Main"));
         if (cpu.Count == 0)
         {
-            Console.WriteLine("  no frames measured");
+            Console.WriteLine("fps 0 (no frames measured)");
             return code == 0 ? 1 : code;
         }
         double avgFrame = frameMs.Average();
+        double n = cpu.Count;
+        // The first line is the figure: frames per second of the busiest scene, never capped.
+        Console.WriteLine(string.Create(ci, $"fps {1000.0 / avgFrame:0.0}"));
         Console.WriteLine(string.Create(ci, $"  busiest scene, {cpu.Count} frames (top tier reached after {ffFrames} drawn frames of fast play; in battle {battleFrames} frames)"));
-        Console.WriteLine(string.Create(ci, $"  fps (uncapped)      {1000.0 / avgFrame:0.0}"));
+        Console.WriteLine(string.Create(ci, $"  renderer            {GlInfo.Renderer}"));
+        Console.WriteLine(string.Create(ci, $"  quality tier        {tierName} ({tierHow}; {tierChanges} changes while measured), render scale {renderScale:0.00}"));
         Console.WriteLine(string.Create(ci, $"  frame ms            {avgFrame:0.00} (p95 {Percentile(frameMs, 0.95):0.00})"));
-        Console.WriteLine(string.Create(ci, $"  CPU ms per frame    {cpu.Average():0.00} (p95 {Percentile(cpu, 0.95):0.00}); engine step {step.Average():0.00}, scene collection {collect.Average():0.00}, the rest GL submission (with a software GL, rasterising too)"));
+        Console.WriteLine(string.Create(ci, $"  triangles per pass  shadow {shadowTris / n:0}, opaque {opaqueTris / n:0}, blended and particles {blendedTris / n:0}; {lowDetail / n:0} objects at low detail"));
+        FramePasses.Print(phases, cpu.Count, passes);
+        Console.WriteLine(string.Create(ci, $"  interface ms        {interfaceMs / n:0.00} submitting and flushing the overlay (outlined texts included)"));
+        Console.WriteLine(string.Create(ci, $"  GL thread CPU ms    {threadCpu.Average():0.00} per frame (driver work on the submitting thread included); managed: engine step {step.Average():0.00}, scene collection {collect.Average():0.00}"));
+        Console.WriteLine(string.Create(ci, $"  loop wall ms        {cpu.Average():0.00} up to the swap (p95 {Percentile(cpu, 0.95):0.00})"));
         Console.WriteLine(string.Create(ci, $"  draw calls/frame    {draws.Average():0.0} (max {draws.Max()}; max scene {sceneDraws}, shadow {shadowDraws}, post {postDraws}, interface {uiDraws})"));
         Console.WriteLine(string.Create(ci, $"  instances (max)     {instances}, particles (max) {particles}"));
-        if (passes) FramePasses.Print(phases, cpu.Count);
         double perFrame = (allocEnd - allocStart - driverBytes) / (double)Math.Max(1, cpu.Count);
-        Console.WriteLine(string.Create(ci, $"  managed bytes/frame {perFrame:0} (gen0 collections {gcCount}); the benchmark's own respawns and confetti {driverBytes / (double)Math.Max(1, cpu.Count):0} more"));
+        Console.WriteLine(string.Create(ci, $"  managed bytes/frame {steadyBytes / (double)Math.Max(1, steadyFrames):0} in {steadyFrames} steady frames; {perFrame:0} over all frames with the battles' starts and ends and the crowd's refills (gen0 collections {gcCount}); the benchmark's own respawns and confetti {driverBytes / (double)Math.Max(1, cpu.Count):0} more"));
+        Console.WriteLine(string.Create(ci, $"  game benchmark {width}x{height}; start-up to first frame {firstFrameMs:0} ms from process start, {mainToFirstMs} ms from Main"));
         if (shotFrame >= 0) Console.WriteLine($"  screenshot          {screenshotPath} (frame {shotFrame})");
         return code;
     }

@@ -29,7 +29,7 @@ public static class RenderBenchmark
         var options = new DesktopRunOptions
         {
             Width = width, Height = height, Title = "Tallyvale render benchmark",
-            Frames = frames + Warmup, TargetFps = 0, VSync = false, PauseOnFocusLoss = false, Audio = false,
+            Frames = frames + Warmup, TargetFps = 0, Uncapped = true, VSync = false, PauseOnFocusLoss = false, Audio = false,
             Engine = new EngineOptions { DataFolder = null, EchoLogToStderr = true },
             Setup = ctx =>
             {
@@ -80,7 +80,7 @@ public static class RenderBenchmark
         var s = DesktopHost.LastStats;
         if (s is not null) Console.WriteLine(string.Create(ci, $"    scene {s.SceneDrawCalls}, shadow {s.ShadowDrawCalls}, post {s.PostDrawCalls}"));
         Console.WriteLine(string.Create(ci, $"  instances           {instances}, particles {particles}"));
-        if (passes) FramePasses.Print(phases, cpu.Count);
+        if (passes) FramePasses.Print(phases, cpu.Count, true);
         Console.WriteLine(string.Create(ci, $"  managed bytes/frame {(allocEnd - allocStart) / (double)Math.Max(1, frames - 1):0}"));
         return code;
     }

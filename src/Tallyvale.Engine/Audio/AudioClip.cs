@@ -69,9 +69,15 @@ public sealed class AudioClip
 
     /// <summary>
     /// Decodes formats the engine cannot read itself (compressed audio); set by the platform backend.
-    /// Gets the file extension (".ogg") and the bytes; null when it cannot decode them.
+    /// Gets the file extension (".ogg") and the bytes; null when it cannot decode them. One per context.
     /// </summary>
-    public static Func<string, byte[], AudioClip?>? ExternalDecoder { get; set; }
+    public static Func<string, byte[], AudioClip?>? ExternalDecoder
+    {
+        get => EngineContext.HasCurrent ? EngineContext.Current.Get<DecoderSlot>().Decode : null;
+        set { if (EngineContext.HasCurrent) EngineContext.Current.Get<DecoderSlot>().Decode = value; }
+    }
+
+    private sealed class DecoderSlot { public Func<string, byte[], AudioClip?>? Decode; }
 
     /// <summary>The clip of an app resource ("Tallyvale/Audio/sfx_pop"), decoded once per context; null when missing or unreadable.</summary>
     public static AudioClip? Load(string resourcePath) => EngineContext.Current.Get<AudioClipCache>().Load(resourcePath);

@@ -5,11 +5,14 @@ namespace Tallyvale.Engine;
 
 /// <summary>
 /// Everything one running game shares: clock, scene, storage, resources, input, screen, device and log, plus
-/// per-context singletons (caches, subsystems). One process has one; tests boot a fresh one per test.
+/// per-context singletons (caches, subsystems). Each host (desktop window, headless runner) owns one; the static
+/// shortcuts (<see cref="Time"/>, <see cref="Log"/>, <see cref="Resources"/>) reach the context current in the
+/// calling thread's flow, so several hosts can run side by side in one process.
 /// </summary>
 public sealed class EngineContext
 {
-    private static EngineContext? current;
+    // Flows with the execution context: threads and tasks a host starts see the host's context.
+    private static readonly AsyncLocal<EngineContext?> current = new();
     private readonly Dictionary<Type, object> singletons = new();
     private readonly List<IFrameHook> hooks = new();
     private ExceptionDispatchInfo? pendingError;
@@ -29,8 +32,8 @@ public sealed class EngineContext
         Resources = new ResourceLoader(roots);
     }
 
-    public static EngineContext Current => current ?? throw new InvalidOperationException("No engine context: call EngineContext.Boot first.");
-    public static bool HasCurrent => current is not null;
+    public static EngineContext Current => current.Value ?? throw new InvalidOperationException("No engine context: call EngineContext.Boot first.");
+    public static bool HasCurrent => current.Value is not null;
 
     public EngineOptions Options { get; }
     public Clock Clock { get; }
@@ -45,27 +48,52 @@ public sealed class EngineContext
     public PlatformLog Log { get; }
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
+    public bool HasEnded { get; private set; }
 
-    /// <summary>Starts a new context and makes it current, ending any previous one.</summary>
+    /// <summary>Starts a new context and makes it current in this flow, ending the one current before.</summary>
     public static EngineContext Boot(EngineOptions? options = null)
     {
         Reset();
-        current = new EngineContext(options ?? new EngineOptions());
-        return current;
+        return Start(options);
     }
 
-    /// <summary>Ends the current context: destroys the scene and drops every per-context cache.</summary>
+    /// <summary>Makes a new context current in this flow; one current before keeps running until its host ends it.</summary>
+    public static EngineContext Start(EngineOptions? options = null)
+    {
+        var made = new EngineContext(options ?? new EngineOptions());
+        current.Value = made;
+        return made;
+    }
+
+    /// <summary>Ends the context current in this flow, if any.</summary>
     public static void Reset()
     {
-        var c = current;
+        var c = current.Value;
         if (c is null) return;
-        try { c.Scene.DestroyAll(); }
+        c.End();
+    }
+
+    /// <summary>Makes this context current in the calling flow (a thread the host did not start from its own).</summary>
+    public void MakeCurrent()
+    {
+        if (HasEnded) throw new InvalidOperationException("This engine context has ended.");
+        current.Value = this;
+    }
+
+    /// <summary>Destroys the scene and drops every per-context cache; no longer current in the calling flow.</summary>
+    public void End()
+    {
+        if (HasEnded) return;
+        HasEnded = true;
+        var before = current.Value;
+        current.Value = this; // components that clean up reach their own context
+        try { Scene.DestroyAll(); }
         finally
         {
-            foreach (var s in c.singletons.Values) (s as IDisposable)?.Dispose();
-            c.singletons.Clear();
-            c.hooks.Clear();
-            current = null;
+            foreach (var s in singletons.Values) (s as IDisposable)?.Dispose();
+            singletons.Clear();
+            hooks.Clear();
+            current.Value = before == this ? null : before;
         }
     }
 
@@ -88,6 +116,7 @@ public sealed class EngineContext
     /// <summary>Runs one frame: input, starts, updates, routines, late updates, destruction, layout.</summary>
     public void Step(float realDeltaSeconds)
     {
+        if (current.Value != this) MakeCurrent(); // a flow may step several hosts in turn
         Clock.Advance(realDeltaSeconds);
         Input.Commit();
         RunHooks(FrameStage.Input);

@@ -1,11 +1,14 @@
 namespace Tallyvale.Engine;
 
-/// <summary>Runs the engine without window, audio or GPU, stepping a fixed frame time: deterministic tests and tools.</summary>
+/// <summary>
+/// Runs the engine without window, audio or GPU, stepping a fixed frame time: deterministic tests and tools. The host
+/// owns its context, current in the flow that made the host; hosts in other flows run beside it.
+/// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public HeadlessHost(EngineOptions? options = null, int width = 1080, int height = 1920)
     {
-        Context = EngineContext.Boot(options ?? EngineOptions.ForTests());
+        Context = EngineContext.Start(options ?? EngineOptions.ForTests());
         Context.Screen.Width = width;
         Context.Screen.Height = height;
     }
@@ -32,8 +35,5 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    public void Dispose()
-    {
-        if (EngineContext.HasCurrent && EngineContext.Current == Context) EngineContext.Reset();
-    }
+    public void Dispose() => Context.End();
 }

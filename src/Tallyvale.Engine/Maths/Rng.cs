@@ -5,7 +5,24 @@ public sealed class Rng
 {
     private ulong s0, s1;
 
-    public Rng() : this(Environment.TickCount64 ^ Random.Shared.NextInt64()) { }
+    private static long unseededBase;
+    private static long unseededCount;
+    private static bool unseededFixed;
+
+    public Rng() : this(NextUnseeded()) { }
+
+    /// <summary>From now on, sources built without a seed take theirs from one fixed sequence, so a whole run repeats
+    /// frame for frame (benchmarks and reference images).</summary>
+    public static void FixUnseeded(long seed)
+    {
+        unseededBase = seed;
+        Interlocked.Exchange(ref unseededCount, 0);
+        unseededFixed = true;
+    }
+
+    private static long NextUnseeded() => unseededFixed
+        ? unseededBase * 7919 + Interlocked.Increment(ref unseededCount)
+        : Environment.TickCount64 ^ Random.Shared.NextInt64();
 
     public Rng(long seed)
     {

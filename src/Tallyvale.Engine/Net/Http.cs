@@ -14,6 +14,7 @@ public sealed class Http : IDisposable
     private readonly HttpClient client;
     private readonly CancellationTokenSource shutdown = new();
     private bool disposed;
+    private int inFlight;
 
     public Http()
     {
@@ -30,6 +31,9 @@ public sealed class Http : IDisposable
     /// <summary>The context's client.</summary>
     public static Http Current => EngineContext.Current.Get<Http>();
 
+    /// <summary>Exchanges started and not yet answered (or failed).</summary>
+    public int InFlight => Volatile.Read(ref inFlight);
+
     /// <summary>Deadline of a whole exchange, body included.</summary>
     public TimeSpan Timeout { get; set; } = DefaultTimeout;
 
@@ -37,6 +41,13 @@ public sealed class Http : IDisposable
     public async Task<HttpAnswer> SendAsync(HttpRequest request)
     {
         if (disposed) return HttpAnswer.ConnectionFailed("shut down");
+        Interlocked.Increment(ref inFlight);
+        try { return await ExchangeAsync(request).ConfigureAwait(false); }
+        finally { Interlocked.Decrement(ref inFlight); }
+    }
+
+    private async Task<HttpAnswer> ExchangeAsync(HttpRequest request)
+    {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(shutdown.Token);
         deadline.CancelAfter(Timeout);
         try

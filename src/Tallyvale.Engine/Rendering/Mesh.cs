@@ -22,6 +22,14 @@ public sealed class Mesh
     public string Name { get; set; } = "Mesh";
     public int Version { get; private set; }
     public Bounds Bounds { get; set; }
+
+    /// <summary>A coarser stand-in of the same shape and sub-meshes, drawn instead while the mesh's bounding radius on
+    /// screen is below <see cref="LowDetailBelowPixels"/>; null draws this mesh at every size.</summary>
+    public Mesh? LowDetail { get; set; }
+
+    /// <summary>The on-screen bounding radius, in pixels, under which <see cref="LowDetail"/> looks the same as this
+    /// mesh (what it lacks is then about a pixel or smaller). Renderers may scale it for cheaper quality.</summary>
+    public float LowDetailBelowPixels { get; set; }
     public int VertexCount => vertices.Length;
 
     /// <summary>Vertex positions. Setting replaces the array (kept, not copied).</summary>

@@ -3,9 +3,6 @@ namespace Tallyvale.Engine.Storage;
 /// <summary>Whole-file writes that either land completely or leave the previous file untouched.</summary>
 public static class AtomicFile
 {
-    /// <summary>Test hook: called after the temporary file is flushed and before it replaces the target.</summary>
-    internal static Action<string>? BeforeReplace;
-
     public static void WriteAllText(string path, string contents, UnixFileMode? mode = null)
     {
         string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
@@ -22,7 +19,6 @@ public static class AtomicFile
                 w.Flush();
                 fs.Flush(flushToDisk: true);
             }
-            BeforeReplace?.Invoke(tmp);
             File.Move(tmp, path, overwrite: true);
         }
         catch

@@ -77,7 +77,7 @@ internal sealed class CanvasBuilder
         if (!draw) return;
         var mesh = g.GetMesh(rect, canvas);
         int n = mesh.Count;
-        if (n == 0) return;
+        if (n == 0 || g.MeshInvisible) return;
         Color tint = g.Tint;
         int mr = Channel(tint.R), mg = Channel(tint.G), mb = Channel(tint.B), ma = Channel(tint.A * alpha);
         if (ma == 0) return;

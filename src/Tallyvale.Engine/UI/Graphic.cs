@@ -92,8 +92,15 @@ public abstract class Graphic : Component
             if (comps[i] is BaseMeshEffect e && e.IsActiveAndEnabled) e.ModifyMesh(mesh);
         meshDirty = false;
         meshRect = rect;
+        meshInvisible = true;
+        for (int i = 0; i < mesh.Count && meshInvisible; i++) meshInvisible = mesh[i].Color.A == 0;
         return mesh;
     }
+
+    private bool meshInvisible;
+
+    /// <summary>Every vertex of the mesh last built is fully transparent (a faded-out overlay): drawing it changes no pixel.</summary>
+    internal bool MeshInvisible => meshInvisible;
 
     /// <summary>The triangles of this graphic (three vertices each) in its rectangle's space.</summary>
     public List<UIVertex> BuildMesh()

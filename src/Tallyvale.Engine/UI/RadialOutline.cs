@@ -14,9 +14,8 @@ public class RadialOutline : BaseMeshEffect
 
     private Color effectColor = new(0f, 0f, 0f, 0.5f);
     private float distance = 3f;
-    // Shared scratch lists: outlines are built one at a time on the main thread.
-    private static readonly List<UIVertex> source = new();
-    private static readonly List<UIVertex> result = new();
+    // scratch space per thread: hosts on other threads rebuild their meshes at the same time
+    [ThreadStatic] private static List<UIVertex>? sourceScratch, resultScratch;
 
     public Color EffectColor { get => effectColor; set { effectColor = value; Refresh(); } }
     public float Distance { get => distance; set { distance = value; Refresh(); } }
@@ -43,6 +42,8 @@ public class RadialOutline : BaseMeshEffect
     public override void ModifyMesh(List<UIVertex> triangles)
     {
         if (!IsActiveAndEnabled || distance <= 0f) return;
+        var source = sourceScratch ??= new List<UIVertex>();
+        var result = resultScratch ??= new List<UIVertex>();
         source.Clear();
         source.AddRange(triangles);
         int n = source.Count;

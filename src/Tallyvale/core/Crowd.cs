@@ -126,7 +126,7 @@ public sealed class Crowd : Component
         if (shownCount != count)
         {
             shownCount = count;
-            labelText = count.ToString(CultureInfo.InvariantCulture);
+            labelText = NumberText.Of(count);
             if (label is not null) label.Value = labelText;
         }
         badgeShown = count > 0;

@@ -14,6 +14,8 @@ public sealed class GameConfig
 
     public string serverUrl = DefaultServerUrl;
     public bool useServer = true;
+    /// <summary>Where the server's public web pages are reached; when set, a shared invite carries its page's address.</summary>
+    public string publicUrl = "";
     public float roadWidth = 8f;
     public float spawnAhead = 120f;
     public float firstGateDistance = 42f;
@@ -49,6 +51,7 @@ public sealed class GameConfig
         }
         // An explicit null would otherwise leave a hole where code expects text.
         cfg.serverUrl ??= DefaultServerUrl;
+        cfg.publicUrl ??= "";
         cfg.admobRewardedAndroid ??= "";
         cfg.admobRewardedIos ??= "";
         return cfg;

@@ -18,9 +18,9 @@ public sealed partial class GameManager
         int chosen = row.PanelIndexAt(crowd.CenterX);
         int effective = chosen;
         bool shielded = false;
-        if (shieldActive && chosen != row.Question.CorrectIndex)
+        if (boosts.ShieldActive && chosen != row.Question.CorrectIndex)
         {
-            SetShield(false);
+            boosts.SetShield(false);
             effective = row.Question.CorrectIndex;
             shielded = true;
         }
@@ -104,7 +104,7 @@ public sealed partial class GameManager
     private static string AnswerLine(GateRow row) =>
         string.Format(CultureInfo.InvariantCulture, "\n<size=56>{0} = {1}</size>", row.Question.Text, row.Question.Answer);
 
-    private void EarnCoins(int amount)
+    internal void EarnCoins(int amount)
     {
         runCoins += amount;
         UiSetRunCoins(runCoins);

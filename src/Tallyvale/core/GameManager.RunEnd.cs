@@ -12,6 +12,25 @@ namespace Tallyvale.Core;
 // The end of a run: continue, game over, best score, pending and interrupted scores, run reports, account calls.
 public sealed partial class GameManager
 {
+    internal void Die()
+    {
+        if (State != GameState.Playing) return;
+        battle.Stop();
+        Play(Sound.GameOver, 0.9f, 0f);
+        Shake(0.5f, 0.5f);
+        if (!Config.offerContinue || continueUsed || Ads is NoAdService)
+        {
+            FinishRun();
+            return;
+        }
+        State = GameState.Reviving;
+        crowd.Pose = RunnerPose.Idle;
+        boosts.CancelSlow();
+        UiSetSlowTint(0f);
+        Ads.LoadRewarded();
+        UiShowContinueOffer(Config.continueOfferSeconds, () => Ads.IsRewardedReady, WatchAdToContinue, FinishRun);
+    }
+
     private void FinishRun()
     {
         if (State is GameState.Menu or GameState.GameOver) return;
@@ -20,8 +39,8 @@ public sealed partial class GameManager
         // The game-over screen waits on game time.
         if (Paused) SetPaused(false);
         ReportRun();
-        inBattle = false;
-        ResetBoosts();
+        battle.Stop();
+        boosts.Reset();
         var request = CurrentScoreRequest();
         bool newBest = RecordBest(request.score);
         var summary = new GameOverInfo(request.score, Best, request.distance, correctCount, maxStreak, runCoins, newBest);
@@ -70,7 +89,7 @@ public sealed partial class GameManager
         var next = NextRow();
         if (next is not null && next.Z < 22f) PushWorld(22f - next.Z);
 
-        inBattle = false;
+        battle.Stop();
         speed = Config.startSpeed * 0.6f;
         crowd.SetCount(Math.Max(0, Math.Max(Config.reviveCrowd + 2 * tier, Config.startCrowd)), true);
         crowd.RefreshLabel();
@@ -102,13 +121,17 @@ public sealed partial class GameManager
         return true;
     }
 
+    // The device's copies of scores on their way; see ScoreOutbox.
+    private readonly ScoreOutbox outbox = new();
+
     private void SubmitRunScore(ScoreRequest request, bool newBest, bool showInfo)
     {
         if (scoreSubmitted) return;
         scoreSubmitted = true;
-        Store.DeleteKey(InterruptedKey);
-        Store.Save();
-        if (Backend.IsLoggedIn || newBest) SubmitScore(request, showInfo);
+        bool send = Backend.IsLoggedIn || newBest;
+        // A score that is kept leaves the interrupted slot in the same save that makes it pending, never before.
+        if (!send || !Config.useServer) ScoreOutbox.DropInterruptedScore();
+        if (send) SubmitScore(request, showInfo);
     }
 
     private void SubmitLeftRunScore()
@@ -118,8 +141,7 @@ public sealed partial class GameManager
         if (request.score <= 0 || request.durationSec < 1f)
         {
             scoreSubmitted = true;
-            Store.DeleteKey(InterruptedKey);
-            Store.Save();
+            ScoreOutbox.DropInterruptedScore();
             return;
         }
         SubmitRunScore(request, RecordBest(request.score), false);
@@ -135,14 +157,13 @@ public sealed partial class GameManager
         if (Backend.IsLoggedIn)
         {
             if (showInfo) UiSetGameOverServerInfo(Loc.T("go.sending"));
-            Backend.SubmitScore(request, r =>
+            outbox.Send(Backend, request, (r, answer) =>
             {
-                if (!r.Ok)
-                {
-                    if (r.Error == Errors.Network) StorePending(Json.Write(request));
-                    if (showInfo) UiSetGameOverServerInfo(Errors.ToMessage(r.Error));
-                }
-                else if (showInfo)
+                if (answer == ScoreAnswer.SignIn) AccountLost();
+                // A late answer belongs to its own run's screen only.
+                if (!showInfo || request.runId != runId || State != GameState.GameOver) return;
+                if (!r.Ok) UiSetGameOverServerInfo(Errors.ToMessage(r.Error));
+                else
                 {
                     int rank = r.Data?.rank ?? 0;
                     UiSetGameOverServerInfo(rank <= 0 ? Loc.T("go.saved") : Loc.F("go.savedRank", rank));
@@ -150,28 +171,21 @@ public sealed partial class GameManager
             });
             return;
         }
-        StorePending(Json.Write(request));
+        ScoreOutbox.Keep(request);
         if (showInfo) UiSetGameOverServerInfo(Loc.T("go.signInToRank"));
     }
 
-    private static void StorePending(string json)
+    private void SubmitPendingScore() => outbox.SendPending(Backend, answer =>
     {
-        Store.SetString(PendingKey, json);
-        Store.Save();
-    }
+        if (answer == ScoreAnswer.SignIn) AccountLost();
+    });
 
-    private void SubmitPendingScore()
+    /// <summary>The backend no longer knows the account: it is cleared and the scores wait for the next sign-in.</summary>
+    private void AccountLost()
     {
-        string json = Store.GetString(PendingKey, "");
-        if (json.Length == 0 || !Backend.IsLoggedIn) return;
-        bool parsed = Json.TryRead<ScoreRequest>(json, out var request, out _);
-        Store.DeleteKey(PendingKey);
-        Store.Save();
-        if (!parsed || request is null) return;
-        Backend.SubmitScore(request, r =>
-        {
-            if (!r.Ok && r.Error == Errors.Network) StorePending(json);
-        });
+        if (Backend.IsLoggedIn) Backend.Logout();
+        Wallet.Refresh();
+        UiRefreshAccount();
     }
 
     private void SaveInterruptedRun()
@@ -180,42 +194,37 @@ public sealed partial class GameManager
         var request = CurrentScoreRequest();
         if (request.score <= 0 || request.durationSec < 1f) return;
         RecordBest(request.score);
-        Store.SetString(InterruptedKey, Json.Write(request));
-        Store.Save();
+        ScoreOutbox.SaveInterrupted(request, runReported ? null : CurrentRunReport());
     }
 
     private void RecoverInterruptedRun()
     {
-        string json = Store.GetString(InterruptedKey, "");
-        if (json.Length == 0) return;
-        Store.DeleteKey(InterruptedKey);
-        if (!Json.TryRead<ScoreRequest>(json, out var run, out _) || run is null)
-        {
-            Store.Save();
-            return;
-        }
-        if (run.score > 0 && Config.useServer)
-        {
-            string pendingJson = Store.GetString(PendingKey, "");
-            bool keep = Json.TryRead<ScoreRequest>(pendingJson, out var pending, out _) && pending is not null && pending.score >= run.score;
-            if (!keep) Store.SetString(PendingKey, json);
-        }
-        Store.Save();
+        var store = Store;
+        if (!store.HasKey(InterruptedKey) && !store.HasKey(ScoreOutbox.InterruptedReportKey)) return;
+        ScoreOutbox.TakeInterrupted(out var run, out var report);
+        if (run is { score: > 0 } && Config.useServer) ScoreOutbox.Keep(run, save: false);
+        // After the score, with the run's own id: the wallet counts a run id once. Its save writes all of it at once.
+        if (report is not null) Wallet.ReportRun(report);
+        store.Save();
     }
 
     private void ReportRun()
     {
         if (runReported) return;
         runReported = true;
-        Wallet.ReportRun(new RunReport
-        {
-            runId = runId,
-            coins = runCoins,
-            correct = correctCount,
-            battles = battlesWon,
-            durationSec = runTime,
-        });
+        bool hadCopy = ScoreOutbox.ForgetInterruptedReport();
+        Wallet.ReportRun(CurrentRunReport());
+        if (hadCopy) Store.Save();
     }
+
+    private RunReport CurrentRunReport() => new()
+    {
+        runId = runId,
+        coins = runCoins,
+        correct = correctCount,
+        battles = battle.BattlesWon,
+        durationSec = runTime,
+    };
 
     public void RequestLoginCode(string email, Action<Result<CodeSentResponse>>? done) => Backend.RequestLoginCode(email, done);
 

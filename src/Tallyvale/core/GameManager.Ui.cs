@@ -3,106 +3,60 @@ using Tallyvale.UI;
 
 namespace Tallyvale.Core;
 
-// Every call from the run to the interface passes through here: each goes to the screens (UIManager) and is also
-// noted in a small record of what the interface was last told, which the run tests read.
+// Every call from the run to the player's screens passes through here, to the interface or whatever stands in
+// front of it.
 public sealed partial class GameManager
 {
-    /// <summary>What the interface was last told about the run.</summary>
-    internal sealed class UiState
-    {
-        public string Screen = "";
-        public bool PauseShown;
-        public int Tier, Score, Streak, RunCoins, BoostRefreshes;
-        public float SlowTint;
-        public string? Feedback, Banner, ServerInfo;
-        public Color FeedbackColor;
-        public MathQuestion? Question;
-        public int SelectedOption = -1;
-        public int LastChosen = -1, LastCorrect = -1;
-        public bool ContinueOfferOpen, ContinueBusy;
-        public Func<bool>? ContinueReady;
-        public Action? ContinueWatch, ContinueDecline;
-        public GameOverInfo? GameOver;
-        public int GameOverShown;
-        public Action<bool>? AdDone;
-        public float AdSeconds;
-        public int AccountRefreshes;
-    }
-
-    internal UiState Ui { get; } = new();
-
     private UIManager? ui;
+    private IRunScreens? screens;
 
     /// <summary>The interface manager on this object (null before creation finished).</summary>
     public UIManager? Interface => ui;
 
-    private bool UiExists => created && ui is not null;
+    /// <summary>Where the run's calls to the screens go: the interface, unless something was put in front of it.</summary>
+    public IRunScreens? Screens
+    {
+        get => screens;
+        set => screens = value;
+    }
+
+    internal bool UiExists => created && screens is not null;
 
     private void BuildUi()
     {
         ui = GetComponent<UIManager>() ?? AddComponent<UIManager>();
         ui.Build(this);
+        screens = ui;
     }
 
-    private bool UiModalOpen => ui is not null && ui.ModalOpen;
+    private bool UiModalOpen => screens is not null && screens.ModalOpen;
 
     private void PresentAd(float seconds, Action<bool> done)
     {
-        Ui.AdSeconds = seconds;
-        Ui.AdDone = done;
-        if (ui is not null) ui.ShowSimulatedAd(seconds, done);
+        if (screens is not null) screens.ShowSimulatedAd(seconds, done);
         else done(false);
     }
 
-    private void UiShowMenu() { Ui.Screen = "menu"; Ui.PauseShown = false; ui?.ShowMenu(); }
-    private void UiShowHud() { Ui.Screen = "hud"; ui?.ShowHud(); }
-    private void UiSetTier(int t) { Ui.Tier = t; ui?.SetTier(t); }
-    private void UiSetScore(int s) { Ui.Score = s; ui?.SetScore(s); }
-    private void UiSetStreak(int s) { Ui.Streak = s; ui?.SetStreak(s); }
-    private void UiSetRunCoins(int c) { Ui.RunCoins = c; ui?.SetRunCoins(c); }
-    private void UiRefreshBoosts() { Ui.BoostRefreshes++; ui?.RefreshBoosts(); }
-    private void UiShowPause(bool show) { Ui.PauseShown = show; ui?.ShowPause(show); }
-    private void UiRefreshAccount() { Ui.AccountRefreshes++; ui?.RefreshAccount(); }
-    private void UiShowAnswerResult(int chosen, int correct)
-    {
-        Ui.LastChosen = chosen;
-        Ui.LastCorrect = correct;
-        ui?.ShowAnswerResult(chosen, correct);
-    }
-    private void UiBanner(string text) { Ui.Banner = text; ui?.Banner(text); }
-    private void UiFeedback(string text, Color color) { Ui.Feedback = text; Ui.FeedbackColor = color; ui?.Feedback(text, color); }
-    private void UiFlash(Color color, float seconds) => ui?.Flash(color, seconds);
-    private void UiSetQuestion(MathQuestion q) { Ui.Question = q; ui?.SetQuestion(q); }
-    private void UiSetSelectedOption(int i) { Ui.SelectedOption = i; ui?.SetSelectedOption(i); }
-    private void UiSetSlowTint(float t) { Ui.SlowTint = t; ui?.SetSlowTint(t); }
-
-    private void UiShowContinueOffer(float seconds, Func<bool> ready, Action watch, Action decline)
-    {
-        Ui.ContinueOfferOpen = true;
-        Ui.ContinueBusy = false;
-        Ui.ContinueReady = ready;
-        Ui.ContinueWatch = watch;
-        Ui.ContinueDecline = decline;
-        ui?.ShowContinueOffer(seconds, ready, watch, decline);
-    }
-
-    private void UiHideContinueOffer()
-    {
-        Ui.ContinueOfferOpen = false;
-        Ui.ContinueBusy = false;
-        ui?.HideContinueOffer();
-    }
-
-    private void UiSetContinueBusy(bool busy) { Ui.ContinueBusy = busy; ui?.SetContinueBusy(busy); }
-
-    private void UiShowGameOver(GameOverInfo info)
-    {
-        Ui.Screen = "gameover";
-        Ui.GameOver = info;
-        Ui.GameOverShown++;
-        Ui.ServerInfo = null;
-        ui?.ShowGameOver(info);
-    }
-
-    private void UiSetGameOverServerInfo(string text) { Ui.ServerInfo = text; ui?.SetGameOverServerInfo(text); }
+    private void UiShowMenu() => screens?.ShowMenu();
+    private void UiShowHud() => screens?.ShowHud();
+    private void UiSetTier(int t) => screens?.SetTier(t);
+    private void UiSetScore(int s) => screens?.SetScore(s);
+    private void UiSetStreak(int s) => screens?.SetStreak(s);
+    private void UiSetRunCoins(int c) => screens?.SetRunCoins(c);
+    internal void UiRefreshBoosts() => screens?.RefreshBoosts();
+    private void UiShowPause(bool show) => screens?.ShowPause(show);
+    private void UiRefreshAccount() => screens?.RefreshAccount();
+    private void UiShowAnswerResult(int chosen, int correct) => screens?.ShowAnswerResult(chosen, correct);
+    internal void UiBanner(string text) => screens?.Banner(text);
+    internal void UiFeedback(string text, Color color) => screens?.Feedback(text, color);
+    internal void UiFlash(Color color, float seconds) => screens?.Flash(color, seconds);
+    private void UiSetQuestion(MathQuestion q) => screens?.SetQuestion(q);
+    private void UiSetSelectedOption(int i) => screens?.SetSelectedOption(i);
+    internal void UiSetSlowTint(float t) => screens?.SetSlowTint(t);
+    private void UiShowContinueOffer(float seconds, Func<bool> ready, Action watch, Action decline) =>
+        screens?.ShowContinueOffer(seconds, ready, watch, decline);
+    private void UiHideContinueOffer() => screens?.HideContinueOffer();
+    private void UiSetContinueBusy(bool busy) => screens?.SetContinueBusy(busy);
+    private void UiShowGameOver(GameOverInfo info) => screens?.ShowGameOver(info);
+    private void UiSetGameOverServerInfo(string text) => screens?.SetGameOverServerInfo(text);
 }

@@ -14,8 +14,8 @@ namespace Tallyvale.Core;
 public sealed partial class GameManager : Component
 {
     public const string BestKey = "tv_best";
-    public const string PendingKey = "tv_pending_score";
-    public const string InterruptedKey = "tv_interrupted_run";
+    public const string PendingKey = ScoreOutbox.PendingKey;
+    public const string InterruptedKey = ScoreOutbox.InterruptedKey;
     public const int MaxBoostPerRun = 3;
     public const float SlowDuration = 6f;
     public const float ShieldDuration = 20f;
@@ -25,7 +25,14 @@ public sealed partial class GameManager : Component
     /// <summary>Rows and squads further behind the crowd than this are removed.</summary>
     private const float BehindLimit = -18f;
 
-    public static GameManager? Instance { get; private set; }
+    private sealed class Slot { public GameManager? Live; }
+
+    /// <summary>The live run controller of the current context, or null.</summary>
+    public static GameManager? Instance
+    {
+        get => EngineContext.HasCurrent ? EngineContext.Current.Get<Slot>().Live : null;
+        private set { if (EngineContext.HasCurrent) EngineContext.Current.Get<Slot>().Live = value; }
+    }
 
     public GameConfig Config { get; private set; } = new();
     public IBackendService Backend { get; private set; } = new OfflineBackendService();
@@ -59,30 +66,42 @@ public sealed partial class GameManager : Component
     private int streak;
     private int maxStreak;
     private int tier;
-    private bool inBattle;
     private bool dragging;
     private bool continueUsed;
     private Vector2 lastPointer;
     private GateRow? shownQuestionRow;
-    private int shieldsUsed, slowsUsed;
     private int runCoins;
-    private int battlesWon;
     private string runId = "";
     private bool runReported = true;
     private bool scoreSubmitted = true;
     private bool runNewBest;
-    private bool shieldActive;
-    private float shieldTimer, slowTimer;
-    private float slowMul = 1f;
-    private Transform? shieldBubble;
+    private readonly RunBoosts boosts;
+    private readonly RunBattle battle;
     private bool created;
     private RoutineHost? serviceHost;
 
+    public GameManager()
+    {
+        boosts = new RunBoosts(this);
+        battle = new RunBattle(this);
+    }
+
+    internal Effects? Fx => fx;
+
+    internal void AddBonusPoints(int points) => bonusPoints += points;
+
+    internal void RemoveEnemy(EnemySquad squad) => enemies.Remove(squad);
+
     public int Score => bonusPoints + (int)MathF.Floor(distance);
-    public bool ShieldActive => shieldActive;
+    public bool ShieldActive => boosts.ShieldActive;
+
+    /// <summary>Uses one boost from the wallet, within the per-run limit; false (with a message) when it cannot.</summary>
+    public bool UseBoost(PowerUp p) => boosts.Use(p);
+    public int BoostUsesLeft(PowerUp p) => boosts.UsesLeft(p);
+    public bool BoostActive(PowerUp p) => boosts.Active(p);
     public int RunCoins => runCoins;
-    public float SlowRemaining01 => Math.Clamp(slowTimer / SlowDuration, 0f, 1f);
-    public float ShieldRemaining01 => shieldActive ? Math.Clamp(shieldTimer / ShieldDuration, 0f, 1f) : 0f;
+    public float SlowRemaining01 => boosts.SlowRemaining01;
+    public float ShieldRemaining01 => boosts.ShieldRemaining01;
 
     // Read-only views for the interface, the sound player and tests.
     public Crowd PlayerCrowd => crowd;
@@ -106,14 +125,14 @@ public sealed partial class GameManager : Component
     public float RunTime => runTime;
     public float Speed => speed;
     public float SpeedFactor => speedFactor;
-    public float SlowMul => slowMul;
+    public float SlowMul => boosts.SlowMul;
     public float NextSpawnZ => nextSpawnZ;
     public float SteerX => steerX;
-    public bool InBattle => inBattle;
+    public bool InBattle => battle.InBattle;
     public bool ContinueUsed => continueUsed;
-    public int BattlesWon => battlesWon;
+    public int BattlesWon => battle.BattlesWon;
     public string RunId => runId;
-    public Transform? ShieldBubble => shieldBubble;
+    public Transform? ShieldBubble => boosts.ShieldBubble;
     public Transform WorldRoot => world;
 
     public override void Awake()
@@ -158,7 +177,7 @@ public sealed partial class GameManager : Component
         camRig = cam.GetComponent<CameraRig>() ?? cam.AddComponent<CameraRig>();
         camRig.Init(crowd);
 
-        BuildShieldBubble();
+        boosts.BuildShieldBubble(crowd);
 
         var hostObj = new SceneObject("Backend", Transform);
         var host = hostObj.AddComponent<RoutineHost>();
@@ -226,12 +245,12 @@ public sealed partial class GameManager : Component
         StopAllRoutines();
         Time.TimeScale = 1f;
         Paused = false;
-        inBattle = false;
+        battle.Stop();
         State = GameState.Menu;
 
         ClearWorld();
         SetZone(0, true);
-        ResetBoosts();
+        boosts.Reset();
 
         crowd.SetCount(Math.Max(0, Config.startCrowd), false);
         crowd.RefreshLabel();
@@ -255,17 +274,17 @@ public sealed partial class GameManager : Component
 
         distance = runTime = 0f;
         bonusPoints = gatesSpawned = gatesPassed = correctCount = streak = maxStreak = tier = 0;
-        inBattle = false;
+        battle.Reset();
         steerX = 0f;
         speedFactor = 1f;
         shownQuestionRow = null;
         speed = Config.startSpeed * 0.5f;
-        runCoins = battlesWon = 0;
+        runCoins = 0;
 
         runId = Guid.NewGuid().ToString("N");
         runReported = scoreSubmitted = runNewBest = continueUsed = false;
 
-        ResetBoosts();
+        boosts.Reset();
         SetZone(0, true);
         Ads.LoadRewarded();
 
@@ -319,23 +338,23 @@ public sealed partial class GameManager : Component
         if (InputReader.ShieldPressed) UseBoost(PowerUp.Shield);
         if (InputReader.SlowPressed) UseBoost(PowerUp.SlowMotion);
 
-        UpdateBoosts(dt);
+        boosts.Update(dt);
 
         speed = Mathf.MoveTowards(speed, Difficulty.Speed(tier, Config), Config.acceleration * dt);
-        speedFactor = Mathf.MoveTowards(speedFactor, inBattle ? 0f : 1f, 4f * dt);
+        speedFactor = Mathf.MoveTowards(speedFactor, battle.InBattle ? 0f : 1f, 4f * dt);
 
-        crowd.Pose = inBattle ? RunnerPose.Idle : RunnerPose.Run;
-        crowd.Cadence = slowMul * speed * 0.55f + 9f;
+        crowd.Pose = battle.InBattle ? RunnerPose.Idle : RunnerPose.Run;
+        crowd.Cadence = boosts.SlowMul * speed * 0.55f + 9f;
 
         float range = Config.maxSpeed - Config.startSpeed;
         camRig?.SetSpeed01(range == 0f ? 0f : Math.Clamp((speed - Config.startSpeed) / range, 0f, 1f));
 
-        float dz = dt * speed * speedFactor * slowMul;
+        float dz = dt * speed * speedFactor * boosts.SlowMul;
         Scroll(dz);
         distance += dz;
 
         CheckGates();
-        if (State == GameState.Playing) CheckEnemies();
+        if (State == GameState.Playing) battle.Check(enemies);
 
         SpawnAhead();
         CleanupBehind();
@@ -444,12 +463,12 @@ public sealed partial class GameManager : Component
 
     private void ScrollTrack(float dz) => track.Scroll(dz);
 
-    private void Play(Sound s, float volume, float jitter)
+    internal void Play(Sound s, float volume, float jitter)
     {
         if (sfx is not null && sfx.IsAlive) sfx.Play(s, volume, jitter);
     }
 
-    private void Shake(float amplitude, float duration) => camRig?.Shake(amplitude, duration);
+    internal void Shake(float amplitude, float duration) => camRig?.Shake(amplitude, duration);
 
     /// <summary>Pushes the unresolved rows and the free squads ahead by s; used by resume and continue.</summary>
     private void PushWorld(float s)

@@ -49,20 +49,10 @@ public static class InputReader
     /// <summary>Whether the pointer (the pressed touch by its id, else the mouse) is over an interface element.</summary>
     public static bool PointerOverUI()
     {
-        var test = OverUiTest;
-        if (test is not null) return test();
         var es = EventSystem.Current;
         if (es is null) return false;
         var i = In;
         return i.HasTouch && i.PointerHeld ? es.IsPointerOverUI(i.PointerId) : es.IsPointerOverUI();
     }
 
-    /// <summary>Replaces the interface's pointer test (tests of steering without screens).</summary>
-    internal static Func<bool>? OverUiTest
-    {
-        get => EngineContext.HasCurrent ? EngineContext.Current.Get<Hooks>().OverUi : null;
-        set => EngineContext.Current.Get<Hooks>().OverUi = value;
-    }
-
-    private sealed class Hooks { public Func<bool>? OverUi; }
 }

@@ -15,6 +15,8 @@ public interface IWalletService
     bool WeeklyClaimed { get; }
     bool WeeklyAvailable { get; }
     TimeSpan UntilNextWeek { get; }
+    /// <summary>False while what the wallet holds is not known yet (a server wallet before its first answer).</summary>
+    bool StateKnown => true;
     void Refresh();
     bool TryUse(PowerUp item, string runId);
     void ReportRun(RunReport report);

@@ -17,6 +17,9 @@ public sealed class LocalWalletService : IWalletService
     public const string WeekKey = "tv_week_id";
     public const string WeekProgressKey = "tv_week_progress";
     public const string WeekClaimedKey = "tv_week_claimed";
+    /// <summary>Ids of the last runs credited, so a run reported again (recovered after a quit) counts once.</summary>
+    public const string ReportedRunsKey = "tv_reported_runs";
+    public const int ReportedRunsKept = 16;
 
     public event Action? Changed;
 
@@ -77,7 +80,7 @@ public sealed class LocalWalletService : IWalletService
 
     public void ReportRun(RunReport report)
     {
-        if (report is null) return;
+        if (report is null || !FirstReport(report.runId)) return;
         RollWeek();
         Store.SetInt(CoinKey, SafeAdd(Store.GetInt(CoinKey, 0), Math.Max(0, report.coins)));
         Store.SetInt(WeekProgressKey, SafeAdd(Store.GetInt(WeekProgressKey, 0), Math.Max(0, report.correct)));
@@ -128,6 +131,18 @@ public sealed class LocalWalletService : IWalletService
 
     /// <summary>The Monday on or before d, at midnight.</summary>
     internal static DateTime WeekStart(DateTime d) => d.Date.AddDays(-(((int)d.DayOfWeek + 6) % 7));
+
+    /// <summary>Notes the run id among the recent ones (in memory; the report's save stores it); false when already there.</summary>
+    private static bool FirstReport(string? runId)
+    {
+        if (string.IsNullOrEmpty(runId)) return true;
+        var ids = new List<string>(Store.GetString(ReportedRunsKey, "").Split(',', StringSplitOptions.RemoveEmptyEntries));
+        if (ids.Contains(runId)) return false;
+        ids.Add(runId);
+        if (ids.Count > ReportedRunsKept) ids.RemoveRange(0, ids.Count - ReportedRunsKept);
+        Store.SetString(ReportedRunsKey, string.Join(",", ids));
+        return true;
+    }
 
     private static string KeyOf(PowerUp item) => ItemKey + item;
 

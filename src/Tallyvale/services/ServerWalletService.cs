@@ -29,6 +29,7 @@ public sealed class ServerWalletService : IWalletService
     private readonly List<Action?> whenFlushed = new();
     private readonly List<Action<string>?> whenFailed = new();
     private bool busy;
+    private bool answered;
     private float lastRefresh;
 
     public event Action? Changed;
@@ -77,6 +78,9 @@ public sealed class ServerWalletService : IWalletService
     public bool WeeklyAvailable => !WeeklyClaimed && WeeklyProgress >= WalletCatalog.WeeklyGoal;
     public TimeSpan UntilNextWeek => Countdown(server.weekly!.resetInSec);
 
+    /// <summary>The backend answered with the wallet in this run of the app; before that the cache may be days old.</summary>
+    public bool StateKnown => answered;
+
     /// <summary>Operations waiting to be confirmed, oldest first (for display and tests).</summary>
     public int PendingCount => pending.ops.Count;
 
@@ -105,6 +109,8 @@ public sealed class ServerWalletService : IWalletService
     public void ReportRun(RunReport report)
     {
         if (report is null || (report.coins <= 0 && report.correct <= 0)) return;
+        // A run recovered after a quit may already wait in the queue; the backend counts a run id once anyway.
+        if (!string.IsNullOrEmpty(report.runId) && pending.ops.Exists(o => o.kind == "run" && o.run.runId == report.runId)) return;
         Enqueue(new PendingOp { kind = "run", run = report, dCoins = report.coins, dWeek = report.correct });
     }
 
@@ -241,6 +247,7 @@ public sealed class ServerWalletService : IWalletService
         if (w is null) return;
         server = Complete(w);
         serverAt = Time.UtcNow;
+        answered = true;
         var store = EngineContext.Current.Settings;
         store.SetString(CacheKey, Json.Write(server));
         store.SetString(CacheTimeKey, serverAt.Ticks.ToString(CultureInfo.InvariantCulture));

@@ -11,9 +11,8 @@ public sealed class SmoothOutline : BaseMeshEffect
     /// <summary>One interface mesh holds fewer vertices than this.</summary>
     public const int MaxVertices = 64000;
 
-    // scratch space shared by every outline: meshes are rebuilt one at a time on the main thread
-    private static readonly List<UIVertex> source = new();
-    private static readonly List<UIVertex> result = new();
+    // scratch space per thread: hosts on other threads rebuild their meshes at the same time
+    [ThreadStatic] private static List<UIVertex>? sourceScratch, resultScratch;
 
     private Color effectColor = new(0f, 0f, 0f, 0.5f);
     private float distance = 3f;
@@ -41,6 +40,8 @@ public sealed class SmoothOutline : BaseMeshEffect
         if (!IsActiveAndEnabled || distance <= 0f) return;
         int n = triangles.Count;
         if (n == 0) return;
+        var source = sourceScratch ??= new List<UIVertex>();
+        var result = resultScratch ??= new List<UIVertex>();
         source.Clear();
         source.AddRange(triangles);
         int c = CopiesFor(n, distance);

@@ -1,79 +1,27 @@
 using System.Numerics;
+using Tallyvale.Audio;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
+using Tallyvale.Services;
+using Tallyvale.UI.Panels;
 using Tallyvale.World;
+
+using static Tallyvale.UI.UIParts;
 
 namespace Tallyvale.UI;
 
-// The interface manager is one partial class, one file per screen group:
-//   UIManager.cs             the frame: canvas, scaling, safe area, build order, rebuild, per-frame update, popups
-//   UIManager.Hud.cs         in-run HUD and boost buttons
-//   UIManager.Menu.cs        main menu, top bar, wallet count-up, coin bursts, reward badges, account line
-//   UIManager.GameOver.cs    game over, pause, continue offer, simulated advertisement
-//   UIManager.Language.cs    language popup
-//   UIManager.Shop.cs        shop, daily reward, weekly goal
-//   UIManager.Leaderboard.cs leaderboard and friends
-//   UIManager.Login.cs       login flow
-//
-// Hooks the frame and the menu call, implemented by the shop, leaderboard and login files (each is optional, so
-// the frame builds without them):
-//   BuildShopScreens()        builds shop, daily and weekly in that order and assigns `shop`, `daily`, `weekly`
-//   BuildLeaderboardScreen()  builds the leaderboard and assigns `leaderboard`
-//   BuildLoginScreen()        builds the login screen and assigns `login`
-//   UpdateLoginTimer()        every frame
-//   RefreshShopCoins(coins)   from RefreshWallet: the shop's coin text, if the shop is built
-//   RefreshShopRows()         from RefreshWallet: owned counts and buy button colours, if the shop is built
-// The screen fields `shop`, `daily`, `weekly`, `leaderboard`, `login` are declared here because HideAll and
-// ModalOpen need them; every other field of those screens lives in their own files. Those files also provide the
-// public ShowShop, ShowDaily, ShowWeekly, ShowLeaderboard, ShowFriends and ShowLogin the menu buttons call.
-
 /// <summary>
-/// Builds and drives every screen on one overlay canvas of 1080 × 1920 reference units. The run controller only
-/// talks to the interface through this component's public methods.
+/// The interface: one overlay canvas of 1080 × 1920 reference units, its safe area and one panel per screen (see
+/// the Panels folder), built in drawing order and rebuilt when the language changes. The run controller only talks
+/// to the interface through this component's public methods, which hand each call to the panel it concerns.
 /// </summary>
-public sealed partial class UIManager : Component
+public sealed class UIManager : Component, IRunScreens
 {
-    partial void BuildShopScreens();
-    partial void BuildLeaderboardScreen();
-    partial void BuildLoginScreen();
-    partial void UpdateLoginTimer();
-    partial void RefreshShopCoins(int coins);
-    partial void RefreshShopRows();
-
-    // continue offer and simulated advertisement
-    private UIScreen? continueOffer, fakeAd;
-    private Text? continueCount;
-    private Image? continueRing;
-    private Button? continueWatchBtn;
-    private Text? continueWatchLabel;
-    private float continueLeft, continueTotal;
-    private bool continueBusy;
-    private Func<bool>? continueReady;
-    private Action? continueWatch, continueDecline;
-    private Text? fakeAdCount, fakeAdHint;
-    private Button? fakeAdClaim;
-    private float fakeAdLeft;
-    private Action<bool>? fakeAdDone;
 
     public static readonly Color ShieldColor = new(0.2f, 0.6f, 1f, 1f);
     public static readonly Color SlowColor = new(0.58f, 0.36f, 1f, 1f);
 
-    // popups; shop, daily and weekly are built by the shop file
-    private UIScreen? shop, daily, weekly, language;
-
-    // menu wallet and reward buttons
-    private Text? menuCoins, dailySub, weeklySub;
-    private RectTransform? menuCoinIcon;
-    private Button? dailyBtn, weeklyBtn;
-    private SceneObject? dailyBadge, weeklyBadge;
-    private int walletShown = -1;
-    private Routine? walletAnim;
-
-    // HUD coins and boosts
-    private Text? hudCoins;
-    private Image? slowTint;
-    private BoostButton? shieldBoost, slowBoost;
 
     // shared anchors and colours
     public static readonly Vector2 Center = new(0.5f, 0.5f);
@@ -88,20 +36,8 @@ public sealed partial class UIManager : Component
     private CanvasScaler? scaler;
     private Rect lastSafe;
 
-    // main screens; leaderboard and login are built by their own files
-    private UIScreen? menu, hud, gameOver, login, leaderboard, pause;
 
-    // menu
-    private Text? menuBest, menuAccount;
-    private Button? menuLoginBtn, menuLogoutBtn;
-    private MenuFx? menuFx;
-
-    // HUD
-    private Text? scoreText, bestText, questionText, tierText, streakText, feedbackText, bannerText;
-    private RectTransform? questionCard, feedbackRt, bannerRt;
-    private readonly Image?[] optionChips = new Image?[3];
-    private readonly Text?[] optionTexts = new Text?[3];
-    private int selectedOption = -1;
+    // HUD layout
     public const float BarY = 92f;
     public const float BarHeight = 148f;
     public const float ChipW = 150f;
@@ -110,15 +46,8 @@ public sealed partial class UIManager : Component
     public static readonly Color ChipIdle = new(1f, 1f, 1f, 1f);
     public static readonly Color ChipSelected = Palette.UiYellow;
     public static readonly Color HudRim = new(1f, 0.7882353f, 0.2901961f, 1f);
-    private RectTransform? levelBadge, levelGlow, levelRays;
-    private readonly Image?[] levelSparkles = new Image?[10];
-    private RectTransform? bestPill;
-    private bool bestBeaten;
     private Image? flash;
-    private Routine? questionAnim, feedbackAnim, bannerAnim, flashAnim, streakAnim, levelAnim;
-
-    // game over
-    private Text? goScore, goNewBest, goStats, goServer, goCoins;
+    private Routine? flashAnim;
 
     private bool languageHooked;
     private float slowRefresh;
@@ -126,13 +55,34 @@ public sealed partial class UIManager : Component
     public static readonly Color SlotRim = new(0.019607844f, 0.20784314f, 0.25490198f, 1f);
     public static readonly Color TealInk = new(0.078431375f, 0.27450982f, 0.3137255f, 1f);
     public static readonly Color StarEmpty = new(0.12f, 0.3f, 0.36f, 0.75f);
-    private readonly Image?[] goStars = new Image?[3];
+
+    public HudPanel? Hud { get; private set; }
+    public LoginPanel? Login { get; private set; }
+    public LeaderboardPanel? Leaderboard { get; private set; }
+    public ShopPanel? Shop { get; private set; }
+    public DailyPanel? Daily { get; private set; }
+    public WeeklyPanel? Weekly { get; private set; }
+
+    /// <summary>A daily or weekly claim is on its way: one at a time across both popups.</summary>
+    internal bool ClaimBusy { get; set; }
+    public MenuPanel? Menu { get; private set; }
+    public LanguagePanel? LanguagePopup { get; private set; }
+    public GameOverPanel? GameOver { get; private set; }
+    public PausePanel? Pause { get; private set; }
+    public ContinuePanel? ContinueOffer { get; private set; }
+    public AdPanel? SimulatedAd { get; private set; }
 
     /// <summary>The run controller that owns the interface (null before <see cref="Build"/>).</summary>
     internal GameManager? Manager => gm;
 
+    /// <summary>The overlay canvas every screen and flying coin lives in (replaced when the language changes).</summary>
+    public RectTransform? Canvas => canvasRt;
+
     /// <summary>The element every screen is built in.</summary>
-    internal RectTransform? SafeAreaRect => safeArea;
+    public RectTransform? SafeAreaRect => safeArea;
+
+    /// <summary>How the 1080 × 1920 reference canvas fits the window.</summary>
+    public CanvasScaler? Scaler => scaler;
 
     // ---- build
 
@@ -165,15 +115,30 @@ public sealed partial class UIManager : Component
         UIFactory.Stretch(safeArea);
         ApplySafeArea();
 
-        BuildHud();
-        BuildMenu();
-        BuildGameOver();
-        BuildPause();
-        BuildLoginScreen();
-        BuildLeaderboardScreen();
-        BuildShopScreens();
-        BuildLanguage();
-        BuildContinueScreens();
+        Hud = new HudPanel(this);
+        Hud.Build();
+        Menu = new MenuPanel(this);
+        Menu.Build();
+        GameOver = new GameOverPanel(this);
+        GameOver.Build();
+        Pause = new PausePanel(this);
+        Pause.Build();
+        Login = new LoginPanel(this);
+        Login.Build();
+        Leaderboard = new LeaderboardPanel(this);
+        Leaderboard.Build();
+        Shop = new ShopPanel(this);
+        Shop.Build();
+        Daily = new DailyPanel(this);
+        Daily.Build();
+        Weekly = new WeeklyPanel(this);
+        Weekly.Build();
+        LanguagePopup = new LanguagePanel(this);
+        LanguagePopup.Build();
+        ContinueOffer = new ContinuePanel(this);
+        ContinueOffer.Build();
+        SimulatedAd = new AdPanel(this);
+        SimulatedAd.Build();
 
         manager.Wallet.Changed += RefreshWallet;
         RefreshWallet();
@@ -195,7 +160,6 @@ public sealed partial class UIManager : Component
             canvasRt.SceneObject.SetActive(false);
             SceneObject.Destroy(canvasRt.SceneObject);
         }
-        walletShown = -1;
         lastSafe = default;
         Build(gm);
         if (gm.State == GameState.Menu) ShowMenu();
@@ -237,10 +201,11 @@ public sealed partial class UIManager : Component
         float dt = Time.UnscaledDeltaTime;
         ApplySafeArea();
         ApplyScale();
-        UpdateBoostButtons();
-        RefreshHint();
-        UpdateLoginTimer();
-        UpdateContinue(dt);
+        Hud?.UpdateBoostButtons();
+        Menu?.RefreshHint();
+        Login?.UpdateTimer();
+        SimulatedAd?.Update(dt);
+        ContinueOffer?.Update(dt);
         slowRefresh -= dt;
         if (slowRefresh <= 0f)
         {
@@ -260,107 +225,121 @@ public sealed partial class UIManager : Component
 
     private void HideAll()
     {
-        menu?.Hide(0.2f);
-        hud?.Hide(0.2f);
-        gameOver?.Hide(0.2f);
-        pause?.Hide(0.2f);
-        login?.Hide(0.2f);
-        leaderboard?.Hide(0.2f);
-        shop?.Hide(0.2f);
-        daily?.Hide(0.2f);
-        weekly?.Hide(0.2f);
-        language?.Hide(0.2f);
-        continueOffer?.Hide(0.2f);
-        if (fakeAd is not null && fakeAd.Visible) EndFakeAd(false);
+        Menu?.Hide(0.2f);
+        Hud?.Hide(0.2f);
+        GameOver?.Hide(0.2f);
+        Pause?.Hide(0.2f);
+        Login?.Hide(0.2f);
+        Leaderboard?.Hide(0.2f);
+        Shop?.Hide(0.2f);
+        Daily?.Hide(0.2f);
+        Weekly?.Hide(0.2f);
+        LanguagePopup?.Hide(0.2f);
+        ContinueOffer?.Hide(0.2f);
+        if (SimulatedAd is { Visible: true }) SimulatedAd.End(false);
     }
 
     public void ShowMenu()
     {
         HideAll();
-        menu?.Show(0.28f);
-        if (menuBest is not null && gm is not null) menuBest.Value = gm.Best.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        RefreshAccount();
+        Menu?.Show();
         RefreshWallet();
         RefreshRewardBadges();
-        menuFx?.PlayIntro();
+        Menu?.PlayIntro();
+    }
+
+    public void ShowLogin() => Login?.Show();
+    public void ShowShop() => Shop?.Show();
+    public void ShowLeaderboard() => Leaderboard?.Show(false);
+    public void ShowFriends() => Leaderboard?.Show(true);
+    public void ShowDaily() => Daily?.Show();
+    public void ShowWeekly() => Weekly?.Show();
+
+    public void ShowLanguage() => LanguagePopup?.Show();
+
+    public void RefreshAccount() => Menu?.RefreshAccount();
+
+    public void RefreshWallet()
+    {
+        if (Menu is null || gm is null) return;
+        int coins = gm.Wallet.Coins;
+        Shop?.ShowCoins(coins);
+        RefreshBoosts();
+        RefreshRewardBadges();
+        Shop?.RefreshRows();
+        RefreshOpenRewardPopups();
+        Menu.ShowCoins(coins);
+    }
+
+    private void RefreshRewardBadges() => Menu?.RefreshRewardBadges();
+
+    /// <summary>An open reward popup follows the wallet: the waiting state turns into the real one when it answers.</summary>
+    private void RefreshOpenRewardPopups()
+    {
+        if (ClaimBusy) return;
+        if (Daily is { Visible: true }) Daily.Refresh();
+        if (Weekly is { Visible: true }) Weekly.Refresh();
     }
 
     /// <summary>True while a popup or the continue offer covers the game: the start key must not start a run.</summary>
     public bool ModalOpen =>
-        IsVisible(login) || IsVisible(leaderboard) || IsVisible(shop) || IsVisible(daily) || IsVisible(weekly) ||
-        IsVisible(language) || IsVisible(continueOffer) || IsVisible(fakeAd);
+        (Login?.Visible ?? false) || (Leaderboard?.Visible ?? false) || (Shop?.Visible ?? false) || (Daily?.Visible ?? false) || (Weekly?.Visible ?? false) ||
+        (LanguagePopup?.Visible ?? false) || ContinueModalOpen;
 
-    private bool ContinueModalOpen => IsVisible(continueOffer) || IsVisible(fakeAd);
+    private bool ContinueModalOpen => ContinueOffer is { Visible: true } || SimulatedAd is { Visible: true };
 
-    private static bool IsVisible(UIScreen? s) => s is not null && s.Visible;
+    // ---- run calls
 
-    /// <summary>The common popup: a dimmed backdrop that swallows clicks, a cream card with a title ribbon and a close button.</summary>
-    private UIScreen Popup(string name, string title, Vector2 size, out RectTransform card)
+    public void ShowGameOver(GameOverInfo info)
     {
-        var screen = new UIScreen(safeArea!, name);
-        var dim = UIFactory.Image(screen.Root, Dim, null, "Image");
-        UIFactory.Stretch(dim.RectTransform);
-        dim.RaycastTarget = true;
-
-        var cardImg = UIFactory.Card(screen.Root, CardSkin.Cream, Center, new Vector2(0f, -20f), size);
-        card = cardImg.RectTransform;
-        screen.Card = card;
-
-        var ribbon = UIFactory.Panel(card, Palette.UiPurple, Top, Vector2.Zero, new Vector2(size.X - 180f, 130f));
-        ribbon.RaycastTarget = false;
-        UIFactory.Skin(ribbon, Palette.UiYellow);
-
-        var label = UIFactory.Label(ribbon.Transform, title, 64, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
-        UIFactory.Stretch(label.RectTransform);
-        label.RectTransform.OffsetMin = new Vector2(0f, 6f);
-        UIFactory.AddOutline(label, Rgb(206, 89, 6), 4f);
-
-        UIFactory.CloseButton(card, new Vector2(1f, 1f), new Vector2(-30f, -30f), 104f, () => screen.Hide(0.2f)).SceneObject.Name = "Close";
-        screen.Keys!.OnCancel = () => screen.Hide(0.2f);
-        return screen;
+        Hud?.Hide(0.2f);
+        GameOver?.Show(info);
     }
 
-    /// <summary>A teal card; without the card art the plain fallback panel is tinted teal instead of white.</summary>
-    private static Image TealCard(Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
+    public void SetGameOverServerInfo(string text) => GameOver?.SetServerInfo(text);
+
+    public void ShowPause(bool show)
     {
-        var card = UIFactory.Card(parent, CardSkin.Teal, anchor, pos, size);
-        if (card.SceneObject.Name == "Panel") card.Color = TealFallback;
-        return card;
+        Pause?.Show(show);
+        Hud?.QuestionCard?.SceneObject.SetActive(!show);
     }
 
-    private static readonly Color TealFallback = new(0.1f, 0.45f, 0.5f, 0.98f);
+    public void ShowContinueOffer(float seconds, Func<bool> ready, Action watch, Action decline) =>
+        ContinueOffer?.Show(seconds, ready, watch, decline);
 
-    /// <summary>A coin icon: the art, else a generated yellow coin.</summary>
-    private static Image CoinIcon(Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
+    public void SetContinueBusy(bool busy) => ContinueOffer?.SetBusy(busy);
+
+    public void HideContinueOffer() => ContinueOffer?.Close();
+
+    public void ShowSimulatedAd(float seconds, Action<bool> done) => SimulatedAd?.Show(seconds, done);
+
+    public void ShowHud()
     {
-        var art = Art.Coin;
-        var icon = UIFactory.Icon(parent, FallbackIcons.Or(art, FallbackIcons.Coin), anchor, pos, size);
-        if (!ReferenceEquals(icon.Sprite, art)) icon.Color = Palette.UiYellow;
-        return icon;
+        HideAll();
+        Hud?.Show();
     }
 
-    /// <summary>The flag of a language; without its art a coloured plate with the language code.</summary>
-    private static Image FlagIcon(Transform parent, Language l, Vector2 anchor, Vector2 pos, Vector2 size)
+    public void SetScore(int score) => Hud?.SetScore(score);
+    public void SetQuestion(MathQuestion q) => Hud?.SetQuestion(q);
+    public void SetSelectedOption(int index) => Hud?.SetSelectedOption(index);
+    public void ShowAnswerResult(int chosen, int correct) => Hud?.ShowAnswerResult(chosen, correct);
+    public void SetTier(int tier) => Hud?.SetTier(tier);
+    public void SetStreak(int streak) => Hud?.SetStreak(streak);
+    public void Feedback(string text, Color color) => Hud?.Feedback(text, color);
+    public void Banner(string text) => Hud?.Banner(text);
+    public void SetRunCoins(int coins) => Hud?.SetRunCoins(coins);
+    public void SetSlowTint(float amount) => Hud?.SetSlowTint(amount);
+    public void RefreshBoosts() => Hud?.RefreshBoosts();
+
+    /// <summary>A full-canvas colour flash in front of every screen, fading out on unscaled time.</summary>
+    public void Flash(Color color, float duration)
     {
-        var icon = UIFactory.Icon(parent, Art.FlagOf(l), anchor, pos, size);
-        icon.SceneObject.Name = "Flag";
-        if (!ReferenceEquals(icon.Sprite, SpriteFactory.Rounded)) return icon;
-        icon.PreserveAspect = false;
-        icon.Type = ImageType.Sliced;
-        icon.PixelsPerUnitMultiplier = 3f;
-        icon.Color = l switch
-        {
-            Language.Turkish => new Color(0.89f, 0.04f, 0.09f, 1f),
-            Language.Spanish => new Color(0.96f, 0.73f, 0.1f, 1f),
-            _ => new Color(0.05f, 0.2f, 0.55f, 1f),
-        };
-        var code = UIFactory.Label(icon.Transform, Loc.CodeOf(l).ToUpperInvariant(), (int)(size.Y * 0.5f), Color.White);
-        UIFactory.Stretch(code.RectTransform);
-        UIFactory.AddOutline(code, new Color(0f, 0f, 0.1f, 0.45f), 2f);
-        return icon;
+        if (flash is null) return;
+        Tween.Stop(flashAnim);
+        var img = flash;
+        img.Transform.SetAsLastSibling();
+        flashAnim = Tween.Run(img, duration, k => img.Color = new Color(color.R, color.G, color.B, color.A * (1f - k)),
+            Ease.OutCubic, unscaled: true);
     }
 
-    private static Color Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
-
-    private static string Int(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -9,7 +9,8 @@ namespace Tallyvale.World;
 /// <summary>
 /// The optional robot character: named clips of complete meshes sharing one triangle list, read once from the
 /// gzip resource "Tallyvale/Characters/robot". Without it (or when it is unreadable) there is no bank and the
-/// runner figures are procedural.
+/// runner figures are procedural. Version 2 files also carry the distant figure's triangles over the same
+/// vertices; each frame then has a low-detail stand-in in the same pose.
 /// </summary>
 public sealed class CharacterBank
 {
@@ -17,6 +18,8 @@ public sealed class CharacterBank
     private const string Magic = "TVCH";
     // A decompressed file past this is corrupt or hostile; the real one is a few hundred kilobytes.
     private const int MaxRawBytes = 64 << 20;
+    // The distant figure lacks faces about a pixel wide at this on-screen bounding radius.
+    private const float FarBelowPixels = 36f;
 
     /// <summary>One pose's frames in playing order and the seconds of one pass.</summary>
     public sealed class Clip
@@ -100,22 +103,28 @@ public sealed class CharacterBank
 
         if (Encoding.UTF8.GetString(ReadExactly(r, 4)) != Magic) throw new InvalidDataException("başlık hatalı");
         int version = r.ReadInt32();
-        if (version != 1) throw new InvalidDataException("sürüm " + version.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (version is not (1 or 2)) throw new InvalidDataException("sürüm " + version.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         int vertexCount = Count(0);
         int subMeshCount = Count(4);
-        var lists = new int[subMeshCount][];
-        for (int s = 0; s < subMeshCount; s++)
+        int[][] ReadLists()
         {
-            int n = Count(2);
-            var list = new int[n];
-            for (int i = 0; i < n; i++)
+            var lists = new int[subMeshCount][];
+            for (int s = 0; s < subMeshCount; s++)
             {
-                list[i] = r.ReadUInt16();
-                if (list[i] >= vertexCount) throw new InvalidDataException("üçgen dizini geçersiz");
+                int n = Count(2);
+                var list = new int[n];
+                for (int i = 0; i < n; i++)
+                {
+                    list[i] = r.ReadUInt16();
+                    if (list[i] >= vertexCount) throw new InvalidDataException("üçgen dizini geçersiz");
+                }
+                lists[s] = list;
             }
-            lists[s] = list;
+            return lists;
         }
+        var lists = ReadLists();
+        var far = version >= 2 ? FarTopology.Of(ReadLists()) : null;
         float positionScale = r.ReadSingle();
         int clipCount = r.ReadInt32();
         var bank = new CharacterBank();
@@ -149,11 +158,51 @@ public sealed class CharacterBank
                 };
                 for (int s = 0; s < subMeshCount; s++) mesh.SetTriangles(lists[s], s);
                 mesh.Bounds = bounds;
+                if (far is not null)
+                {
+                    mesh.LowDetail = far.Build(mesh);
+                    mesh.LowDetailBelowPixels = FarBelowPixels;
+                }
                 frames[f] = mesh;
             }
             bank.clips[name] = new Clip { Frames = frames, Duration = duration };
         }
         return bank;
+    }
+
+    /// <summary>The distant figure's lists over only the vertices they use, renumbered once for every frame.</summary>
+    private sealed class FarTopology
+    {
+        private int[] used = Array.Empty<int>();
+        private int[][] lists = Array.Empty<int[]>();
+
+        public static FarTopology Of(int[][] source)
+        {
+            var remap = new Dictionary<int, int>();
+            var used = new List<int>();
+            var lists = new int[source.Length][];
+            for (int s = 0; s < source.Length; s++)
+            {
+                lists[s] = new int[source[s].Length];
+                for (int i = 0; i < source[s].Length; i++)
+                {
+                    int v = source[s][i];
+                    if (!remap.TryGetValue(v, out int k)) { remap[v] = k = used.Count; used.Add(v); }
+                    lists[s][i] = k;
+                }
+            }
+            return new FarTopology { used = used.ToArray(), lists = lists };
+        }
+
+        public Mesh Build(Mesh near)
+        {
+            var v = new Vector3[used.Length];
+            var n = new Vector3[used.Length];
+            for (int i = 0; i < used.Length; i++) { v[i] = near.Vertices[used[i]]; n[i] = near.Normals[used[i]]; }
+            var mesh = new Mesh(near.Name + "_Far") { Vertices = v, Normals = n, SubMeshCount = lists.Length, Bounds = near.Bounds };
+            for (int s = 0; s < lists.Length; s++) mesh.SetTriangles(lists[s], s);
+            return mesh;
+        }
     }
 
     private static byte[] ReadExactly(BinaryReader r, int n)

@@ -80,7 +80,12 @@ public static class Nature
             Vector2[] feet = { new(-0.24f, -0.38f), new(0.24f, -0.38f), new(-0.24f, 0.42f), new(0.24f, 0.42f) };
             foreach (var f in feet) parts.Add(P(lc, V(f.X, 0.27f, f.Y), U(0.23f), 0));
             foreach (var f in feet) parts.Add(P(lc, V(f.X, 0.06f, f.Y), V(0.25f, 0.06f, 0.25f), 1));
-            return s.Unicorn = MeshLib.Combine("TV_Unicorn", 8, parts);
+            s.Unicorn = MeshLib.Combine("TV_Unicorn", 8, parts);
+            // From afar the same parts of far spheres; the body, the largest part, is about a third of the whole.
+            var far = parts.ConvertAll(p => p.Mesh.LowDetail is { } l ? new MeshPart(l, p.Position, p.Scale, p.SubMesh, p.Rotation) : p);
+            s.Unicorn.LowDetail = MeshLib.Combine("TV_Unicorn_Far", 8, far);
+            s.Unicorn.LowDetailBelowPixels = Scenery.FarSphereBelowPixels * 1.6f;
+            return s.Unicorn;
         }
     }
 

@@ -15,37 +15,49 @@ public static partial class Scenery
         public Mesh? Sphere, Cylinder;
     }
 
-    /// <summary>Sphere of diameter 1: 6 latitude bands by 10 longitude segments, smooth normals.</summary>
+    /// <summary>Where the far sphere's coarser outline is within about a pixel of the near one's.</summary>
+    public const float FarSphereBelowPixels = 14f;
+
+    /// <summary>Sphere of diameter 1: 6 latitude bands by 10 longitude segments, smooth normals; from afar, 4 by 6.</summary>
     public static Mesh LowSphere
     {
         get
         {
             var cache = EngineContext.Current.Get<LowMeshes>();
             if (cache.Sphere is not null) return cache.Sphere;
-            var v = new Vector3[77];
-            var n = new Vector3[77];
-            for (int i = 0; i <= 6; i++)
-            {
-                float theta = i * MathF.PI / 6f;
-                for (int j = 0; j <= 10; j++)
-                {
-                    float phi = j * 2f * MathF.PI / 10f;
-                    var dir = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
-                    v[11 * i + j] = 0.5f * dir;
-                    n[11 * i + j] = dir;
-                }
-            }
-            var t = new List<int>(360);
-            for (int i = 0; i < 6; i++)
-            {
-                for (int j = 0; j < 10; j++)
-                {
-                    int b = 11 * i + j;
-                    t.AddRange(new[] { b, b + 1, b + 11, b + 1, b + 12, b + 11 });
-                }
-            }
-            return cache.Sphere = Make("TV_LowSphere", v, n, t.ToArray());
+            cache.Sphere = SphereOf("TV_LowSphere", 6, 10);
+            cache.Sphere.LowDetail = SphereOf("TV_LowSphere_Far", 4, 6);
+            cache.Sphere.LowDetailBelowPixels = FarSphereBelowPixels;
+            return cache.Sphere;
         }
+    }
+
+    private static Mesh SphereOf(string name, int bands, int segments)
+    {
+        int row = segments + 1;
+        var v = new Vector3[(bands + 1) * row];
+        var n = new Vector3[v.Length];
+        for (int i = 0; i <= bands; i++)
+        {
+            float theta = i * MathF.PI / bands;
+            for (int j = 0; j <= segments; j++)
+            {
+                float phi = j * 2f * MathF.PI / segments;
+                var dir = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                v[row * i + j] = 0.5f * dir;
+                n[row * i + j] = dir;
+            }
+        }
+        var t = new List<int>(bands * segments * 6);
+        for (int i = 0; i < bands; i++)
+        {
+            for (int j = 0; j < segments; j++)
+            {
+                int b = row * i + j;
+                t.AddRange(new[] { b, b + 1, b + row, b + 1, b + row + 1, b + row });
+            }
+        }
+        return Make(name, v, n, t.ToArray());
     }
 
     /// <summary>8-sided cylinder, radius 0.5, y from −1 to 1, with caps; smooth sides, flat caps.</summary>

@@ -10,11 +10,7 @@ public class SettingsStoreTests : IDisposable
 
     public SettingsStoreTests() => Directory.CreateDirectory(folder);
 
-    public void Dispose()
-    {
-        AtomicFile.BeforeReplace = null;
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
     public void Values_survive_a_reload_and_keep_their_types()
@@ -34,18 +30,20 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_crash_during_save_keeps_the_previous_store()
+    public void A_failed_save_keeps_the_previous_store_and_says_so()
     {
         var s = new SettingsStore(FilePath, log);
         s.SetInt("tv_best", 1);
         s.Save();
         s.SetInt("tv_best", 2);
-        AtomicFile.BeforeReplace = _ => throw new IOException("power cut");
+        // the write's own temporary file cannot be made: the disk refuses it the way a full or broken one would
+        string blocker = Path.Combine(folder, ".settings.json." + Environment.ProcessId + ".tmp");
+        Directory.CreateDirectory(blocker);
         s.Save();
-        AtomicFile.BeforeReplace = null;
+        Directory.Delete(blocker);
         Assert.Equal(1, new SettingsStore(FilePath, log).GetInt("tv_best"));
-        Assert.Empty(Directory.GetFiles(folder, "*.tmp", SearchOption.AllDirectories).Concat(Directory.GetFiles(folder, ".*tmp")));
-        Assert.Contains(log.Recent, l => l.Contains("power cut"));
+        Assert.Empty(Directory.GetFiles(folder, "*tmp", SearchOption.AllDirectories));
+        Assert.Contains(log.Recent, l => l.Contains("could not be saved"));
     }
 
     [Theory]

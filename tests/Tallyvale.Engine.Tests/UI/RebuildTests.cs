@@ -44,6 +44,26 @@ public class RebuildTests : UITest
     }
 
     [Fact]
+    public void AFullyTransparentGraphicDrawsNothingButStillTakesClicks()
+    {
+        ImageAt(Root, Vector2.Zero, new Vector2(600, 600), "Panel");
+        var flash = ImageAt(Root, Vector2.Zero, new Vector2(1080, 1920), "Flash");
+        flash.Color = new Color(1f, 0f, 0f, 0f);
+        Host.Step(2);
+        Assert.Equal(6, Canvas.VertexCount);
+        Assert.Same(flash, UISystem.Current.Raycast(Screen(Vector2.Zero)));
+
+        flash.Color = new Color(1f, 0f, 0f, 0.5f);
+        Host.Step();
+        Assert.Equal(12, Canvas.VertexCount);
+
+        flash.Color = new Color(1f, 0f, 0f, 0f);
+        Host.Step();
+        Assert.Equal(6, Canvas.VertexCount);
+        Assert.Same(flash, UISystem.Current.Raycast(Screen(Vector2.Zero)));
+    }
+
+    [Fact]
     public void MovingAWorldCanvasKeepsItsGeometry()
     {
         var holder = new SceneObject("Row");

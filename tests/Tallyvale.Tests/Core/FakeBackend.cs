@@ -13,6 +13,9 @@ public sealed class FakeBackend : IBackendService
     public int Rank { get; set; } = 7;
     public int VerifyBest { get; set; }
     public List<ScoreRequest> Submitted { get; } = new();
+    /// <summary>Score answers wait in <see cref="Held"/> until the test releases them.</summary>
+    public bool HoldScores { get; set; }
+    public List<Action> Held { get; } = new();
 
     public void RestoreSession(Action<bool>? done) => done?.Invoke(RestoreAnswer && IsLoggedIn);
     public void RequestLoginCode(string email, Action<Result<CodeSentResponse>>? done) => done?.Invoke(Result<CodeSentResponse>.Success(new CodeSentResponse()));
@@ -29,9 +32,12 @@ public sealed class FakeBackend : IBackendService
     public void SubmitScore(ScoreRequest score, Action<Result<ScoreResponse>>? done)
     {
         Submitted.Add(score);
-        done?.Invoke(SubmitError is null
+        var answer = SubmitError is null
             ? Result<ScoreResponse>.Success(new ScoreResponse { rank = Rank, best = score.score })
-            : Result<ScoreResponse>.Fail(SubmitError));
+            : Result<ScoreResponse>.Fail(SubmitError);
+        if (answer.Error == "unauthorized") IsLoggedIn = false; // as a 401 signs the HTTP client out
+        if (HoldScores) Held.Add(() => done?.Invoke(answer));
+        else done?.Invoke(answer);
     }
 
     public void GetLeaderboard(int limit, Action<Result<LeaderboardResponse>>? done) => done?.Invoke(Result<LeaderboardResponse>.Fail("offline"));

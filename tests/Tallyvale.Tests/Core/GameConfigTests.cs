@@ -66,4 +66,26 @@ public sealed class GameConfigTests : CoreTest
         WriteResource("TallyvaleConfig.json", """{ "serverUrl": null }""");
         Assert.Equal(GameConfig.DefaultServerUrl, GameConfig.Load().serverUrl);
     }
+
+    [Fact]
+    public void The_shipped_configuration_plays_offline_and_an_override_in_the_data_folder_wins()
+    {
+        string data = Path.Combine(Root, "shipped");
+        using (var shipped = new Tallyvale.Engine.HeadlessHost(Tallyvale.Engine.EngineOptions.ForTests(data)))
+        {
+            var cfg = GameConfig.Load();
+            Assert.False(cfg.useServer);
+            Assert.Equal(8f, cfg.roadWidth);
+            Assert.Empty(shipped.Context.Log.Recent);
+        }
+        string file = Path.Combine(data, "Resources", "Tallyvale", "TallyvaleConfig.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, """{ "useServer": true, "serverUrl": "http://127.0.0.1:5080" }""");
+        using (new Tallyvale.Engine.HeadlessHost(Tallyvale.Engine.EngineOptions.ForTests(data)))
+        {
+            var cfg = GameConfig.Load();
+            Assert.True(cfg.useServer);
+            Assert.Equal("http://127.0.0.1:5080", cfg.serverUrl);
+        }
+    }
 }

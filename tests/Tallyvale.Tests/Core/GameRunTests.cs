@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallyvale.Core;
 using Tallyvale.Engine;
+using Tallyvale.Engine.UI;
 using Tallyvale.Services;
 using Tallyvale.UI;
 
@@ -139,13 +140,28 @@ public sealed class GameRunTests : GameTest
         input.SetPointer(new Vector2(0, 300), false);
         Host.Step();
 
-        InputReader.OverUiTest = () => true;
+        // a drag that starts on an interface element does not steer, also once it leaves the element
+        var cover = CoverScreen();
+        Host.Step();
         input.SetPointer(new Vector2(900, 300), true);
         Host.Step();
-        InputReader.OverUiTest = () => false;
+        cover.SetActive(false);
         input.SetPointer(new Vector2(100, 300), true);
         Host.Step(3);
         Assert.Equal(3.4f, Game.SteerX, 0.001f);
+    }
+
+    /// <summary>An interface element over the whole screen, in front of every other, that takes the pointer.</summary>
+    private static SceneObject CoverScreen()
+    {
+        var obj = SceneObject.CreateUI("Cover", null);
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.SortingOrder = 100;
+        var image = UIFactory.Image(obj.RectTransform!, new Color(0f, 0f, 0f, 0.01f), null, "Cover");
+        UIFactory.Stretch(image.RectTransform);
+        image.RaycastTarget = true;
+        return obj;
     }
 
     [Fact]
@@ -160,16 +176,16 @@ public sealed class GameRunTests : GameTest
         Assert.Equal(1, Game.Streak);
         Assert.Equal(50, Game.BonusPoints);
         Assert.Equal(1, Game.RunCoins);
-        Assert.Equal(Loc.F("fb.correct", 4), Game.Ui.Feedback);
-        Assert.Equal(row.Question.CorrectIndex, Game.Ui.LastChosen);
+        Assert.Equal(Loc.F("fb.correct", 4), Shown.Feedback);
+        Assert.Equal(row.Question.CorrectIndex, Shown.LastChosen);
 
         row = Answer(correct: false);
         Assert.Equal(9 - Difficulty.Penalty(0, 9, Game.Config), Game.PlayerCrowd.Count);
         Assert.Equal(0, Game.Streak);
         Assert.Equal(1, Game.MaxStreak);
         Assert.Equal(1, Game.RunCoins);
-        Assert.StartsWith(Loc.F("fb.wrong", 3), Game.Ui.Feedback);
-        Assert.EndsWith($"<size=56>{row.Question.Text} = {row.Question.Answer}</size>", Game.Ui.Feedback);
+        Assert.StartsWith(Loc.F("fb.wrong", 3), Shown.Feedback);
+        Assert.EndsWith($"<size=56>{row.Question.Text} = {row.Question.Answer}</size>", Shown.Feedback);
         Assert.Equal(1, Context.Device.Vibrations);
     }
 
@@ -195,9 +211,9 @@ public sealed class GameRunTests : GameTest
         Assert.Equal(1, Game.RunCoins);
         Assert.Equal(crowdBefore + Difficulty.Reward(0, crowdBefore, Game.Config), Game.PlayerCrowd.Count);
         Assert.Equal(100, Game.BonusPoints);
-        Assert.NotEqual(row.Question.CorrectIndex, Game.Ui.LastChosen);
-        Assert.Equal(row.Question.CorrectIndex, Game.Ui.LastCorrect);
-        Assert.StartsWith(Loc.F("fb.shielded", 4), Game.Ui.Feedback);
+        Assert.NotEqual(row.Question.CorrectIndex, Shown.LastChosen);
+        Assert.Equal(row.Question.CorrectIndex, Shown.LastCorrect);
+        Assert.StartsWith(Loc.F("fb.shielded", 4), Shown.Feedback);
     }
 
     [Fact]
@@ -239,23 +255,23 @@ public sealed class GameRunTests : GameTest
         GiveItems(0, 5);
         StartWithKey();
         Assert.False(Game.UseBoost(PowerUp.Shield));
-        Assert.Equal(Loc.F("boost.none", Loc.T("boost.shield")), Game.Ui.Feedback);
+        Assert.Equal(Loc.F("boost.none", Loc.T("boost.shield")), Shown.Feedback);
         Assert.Equal(3, Game.BoostUsesLeft(PowerUp.Shield));
 
         for (int i = 0; i < 3; i++)
         {
             Assert.True(Game.UseBoost(PowerUp.SlowMotion));
             Assert.Equal(2 - i, Game.BoostUsesLeft(PowerUp.SlowMotion));
-            Game.Ui.Feedback = null;
+            Shown.Feedback = null;
             Assert.False(Game.UseBoost(PowerUp.SlowMotion));
-            Assert.Null(Game.Ui.Feedback);
+            Assert.Null(Shown.Feedback);
             Host.Step(12);
             Assert.Equal(0.5f, Game.SlowMul, 0.001f);
             Host.StepSeconds(6.3f);
             Assert.Equal(1f, Game.SlowMul);
         }
         Assert.False(Game.UseBoost(PowerUp.SlowMotion));
-        Assert.Equal(Loc.F("boost.limit", Loc.T("boost.slow"), 3), Game.Ui.Feedback);
+        Assert.Equal(Loc.F("boost.limit", Loc.T("boost.slow"), 3), Shown.Feedback);
         Assert.Equal(2, Context.Settings.GetInt("tv_item_SlowMotion"));
     }
 
@@ -266,8 +282,8 @@ public sealed class GameRunTests : GameTest
         StartWithKey();
         for (int i = 0; i < 3; i++) Answer(correct: true);
         Assert.Equal(1, Game.Tier);
-        Assert.Equal(1, Game.Ui.Tier);
-        Assert.Equal(Loc.F("fb.level", 2), Game.Ui.Banner);
+        Assert.Equal(1, Shown.Tier);
+        Assert.Equal(Loc.F("fb.level", 2), Shown.Banner);
         Assert.Equal(0, Game.Zone);
         for (int i = 0; i < 3; i++) Answer(correct: true);
         Assert.Equal(2, Game.Tier);
@@ -276,7 +292,7 @@ public sealed class GameRunTests : GameTest
         Assert.Equal(1, Game.WorldTheme.Index);
         Assert.True(Game.WorldTheme.Blend < 1f);
         Assert.Equal(1, Game.Track.ThemeIndex);
-        Assert.Equal(Loc.F("fb.level", 3) + "\n<size=58>" + Loc.T("zone.1") + "</size>", Game.Ui.Banner);
+        Assert.Equal(Loc.F("fb.level", 3) + "\n<size=58>" + Loc.T("zone.1") + "</size>", Shown.Banner);
     }
 
     [Fact]
@@ -293,7 +309,7 @@ public sealed class GameRunTests : GameTest
         Assert.Equal(3, Game.RunCoins);
         Assert.Equal(1, Game.BattlesWon);
         Assert.DoesNotContain(squad, Game.Enemies);
-        Assert.Equal(Loc.F("fb.victory", 20), Game.Ui.Feedback);
+        Assert.Equal(Loc.F("fb.victory", 20), Shown.Feedback);
         Host.StepSeconds(0.4f);
         Assert.False(squad.IsAlive);
         // The world stood still and moves again.
@@ -323,21 +339,21 @@ public sealed class GameRunTests : GameTest
         var far = Game.SpawnSquad(4, 80f);
         Assert.True(Host.StepUntil(() => Game.State == GameState.Reviving, 2000));
         Assert.Equal(0, Game.PlayerCrowd.Count);
-        Assert.True(Game.Ui.ContinueOfferOpen);
-        Assert.True(Game.Ui.ContinueReady!());
+        Assert.True(Shown.ContinueOfferOpen);
+        Assert.True(Shown.ContinueReady!());
 
-        Game.Ui.ContinueWatch!();
-        Assert.True(Game.Ui.ContinueBusy);
-        Assert.Equal(5f, Game.Ui.AdSeconds);
-        Game.Ui.AdDone!(true);
+        Shown.ContinueWatch!();
+        Assert.True(Shown.ContinueBusy);
+        Assert.Equal(5f, Shown.AdSeconds);
+        Shown.AdDone!(true);
         Assert.Equal(GameState.Playing, Game.State);
-        Assert.False(Game.Ui.ContinueOfferOpen);
+        Assert.False(Shown.ContinueOfferOpen);
         Assert.True(Game.ContinueUsed);
         Assert.Equal(8, Game.PlayerCrowd.Count);
         Assert.Equal(4.8f, Game.Speed);
         Assert.Contains(far, Game.Enemies);
         Assert.True(NextRow().Z >= 22f - 0.001f);
-        Assert.Equal(Loc.T("cont.banner"), Game.Ui.Banner);
+        Assert.Equal(Loc.T("cont.banner"), Shown.Banner);
 
         // The second wipe-out goes straight to the game-over flow.
         Game.PlayerCrowd.SetCount(1, false);
@@ -353,10 +369,10 @@ public sealed class GameRunTests : GameTest
         Game.PlayerCrowd.SetCount(3, false);
         SquadAhead(5);
         Assert.True(Host.StepUntil(() => Game.State == GameState.Reviving, 2000));
-        Game.Ui.ContinueWatch!();
-        Game.Ui.AdDone!(false);
+        Shown.ContinueWatch!();
+        Shown.AdDone!(false);
         Assert.Equal(GameState.GameOver, Game.State);
-        Assert.Equal(Loc.T("cont.notFinished"), Game.Ui.Feedback);
+        Assert.Equal(Loc.T("cont.notFinished"), Shown.Feedback);
     }
 
     [Fact]
@@ -368,7 +384,7 @@ public sealed class GameRunTests : GameTest
         SquadAhead(4);
         Assert.True(Host.StepUntil(() => Game.State != GameState.Playing, 2000));
         Assert.Equal(GameState.GameOver, Game.State);
-        Assert.False(Game.Ui.ContinueOfferOpen);
+        Assert.False(Shown.ContinueOfferOpen);
     }
 
     [Fact]
@@ -381,14 +397,14 @@ public sealed class GameRunTests : GameTest
         SquadAhead(3);
         Assert.True(Host.StepUntil(() => Game.State == GameState.Reviving, 2000));
         int score = Game.Score;
-        Game.Ui.ContinueDecline!();
+        Shown.ContinueDecline!();
         Assert.Equal(GameState.GameOver, Game.State);
-        Assert.Equal(0, Game.Ui.GameOverShown);
+        Assert.Equal(0, Shown.GameOverShown);
         Host.StepSeconds(0.8f);
-        Assert.Equal(0, Game.Ui.GameOverShown);
+        Assert.Equal(0, Shown.GameOverShown);
         Host.StepSeconds(0.2f);
-        Assert.Equal(1, Game.Ui.GameOverShown);
-        var info = Game.Ui.GameOver!.Value;
+        Assert.Equal(1, Shown.GameOverShown);
+        var info = Shown.GameOver!.Value;
         Assert.Equal(score, info.Score);
         Assert.Equal(score, info.Best);
         Assert.True(info.NewBest);
@@ -397,7 +413,7 @@ public sealed class GameRunTests : GameTest
         Assert.Equal(2, info.Coins);
         Assert.Equal(score, Context.Settings.GetInt(GameManager.BestKey));
         // Offline: a new best is not queued anywhere.
-        Assert.Equal(Loc.T("go.offline"), Game.Ui.ServerInfo);
+        Assert.Equal(Loc.T("go.offline"), Shown.ServerInfo);
         Assert.Equal("", Context.Settings.GetString(GameManager.PendingKey));
         // The run went to the wallet: coins and the weekly count.
         Assert.Equal(2, Context.Settings.GetInt("tv_coins"));
@@ -414,7 +430,7 @@ public sealed class GameRunTests : GameTest
         Press(Key.Escape);
         Assert.True(Game.Paused);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.True(Game.Ui.PauseShown);
+        Assert.True(Shown.PauseShown);
         Host.Step(30);
         Assert.Equal(z, NextRow().Z);
         Press(Key.P);
@@ -425,7 +441,7 @@ public sealed class GameRunTests : GameTest
         Assert.All(before, r => Assert.DoesNotContain(r, after));
         Assert.InRange(NextRow().Z, 15.5f, 16f);
         Assert.Equal(before.Select(r => r.Index), after.Select(r => r.Index));
-        Assert.Equal(NextRow().Question, Game.Ui.Question);
+        Assert.Equal(NextRow().Question, Shown.Question);
     }
 
     [Fact]

@@ -9,12 +9,15 @@ public abstract class GameTest : CoreTest
 {
     protected GameManager Game { get; private set; } = null!;
     protected FakeBackend? Fake { get; private set; }
+    /// <summary>What the run last told its screens.</summary>
+    protected RecordingScreens Shown { get; private set; } = null!;
 
     /// <summary>Creates the game (config JSON optional) and runs its first frame.</summary>
     protected GameManager Boot(string? configJson = null, FakeBackend? backend = null)
     {
         if (configJson is not null) WriteResource("TallyvaleConfig.json", configJson);
         Game = new SceneObject("Game").AddComponent<GameManager>();
+        Shown = RecordingScreens.On(Game);
         if (backend is not null) { Fake = backend; Game.UseBackend(backend); }
         Host.Step();
         return Game;

@@ -18,7 +18,7 @@ public sealed class ScoreHandlingTests : GameTest
         Assert.True(Host.StepUntil(() => Game.State == GameState.GameOver, 2000));
         int score = Game.Score;
         Host.StepSeconds(1f);
-        Assert.Equal(1, Game.Ui.GameOverShown);
+        Assert.Equal(1, Shown.GameOverShown);
         return score;
     }
 
@@ -35,7 +35,7 @@ public sealed class ScoreHandlingTests : GameTest
     {
         Boot(NoContinue, new FakeBackend());
         int score = PlayToGameOver(1);
-        Assert.Equal(Loc.T("go.signInToRank"), Game.Ui.ServerInfo);
+        Assert.Equal(Loc.T("go.signInToRank"), Shown.ServerInfo);
         var pending = Pending();
         Assert.NotNull(pending);
         Assert.Equal(score, pending!.score);
@@ -50,9 +50,9 @@ public sealed class ScoreHandlingTests : GameTest
         Context.Settings.SetInt(GameManager.BestKey, 1_000_000);
         Boot(NoContinue, new FakeBackend());
         PlayToGameOver(1);
-        Assert.Null(Game.Ui.ServerInfo);
+        Assert.Null(Shown.ServerInfo);
         Assert.Null(Pending());
-        Assert.False(Game.Ui.GameOver!.Value.NewBest);
+        Assert.False(Shown.GameOver!.Value.NewBest);
         Assert.Equal(1_000_000, Game.Best);
     }
 
@@ -63,7 +63,7 @@ public sealed class ScoreHandlingTests : GameTest
         int score = PlayToGameOver(2);
         var sent = Assert.Single(Fake!.Submitted);
         Assert.Equal(score, sent.score);
-        Assert.Equal(Loc.F("go.savedRank", 12), Game.Ui.ServerInfo);
+        Assert.Equal(Loc.F("go.savedRank", 12), Shown.ServerInfo);
         Assert.Null(Pending());
     }
 
@@ -73,7 +73,7 @@ public sealed class ScoreHandlingTests : GameTest
         var fake = new FakeBackend { IsLoggedIn = true, SubmitError = Errors.Network };
         Boot(NoContinue, fake);
         PlayToGameOver(1);
-        Assert.Equal(Errors.ToMessage(Errors.Network), Game.Ui.ServerInfo);
+        Assert.Equal(Errors.ToMessage(Errors.Network), Shown.ServerInfo);
         int first = Pending()!.score;
 
         // A second failing run replaces the pending score instead of adding one.
@@ -103,13 +103,81 @@ public sealed class ScoreHandlingTests : GameTest
         Assert.Equal(5_000_000, Context.Settings.GetInt(GameManager.BestKey));
     }
 
-    [Fact]
-    public void Other_failures_drop_the_score()
+    /// <summary>Answer codes of a score submission: whether the stored copy stays, and whether the account does.</summary>
+    public static TheoryData<string?, bool, bool> Answers => new()
     {
-        var fake = new FakeBackend { IsLoggedIn = true, SubmitError = "rate_limited" };
+        { null, false, true },
+        { "invalid_run_id", false, true },
+        { "implausible_score", false, true },
+        { Errors.Network, true, true },
+        { Errors.BadResponse, true, true },
+        { Errors.Unknown, true, true },
+        { "rate_limited", true, true },
+        { "internal", true, true },
+        { "unauthorized", true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void A_run_score_leaves_storage_only_on_a_definite_answer(string? code, bool kept, bool stillSignedIn)
+    {
+        var fake = new FakeBackend { IsLoggedIn = true, SubmitError = code };
         Boot(NoContinue, fake);
         PlayToGameOver(1);
         Assert.Single(fake.Submitted);
+        Assert.Equal(kept ? Game.RunId : null, Pending()?.runId);
+        Assert.Equal(stillSignedIn, fake.IsLoggedIn);
+        Assert.False(Context.Settings.HasKey(GameManager.InterruptedKey));
+        if (!kept) return;
+
+        // Kept scores go again at the next sign-in (or restore), and leave once taken.
+        fake.SubmitError = null;
+        Game.VerifyLoginCode("a@b.c", "123456", null);
+        Assert.Equal(2, fake.Submitted.Count);
+        Assert.Equal(Game.RunId, fake.Submitted[1].runId);
+        Assert.Null(Pending());
+    }
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void A_pending_score_sent_at_restore_leaves_storage_only_on_a_definite_answer(string? code, bool kept, bool stillSignedIn)
+    {
+        Context.Settings.SetString(GameManager.PendingKey, Json.Write(new ScoreRequest { score = 42, durationSec = 5, runId = "waiting" }));
+        var fake = new FakeBackend { IsLoggedIn = true, RestoreAnswer = true, SubmitError = code };
+        Boot("{}", fake);
+        Assert.Equal("waiting", Assert.Single(fake.Submitted).runId);
+        Assert.Equal(kept ? "waiting" : null, Pending()?.runId);
+        Assert.Equal(stillSignedIn, fake.IsLoggedIn);
+        if (!stillSignedIn) Assert.True(Shown.AccountRefreshes >= 2);
+    }
+
+    [Fact]
+    public void A_score_on_its_way_stays_stored_and_a_late_answer_never_touches_the_next_run()
+    {
+        var fake = new FakeBackend { IsLoggedIn = true, HoldScores = true, Rank = 12 };
+        Boot(NoContinue, fake);
+        PlayToGameOver(1);
+        string first = Game.RunId;
+        // Between the request and its answer the score is on disk: a quit or a kill here costs nothing.
+        Assert.Equal(first, Pending()!.runId);
+        Assert.Equal(Loc.T("go.sending"), Shown.ServerInfo);
+
+        Game.StartRun();
+        Answer(correct: true);
+        Answer(correct: true);
+        Game.PlayerCrowd.SetCount(1, false);
+        SquadAhead(3);
+        Assert.True(Host.StepUntil(() => Game.State == GameState.GameOver, 2000));
+        Host.StepSeconds(1f);
+        Assert.Equal(2, fake.Held.Count);
+        Assert.Equal(Loc.T("go.sending"), Shown.ServerInfo);
+
+        fake.Held[0]();
+        Assert.Equal(Loc.T("go.sending"), Shown.ServerInfo);
+        // The first run's answer leaves the slot to the later (better) run's score.
+        Assert.Equal(Game.RunId, Pending()!.runId);
+        fake.Held[1]();
+        Assert.Equal(Loc.F("go.savedRank", 12), Shown.ServerInfo);
         Assert.Null(Pending());
     }
 
@@ -118,7 +186,7 @@ public sealed class ScoreHandlingTests : GameTest
     {
         Boot("""{ "useServer": false, "offerContinue": false }""");
         PlayToGameOver(1);
-        Assert.Equal(Loc.T("go.offline"), Game.Ui.ServerInfo);
+        Assert.Equal(Loc.T("go.offline"), Shown.ServerInfo);
         Assert.Null(Pending());
     }
 
@@ -211,7 +279,50 @@ public sealed class ScoreHandlingTests : GameTest
         var fake = new FakeBackend { IsLoggedIn = true, RestoreAnswer = true };
         Boot("{}", fake);
         Assert.Equal(42, Assert.Single(fake.Submitted).score);
-        Assert.Equal(1, Game.Ui.AccountRefreshes);
+        Assert.Equal(1, Shown.AccountRefreshes);
         Assert.Null(Pending());
+    }
+
+    public enum Stop { Quit, BackgroundThenKill, KillBeforeTheGameOverScreen }
+
+    [Theory]
+    [InlineData(Stop.Quit)]
+    [InlineData(Stop.BackgroundThenKill)]
+    [InlineData(Stop.KillBeforeTheGameOverScreen)]
+    public void An_interrupted_run_keeps_its_coins_weekly_answers_and_best_counted_once(Stop how)
+    {
+        var options = Context.Options;
+        Boot(NoContinue, new FakeBackend());
+        Assert.IsType<LocalWalletService>(Game.Wallet);
+        StartWithKey();
+        for (int i = 0; i < 3; i++) Answer(correct: true);
+        if (how == Stop.KillBeforeTheGameOverScreen)
+        {
+            Game.PlayerCrowd.SetCount(1, false);
+            SquadAhead(3);
+            Assert.True(Host.StepUntil(() => Game.State == GameState.GameOver, 2000));
+        }
+        int coins = Game.RunCoins, correct = Game.CorrectCount, score = Game.Score;
+        Assert.True(coins > 0 && correct == 3);
+
+        // A kill leaves the file as the last save made it; a quit saves first.
+        if (how == Stop.Quit) Context.Quit();
+        else Context.SetPaused(true);
+        Host.Dispose();
+
+        for (int start = 0; start < 2; start++)
+        {
+            using var next = new HeadlessHost(options);
+            var game = new SceneObject("Game").AddComponent<GameManager>();
+            game.UseBackend(new FakeBackend());
+            next.Step();
+            Assert.Equal(coins, game.Wallet.Coins);
+            Assert.Equal(correct, game.Wallet.WeeklyProgress);
+            Assert.Equal(score, game.Best);
+            Assert.False(next.Context.Settings.HasKey(GameManager.InterruptedKey));
+            Assert.False(next.Context.Settings.HasKey(ScoreOutbox.InterruptedReportKey));
+            Assert.Equal(score, Json.TryRead<ScoreRequest>(next.Context.Settings.GetString(GameManager.PendingKey), out var p, out _) ? p!.score : -1);
+            next.Context.Quit();
+        }
     }
 }

@@ -10,9 +10,11 @@ namespace Tallyvale.Tests.Integration;
 
 /// <summary>
 /// Two hundred whole runs by a scripted player, on the local wallet (server off) and on the server wallet with no
-/// server reachable. After every run the settings file on disk must parse and agree with the game: best score,
-/// coins and boosts as the runs earned, bought, claimed and used them, no interrupted run left behind, the wallet
-/// queue as long as the operations the runs queued. Nothing may throw and nothing may be logged.
+/// server reachable; now and then the app is closed or killed in the middle of a run (or just before its game-over
+/// screen) and started again on the same folder. After every run the settings file on disk must parse and agree with
+/// the game: best score, coins, weekly answers and boosts as the runs earned, bought, claimed and used them, counted
+/// once, no interrupted run left behind, the wallet queue as long as the operations the runs queued. Nothing may throw
+/// and nothing may be logged.
 /// </summary>
 public sealed class BotRunTests(ITestOutputHelper output) : IDisposable
 {
@@ -26,6 +28,7 @@ public sealed class BotRunTests(ITestOutputHelper output) : IDisposable
     private readonly ManualWallClock clock = new(new DateTime(2025, 3, 3, 6, 0, 0, DateTimeKind.Utc), TimeSpan.FromHours(3));
     private readonly List<string> log = new();
     private HeadlessHost host = null!;
+    private int cuts;
     private GameManager game = null!;
 
     private string DataFolder => Path.Combine(root, "data");
@@ -47,10 +50,14 @@ public sealed class BotRunTests(ITestOutputHelper output) : IDisposable
         host.Step();
     }
 
+    private const string OfflineConfig = """{ "useServer": false }""";
+    // The shipped configuration except the address: a closed port on this machine, so nothing leaves it.
+    private const string UnreachableConfig = """{ "serverUrl": "http://127.0.0.1:9" }""";
+
     [Fact]
     public void Offline_runs_on_the_local_wallet_keep_score_and_wallet_consistent()
     {
-        Boot("""{ "useServer": false }""", ctx =>
+        Boot(OfflineConfig, ctx =>
         {
             ctx.Settings.SetInt(LocalWalletService.CoinKey, 3000);
             ctx.Settings.Save();
@@ -68,9 +75,11 @@ public sealed class BotRunTests(ITestOutputHelper output) : IDisposable
             Claims(bot, wallet, expectError: null);
             Shop(bot, wallet, expectError: null);
             var o = PlayOne(bot, run, CheckLocalInterrupted);
+            if (o.Cut != Cut.None) Restart(bot, OfflineConfig);
 
             var s = ReadSettingsFile();
             Assert.False(s.Strings.ContainsKey(GameManager.InterruptedKey), "interrupted run left after run " + run);
+            Assert.False(s.Strings.ContainsKey(ScoreOutbox.InterruptedReportKey), "interrupted report left after run " + run);
             Assert.False(s.Strings.ContainsKey(GameManager.PendingKey), "offline play queued a score");
             CheckBest(bot, s, o);
 
@@ -87,6 +96,7 @@ public sealed class BotRunTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(bot.CorrectReported - correctBeforeWeek, s.Int(LocalWalletService.WeekProgressKey));
         }
         CheckCoverage(bot, wallet);
+        Assert.True(cuts > 3, "the app was cut off only " + cuts + " times");
         Assert.True(wallet.Bought > 0 && wallet.DailyClaims > 5 && wallet.WeeklyClaims > 0,
             $"bought {wallet.Bought}, daily {wallet.DailyClaims}, weekly {wallet.WeeklyClaims}");
         CheckLog();
@@ -95,8 +105,7 @@ public sealed class BotRunTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Runs_with_the_server_unreachable_queue_every_wallet_operation()
     {
-        // The shipped configuration except the address: a closed port on this machine, so nothing leaves it.
-        Boot("""{ "serverUrl": "http://127.0.0.1:9" }""", ctx =>
+        Boot(UnreachableConfig, ctx =>
         {
             ctx.Settings.SetString(ServerWalletService.CacheKey, Json.Write(new WalletDto
             {
@@ -106,7 +115,7 @@ public sealed class BotRunTests(ITestOutputHelper output) : IDisposable
             }));
             ctx.Settings.Save();
         });
-        var server = Assert.IsType<ServerWalletService>(game.Wallet);
+        Assert.IsType<ServerWalletService>(game.Wallet);
         var wallet = new Expected(2000, 200, 200);
         var bot = new RunBot(host, game, seed: 777);
 
@@ -116,6 +125,8 @@ public sealed class BotRunTests(ITestOutputHelper output) : IDisposable
             if (run % 10 == 3) Claims(bot, wallet, expectError: Errors.Network);
             if (run % 3 == 0) Shop(bot, wallet, expectError: Errors.Network);
             var o = PlayOne(bot, run, CheckServerInterrupted);
+            if (o.Cut != Cut.None) Restart(bot, UnreachableConfig);
+            var server = Assert.IsType<ServerWalletService>(game.Wallet);
             int queued = bot.RunsReported + bot.ShieldsUsed + bot.SlowsUsed;
 
             var s = ReadSettingsFile();
@@ -137,6 +148,8 @@ public sealed class BotRunTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(-bot.SlowsUsed, list.ops.Sum(op => op.dSlow));
             Assert.Equal(bot.CorrectReported, list.ops.Sum(op => op.dWeek));
             Assert.All(list.ops, op => Assert.True(op.kind is "run" or "use", op.kind));
+            var runIds = list.ops.Where(op => op.kind == "run").Select(op => op.run.runId).ToList();
+            Assert.True(runIds.Count == runIds.Distinct().Count(), "a run queued twice after run " + run);
 
             Assert.Equal(wallet.Coins + bot.CoinsEarned, game.Wallet.Coins);
             Assert.Equal(wallet.Shields - bot.ShieldsUsed, game.Wallet.Owned(PowerUp.Shield));
@@ -144,8 +157,17 @@ public sealed class BotRunTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(Math.Min(WalletCatalog.WeeklyGoal, 10 + bot.CorrectReported), game.Wallet.WeeklyProgress);
         }
         CheckCoverage(bot, wallet);
+        Assert.True(cuts > 3, "the app was cut off only " + cuts + " times");
         Assert.True(wallet.FailedPurchases > 0 && wallet.FailedClaims > 0);
         CheckLog();
+    }
+
+    /// <summary>The app started again on the same folder after a run was cut off; the same player goes on.</summary>
+    private void Restart(RunBot bot, string configJson)
+    {
+        host.Dispose();
+        Boot(configJson);
+        bot.Attach(host, game);
     }
 
     /// <summary>The Monday that starts the wall clock's local week.</summary>
@@ -165,12 +187,20 @@ public sealed class BotRunTests(ITestOutputHelper output) : IDisposable
         double skill = deep ? 0.97 : bot.Rng.Range(0.3f, 0.95f);
         int tire = deep ? 3 * game.Config.maxTier + bot.Rng.Next(4) : 1 + bot.Rng.Next(7);
         float leaveAt = bot.Rng.NextDouble() < 0.15 ? bot.Rng.Range(0.5f, 40f) : float.MaxValue;
-        var o = bot.Play(skill, tire, leaveAt, onBackground);
+        // One run in twenty is cut off by the app closing or being killed.
+        var cut = bot.Rng.NextDouble() < 0.05 ? (Cut)(1 + bot.Rng.Next(3)) : Cut.None;
+        float cutAt = bot.Rng.Range(1f, 30f);
+        var o = bot.Play(skill, tire, leaveAt, onBackground, cut, cutAt);
         // However the run went (continues, pauses, the app leaving), the server's bounds take its report and score.
         var request = game.CurrentScoreRequest();
         Assert.True(RunBounds.RunPossible(request.durationSec, request.correct, game.BattlesWon, game.RunCoins), "run report refused: " + bot.Describe());
         Assert.True(RunBounds.ScorePossible(request.durationSec, request.score, request.distance, request.correct, request.maxStreak, request.continues),
             "score refused: " + bot.Describe());
+        if (o.Cut != Cut.None)
+        {
+            cuts++;
+            return o;
+        }
         if (!o.Left)
         {
             var info = Assert.NotNull(o.Info);

@@ -31,7 +31,7 @@ public sealed class PausedBattleTests : GameTest
         Press(Key.Escape);
         Assert.False(Game.Paused);
         Assert.True(Host.StepUntil(() => Game.State == GameState.GameOver, 100));
-        Assert.True(Host.StepUntil(() => Game.Ui.GameOverShown == 1, 20));
+        Assert.True(Host.StepUntil(() => Shown.GameOverShown == 1, 20));
         Assert.Equal(1f, Time.TimeScale);
     }
 
@@ -57,7 +57,7 @@ public sealed class PausedBattleTests : GameTest
         Assert.Equal(GameState.Playing, Game.State);
 
         Press(Key.Escape);
-        Assert.True(Host.StepUntil(() => Game.Ui.GameOverShown == 1, 40));
+        Assert.True(Host.StepUntil(() => Shown.GameOverShown == 1, 40));
         Assert.Equal(GameState.GameOver, Game.State);
         Assert.False(Game.Paused);
         Assert.Equal(1f, Time.TimeScale);

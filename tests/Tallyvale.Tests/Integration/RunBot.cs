@@ -3,12 +3,16 @@ using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.Services;
+using Tallyvale.Tests.Core;
 using Tallyvale.UI;
 
 namespace Tallyvale.Tests.Integration;
 
 /// <summary>How one continue offer is answered.</summary>
 internal enum ContinueChoice { WatchToEnd, CloseAdEarly, Decline, LetExpire }
+
+/// <summary>How a run is cut off by the app going away: closed (quit), or killed after the background save.</summary>
+internal enum Cut { None, Quit, KillAfterBackground, QuitBeforeGameOverScreen }
 
 /// <summary>
 /// Plays whole runs through the player's inputs and the screens' buttons: drag or key steering under a chosen
@@ -18,8 +22,9 @@ internal enum ContinueChoice { WatchToEnd, CloseAdEarly, Decline, LetExpire }
 /// </summary>
 internal sealed class RunBot
 {
-    private readonly HeadlessHost host;
-    private readonly GameManager game;
+    private HeadlessHost host;
+    private GameManager game;
+    private RecordingScreens shown;
     private readonly List<Button> buttons = new();
     private GateRow? aimedRow;
     private float aimX;
@@ -29,10 +34,20 @@ internal sealed class RunBot
     {
         this.host = host;
         this.game = game;
+        shown = RecordingScreens.On(game);
         Rng = new Rng(seed);
     }
 
     public Rng Rng { get; }
+
+    /// <summary>The app started again on the same data folder: the same player goes on with the new game.</summary>
+    public void Attach(HeadlessHost newHost, GameManager newGame)
+    {
+        host = newHost;
+        game = newGame;
+        shown = RecordingScreens.On(newGame);
+        aimedRow = null;
+    }
 
     // The ledger.
     public int CoinsEarned, ShieldsUsed, SlowsUsed, RunsReported, CorrectReported;
@@ -185,10 +200,10 @@ internal sealed class RunBot
     /// Plays the run to its end: the game-over screen shown, or the menu when the bot leaves. Returns the final score.
     /// The skill is the chance of steering under the right panel until the player tires after a number of rows.
     /// </summary>
-    public RunOutcome Play(double skill, int tireAfterRows, float leaveAt, Action<RunBot>? onBackground)
+    public RunOutcome Play(double skill, int tireAfterRows, float leaveAt, Action<RunBot>? onBackground, Cut cut = Cut.None, float cutAt = float.MaxValue)
     {
         string id = game.RunId;
-        int shownBefore = game.Ui.GameOverShown;
+        int shownBefore = shown.GameOverShown;
         float nextBackground = Rng.Range(2f, 30f);
         while (game.State is GameState.Playing or GameState.Reviving)
         {
@@ -205,6 +220,16 @@ internal sealed class RunBot
             }
             else if (Rng.NextDouble() < 0.004) { Note("pause key"); In.SetKey(Key.Escape, true); }
 
+            if (cut is Cut.Quit or Cut.KillAfterBackground && game.RunTime >= cutAt)
+            {
+                var o = Ledger(new RunOutcome(id, game.Score, game.RunCoins, game.CorrectCount, Left: true, Info: null, Cut: cut));
+                Note("cut " + cut);
+                // A kill leaves the file as the last save made it: the background one.
+                if (cut == Cut.Quit) host.Context.Quit();
+                else host.Context.SetPaused(true);
+                return o;
+            }
+
             if (game.RunTime >= leaveAt)
             {
                 int score = game.Score, coins = game.RunCoins, correct = game.CorrectCount;
@@ -215,13 +240,19 @@ internal sealed class RunBot
         }
         Assert.Equal(GameState.GameOver, game.State);
         int finalScore = game.Score, runCoins = game.RunCoins, runCorrect = game.CorrectCount;
+        if (cut == Cut.QuitBeforeGameOverScreen)
+        {
+            // Closed within the screen's delay: the run is reported, its score not yet handled.
+            host.Context.Quit();
+            return Ledger(new RunOutcome(id, finalScore, runCoins, runCorrect, Left: true, Info: null, Cut: cut));
+        }
         // The screen follows after its delay; the score is handled there, also when the app left in between.
         if (Rng.NextDouble() < 0.2) Background(null);
-        for (int i = 0; i < 12 && game.Ui.GameOverShown == shownBefore; i++) Step();
-        Assert.True(shownBefore + 1 == game.Ui.GameOverShown, "no game-over screen: " + Describe());
+        for (int i = 0; i < 12 && shown.GameOverShown == shownBefore; i++) Step();
+        Assert.True(shownBefore + 1 == shown.GameOverShown, "no game-over screen: " + Describe());
         for (int i = 0; i < 12; i++) Step();
-        Assert.True(game.Ui.GameOverShown == shownBefore + 1, "game over shown twice");
-        return Ledger(new RunOutcome(id, finalScore, runCoins, runCorrect, Left: false, Info: game.Ui.GameOver));
+        Assert.True(shown.GameOverShown == shownBefore + 1, "game over shown twice");
+        return Ledger(new RunOutcome(id, finalScore, runCoins, runCorrect, Left: false, Info: shown.GameOver));
     }
 
     /// <summary>Recent moves, for failure messages.</summary>
@@ -290,7 +321,7 @@ internal sealed class RunBot
             case ContinueChoice.WatchToEnd:
             case ContinueChoice.CloseAdEarly:
                 Assert.True(Tap("Watch"), "the watch button could not be tapped");
-                Assert.NotNull(game.Ui.AdDone);
+                Assert.NotNull(shown.AdDone);
                 if (choice == ContinueChoice.CloseAdEarly)
                 {
                     Step();
@@ -336,4 +367,4 @@ internal sealed class RunBot
 }
 
 /// <summary>What one run left behind.</summary>
-internal readonly record struct RunOutcome(string RunId, int Score, int Coins, int Correct, bool Left, GameOverInfo? Info);
+internal readonly record struct RunOutcome(string RunId, int Score, int Coins, int Correct, bool Left, GameOverInfo? Info, Cut Cut = Cut.None);

@@ -92,6 +92,23 @@ public class LocalWalletTests : ServiceTest
     }
 
     [Fact]
+    public void ARunReportedAgainUnderItsIdCountsOnce()
+    {
+        wallet.ReportRun(new RunReport { runId = "r1", coins = 30, correct = 4 });
+        wallet.ReportRun(new RunReport { runId = "r1", coins = 30, correct = 4 });
+        wallet.ReportRun(new RunReport { runId = "r2", coins = 5, correct = 1 });
+        // Reports without an id cannot be told apart and all count.
+        wallet.ReportRun(new RunReport { coins = 1 });
+        wallet.ReportRun(new RunReport { coins = 1 });
+        Assert.Equal(37, wallet.Coins);
+        Assert.Equal(5, wallet.WeeklyProgress);
+        // Only the latest ids are remembered; the oldest leave as new runs come.
+        for (int i = 0; i < LocalWalletService.ReportedRunsKept; i++) wallet.ReportRun(new RunReport { runId = "n" + i });
+        wallet.ReportRun(new RunReport { runId = "n0", coins = 1 });
+        Assert.Equal(37, wallet.Coins);
+    }
+
+    [Fact]
     public void ProgressAboveTheGoalReadsAsTheGoalAndTheWeeklyClaimWorksOncePerWeek()
     {
         wallet.ReportRun(new RunReport { correct = 75 });

@@ -96,6 +96,18 @@ public class ServerWalletTests : ServiceTest
     }
 
     [Fact]
+    public void ARunAlreadyQueuedIsNotQueuedAgain()
+    {
+        Seed(Wallet(coins: 100, progress: 5));
+        Make(ClosedPortUrl());
+        wallet.ReportRun(new RunReport { runId = "r1", coins = 40, correct = 12 });
+        wallet.ReportRun(new RunReport { runId = "r1", coins = 40, correct = 12 });
+        Assert.Equal(1, wallet.PendingCount);
+        Assert.Equal(140, wallet.Coins);
+        Assert.Equal(17, wallet.WeeklyProgress);
+    }
+
+    [Fact]
     public void AnEmptyRunQueuesNothing()
     {
         Make();

@@ -51,10 +51,11 @@ public partial class ShippedTableTests : UITest
         F(1, "daily.day", "daily.todayReward", "daily.next");
         T("weekly.title", "weekly.open", "weekly.keepPlaying");
         F(1, "weekly.goal", "weekly.reward", "weekly.next");
+        T("wallet.waiting");
         F(1, "reward.coins", "reward.shields", "reward.slows", "reward.won");
         F(2, "time.dh", "time.hm");
         F(1, "time.m");
-        T("lb.title", "lb.world", "lb.friends", "lb.loading", "lb.empty", "lb.signIn", "lb.you");
+        T("lb.title", "lb.world", "lb.friends", "lb.loading", "lb.empty", "lb.signIn", "lb.you", "lb.offlineTitle", "lb.offline");
         F(1, "lb.yourBest");
         T("friends.add", "friends.copy", "friends.enterCode", "friends.invite", "friends.signIn", "friends.yourCode",
             "friends.empty", "friends.copied");

@@ -40,6 +40,30 @@ public class CharacterBankTests : WorldTest
         Assert.Single(bank.Get("Idle")!.Frames);
         Assert.Null(bank.Get("Cheer"));
         Assert.Same(bank, CharacterBank.Instance);
+        Assert.Null(m.LowDetail);
+    }
+
+    [Fact]
+    public void A_version_2_file_gives_every_frame_a_distant_stand_in_in_the_same_pose()
+    {
+        var file = new ClipFileBuilder { Version = 2, VertexCount = 4 };
+        file.SubMeshes = new() { new ushort[] { 0, 1, 2, 0, 2, 3 }, new ushort[] { 1, 2, 3 } };
+        file.FarSubMeshes = new() { new ushort[] { 0, 2, 3 }, new ushort[] { 2, 3, 0 } };
+        WriteResource(File, file.AddClip("Run", 0.6f, 3).Build());
+        var run = CharacterBank.Instance!.Get("Run")!;
+        Assert.Empty(Warnings);
+        foreach (var near in run.Frames)
+        {
+            var far = near.LowDetail!;
+            // Only the vertices the distant lists use, renumbered in first use; positions follow the frame.
+            Assert.Equal(3, far.VertexCount);
+            Assert.Equal(new[] { 0, 1, 2 }, far.GetTriangles(0));
+            Assert.Equal(new[] { 1, 2, 0 }, far.GetTriangles(1));
+            Assert.Equal(new[] { near.Vertices[0], near.Vertices[2], near.Vertices[3] }, far.Vertices);
+            Assert.Equal(near.Normals[2], far.Normals[1]);
+            Assert.Equal(near.Bounds, far.Bounds);
+        }
+        Assert.NotEqual(run.Frames[0].LowDetail!.Vertices[0], run.Frames[2].LowDetail!.Vertices[0]);
     }
 
     [Fact]
@@ -76,7 +100,7 @@ public class CharacterBankTests : WorldTest
         return new TheoryData<string, byte[], string>
         {
             { "wrong magic", ClipFileBuilder.Gzip(new ClipFileBuilder { Magic = "TVCX" }.Raw()), "başlık hatalı" },
-            { "wrong version", ClipFileBuilder.Gzip(new ClipFileBuilder { Version = 2 }.Raw()), "sürüm 2" },
+            { "wrong version", ClipFileBuilder.Gzip(new ClipFileBuilder { Version = 3 }.Raw()), "sürüm 3" },
             { "negative version", ClipFileBuilder.Gzip(new ClipFileBuilder { Version = -7 }.Raw()), "sürüm -7" },
             { "cut in the header", ClipFileBuilder.Gzip(good[..10]), "" },
             { "cut in the index lists", ClipFileBuilder.Gzip(good[..20]), "" },
@@ -142,6 +166,12 @@ public class CharacterBankTests : WorldTest
             Assert.All(m.Vertices, v => Assert.InRange(v.Y, -0.1f, 2f));
             Assert.All(m.Normals, n => Assert.Equal(1f, n.Length(), 1));
         }
+        // The distant figure keeps body, trim and eyes at roughly half the triangles.
+        var far = bank.Get("Run")!.Frames[0].LowDetail!;
+        Assert.Equal(3, far.SubMeshCount);
+        for (int s = 0; s < 3; s++) Assert.NotEmpty(far.GetTriangles(s));
+        int nearTriangles = Enumerable.Range(0, 3).Sum(s => bank.Get("Run")!.Frames[0].GetTriangles(s).Length) / 3;
+        Assert.InRange(Enumerable.Range(0, 3).Sum(s => far.GetTriangles(s).Length) / 3, 80, nearTriangles * 2 / 3);
         // Feet on the ground, head near 1.7 m, facing +z with the visor in front.
         var idle = bank.Get("Idle")!.Frames[0];
         Assert.InRange(idle.Vertices.Min(v => v.Y), -0.02f, 0.03f);

@@ -12,6 +12,8 @@ internal sealed class ClipFileBuilder
     public float PositionScale = 2f;
     public int VertexCount = 3;
     public List<ushort[]> SubMeshes = new() { new ushort[] { 0, 1, 2 }, Array.Empty<ushort>() };
+    /// <summary>The distant figure's lists, written from version 2 on.</summary>
+    public List<ushort[]> FarSubMeshes = new() { Array.Empty<ushort>(), Array.Empty<ushort>() };
     public List<(string Name, float Duration, List<(short[] Pos, sbyte[] Nrm)> Frames)> Clips = new();
 
     public ClipFileBuilder AddClip(string name, float duration, int frames, short first = 32767)
@@ -40,7 +42,7 @@ internal sealed class ClipFileBuilder
         w.Write(Version);
         w.Write(VertexCount);
         w.Write(SubMeshes.Count);
-        foreach (var s in SubMeshes)
+        foreach (var s in Version >= 2 ? SubMeshes.Concat(FarSubMeshes) : SubMeshes)
         {
             w.Write(s.Length);
             foreach (var i in s) w.Write(i);

@@ -86,6 +86,28 @@ public class MeshLibTests : WorldTest
     }
 
     [Fact]
+    public void Low_sphere_and_unicorn_have_coarser_stand_ins_for_small_sizes()
+    {
+        var far = Scenery.LowSphere.LowDetail!;
+        Assert.Equal(48, TriangleCount(far));
+        AssertFacesOutward(far, Vector3.Zero);
+        Assert.All(far.Vertices, v => Assert.Equal(0.5f, v.Length(), 4));
+        Assert.True(Scenery.LowSphere.LowDetailBelowPixels > 0f);
+
+        var unicorn = Nature.UnicornMesh;
+        var farUnicorn = unicorn.LowDetail!;
+        Assert.Equal(unicorn.SubMeshCount, farUnicorn.SubMeshCount);
+        for (int s = 0; s < unicorn.SubMeshCount; s++)
+        {
+            Assert.NotEmpty(farUnicorn.GetTriangles(s));
+            Assert.True(farUnicorn.GetTriangles(s).Length <= unicorn.GetTriangles(s).Length);
+        }
+        Assert.True(TriangleCount(farUnicorn) * 2 < TriangleCount(unicorn));
+        // Same outline to within a few centimetres: the stand-in fits the near one's box.
+        Assert.InRange(farUnicorn.Bounds.Size.Y, unicorn.Bounds.Size.Y * 0.9f, unicorn.Bounds.Size.Y);
+    }
+
+    [Fact]
     public void Low_cylinder_has_smooth_sides_and_flat_caps()
     {
         var c = Scenery.LowCylinder;

@@ -30,7 +30,8 @@ vec3 neutral(vec3 x)
 
 void main()
 {
-    vec3 c = texture(texture0, fragTexCoord).rgb;
+    // Same size as the target: every sample sits on a texel centre.
+    vec3 c = texelFetch(texture0, ivec2(fragTexCoord * vec2(textureSize(texture0, 0))), 0).rgb;
     c += texture(bloom, fragTexCoord).rgb * bloomIntensity * bloomTint;
     c *= exposure;
     // Contrast in log space around middle grey, so it does not clip the highlights.

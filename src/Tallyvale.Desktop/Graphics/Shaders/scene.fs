@@ -3,11 +3,10 @@ in vec3 fragWorld;
 in vec3 fragNormal;
 in vec2 fragUv;
 in vec4 fragColor;
+in vec3 fragLight;
 
 uniform sampler2D texture0;
 uniform sampler2D shadowMap;
-// In the fragment stage, which software renderers spread over threads; their vertex stage runs on one.
-uniform mat4 lightViewProj;
 // 0 lit, 1 unlit, 2 blended
 uniform int shading;
 uniform vec4 baseColor;
@@ -33,8 +32,7 @@ vec3 toLinear(vec3 c) { return c * c; }
 float sunVisibility(vec3 n)
 {
     if (shadowsOn == 0) return 1.0;
-    vec4 l = lightViewProj * vec4(fragWorld, 1.0);
-    vec3 p = l.xyz / l.w * 0.5 + 0.5;
+    vec3 p = fragLight;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
     float slope = 1.0 - clamp(dot(n, -sunDir), 0.0, 1.0);
     float bias = shadowBias * (1.0 + 2.0 * slope);

@@ -9,6 +9,8 @@ in vec4 vertexColor;
 layout(location = 10) in mat4 instanceTransform;
 
 uniform mat4 viewProj;
+// The sun's projection is orthographic, so its light-space position interpolates exactly from the vertices.
+uniform mat4 lightViewProj;
 uniform vec4 texST;
 uniform int billboard;
 
@@ -20,6 +22,7 @@ out vec3 fragWorld;
 out vec3 fragNormal;
 out vec2 fragUv;
 out vec4 fragColor;
+out vec3 fragLight;
 
 // Gamma 2 decoding: close to sRGB and far cheaper than pow on software renderers.
 vec3 toLinear(vec3 c) { return c * c; }
@@ -40,6 +43,8 @@ void main()
     }
     vec4 world = m * vec4(position, 1.0);
     fragWorld = world.xyz;
+    vec4 l = lightViewProj * world;
+    fragLight = l.xyz / l.w * 0.5 + 0.5;
     // Inverse transpose of a rotation-and-scale matrix: divide by each axis's squared scale.
     mat3 r = mat3(m);
     vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));

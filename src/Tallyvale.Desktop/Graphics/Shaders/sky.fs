@@ -1,6 +1,4 @@
 #version 330
-in vec2 fragTexCoord;
-uniform sampler2D texture0;
 uniform sampler2D panorama;
 uniform mat4 invViewProj;
 uniform vec2 resolution;

@@ -1,6 +1,7 @@
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.UI;
+using Tallyvale.UI.Panels;
 
 namespace Tallyvale.Tests.UI.ScreensI;
 
@@ -11,10 +12,10 @@ public class ContinueOfferTests : ScreensITest
     private int watched, declined;
     private readonly List<bool> adResults = new();
 
-    private string Count => Field<Text>("continueCount").Value;
-    private float Ring => Field<Image>("continueRing").FillAmount;
-    private Button Watch => Field<Button>("continueWatchBtn");
-    private string WatchLabel => Field<Text>("continueWatchLabel").Value;
+    private string Count => Ui.ContinueOffer!.CountText!.Value;
+    private float Ring => Ui.ContinueOffer!.Ring!.FillAmount;
+    private Button Watch => Ui.ContinueOffer!.WatchButton!;
+    private string WatchLabel => Ui.ContinueOffer!.WatchLabel!.Value;
     private UIScreen Offer => Screen("continueOffer");
     private UIScreen Ad => Screen("fakeAd");
 
@@ -52,7 +53,7 @@ public class ContinueOfferTests : ScreensITest
     [InlineData(0f, 0)]
     [InlineData(-2f, 0)]
     public void CountdownSecondsIsTheCeilingOfWhatIsLeft(float left, int shown) =>
-        Assert.Equal(shown, UIManager.CountdownSeconds(left));
+        Assert.Equal(shown, UIParts.CountdownSeconds(left));
 
     [Fact]
     public void RunningOutDeclinesOnceOnThatFrameAndHidesTheOffer()
@@ -122,17 +123,20 @@ public class ContinueOfferTests : ScreensITest
     {
         Offer7();
         Ui.ShowSimulatedAd(5f, r => adResults.Add(r));
-        var update = (Action<float>)Delegate.CreateDelegate(typeof(Action<float>), Ui,
-            typeof(UIManager).GetMethod("UpdateContinue", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!);
+        var update = new Action<float>(dt =>
+        {
+            Ui.SimulatedAd!.Update(dt);
+            Ui.ContinueOffer!.Update(dt);
+        });
         update(0.001f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++) update(0.001f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal("7", Count);
-        Assert.Equal("5", Field<Text>("fakeAdCount").Value);
+        Assert.Equal("5", Ui.SimulatedAd!.CountText!.Value);
         update(1f);
         Assert.Equal("6", Count);
-        Assert.Equal("4", Field<Text>("fakeAdCount").Value);
+        Assert.Equal("4", Ui.SimulatedAd!.CountText!.Value);
     }
 
     [Fact]
@@ -165,8 +169,8 @@ public class ContinueOfferTests : ScreensITest
         Offer7();
         Ui.SetContinueBusy(true);
         Ui.ShowSimulatedAd(5f, r => adResults.Add(r));
-        var count = Field<Text>("fakeAdCount");
-        var claim = Field<Button>("fakeAdClaim");
+        var count = Ui.SimulatedAd!.CountText!;
+        var claim = Ui.SimulatedAd!.ClaimButton!;
         Assert.True(Ad.Visible);
         Assert.True(Offer.Visible); // underneath, busy
         Assert.Equal("5", count.Value);
@@ -211,7 +215,7 @@ public class ContinueOfferTests : ScreensITest
         Ui.ShowSimulatedAd(5f, r => adResults.Add(r));
         Frame(4f);
         // the claim button is still hidden; pressing it anyway counts for nothing
-        Field<Button>("fakeAdClaim").OnClick.Invoke();
+        Ui.SimulatedAd!.ClaimButton!.OnClick.Invoke();
         Assert.Equal([false], adResults);
     }
 
@@ -235,7 +239,7 @@ public class ContinueOfferTests : ScreensITest
         Context.Clock.TimeScale = 0f;
         Ui.ShowSimulatedAd(1f, r => adResults.Add(r));
         Seconds(1.2f);
-        Tap(Field<Button>("fakeAdClaim"));
+        Tap(Ui.SimulatedAd!.ClaimButton!);
         Assert.Equal([true], adResults);
     }
 }

@@ -1,17 +1,17 @@
-using System.Reflection;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.UI;
+using Tallyvale.UI.Panels;
 
 namespace Tallyvale.Tests.UI.ScreensI;
 
 /// <summary>The game-over screen: the star rule, the stars' pops, the count-ups and the texts.</summary>
 public class GameOverTests : ScreensITest
 {
-    private Image Star(int i) => Field<Image?[]>("goStars")[i]!;
+    private Image Star(int i) => Ui.GameOver!.Stars[i]!;
 
     private static Color StarLit =>
-        (Color)typeof(UIManager).GetProperty("StarLit", BindingFlags.Static | BindingFlags.NonPublic)!.GetValue(null)!;
+        GameOverPanel.StarLit;
 
     [Theory]
     [InlineData(40, 100, false, 1)]
@@ -28,7 +28,7 @@ public class GameOverTests : ScreensITest
     public void TheStarRuleLightsThreeForANewBestTwoForHalfTheBestElseOne(int score, int best, bool newBest, int lit)
     {
         var info = new GameOverInfo(score, best, 10, 2, 1, 3, newBest);
-        Assert.Equal(lit, UIManager.StarCount(info));
+        Assert.Equal(lit, GameOverPanel.StarCount(info));
 
         Boot();
         Ui.ShowGameOver(info);
@@ -69,13 +69,13 @@ public class GameOverTests : ScreensITest
         Boot();
         Ui.ShowHud();
         Ui.ShowGameOver(new GameOverInfo(1234, 1500, 812, 27, 9, 57, false));
-        var score = Field<Text>("goScore");
-        var coins = Field<Text>("goCoins");
+        var score = Ui.GameOver!.ScoreText!;
+        var coins = Ui.GameOver!.CoinsText!;
         Assert.True(Screen("gameOver").Visible);
         Assert.False(Screen("hud").Visible);
-        Assert.False(Field<Text>("goNewBest").SceneObject.ActiveSelf);
-        Assert.Equal(Loc.F("go.stats", 812, 27, 9, 1500), Field<Text>("goStats").Value);
-        Assert.Equal("", Field<Text>("goServer").Value);
+        Assert.False(Ui.GameOver!.NewBestText!.SceneObject.ActiveSelf);
+        Assert.Equal(Loc.F("go.stats", 812, 27, 9, 1500), Ui.GameOver!.StatsText!.Value);
+        Assert.Equal("", Ui.GameOver!.ServerText!.Value);
         Assert.Equal("0", score.Value);
         Assert.Equal("+0", coins.Value);
 
@@ -89,7 +89,7 @@ public class GameOverTests : ScreensITest
         Assert.Equal("+57", coins.Value);
 
         Ui.SetGameOverServerInfo(Loc.T("go.offline"));
-        Assert.Equal(Loc.T("go.offline"), Field<Text>("goServer").Value);
+        Assert.Equal(Loc.T("go.offline"), Ui.GameOver!.ServerText!.Value);
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public class GameOverTests : ScreensITest
     {
         Boot();
         Ui.ShowGameOver(new GameOverInfo(70, 70, 50, 3, 2, 4, true));
-        var label = Field<Text>("goNewBest");
+        var label = Ui.GameOver!.NewBestText!;
         Assert.True(label.SceneObject.ActiveSelf);
         Assert.Equal(Loc.T("go.newBest"), label.Value);
         Seconds(1.05f);
@@ -115,8 +115,8 @@ public class GameOverTests : ScreensITest
         Context.Clock.TimeScale = 0f;
         Ui.ShowGameOver(new GameOverInfo(300, 300, 100, 5, 5, 9, true));
         Seconds(2f);
-        Assert.Equal("300", Field<Text>("goScore").Value);
-        Assert.Equal("+9", Field<Text>("goCoins").Value);
+        Assert.Equal("300", Ui.GameOver!.ScoreText!.Value);
+        Assert.Equal("+9", Ui.GameOver!.CoinsText!.Value);
         Assert.Equal(1f, ScaleOf(Star(2)), 4);
     }
 
@@ -125,7 +125,7 @@ public class GameOverTests : ScreensITest
     {
         Boot();
         Press(Key.Space);
-        var bar = Field<RectTransform>("questionCard");
+        var bar = Ui.Hud!.QuestionCard!;
         Assert.True(bar.SceneObject.ActiveSelf);
         Game.SetPaused(true);
         Assert.True(Screen("pause").Visible);

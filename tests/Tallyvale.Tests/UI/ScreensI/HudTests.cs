@@ -9,8 +9,8 @@ namespace Tallyvale.Tests.UI.ScreensI;
 /// <summary>The question bar's chips, the best slot's punch and the other HUD texts.</summary>
 public class HudTests : ScreensITest
 {
-    private Image Chip(int i) => Field<Image?[]>("optionChips")[i]!;
-    private Text ChipText(int i) => Field<Text?[]>("optionTexts")[i]!;
+    private Image Chip(int i) => Ui.Hud!.OptionChips[i]!;
+    private Text ChipText(int i) => Ui.Hud!.OptionTexts[i]!;
 
     private void AssertIdle(int i)
     {
@@ -31,7 +31,7 @@ public class HudTests : ScreensITest
         Boot();
         Ui.ShowHud();
         Ui.SetQuestion(new MathQuestion("3 × 4", 12, options, 0));
-        Assert.Equal("3 × 4 = ?", Field<Text>("questionText").Value);
+        Assert.Equal("3 × 4 = ?", Ui.Hud!.QuestionText!.Value);
         for (int i = 0; i < 3; i++)
         {
             bool on = i < options.Length;
@@ -43,7 +43,7 @@ public class HudTests : ScreensITest
             AssertIdle(i);
             Assert.Equal(1f, ScaleOf(Chip(i)));
         }
-        Assert.Equal(-1, Field<int>("selectedOption"));
+        Assert.Equal(-1, Ui.Hud!.SelectedOption);
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public class HudTests : ScreensITest
         Assert.Equal(Color.White, ChipText(1).Color);
         Assert.Equal(Color.White, ChipText(2).Color);
         AssertIdle(0);
-        Assert.Equal(-2, Field<int>("selectedOption"));
+        Assert.Equal(-2, Ui.Hud!.SelectedOption);
 
         Ui.SetSelectedOption(-1);
         for (int i = 0; i < 3; i++) AssertIdle(i);
@@ -138,8 +138,8 @@ public class HudTests : ScreensITest
         Seconds(0.5f);
         Assert.False(row.Resolved);
 
-        Assert.Equal(panel, Game.Ui.SelectedOption);
-        Assert.Equal(row.Question, Game.Ui.Question);
+        Assert.Equal(panel, Ui.Hud!.SelectedOption);
+        Assert.Equal(row.Question.Text + " = ?", Ui.Hud!.QuestionText!.Value);
         Assert.Equal(UIManager.ChipSelected, Chip(panel).Color);
         AssertIdle(1 - panel);
         Assert.Equal(1.1f, ScaleOf(Chip(panel)), 3);
@@ -149,7 +149,7 @@ public class HudTests : ScreensITest
     /// <summary>The largest distance of the best slot's scale from 1 over the given frames.</summary>
     private float PunchOver(int frames)
     {
-        var pill = Field<RectTransform>("bestPill");
+        var pill = Ui.Hud!.BestPill!;
         float max = 0f;
         for (int i = 0; i < frames; i++)
         {
@@ -164,8 +164,8 @@ public class HudTests : ScreensITest
     {
         Boot(best: 100);
         Ui.ShowHud();
-        var best = Field<Text>("bestText");
-        var score = Field<Text>("scoreText");
+        var best = Ui.Hud!.BestText!;
+        var score = Ui.Hud!.ScoreText!;
         Assert.Equal("100", best.Value);
 
         Ui.SetScore(100);
@@ -177,7 +177,7 @@ public class HudTests : ScreensITest
         Assert.Equal("101", best.Value);
         float punch = PunchOver(40);
         Assert.InRange(punch, 0.1f, 0.35f);
-        Assert.Equal(1f, ScaleOf(Field<RectTransform>("bestPill")), 4);
+        Assert.Equal(1f, ScaleOf(Ui.Hud!.BestPill!), 4);
 
         Ui.SetScore(150);
         Assert.Equal("150", best.Value);
@@ -197,10 +197,10 @@ public class HudTests : ScreensITest
         Boot(best: 0);
         Ui.ShowHud();
         Ui.SetScore(10);
-        Assert.Equal("10", Field<Text>("bestText").Value);
+        Assert.Equal("10", Ui.Hud!.BestText!.Value);
         Assert.Equal(0f, PunchOver(40));
         Ui.SetScore(11);
-        Assert.Equal("11", Field<Text>("bestText").Value);
+        Assert.Equal("11", Ui.Hud!.BestText!.Value);
         Assert.Equal(0f, PunchOver(40));
     }
 
@@ -208,9 +208,9 @@ public class HudTests : ScreensITest
     public void TheTierWritesItsLevelNumberAndCelebratesOnlyWhenRisingInAVisibleHud()
     {
         Boot();
-        var tier = Field<Text>("tierText");
-        var badge = Field<RectTransform>("levelBadge");
-        var sparkles = Field<Image?[]>("levelSparkles");
+        var tier = Ui.Hud!.TierText!;
+        var badge = Ui.Hud!.LevelBadge!;
+        var sparkles = Ui.Hud!.LevelSparkles;
 
         Ui.SetTier(3); // hidden HUD: number only
         Assert.Equal("4", tier.Value);
@@ -246,9 +246,9 @@ public class HudTests : ScreensITest
         Ui.SetQuestion(new MathQuestion("2 + 3", 5, [5, 6], 0));
         Ui.SetSelectedOption(1);
         Ui.SetScore(42);
-        var score = Field<Text>("scoreText");
+        var score = Ui.Hud!.ScoreText!;
         Assert.Equal("42", score.Value);
-        Assert.Equal("42", Field<Text>("bestText").Value);
+        Assert.Equal("42", Ui.Hud!.BestText!.Value);
         Ui.SetScore(42);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++)
@@ -260,7 +260,7 @@ public class HudTests : ScreensITest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Ui.SetScore(43);
         Assert.Equal("43", score.Value);
-        Assert.Equal("43", Field<Text>("bestText").Value);
+        Assert.Equal("43", Ui.Hud!.BestText!.Value);
     }
 
     [Fact]
@@ -268,7 +268,7 @@ public class HudTests : ScreensITest
     {
         Boot();
         Ui.ShowHud();
-        var streak = Field<Text>("streakText");
+        var streak = Ui.Hud!.StreakText!;
         Ui.SetStreak(3);
         Assert.Equal(Loc.F("hud.streak", 3), streak.Value);
         Assert.Contains("3", streak.Value);

@@ -57,7 +57,7 @@ public class LanguageRebuildTests : ScreensITest
         Boot(coins: 120);
         string playEn = Label(MenuButton("Play"));
         Assert.Equal(Loc.T("menu.play"), playEn);
-        var oldCanvas = Field<RectTransform>("canvasRt");
+        var oldCanvas = Ui.Canvas!;
         var oldMenu = Screen("menu");
         string subtitleEn = Loc.T("menu.subtitle");
         Assert.Contains(subtitleEn, MenuTexts());
@@ -86,8 +86,8 @@ public class LanguageRebuildTests : ScreensITest
         Assert.Contains(Loc.T("menu.daily"), after);
         Assert.DoesNotContain(subtitleEn, after);
         // the wallet starts a fresh display at the balance, not a count from zero
-        Assert.Equal(120, Field<int>("walletShown"));
-        Assert.Equal("120", Field<Text>("menuCoins").Value);
+        Assert.Equal(120, Ui.Menu!.CoinsTarget);
+        Assert.Equal("120", Ui.Menu!.CoinsText!.Value);
         // the top bar flag follows the language
         var flag = Find<Image>(Screen("menu"), "Flag");
         Assert.Equal("ES", flag.SceneObject.GetComponentInChildren<Text>()!.Value);
@@ -97,13 +97,13 @@ public class LanguageRebuildTests : ScreensITest
     public void ChoosingTheActiveLanguageStoresItButDoesNotRebuild()
     {
         Boot();
-        var canvas = Field<RectTransform>("canvasRt");
+        var canvas = Ui.Canvas!;
         var menu = Screen("menu");
         Ui.ShowLanguage();
         Tap(Find<Button>(Screen("language"), "Lang_en"));
         Host.Step(20);
         Assert.Equal(2, Context.Settings.GetInt(Loc.PrefKey, 0));
-        Assert.Same(canvas, Field<RectTransform>("canvasRt"));
+        Assert.Same(canvas, Ui.Canvas!);
         Assert.True(canvas.SceneObject.IsAlive);
         Assert.Same(menu, Screen("menu"));
         Assert.False(Screen("language").Visible);
@@ -115,15 +115,15 @@ public class LanguageRebuildTests : ScreensITest
         Boot(coins: 120);
         Game.Wallet.ReportRun(new RunReport { runId = "r1", coins = 30 });
         Seconds(0.5f);
-        Assert.NotEqual("150", Field<Text>("menuCoins").Value);
+        Assert.NotEqual("150", Ui.Menu!.CoinsText!.Value);
 
         Loc.Set(Language.Turkish);
         Host.Step();
-        Assert.Equal("150", Field<Text>("menuCoins").Value);
-        Assert.Equal(150, Field<int>("walletShown"));
+        Assert.Equal("150", Ui.Menu!.CoinsText!.Value);
+        Assert.Equal(150, Ui.Menu!.CoinsTarget);
         Assert.Equal(Loc.T("menu.play"), Label(MenuButton("Play")));
         Seconds(1.5f);
-        Assert.Equal("150", Field<Text>("menuCoins").Value);
+        Assert.Equal("150", Ui.Menu!.CoinsText!.Value);
     }
 
     [Fact]
@@ -141,12 +141,12 @@ public class LanguageRebuildTests : ScreensITest
     public void TheManagerStopsListeningToLanguageChangesWhenDestroyed()
     {
         Boot();
-        var canvas = Field<RectTransform>("canvasRt");
+        var canvas = Ui.Canvas!;
         Component.Destroy(Ui);
         Host.Step();
         Loc.Set(Language.Spanish);
         Host.Step();
         // nothing rebuilt the destroyed manager's canvas
-        Assert.Same(canvas, Field<RectTransform>("canvasRt"));
+        Assert.Same(canvas, Ui.Canvas!);
     }
 }

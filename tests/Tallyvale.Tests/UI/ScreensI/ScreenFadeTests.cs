@@ -204,14 +204,14 @@ public class ScreenFadeTests : ScreensITest
         Context.Screen.Width = w;
         Context.Screen.Height = h;
         Host.Step();
-        Assert.Equal(match, Field<CanvasScaler>("scaler").MatchWidthOrHeight);
+        Assert.Equal(match, Ui.Scaler!.MatchWidthOrHeight);
     }
 
     [Fact]
     public void AChangedCutOutMovesTheSafeAreaOnTheNextFrame()
     {
         Boot();
-        var safe = Field<RectTransform>("safeArea");
+        var safe = Ui.SafeAreaRect!;
         Assert.Equal(System.Numerics.Vector2.Zero, safe.AnchorMin);
         Assert.Equal(System.Numerics.Vector2.One, safe.AnchorMax);
 

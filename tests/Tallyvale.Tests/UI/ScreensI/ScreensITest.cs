@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
@@ -41,15 +40,7 @@ public abstract class ScreensITest : IDisposable
         Host.Step();
     }
 
-    /// <summary>A private field of the interface manager, by its name.</summary>
-    protected T Field<T>(string name)
-    {
-        var f = typeof(UIManager).GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)
-            ?? throw new MissingFieldException(nameof(UIManager), name);
-        return (T)f.GetValue(Ui)!;
-    }
-
-    protected UIScreen Screen(string name) => Field<UIScreen>(name);
+    protected UIScreen Screen(string name) => UiProbe.Screen(Ui, name);
 
     /// <summary>A child of a screen by its object name (the first in build order).</summary>
     protected static T Find<T>(UIScreen screen, string name) where T : Component

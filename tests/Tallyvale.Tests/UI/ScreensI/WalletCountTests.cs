@@ -9,8 +9,8 @@ namespace Tallyvale.Tests.UI.ScreensI;
 /// <summary>The menu wallet: a count to each new balance, the coin icon's punch on a gain, the reward subtitles.</summary>
 public class WalletCountTests : ScreensITest
 {
-    private Text Coins => Field<Text>("menuCoins");
-    private RectTransform Icon => Field<RectTransform>("menuCoinIcon");
+    private Text Coins => Ui.Menu!.CoinsText!;
+    private RectTransform Icon => Ui.Menu!.CoinIconRect!;
 
     /// <summary>Steps frames, recording the wallet text and the coin icon's scale after each.</summary>
     private (List<int> Values, float MaxPunch) Watch(int frames)
@@ -31,7 +31,7 @@ public class WalletCountTests : ScreensITest
     {
         Boot(coins: 120);
         Assert.Equal("120", Coins.Value);
-        Assert.Equal(120, Field<int>("walletShown"));
+        Assert.Equal(120, Ui.Menu!.CoinsTarget);
     }
 
     [Fact]
@@ -39,7 +39,7 @@ public class WalletCountTests : ScreensITest
     {
         Boot(coins: 120);
         Game.Wallet.ReportRun(new RunReport { runId = "r1", coins = 30 });
-        Assert.Equal(150, Field<int>("walletShown"));
+        Assert.Equal(150, Ui.Menu!.CoinsTarget);
         Assert.Equal("120", Coins.Value);
 
         var (values, punch) = Watch(90); // 1.5 s
@@ -79,7 +79,7 @@ public class WalletCountTests : ScreensITest
         Game.Wallet.ReportRun(new RunReport { runId = "r2", coins = 50 });
         var (values, _) = Watch(90);
         Assert.Equal(250, values[^1]);
-        Assert.Equal(250, Field<int>("walletShown"));
+        Assert.Equal(250, Ui.Menu!.CoinsTarget);
     }
 
     [Fact]
@@ -88,11 +88,11 @@ public class WalletCountTests : ScreensITest
         Boot();
         Game.Wallet.ReportRun(new RunReport { runId = "r1", correct = 12 });
         Host.Step();
-        Assert.Equal("12/60", Field<Text>("weeklySub").Value);
-        Assert.False(Field<SceneObject>("weeklyBadge").ActiveSelf);
+        Assert.Equal("12/60", Ui.Menu!.WeeklySubText!.Value);
+        Assert.False(Ui.Menu!.WeeklyBadge!.ActiveSelf);
         Assert.True(Game.Wallet.DailyAvailable);
-        Assert.Equal(Loc.T("menu.ready"), Field<Text>("dailySub").Value);
-        Assert.True(Field<SceneObject>("dailyBadge").ActiveSelf);
+        Assert.Equal(Loc.T("menu.ready"), Ui.Menu!.DailySubText!.Value);
+        Assert.True(Ui.Menu!.DailyBadge!.ActiveSelf);
     }
 
     [Fact]
@@ -103,11 +103,11 @@ public class WalletCountTests : ScreensITest
         Seconds(1.5f);
         Assert.False(Game.Wallet.DailyAvailable);
         Assert.Equal(TimeSpan.Zero, Game.Wallet.UntilNextDay);
-        Assert.Equal("", Field<Text>("dailySub").Value);
-        Assert.False(Field<SceneObject>("dailyBadge").ActiveSelf);
-        Assert.Equal("0/60", Field<Text>("weeklySub").Value);
+        Assert.Equal("", Ui.Menu!.DailySubText!.Value);
+        Assert.False(Ui.Menu!.DailyBadge!.ActiveSelf);
+        Assert.Equal("0/60", Ui.Menu!.WeeklySubText!.Value);
         // signed out against a server: the login button shows
-        Assert.True(Field<Button>("menuLoginBtn").SceneObject.ActiveSelf);
+        Assert.True(Ui.Menu!.LoginButton!.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -117,16 +117,16 @@ public class WalletCountTests : ScreensITest
         Context.Settings.SetInt(LocalWalletService.DailyStreakKey, 1);
         Boot();
         Assert.False(Game.Wallet.DailyAvailable);
-        Assert.Equal(WalletCatalog.FormatSpan(Game.Wallet.UntilNextDay).ToUpperInvariant(), Field<Text>("dailySub").Value);
-        Assert.NotEqual("", Field<Text>("dailySub").Value);
+        Assert.Equal(WalletCatalog.FormatSpan(Game.Wallet.UntilNextDay).ToUpperInvariant(), Ui.Menu!.DailySubText!.Value);
+        Assert.NotEqual("", Ui.Menu!.DailySubText!.Value);
     }
 
     [Fact]
     public void OfflineThereIsNoLoginButtonAndNoAccountLine()
     {
         Boot();
-        Assert.False(Field<Button>("menuLoginBtn").SceneObject.ActiveSelf);
-        Assert.False(Field<Text>("menuAccount").SceneObject.ActiveSelf);
-        Assert.False(Field<Button>("menuLogoutBtn").SceneObject.ActiveSelf);
+        Assert.False(Ui.Menu!.LoginButton!.SceneObject.ActiveSelf);
+        Assert.False(Ui.Menu!.AccountText!.SceneObject.ActiveSelf);
+        Assert.False(Ui.Menu!.LogoutButton!.SceneObject.ActiveSelf);
     }
 }

@@ -3,6 +3,7 @@ using System.Text;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.UI;
+using Tallyvale.UI.Panels;
 using Tallyvale.World;
 using static Tallyvale.Tests.Services.FakeBackend;
 
@@ -11,11 +12,11 @@ namespace Tallyvale.Tests.UI.ScreensII;
 /// <summary>The world and friends boards against the local server: stale answers, medals, rows, invite codes.</summary>
 public class BoardScreenTests : ScreensTest
 {
-    private UIManager.BoardRow[] Rows => Field<UIManager.BoardRow[]>("boardRows");
-    private string Status => Field<Text>("lbStatus").Value;
-    private InputField FriendInput => Field<InputField>("friendInput");
+    private IReadOnlyList<LeaderboardPanel.BoardRow> Rows => Ui.Leaderboard!.Rows;
+    private string Status => Ui.Leaderboard!.StatusText!.Value;
+    private InputField FriendInput => Ui.Leaderboard!.FriendInput!;
 
-    private static bool Shown(UIManager.BoardRow r) => r.Bg.SceneObject.ActiveSelf;
+    private static bool Shown(LeaderboardPanel.BoardRow r) => r.Bg.SceneObject.ActiveSelf;
 
     private static string Board(params (int Rank, string Name, int Score)[] rows)
     {
@@ -65,9 +66,9 @@ public class BoardScreenTests : ScreensTest
         Assert.Equal("800", Rows[1].Score.Value);
         Assert.All(Rows.Take(3), r => Assert.False(r.Remove.SceneObject.ActiveSelf));
         // the signed-in player's own row stands out
-        Assert.Equal(signedIn ? UIManager.RowMe : UIManager.RowB, Rows[1].Bg.Color);
+        Assert.Equal(signedIn ? LeaderboardPanel.RowMe : LeaderboardPanel.RowB, Rows[1].Bg.Color);
         Assert.Equal(signedIn ? "<b>ada</b> (you)" : "ada", Rows[1].Name.Value);
-        Assert.Equal(UIManager.RowA, Rows[2].Bg.Color);
+        Assert.Equal(LeaderboardPanel.RowA, Rows[2].Bg.Color);
     }
 
     [Fact]
@@ -82,17 +83,17 @@ public class BoardScreenTests : ScreensTest
         };
 
         Ui.ShowFriends();
-        Assert.True(Field<RectTransform>("friendPanel").SceneObject.ActiveSelf);
-        Tap(Field<Button>("worldTab"));
-        Assert.False(Field<RectTransform>("friendPanel").SceneObject.ActiveSelf);
+        Assert.True(Ui.Leaderboard!.FriendPanel!.SceneObject.ActiveSelf);
+        Tap(Ui.Leaderboard!.WorldTab!);
+        Assert.False(Ui.Leaderboard!.FriendPanel!.SceneObject.ActiveSelf);
         StepUntil(() => Seen("/api/friends") == 1 && Seen("/api/leaderboard") == 1);
         Settle(0.6);
 
-        Assert.False(Field<bool>("friendsMode"));
+        Assert.False(Ui.Leaderboard!.FriendsMode);
         Assert.Equal("zed", Rows[0].Name.Value);
         Assert.False(Shown(Rows[1]));
         Assert.Equal("Your best: 0", Status);
-        Assert.Equal("------", Field<Text>("friendCode").Value);
+        Assert.Equal("------", Ui.Leaderboard!.FriendCodeText!.Value);
     }
 
     [Fact]
@@ -112,7 +113,7 @@ public class BoardScreenTests : ScreensTest
         Assert.Equal("<b>ada</b> (you)", me.Name.Value);
         Assert.Equal("150", me.Rank.Value);
         Assert.Equal(22, me.Rank.FontSize);
-        Assert.Equal(UIManager.RowMe, me.Bg.Color);
+        Assert.Equal(LeaderboardPanel.RowMe, me.Bg.Color);
         Assert.False(me.Remove.SceneObject.ActiveSelf);
         Assert.Equal(-24f, me.Score.RectTransform.AnchoredPosition.X);
         Assert.True(Rows[0].Remove.SceneObject.ActiveSelf);
@@ -120,8 +121,8 @@ public class BoardScreenTests : ScreensTest
         Assert.Equal(30, Rows[0].Rank.FontSize);
         Assert.Equal(Palette.UiBlue, Rows[3].Medal.Color);
         Assert.Equal("", Status);
-        Assert.Equal("ABC123", Field<Text>("friendCode").Value);
-        Assert.Equal("100 coins for every friend who joins with your code!", Field<Text>("friendHint").Value);
+        Assert.Equal("ABC123", Ui.Leaderboard!.FriendCodeText!.Value);
+        Assert.Equal("100 coins for every friend who joins with your code!", Ui.Leaderboard!.FriendHintText!.Value);
     }
 
     [Fact]
@@ -135,7 +136,7 @@ public class BoardScreenTests : ScreensTest
         Assert.True(Shown(Rows[0]));
         Assert.False(Shown(Rows[1]));
         Assert.Equal("No friends yet. Share your code!", Status);
-        Assert.Equal("250 coins for every friend who joins with your code!", Field<Text>("friendHint").Value);
+        Assert.Equal("250 coins for every friend who joins with your code!", Ui.Leaderboard!.FriendHintText!.Value);
     }
 
     [Fact]
@@ -148,7 +149,7 @@ public class BoardScreenTests : ScreensTest
 
         FriendInput.Text = "abc12";
         Assert.Equal("ABC12", FriendInput.Text);
-        Tap(FindButton(Field<RectTransform>("friendPanel"), "ADD"));
+        Tap(FindButton(Ui.Leaderboard!.FriendPanel!, "ADD"));
         Settle();
 
         Assert.Equal("Invite codes have 6 characters.", Status);
@@ -171,7 +172,7 @@ public class BoardScreenTests : ScreensTest
 
             FriendInput.Text = "kiwi12";
             Assert.Equal("KIWI12", FriendInput.Text);
-            Tap(FindButton(Field<RectTransform>("friendPanel"), "ADD"));
+            Tap(FindButton(Ui.Leaderboard!.FriendPanel!, "ADD"));
             StepUntil(() => Status != "Loading...");
 
             Assert.Equal("{\"code\":\"KIWI12\"}", Server!.Requests.Single(r => r.Target == "/api/friends/add").Body);
@@ -191,7 +192,7 @@ public class BoardScreenTests : ScreensTest
 
         FriendInput.Text = "xyz789";
         Assert.Equal("XYZ789", FriendInput.Text);
-        Tap(FindButton(Field<RectTransform>("friendPanel"), "ADD"));
+        Tap(FindButton(Ui.Leaderboard!.FriendPanel!, "ADD"));
         StepUntil(() => Status != "Loading...");
 
         Assert.Equal("kim added! +100 coins", Status);
@@ -258,10 +259,10 @@ public class BoardScreenTests : ScreensTest
         Routes["/api/friends"] = _ => Ok(Friends("", 100, (1, "ada", 10, true)));
         Ui.ShowFriends();
         StepUntil(() => Status != "Loading...");
-        var panel = Field<RectTransform>("friendPanel");
+        var panel = Ui.Leaderboard!.FriendPanel!;
         Context.Device.Clipboard = "before";
 
-        Assert.Equal("------", Field<Text>("friendCode").Value);
+        Assert.Equal("------", Ui.Leaderboard!.FriendCodeText!.Value);
         Tap(FindButton(panel, "COPY"));
         Tap(FindButton(panel, "INVITE"));
         Assert.Equal("before", Context.Device.Clipboard);
@@ -281,6 +282,19 @@ public class BoardScreenTests : ScreensTest
         Assert.Contains("150", Context.Device.Clipboard);
     }
 
+    [Theory]
+    [InlineData("https://play.tallyvale.app/", "Join me in Tallyvale! My invite code: QWE456. We both get 150 coins when you join. https://play.tallyvale.app/invite/QWE456")]
+    [InlineData("", "Join me in Tallyvale! My invite code: QWE456. We both get 150 coins when you join.")]
+    public void TheSharedInviteCarriesTheInvitePageWhenThePublicAddressIsSet(string publicUrl, string shared)
+    {
+        BootServer(signedIn: true, publicUrl: publicUrl);
+        Routes["/api/friends"] = _ => Ok(Friends("QWE456", 150, (1, "ada", 10, true)));
+        Ui.ShowFriends();
+        StepUntil(() => Status != "Loading...");
+        Tap(FindButton(Ui.Leaderboard!.FriendPanel!, "INVITE"));
+        Assert.Equal(shared, Context.Device.Clipboard);
+    }
+
     [Fact]
     public void SignedOutFriendsTabAsksForASignInAndLeadsToLogin()
     {
@@ -289,8 +303,8 @@ public class BoardScreenTests : ScreensTest
         Settle();
 
         Assert.Equal(0, Seen("/api/friends"));
-        Assert.False(Field<RectTransform>("friendPanel").SceneObject.ActiveSelf);
-        var signIn = Field<RectTransform>("friendLoginPanel");
+        Assert.False(Ui.Leaderboard!.FriendPanel!.SceneObject.ActiveSelf);
+        var signIn = Ui.Leaderboard!.FriendLoginPanel!;
         Assert.True(signIn.SceneObject.ActiveSelf);
         Assert.Equal("", Status);
 

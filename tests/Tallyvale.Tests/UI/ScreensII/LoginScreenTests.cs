@@ -2,6 +2,7 @@ using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.Services;
 using Tallyvale.UI;
+using Tallyvale.UI.Panels;
 using Tallyvale.World;
 using static Tallyvale.Tests.Services.FakeBackend;
 
@@ -10,18 +11,18 @@ namespace Tallyvale.Tests.UI.ScreensII;
 /// <summary>The three-step sign-in against the local server: local checks, cooldowns, refused codes, the name step.</summary>
 public class LoginScreenTests : ScreensTest
 {
-    private Text Status => Field<Text>("loginStatus");
-    private InputField Email => Field<InputField>("loginEmail");
-    private InputField Code => Field<InputField>("loginCode");
-    private Button ResendBtn => Field<Button>("resendBtn");
-    private bool OnStep(string name) => Field<RectTransform>(name).SceneObject.ActiveSelf;
+    private Text Status => Ui.Login!.StatusText!;
+    private InputField Email => Ui.Login!.EmailField!;
+    private InputField Code => Ui.Login!.CodeField!;
+    private Button ResendBtn => Ui.Login!.ResendButton!;
+    private bool OnStep(string name) => Ui.Login!.Step == name;
 
     private void ToCodeStep(Reply start)
     {
         Routes["/api/auth/email/start"] = _ => start;
         Ui.ShowLogin();
         Email.Text = "ada@example.com";
-        Tap(Field<Button>("sendCodeBtn"));
+        Tap(Ui.Login!.SendCodeButton!);
         Assert.Equal("Sending...", Status.Value);
         StepUntil(() => Status.Value != "Sending...");
     }
@@ -33,7 +34,7 @@ public class LoginScreenTests : ScreensTest
     [InlineData("  a@b  ", false)]
     [InlineData("a@b.c", true)]
     [InlineData(" ada@example.com ", true)]
-    public void LocalEmailTest(string typed, bool accepted) => Assert.Equal(accepted, UIManager.LooksLikeEmail(typed));
+    public void LocalEmailTest(string typed, bool accepted) => Assert.Equal(accepted, LoginPanel.LooksLikeEmail(typed));
 
     [Fact]
     public void ARejectedAddressIsNeverSent()
@@ -41,12 +42,12 @@ public class LoginScreenTests : ScreensTest
         BootServer(signedIn: false);
         Ui.ShowLogin();
         Email.Text = "ada@example";
-        Tap(Field<Button>("sendCodeBtn"));
+        Tap(Ui.Login!.SendCodeButton!);
         Settle();
 
         Assert.Equal("Enter a valid e-mail address.", Status.Value);
         Assert.Equal(Palette.UiRed, Status.Color);
-        Assert.True(OnStep("loginEmailStep"));
+        Assert.True(OnStep("EmailStep"));
         Assert.Equal(0, Seen("/api/auth/email/start"));
     }
 
@@ -56,14 +57,14 @@ public class LoginScreenTests : ScreensTest
         BootUnreachable();
         Ui.ShowLogin();
         Email.Text = "ada@example.com";
-        Tap(Field<Button>("sendCodeBtn"));
+        Tap(Ui.Login!.SendCodeButton!);
         Assert.Equal("Sending...", Status.Value);
         StepUntil(() => Status.Value != "Sending...");
 
         Assert.Equal("No connection. Check your internet.", Status.Value);
         Assert.Equal(Palette.UiRed, Status.Color);
-        Assert.True(OnStep("loginEmailStep"));
-        Assert.True(Field<Button>("sendCodeBtn").Interactable);
+        Assert.True(OnStep("EmailStep"));
+        Assert.True(Ui.Login!.SendCodeButton!.Interactable);
     }
 
     [Fact]
@@ -72,10 +73,10 @@ public class LoginScreenTests : ScreensTest
         BootServer(signedIn: false);
         ToCodeStep(Ok("{\"ok\":true,\"expiresInMin\":10}"));
 
-        Assert.True(OnStep("loginCodeStep"));
-        Assert.False(OnStep("loginEmailStep"));
+        Assert.True(OnStep("CodeStep"));
+        Assert.False(OnStep("EmailStep"));
         Assert.Equal("", Status.Value);
-        Assert.Equal("We sent a code to ada@example.com.", Field<Text>("loginCodeInfo").Value);
+        Assert.Equal("We sent a code to ada@example.com.", Ui.Login!.CodeInfoText!.Value);
         Assert.Contains("\"email\":\"ada@example.com\"", Server!.Requests.Single(r => r.Target == "/api/auth/email/start").Body);
         Assert.True(Code.IsFocused);
         Host.Step();
@@ -98,10 +99,10 @@ public class LoginScreenTests : ScreensTest
         BootServer(signedIn: false);
         ToCodeStep(Error(429, "code_cooldown", extra));
 
-        Assert.True(OnStep("loginCodeStep"));
+        Assert.True(OnStep("CodeStep"));
         Assert.Equal("A code was already sent, check your e-mail.", Status.Value);
         Assert.Equal(Palette.UiGray, Status.Color);
-        Assert.True(Field<Button>("verifyBtn").Interactable);
+        Assert.True(Ui.Login!.VerifyButton!.Interactable);
         Host.Step();
         Assert.Equal("Resend in " + seconds + "s", Label(ResendBtn));
         Assert.False(ResendBtn.Interactable);
@@ -138,10 +139,10 @@ public class LoginScreenTests : ScreensTest
         BootServer(signedIn: false);
         ToCodeStep(Error(503, "mail_unavailable"));
 
-        Assert.True(OnStep("loginEmailStep"));
+        Assert.True(OnStep("EmailStep"));
         Assert.Equal("E-mail can't be sent right now.", Status.Value);
         Assert.Equal(Palette.UiRed, Status.Color);
-        Assert.True(Field<Button>("sendCodeBtn").Interactable);
+        Assert.True(Ui.Login!.SendCodeButton!.Interactable);
     }
 
     [Theory]
@@ -165,7 +166,7 @@ public class LoginScreenTests : ScreensTest
         Assert.Equal(Palette.UiRed, Status.Color);
         Assert.Equal("{\"email\":\"ada@example.com\",\"code\":\"123456\"}",
             Server!.Requests.Single(r => r.Target == "/api/auth/email/verify").Body);
-        Assert.True(Field<Button>("verifyBtn").Interactable);
+        Assert.True(Ui.Login!.VerifyButton!.Interactable);
         Assert.False(Game.Backend.IsLoggedIn);
     }
 
@@ -194,7 +195,7 @@ public class LoginScreenTests : ScreensTest
         BootServer(signedIn: false);
         ToCodeStep(Ok("{\"ok\":true}"));
         Code.Text = "123";
-        Tap(Field<Button>("verifyBtn"));
+        Tap(Ui.Login!.VerifyButton!);
         Settle(0.1);
 
         Assert.Equal("The code has 6 digits.", Status.Value);
@@ -210,16 +211,16 @@ public class LoginScreenTests : ScreensTest
         ToCodeStep(Ok("{\"ok\":true}"));
 
         Code.Text = "111111";
-        StepUntil(() => OnStep("loginNameStep"));
+        StepUntil(() => OnStep("NameStep"));
 
-        Assert.False(OnStep("loginCodeStep"));
-        Assert.Equal("WELCOME!", Field<Text>("loginTitle").Value);
-        Assert.Equal("player4821", Field<InputField>("loginName").Text);
+        Assert.False(OnStep("CodeStep"));
+        Assert.Equal("WELCOME!", Ui.Login!.TitleText!.Value);
+        Assert.Equal("player4821", Ui.Login!.NameField!.Text);
         Assert.True(Game.Backend.IsLoggedIn);
         Assert.True(Screen("login").Visible);
 
-        Field<InputField>("loginName").Text = " Ada ";
-        Tap(Field<Button>("saveNameBtn"));
+        Ui.Login!.NameField!.Text = " Ada ";
+        Tap(Ui.Login!.SaveNameButton!);
         Assert.Equal("Saving...", Status.Value);
         StepUntil(() => Status.Value != "Saving...");
 
@@ -237,9 +238,9 @@ public class LoginScreenTests : ScreensTest
         Routes["/api/auth/email/verify"] = _ => Ok(AuthJson("player4821", created: true));
         ToCodeStep(Ok("{\"ok\":true}"));
         Code.Text = "111111";
-        StepUntil(() => OnStep("loginNameStep"));
+        StepUntil(() => OnStep("NameStep"));
 
-        Tap(Field<Button>("saveNameBtn"));
+        Tap(Ui.Login!.SaveNameButton!);
         Host.StepSeconds(1f);
 
         Assert.Equal(0, Seen("/api/me/username"));
@@ -295,10 +296,10 @@ public class LoginScreenTests : ScreensTest
 
         Ui.ShowLogin();
 
-        Assert.True(OnStep("loginEmailStep"));
-        Assert.False(OnStep("loginCodeStep"));
+        Assert.True(OnStep("EmailStep"));
+        Assert.False(OnStep("CodeStep"));
         Assert.Equal("ada@example.com", Email.Text);
-        Assert.Equal("SIGN IN", Field<Text>("loginTitle").Value);
+        Assert.Equal("SIGN IN", Ui.Login!.TitleText!.Value);
         Assert.Equal("", Status.Value);
         Assert.Equal(1, Seen("/api/auth/email/start"));
     }

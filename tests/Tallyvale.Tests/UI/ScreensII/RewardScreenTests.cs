@@ -13,10 +13,10 @@ public class RewardScreenTests : ScreensTest
     private static readonly Color Later = new(0.93f, 0.94f, 1f, 1f);
     private static readonly Color LastLater = new(1f, 0.88f, 0.6f, 1f);
 
-    private Image[] Tiles => Field<Image[]>("dailyTiles");
-    private Text[] States => Field<Text[]>("dailyTileState");
-    private Button DailyClaim => Field<Button>("dailyClaim");
-    private string DailyInfo => Field<Text>("dailyInfo").Value;
+    private IReadOnlyList<Image> Tiles => Ui.Daily!.Tiles;
+    private IReadOnlyList<Text> States => Ui.Daily!.TileStates;
+    private Button DailyClaim => Ui.Daily!.ClaimButton!;
+    private string DailyInfo => Ui.Daily!.InfoText!.Value;
 
     /// <summary>Yesterday's claim of day <paramref name="day"/>: today the next day waits.</summary>
     private void ClaimedYesterday(int day)
@@ -93,13 +93,13 @@ public class RewardScreenTests : ScreensTest
         Game.Wallet.ReportRun(new RunReport { runId = "r", correct = 59 });
         Ui.ShowWeekly();
 
-        Assert.Equal(59f / 60f, Field<Image>("weeklyFill").FillAmount, 5);
-        Assert.Equal("59 / 60", Field<Text>("weeklyProgress").Value);
-        var claim = Field<Button>("weeklyClaim");
+        Assert.Equal(59f / 60f, Ui.Weekly!.Fill!.FillAmount, 5);
+        Assert.Equal("59 / 60", Ui.Weekly!.ProgressText!.Value);
+        var claim = Ui.Weekly!.ClaimButton!;
         Assert.False(claim.Interactable);
         Assert.Equal("KEEP PLAYING", Label(claim));
         // Wednesday 09:00 to Monday 00:00
-        Assert.Equal("New week in 4d 15h", Field<Text>("weeklyInfo").Value);
+        Assert.Equal("New week in 4d 15h", Ui.Weekly!.InfoText!.Value);
     }
 
     [Theory]
@@ -113,7 +113,7 @@ public class RewardScreenTests : ScreensTest
         BootLocal();
         Game.Wallet.ReportRun(new RunReport { runId = "r", correct = progress });
         Ui.ShowWeekly();
-        var fill = Field<Image>("weeklyFill");
+        var fill = Ui.Weekly!.Fill!;
 
         Assert.Equal(progress / 60f, fill.FillAmount, 5);
         // inside the 720 bar less 6 at each side
@@ -127,7 +127,7 @@ public class RewardScreenTests : ScreensTest
         BootLocal();
         Game.Wallet.ReportRun(new RunReport { runId = "r", correct = 75 });
         Ui.ShowWeekly();
-        var claim = Field<Button>("weeklyClaim");
+        var claim = Ui.Weekly!.ClaimButton!;
         Assert.Equal("OPEN CHEST", Label(claim));
         Assert.True(claim.Interactable);
 
@@ -135,7 +135,7 @@ public class RewardScreenTests : ScreensTest
 
         Assert.Equal("CLAIMED", Label(claim));
         Assert.False(claim.Interactable);
-        Assert.Equal("You won 400 coins + 2 × shield + 2 × slow motion!", Field<Text>("weeklyInfo").Value);
+        Assert.Equal("You won 400 coins + 2 × shield + 2 × slow motion!", Ui.Weekly!.InfoText!.Value);
         Assert.Equal(400, Game.Wallet.Coins);
         Host.Step();
         Assert.Equal(20, BurstCoins());
@@ -143,7 +143,7 @@ public class RewardScreenTests : ScreensTest
         Clock.Advance(TimeSpan.FromDays(5));
         Ui.ShowWeekly();
         Assert.Equal("KEEP PLAYING", Label(claim));
-        Assert.Equal("0 / 60", Field<Text>("weeklyProgress").Value);
+        Assert.Equal("0 / 60", Ui.Weekly!.ProgressText!.Value);
     }
 
     [Fact]
@@ -161,7 +161,7 @@ public class RewardScreenTests : ScreensTest
 
         Tap(DailyClaim);
         Assert.False(DailyClaim.Interactable);
-        Field<Button>("dailyClaim").OnClick.Invoke(); // a tap that lands before the button greys
+        Ui.Daily!.ClaimButton!.OnClick.Invoke(); // a tap that lands before the button greys
         StepUntil(() => DailyInfo.StartsWith("You won", StringComparison.Ordinal));
         Settle();
 

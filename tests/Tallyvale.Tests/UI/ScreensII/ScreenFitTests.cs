@@ -25,11 +25,11 @@ public class ScreenFitTests : ScreensTest
         Assert.True(drawn <= box + 1f, $"{what}: \"{t.Value}\" is {drawn:0} wide in a box of {box:0}");
     }
 
-    private void AssertButtonFits(string field, string text)
+    private static void AssertButtonFits(Button button, string text)
     {
-        var label = UIFactory.ButtonLabel(Field<Button>(field))!;
+        var label = UIFactory.ButtonLabel(button)!;
         label.Value = text;
-        AssertFits(label, field);
+        AssertFits(label, button.SceneObject.Name);
     }
 
     [Theory]
@@ -56,10 +56,10 @@ public class ScreenFitTests : ScreensTest
         Assert.True(checkedLabels > 10);
 
         // the texts the buttons take later
-        AssertButtonFits("dailyClaim", Loc.T("daily.claimed"));
-        AssertButtonFits("weeklyClaim", Loc.T("weekly.keepPlaying"));
-        AssertButtonFits("weeklyClaim", Loc.T("daily.claimed"));
-        AssertButtonFits("resendBtn", Loc.F("login.resendIn", 60));
+        AssertButtonFits(Ui.Daily!.ClaimButton!, Loc.T("daily.claimed"));
+        AssertButtonFits(Ui.Weekly!.ClaimButton!, Loc.T("weekly.keepPlaying"));
+        AssertButtonFits(Ui.Weekly!.ClaimButton!, Loc.T("daily.claimed"));
+        AssertButtonFits(Ui.Login!.ResendButton!, Loc.F("login.resendIn", 60));
     }
 
     [Theory]
@@ -79,7 +79,7 @@ public class ScreenFitTests : ScreensTest
         foreach (var item in WalletCatalog.Catalog)
             AssertFits(texts.Single(t => t.Value == item.Title), "shop title");
 
-        var code = Field<Text>("friendCode");
+        var code = Ui.Leaderboard!.FriendCodeText!;
         code.Value = "WWWWWW";
         AssertFits(code, "invite code");
         // and the code's box ends before the copy button begins

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Reflection;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
@@ -57,8 +56,8 @@ public abstract class ScreensTest : IDisposable
         Boot("{\"useServer\":true,\"serverUrl\":\"http://127.0.0.1:" + port + "\"}");
     }
 
-    /// <summary>The game online against the local server; signed in as "ada" when asked.</summary>
-    protected void BootServer(bool signedIn, string? wallet = null)
+    /// <summary>The game online against the local server; signed in as "ada" when asked; <paramref name="publicUrl"/> as configured.</summary>
+    protected void BootServer(bool signedIn, string? wallet = null, string publicUrl = "")
     {
         Server = new FakeBackend();
         Routes.TryAdd("/api/me", _ => Ok(AuthJson("ada", created: false)));
@@ -75,7 +74,7 @@ public abstract class ScreensTest : IDisposable
             Context.Settings.SetString(HttpBackendService.UserKey, "ada");
             Context.Settings.SetString(HttpBackendService.UserIdKey, "7");
         }
-        Boot("{\"useServer\":true,\"serverUrl\":\"" + Server.Url + "\"}");
+        Boot("{\"useServer\":true,\"serverUrl\":\"" + Server.Url + "\",\"publicUrl\":\"" + publicUrl + "\"}");
         // the start-up exchange (account, wallet) is over before a test begins
         StepUntil(() => Seen("/api/wallet") > 0);
         Settle(0.2);
@@ -121,15 +120,7 @@ public abstract class ScreensTest : IDisposable
     /// <summary>How many requests the server has seen for a path (query left off).</summary>
     protected int Seen(string path) => Server?.Requests.Count(r => r.Target.Split('?')[0] == path) ?? 0;
 
-    /// <summary>A private field of the interface manager, by its name.</summary>
-    protected T Field<T>(string name)
-    {
-        var f = typeof(UIManager).GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)
-            ?? throw new MissingFieldException(nameof(UIManager), name);
-        return (T)f.GetValue(Ui)!;
-    }
-
-    protected UIScreen Screen(string name) => Field<UIScreen>(name);
+    protected UIScreen Screen(string name) => UiProbe.Screen(Ui, name);
 
     /// <summary>A tap as the player makes it: nothing happens on a disabled or hidden button.</summary>
     protected static void Tap(Button b)

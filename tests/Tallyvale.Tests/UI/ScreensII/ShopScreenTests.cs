@@ -13,8 +13,8 @@ public class ShopScreenTests : ScreensTest
 {
     private static readonly Color Grey = new(0.72f, 0.74f, 0.82f, 1f);
 
-    private Button[] BuyButtons => Field<Button[]>("shopBuy");
-    private Text Status => Field<Text>("shopStatus");
+    private IReadOnlyList<Button> BuyButtons => Ui.Shop!.BuyButtons;
+    private Text Status => Ui.Shop!.StatusText!;
 
     [Fact]
     public void RowsShowOwnedCountsAndAffordabilityAndFollowTheWallet()
@@ -25,8 +25,8 @@ public class ShopScreenTests : ScreensTest
         Ui.ShowShop();
 
         Assert.True(Screen("shop").Visible);
-        Assert.Equal("120", Field<Text>("shopCoins").Value);
-        var owned = Field<Text[]>("shopOwned");
+        Assert.Equal("120", Ui.Shop!.CoinsText!.Value);
+        var owned = Ui.Shop!.OwnedTexts;
         Assert.Equal(["Owned: 0", "Owned: 2", "Owned: 0", "Owned: 2"], owned.Select(t => t.Value));
         // shield1 150, slow1 100, shield5 600, slow5 400
         Assert.Equal([Grey, Palette.UiGreen, Grey, Grey], BuyButtons.Select(b => b.TargetGraphic!.Color));
@@ -86,7 +86,7 @@ public class ShopScreenTests : ScreensTest
         Assert.Equal("Shield bought!", Status.Value);
         Assert.Equal(Palette.UiGreen, Status.Color);
         Assert.Equal(350, Game.Wallet.Coins);
-        Assert.Equal("Owned: 1", Field<Text[]>("shopOwned")[0].Value);
+        Assert.Equal("Owned: 1", Ui.Shop!.OwnedTexts[0].Value);
     }
 
     [Fact]

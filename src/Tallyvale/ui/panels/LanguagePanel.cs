@@ -3,17 +3,22 @@ using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.World;
 
-namespace Tallyvale.UI;
+using static Tallyvale.UI.UIManager;
+using static Tallyvale.UI.UIParts;
 
-// The language popup: one button per language with its flag; picking one rebuilds the whole interface.
-public sealed partial class UIManager
+namespace Tallyvale.UI.Panels;
+
+/// <summary>The language popup: one button per language with its flag; picking one rebuilds the whole interface.</summary>
+public sealed class LanguagePanel : PanelBase
 {
     private static readonly Language[] LanguageOrder = [Language.Turkish, Language.English, Language.Spanish];
 
-    private void BuildLanguage()
+    public LanguagePanel(UIManager ui) : base(ui) { }
+
+    public void Build()
     {
-        language = Popup("Language", Loc.T("lang.title"), new Vector2(820f, 820f), out var card);
-        var screen = language;
+        Screen = Popup("Language", Loc.T("lang.title"), new Vector2(820f, 820f), out var card);
+        var screen = Screen;
         for (int i = 0; i < LanguageOrder.Length; i++)
         {
             var l = LanguageOrder[i];
@@ -37,5 +42,5 @@ public sealed partial class UIManager
         }
     }
 
-    public void ShowLanguage() => language?.Show(0.28f);
+    public void Show() => Screen?.Show(0.28f);
 }

@@ -6,11 +6,16 @@ using Tallyvale.Engine.UI;
 using Tallyvale.Services;
 using Tallyvale.World;
 
-namespace Tallyvale.UI;
+using static Tallyvale.UI.UIManager;
+using static Tallyvale.UI.UIParts;
 
-// The world board and the friends board behind two tabs, the invite code panel and the signed-out panel. Every
-// answer carries the number of the request that asked for it; a late answer of an earlier tab is dropped.
-public sealed partial class UIManager
+namespace Tallyvale.UI.Panels;
+
+/// <summary>
+/// The world board and the friends board behind two tabs, the invite code panel and the signed-out panel. Every
+/// answer carries the number of the request that asked for it; a late answer of an earlier tab is dropped.
+/// </summary>
+public sealed class LeaderboardPanel : PanelBase
 {
     public const int WorldRows = 12;
     public const int FriendRows = 8;
@@ -56,17 +61,30 @@ public sealed partial class UIManager
     private string myInviteCode = "";
     private int inviteReward = 100;
 
+    public LeaderboardPanel(UIManager ui) : base(ui) { }
+
+    /// <summary>The board's rows, top first; rows past the entries shown are hidden.</summary>
+    internal IReadOnlyList<BoardRow> Rows => boardRows;
+    public Text? StatusText => lbStatus;
+    public Button? WorldTab => worldTab;
+    public Button? FriendsTab => friendsTab;
+    /// <summary>True while the friends tab is on show.</summary>
+    public bool FriendsMode => friendsMode;
+    /// <summary>The invite code panel (signed in) and the sign-in panel (signed out) of the friends tab.</summary>
+    public RectTransform? FriendPanel => friendPanel;
+    public RectTransform? FriendLoginPanel => friendLoginPanel;
+    public Text? FriendCodeText => friendCode;
+    public Text? FriendHintText => friendHint;
+    public InputField? FriendInput => friendInput;
+
     private IBackendService? BoardBackend => gm is not null && gm.IsAlive ? gm.Backend : null;
+    private IWalletService? ShopWallet => gm is not null && gm.IsAlive ? gm.Wallet : null;
 
-    public void ShowLeaderboard() => OpenBoard(false);
+    public void Show(bool friends) => OpenBoard(friends);
 
-    public void ShowFriends() => OpenBoard(true);
-
-    partial void BuildLeaderboardScreen() => BuildLeaderboard();
-
-    private void BuildLeaderboard()
+    public void Build()
     {
-        leaderboard = new UIScreen(safeArea!, "Leaderboard");
+        var leaderboard = Screen = new UIScreen(SafeArea, "Leaderboard");
         var root = leaderboard.Root;
         var dim = UIFactory.Image(root, Dim);
         UIFactory.Stretch(dim.RectTransform);
@@ -92,6 +110,7 @@ public sealed partial class UIManager
         boardRows = new BoardRow[WorldRows];
         for (int i = 0; i < WorldRows; i++) boardRows[i] = BuildRow(c, i);
         BuildFriendPanel(c);
+        BuildBoardOffline(c);
 
         lbStatus = UIFactory.Label(c, "", 36, Palette.UiGray, Bottom, new Vector2(0, 70), new Vector2(820, 60),
             TextAnchor.MiddleCenter, FontStyle.Normal);
@@ -173,8 +192,8 @@ public sealed partial class UIManager
         FitLabel(UIFactory.Button(friendLoginPanel, Loc.T("menu.login"), Palette.UiBlue, Color.White, 46, Center, new Vector2(0, -90),
             new Vector2(520, 130), () =>
             {
-                leaderboard?.Hide(0.2f);
-                ShowLogin();
+                Screen?.Hide(0.2f);
+                Ui.ShowLogin();
             }), 30);
 
         friendPanel.SceneObject.SetActive(false);
@@ -183,19 +202,20 @@ public sealed partial class UIManager
 
     private void OpenBoard(bool friends)
     {
-        if (leaderboard is null) return;
-        leaderboard.Show(0.28f);
+        if (Screen is null) return;
+        Screen.Show(0.28f);
         ShowBoard(friends);
     }
 
     private void ShowBoard(bool friends)
     {
         var backend = BoardBackend;
-        if (backend is null || leaderboard is null) return;
+        if (backend is null || Screen is null) return;
         friendsMode = friends;
         if (worldTab is not null) SetTab(worldTab, !friends);
         if (friendsTab is not null) SetTab(friendsTab, friends);
         foreach (var row in boardRows) row.Bg.SceneObject.SetActive(false);
+        if (ShowBoardOffline(backend)) return;
 
         bool signedIn = backend.IsLoggedIn;
         friendPanel?.SceneObject.SetActive(friends && signedIn);
@@ -403,7 +423,49 @@ public sealed partial class UIManager
     private void ShareInvite()
     {
         if (myInviteCode.Length == 0) return;
-        string text = Loc.F("friends.shareText", myInviteCode, inviteReward);
+        string text = InviteLink.AppendTo(Loc.F("friends.shareText", myInviteCode, inviteReward), gm?.Config.publicUrl, myInviteCode);
         if (!NativeShare.Text(text, Loc.T("friends.invite"))) SetStatus(lbStatus, Loc.T("friends.copied"), Palette.UiGray);
+    }
+
+    // With the offline backend the boards have nothing to list: both tabs show one card saying so, instead of an
+    // empty board or a sign-in that cannot succeed.
+    private RectTransform? boardOffline;
+    private Text? boardOfflineBest;
+
+    private void BuildBoardOffline(RectTransform card)
+    {
+        boardOffline = UIFactory.Rect(card, "BoardOffline");
+        UIFactory.Place(boardOffline, Center, new Vector2(0, -40), new Vector2(820, 760));
+        var panel = UIFactory.Panel(boardOffline, RowA, Center, Vector2.Zero, new Vector2(800, 740), shadow: false);
+        var p = panel.RectTransform;
+
+        var icon = UIFactory.Image(p, Palette.UiBlue, SpriteFactory.Circle, "OfflineIcon");
+        icon.Type = ImageType.Simple;
+        UIFactory.Place(icon.RectTransform, Top, new Vector2(0, -130), new Vector2(160, 160));
+        UIFactory.Label(icon.Transform, "!", 110, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+
+        var title = UIFactory.Label(p, Loc.T("lb.offlineTitle"), 54, Palette.UiDark, Top, new Vector2(0, -280),
+            new Vector2(740, 80), TextAnchor.MiddleCenter, FontStyle.Bold);
+        FitOneLine(title, 34);
+        var body = UIFactory.Label(p, Loc.T("lb.offline"), 38, Palette.UiGray, Top, new Vector2(0, -440),
+            new Vector2(720, 220), TextAnchor.MiddleCenter, FontStyle.Normal);
+        body.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        boardOfflineBest = UIFactory.Label(p, "", 44, Palette.UiBlue, Bottom, new Vector2(0, 80), new Vector2(740, 70),
+            TextAnchor.MiddleCenter, FontStyle.Bold);
+        boardOffline.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Shows or hides the offline card; true when the board is offline and nothing else is to be asked.</summary>
+    private bool ShowBoardOffline(IBackendService backend)
+    {
+        bool offline = backend is OfflineBackendService;
+        boardOffline?.SceneObject.SetActive(offline);
+        if (!offline) return false;
+        friendPanel?.SceneObject.SetActive(false);
+        friendLoginPanel?.SceneObject.SetActive(false);
+        if (boardOfflineBest is not null) boardOfflineBest.Value = Loc.F("lb.yourBest", gm?.Best ?? 0);
+        ++boardRequest;
+        SetStatus(lbStatus, Errors.ToMessage(Errors.Offline), Palette.UiGray);
+        return true;
     }
 }

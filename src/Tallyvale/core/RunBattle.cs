@@ -2,20 +2,43 @@ using System.Collections;
 using System.Numerics;
 using Tallyvale.Audio;
 using Tallyvale.Engine;
-using Tallyvale.Services;
 using Tallyvale.UI;
 using Tallyvale.World;
 
 namespace Tallyvale.Core;
 
-// Enemy squads, battles and the wipe-out of the crowd.
-public sealed partial class GameManager
+/// <summary>
+/// Battles with enemy squads: a squad that reaches the crowd stops the run and trades runners with it blow by blow;
+/// the crowd wins points and coins or is wiped out.
+/// </summary>
+internal sealed class RunBattle
 {
     private const float BattleTick = 0.06f;
 
-    private void CheckEnemies()
+    private readonly GameManager run;
+    private bool inBattle;
+    private int battlesWon;
+
+    public RunBattle(GameManager run) => this.run = run;
+
+    public bool InBattle => inBattle;
+    public int BattlesWon => battlesWon;
+
+    /// <summary>A new run: no fight, none won.</summary>
+    public void Reset()
+    {
+        inBattle = false;
+        battlesWon = 0;
+    }
+
+    /// <summary>The fight on, if any, is over (the run ended or went back to the menu).</summary>
+    public void Stop() => inBattle = false;
+
+    /// <summary>Starts a battle with the first squad whose front reached the crowd, unless one is on.</summary>
+    public void Check(IReadOnlyList<EnemySquad> enemies)
     {
         if (inBattle) return;
+        var crowd = run.PlayerCrowd;
         float reach = crowd.Radius + 0.4f;
         for (int i = 0; i < enemies.Count; i++)
         {
@@ -23,16 +46,17 @@ public sealed partial class GameManager
             if (squad is null || !squad.IsAlive || squad.Engaged) continue;
             if (squad.FrontZ <= reach)
             {
-                StartRoutine(Battle(squad));
+                run.StartRoutine(Fight(squad));
                 return;
             }
         }
     }
 
-    private IEnumerator Battle(EnemySquad squad)
+    private IEnumerator Fight(EnemySquad squad)
     {
         inBattle = true;
         squad.Engaged = true;
+        var crowd = run.PlayerCrowd;
         var enemy = squad.Crowd;
         enemy.Pose = RunnerPose.Run;
         int defeated = 0;
@@ -43,7 +67,7 @@ public sealed partial class GameManager
         {
             // A paused fight waits, also on the frame the pause key is pressed (it still carries a frame time) and
             // after its last blow, so a run never ends under the pause screen.
-            if (Paused) { yield return null; continue; }
+            if (run.Paused) { yield return null; continue; }
             if (crowd.Count <= 0 || !enemy.IsAlive || enemy.Count <= 0) break;
             float dt = Time.DeltaTime;
             var p = squad.Transform.LocalPosition;
@@ -59,48 +83,28 @@ public sealed partial class GameManager
                 enemy.Remove(k);
                 crowd.Remove(Math.Min(k, crowd.Count));
                 defeated += k;
-                Play(Sound.Hit, 0.7f, 0.15f);
-                Shake(0.08f, 0.12f);
+                run.Play(Sound.Hit, 0.7f, 0.15f);
+                run.Shake(0.08f, 0.12f);
             }
             yield return null;
         }
 
-        enemies.Remove(squad);
+        run.RemoveEnemy(squad);
         if (squad.IsAlive) SceneObject.Destroy(squad.SceneObject, 0.3f);
 
         if (crowd.Count <= 0)
         {
             inBattle = false;
-            Die();
+            run.Die();
             yield break;
         }
 
-        bonusPoints += defeated * 10;
+        run.AddBonusPoints(defeated * 10);
         battlesWon++;
-        EarnCoins(3);
-        Play(Sound.Victory, 1f, 0.04f);
-        fx?.Confetti(new Vector3(crowd.CenterX, 2f, 2f), 40);
-        UiFeedback(Loc.F("fb.victory", defeated * 10), Palette.UiYellow);
+        run.EarnCoins(3);
+        run.Play(Sound.Victory, 1f, 0.04f);
+        run.Fx?.Confetti(new Vector3(crowd.CenterX, 2f, 2f), 40);
+        run.UiFeedback(Loc.F("fb.victory", defeated * 10), Palette.UiYellow);
         inBattle = false;
-    }
-
-    private void Die()
-    {
-        if (State != GameState.Playing) return;
-        inBattle = false;
-        Play(Sound.GameOver, 0.9f, 0f);
-        Shake(0.5f, 0.5f);
-        if (!Config.offerContinue || continueUsed || Ads is NoAdService)
-        {
-            FinishRun();
-            return;
-        }
-        State = GameState.Reviving;
-        crowd.Pose = RunnerPose.Idle;
-        slowTimer = 0f;
-        slowMul = 1f;
-        UiSetSlowTint(0f);
-        Ads.LoadRewarded();
-        UiShowContinueOffer(Config.continueOfferSeconds, () => Ads.IsRewardedReady, WatchAdToContinue, FinishRun);
     }
 }

@@ -4,12 +4,17 @@ using Tallyvale.Engine.UI;
 using Tallyvale.Services;
 using Tallyvale.World;
 
-namespace Tallyvale.UI;
+using static Tallyvale.UI.UIManager;
+using static Tallyvale.UI.UIParts;
 
-// Sign-in with an e-mail address and a mailed one-time code, on one card in up to three steps: e-mail, code and,
-// for a new account, the user name. The requests pass through the run controller, which also settles the best
-// score, the pending score and the wallet before this screen hears of a verification.
-public sealed partial class UIManager
+namespace Tallyvale.UI.Panels;
+
+/// <summary>
+/// Sign-in with an e-mail address and a mailed one-time code, on one card in up to three steps: e-mail, code and,
+/// for a new account, the user name. The requests pass through the run controller, which also settles the best
+/// score, the pending score and the wallet before this screen hears of a verification.
+/// </summary>
+public sealed class LoginPanel : PanelBase
 {
     public const int LoginCodeLength = 6;
     public const int EmailMaxLength = 254;
@@ -26,8 +31,29 @@ public sealed partial class UIManager
     private Button? sendCodeBtn, verifyBtn, resendBtn, saveNameBtn;
     private float resendAt;
 
-    public void ShowLogin()
+    public LoginPanel(UIManager ui) : base(ui) { }
+
+    public InputField? EmailField => loginEmail;
+    public InputField? CodeField => loginCode;
+    public InputField? NameField => loginName;
+    public Text? StatusText => loginStatus;
+    public Text? TitleText => loginTitle;
+    public Text? CodeInfoText => loginCodeInfo;
+    public Button? SendCodeButton => sendCodeBtn;
+    public Button? VerifyButton => verifyBtn;
+    public Button? ResendButton => resendBtn;
+    public Button? SaveNameButton => saveNameBtn;
+    /// <summary>The step on show: "EmailStep", "CodeStep" or "NameStep" (null while none is).</summary>
+    public string? Step =>
+        loginEmailStep is { SceneObject.ActiveSelf: true } ? loginEmailStep.SceneObject.Name :
+        loginCodeStep is { SceneObject.ActiveSelf: true } ? loginCodeStep.SceneObject.Name :
+        loginNameStep is { SceneObject.ActiveSelf: true } ? loginNameStep.SceneObject.Name : null;
+
+    private IBackendService? BoardBackend => gm is not null && gm.IsAlive ? gm.Backend : null;
+
+    public void Show()
     {
+        var login = Screen;
         if (login is null) return;
         SetInteractable(sendCodeBtn, true);
         SetInteractable(verifyBtn, true);
@@ -59,11 +85,9 @@ public sealed partial class UIManager
         return message;
     }
 
-    partial void BuildLoginScreen() => BuildLogin();
-
-    private void BuildLogin()
+    public void Build()
     {
-        login = new UIScreen(safeArea!, "Login");
+        var login = Screen = new UIScreen(SafeArea, "Login");
         var root = login.Root;
         var dim = UIFactory.Image(root, Dim);
         UIFactory.Stretch(dim.RectTransform);
@@ -164,13 +188,14 @@ public sealed partial class UIManager
         if (loginStatus is not null) loginStatus.Value = "";
         // The step's field has the keyboard as soon as the step shows.
         var field = step == loginEmailStep ? loginEmail : step == loginCodeStep ? loginCode : loginName;
-        if (login?.Keys is { } keys) { keys.FirstFocus = field; keys.BringToFront(); }
+        if (Screen?.Keys is { } keys) { keys.FirstFocus = field; keys.BringToFront(); }
     }
 
     private void LoginMessage(string text, Color color) => SetStatus(loginStatus, text, color);
 
-    partial void UpdateLoginTimer()
+    public void UpdateTimer()
     {
+        var login = Screen;
         var button = resendBtn;
         if (login is null || !login.Visible || !login.Root.SceneObject.IsAlive || button is null) return;
         if (loginCodeStep is null || !loginCodeStep.SceneObject.ActiveSelf) return;
@@ -202,10 +227,10 @@ public sealed partial class UIManager
         SetInteractable(sendCodeBtn, false);
         SetInteractable(resendBtn, false);
         LoginMessage(Loc.T("login.sending"), Palette.UiGray);
-        var card = login?.Card;
+        var card = Screen?.Card;
         gm.RequestLoginCode(email, r =>
         {
-            if (card is null || card != login?.Card || !card.SceneObject.IsAlive) return; // rebuilt or gone meanwhile
+            if (card is null || card != Screen?.Card || !card.SceneObject.IsAlive) return; // rebuilt or gone meanwhile
             SetInteractable(sendCodeBtn, true);
             float now = Time.UnscaledSeconds;
             bool fresh;
@@ -246,14 +271,14 @@ public sealed partial class UIManager
         SetInteractable(verifyBtn, false);
         LoginMessage(Loc.T("login.checking"), Palette.UiGray);
         string email = (loginEmail?.Text ?? "").Trim();
-        var card = login?.Card;
+        var card = Screen?.Card;
         gm.VerifyLoginCode(email, code, r =>
         {
-            if (card is null || card != login?.Card || !card.SceneObject.IsAlive) return;
+            if (card is null || card != Screen?.Card || !card.SceneObject.IsAlive) return;
             SetInteractable(verifyBtn, true);
             if (r.Ok && r.Data is not null)
             {
-                RefreshAccount();
+                Ui.RefreshAccount();
                 string name = r.Data.user?.username ?? BoardBackend?.Username ?? "";
                 if (r.Data.created)
                 {
@@ -281,14 +306,14 @@ public sealed partial class UIManager
         }
         SetInteractable(saveNameBtn, false);
         LoginMessage(Loc.T("login.saving"), Palette.UiGray);
-        var card = login?.Card;
+        var card = Screen?.Card;
         gm.ChangeUsername(name, r =>
         {
-            if (card is null || card != login?.Card || !card.SceneObject.IsAlive) return;
+            if (card is null || card != Screen?.Card || !card.SceneObject.IsAlive) return;
             SetInteractable(saveNameBtn, true);
             if (r.Ok && r.Data is not null)
             {
-                RefreshAccount();
+                Ui.RefreshAccount();
                 LoginMessage(Loc.F("login.yourName", r.Data.user?.username ?? name), Palette.UiGreen);
                 FinishLogin();
             }
@@ -298,8 +323,8 @@ public sealed partial class UIManager
 
     private void FinishLogin()
     {
-        RefreshAccount();
-        var screen = login;
+        Ui.RefreshAccount();
+        var screen = Screen;
         if (screen is null) return;
         Tween.Run(screen.Root, LoginCloseDelay, _ => { }, done: () => screen.Hide(0.2f), unscaled: true);
     }

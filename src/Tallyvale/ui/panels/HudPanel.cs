@@ -5,11 +5,16 @@ using Tallyvale.Engine.UI;
 using Tallyvale.Services;
 using Tallyvale.World;
 
-namespace Tallyvale.UI;
+using static Tallyvale.UI.UIManager;
+using static Tallyvale.UI.UIParts;
 
-// The in-run HUD: score and best slots, coins, pause, level badge, question bar with answer chips, streak,
-// feedback, banner, flash, slow-motion tint and the two boost buttons.
-public sealed partial class UIManager
+namespace Tallyvale.UI.Panels;
+
+/// <summary>
+/// The in-run HUD: score and best slots, coins, pause, level badge, question bar with answer chips, streak,
+/// feedback, banner, slow-motion tint and the two boost buttons.
+/// </summary>
+public sealed class HudPanel : PanelBase
 {
     private static readonly Color SlowTintColor = new(0.35f, 0.65f, 1f, 0f);
     private static readonly Color BadgeOutline = Rgb(206, 89, 6);
@@ -18,11 +23,47 @@ public sealed partial class UIManager
     // the numbers last written, so the per-frame score call only formats a changed value
     private int scoreShown = int.MinValue, bestShown = int.MinValue;
 
-    private void BuildHud()
+    private Text? hudCoins;
+    private Image? slowTint;
+    private BoostButton? shieldBoost, slowBoost;
+    private Text? scoreText, bestText, questionText, tierText, streakText, feedbackText, bannerText;
+    private RectTransform? questionCard, feedbackRt, bannerRt;
+    private readonly Image?[] optionChips = new Image?[3];
+    private readonly Text?[] optionTexts = new Text?[3];
+    private int selectedOption = -1;
+    private RectTransform? levelBadge, levelGlow, levelRays;
+    private readonly Image?[] levelSparkles = new Image?[10];
+    private RectTransform? bestPill;
+    private bool bestBeaten;
+    private Routine? questionAnim, feedbackAnim, bannerAnim, streakAnim, levelAnim;
+
+    public HudPanel(UIManager ui) : base(ui) { }
+
+    public Text? ScoreText => scoreText;
+    public Text? BestText => bestText;
+    public RectTransform? BestPill => bestPill;
+    public Text? CoinsText => hudCoins;
+    public Text? QuestionText => questionText;
+    public RectTransform? QuestionCard => questionCard;
+    public IReadOnlyList<Image?> OptionChips => optionChips;
+    public IReadOnlyList<Text?> OptionTexts => optionTexts;
+    /// <summary>The chip the player points at: −1 for none, −2 once the answer is shown.</summary>
+    public int SelectedOption => selectedOption;
+    public Text? TierText => tierText;
+    public Text? StreakText => streakText;
+    public Text? FeedbackText => feedbackText;
+    public Text? BannerText => bannerText;
+    public RectTransform? LevelBadge => levelBadge;
+    public IReadOnlyList<Image?> LevelSparkles => levelSparkles;
+    public Image? SlowTint => slowTint;
+    internal BoostButton? ShieldBoost => shieldBoost;
+    internal BoostButton? SlowBoost => slowBoost;
+
+    public void Build()
     {
         scoreShown = bestShown = int.MinValue;
-        hud = new UIScreen(safeArea!, "HUD", keys: false);
-        var root = hud.Root;
+        Screen = new UIScreen(SafeArea, "HUD", keys: false);
+        var root = Screen.Root;
 
         scoreText = HudSlot(root, FallbackIcons.Or(Art.Get("hc/ic_star_small", Art.Star), FallbackIcons.Star), Loc.T("hud.score"), new Vector2(0f, 1f),
             new Vector2(205f, -88f), new Vector2(300f, 100f), 54, out _);
@@ -90,22 +131,6 @@ public sealed partial class UIManager
         UIFactory.AddOutline(bannerText, BadgeOutline, 8f);
         UIFactory.AddShadow(bannerText, new Color(0.1f, 0.05f, 0.2f, 0.45f), 8f);
         bannerRt = bannerText.RectTransform;
-    }
-
-    /// <summary>One line at its own size, smaller when it would not fit its box; never wrapped.</summary>
-    private static void ShrinkToFit(Text t, int min)
-    {
-        t.ResizeTextForBestFit = true;
-        t.ResizeTextMinSize = min;
-        t.ResizeTextMaxSize = t.FontSize;
-    }
-
-    private static void FitText(Text t, int min, int max)
-    {
-        t.ResizeTextForBestFit = true;
-        t.ResizeTextMinSize = min;
-        t.ResizeTextMaxSize = max;
-        t.HorizontalOverflow = HorizontalWrapMode.Wrap;
     }
 
     /// <summary>A framed slot with an overhanging icon, a value and an optional caption; returns the value text.</summary>
@@ -251,10 +276,9 @@ public sealed partial class UIManager
 
     // ---- run calls
 
-    public void ShowHud()
+    public void Show()
     {
-        HideAll();
-        hud?.Show(0.2f);
+        Screen?.Show(0.2f);
         questionCard?.SceneObject.SetActive(true);
         if (feedbackText is not null) feedbackText.Value = "";
         if (bannerText is not null) bannerText.Value = "";
@@ -278,10 +302,6 @@ public sealed partial class UIManager
         bestBeaten = true;
         Punch(bestPill, 0.5f, 0.35f);
     }
-
-    // kept out of SetScore: a captured local there would allocate its closure on every frame's call
-    private static void Punch(RectTransform rt, float seconds, float amount) =>
-        Tween.Run(rt, seconds, k => SetUniform(rt, 1f + amount * Ease.Punch(k)));
 
     private void ShowBest(int value)
     {
@@ -359,17 +379,11 @@ public sealed partial class UIManager
         UIFactory.StyleLabel(label, bg);
     }
 
-    private static bool SameColor(Color a, Color b)
-    {
-        float dr = a.R - b.R, dg = a.G - b.G, db = a.B - b.B, da = a.A - b.A;
-        return dr * dr + dg * dg + db * db + da * da < 1e-10f;
-    }
-
     public void SetTier(int tier)
     {
         if (tierText is null) return;
         tierText.Value = Int(tier + 1);
-        if (tier <= 0 || hud is null || !hud.Root.SceneObject.ActiveInHierarchy || levelBadge is null) return;
+        if (tier <= 0 || Screen is null || !Screen.Root.SceneObject.ActiveInHierarchy || levelBadge is null) return;
 
         Tween.Stop(levelAnim);
         var rng = Random.Shared;
@@ -466,17 +480,6 @@ public sealed partial class UIManager
         }, Ease.Linear, done: () => label.Value = "");
     }
 
-    /// <summary>A full-canvas colour flash in front of every screen, fading out on unscaled time.</summary>
-    public void Flash(Color color, float duration)
-    {
-        if (flash is null) return;
-        Tween.Stop(flashAnim);
-        var img = flash;
-        img.Transform.SetAsLastSibling();
-        flashAnim = Tween.Run(img, duration, k => img.Color = new Color(color.R, color.G, color.B, color.A * (1f - k)),
-            Ease.OutCubic, unscaled: true);
-    }
-
     public void SetRunCoins(int coins)
     {
         if (hudCoins is null) return;
@@ -519,9 +522,9 @@ public sealed partial class UIManager
         b.Group.Alpha = active ? 1f : owned < 1 || left < 1 ? 0.5f : 1f;
     }
 
-    private void UpdateBoostButtons()
+    public void UpdateBoostButtons()
     {
-        if (gm is null || hud is null || !hud.Visible || shieldBoost is null || slowBoost is null) return;
+        if (gm is null || !Visible || shieldBoost is null || slowBoost is null) return;
         float t = Time.UnscaledSeconds;
         float slow = gm.SlowRemaining01;
         slowBoost.Timer.FillAmount = slow;
@@ -529,15 +532,4 @@ public sealed partial class UIManager
         SetAlpha(shieldBoost.Glow, gm.ShieldActive ? 0.65f + 0.25f * MathF.Sin(6f * t) : 0f);
         shieldBoost.Timer.FillAmount = gm.ShieldRemaining01;
     }
-
-    private static void SetAlpha(Graphic g, float a)
-    {
-        var c = g.Color;
-        g.Color = new Color(c.R, c.G, c.B, a);
-    }
-
-    private static void SetUniform(Transform t, float s) => t.LocalScale = new Vector3(s, s, 1f);
-
-    /// <summary>The game's star: the art icon, else the generic star.</summary>
-    private static Sprite StarSprite => FallbackIcons.Or(Art.Get("hc/ic_star", Art.Star), FallbackIcons.Star);
 }

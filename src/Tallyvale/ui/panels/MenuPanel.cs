@@ -5,16 +5,50 @@ using Tallyvale.Engine.UI;
 using Tallyvale.Services;
 using Tallyvale.World;
 
-namespace Tallyvale.UI;
+using static Tallyvale.UI.UIManager;
+using static Tallyvale.UI.UIParts;
 
-public sealed partial class UIManager
+namespace Tallyvale.UI.Panels;
+
+/// <summary>
+/// The main menu: logo, top bar (wallet, language, best), the side buttons with their reward badges, play and the
+/// account line. Coins earned elsewhere fly into its wallet.
+/// </summary>
+public sealed class MenuPanel : PanelBase
 {
     private static readonly Color TopPanel = new(0.1f, 0.06f, 0.3f, 0.72f);
 
-    private void BuildMenu()
+    private Text? menuCoins, dailySub, weeklySub;
+    private RectTransform? menuCoinIcon;
+    private Button? dailyBtn, weeklyBtn;
+    private SceneObject? dailyBadge, weeklyBadge;
+    private int walletShown = -1;
+    private Routine? walletAnim;
+    private Text? menuBest, menuAccount;
+    private Button? menuLoginBtn, menuLogoutBtn;
+    private MenuFx? menuFx;
+
+    public MenuPanel(UIManager ui) : base(ui) { }
+
+    public Text? CoinsText => menuCoins;
+    public RectTransform? CoinIconRect => menuCoinIcon;
+    /// <summary>The coins the wallet shows, or counts towards while it counts.</summary>
+    public int CoinsTarget => walletShown;
+    public Text? BestText => menuBest;
+    public Text? AccountText => menuAccount;
+    public Button? LoginButton => menuLoginBtn;
+    public Button? LogoutButton => menuLogoutBtn;
+    public Button? DailyButton => dailyBtn;
+    public Button? WeeklyButton => weeklyBtn;
+    public Text? DailySubText => dailySub;
+    public Text? WeeklySubText => weeklySub;
+    public SceneObject? DailyBadge => dailyBadge;
+    public SceneObject? WeeklyBadge => weeklyBadge;
+
+    public void Build()
     {
-        menu = new UIScreen(safeArea!, "Menu");
-        var root = menu.Root;
+        Screen = new UIScreen(SafeArea, "Menu");
+        var root = Screen.Root;
 
         RectTransform logoRt;
         var logoArt = Art.Logo;
@@ -40,22 +74,22 @@ public sealed partial class UIManager
         BuildTopBar(root);
 
         dailyBtn = SideButton(root, FallbackIcons.Or(Art.Gift, FallbackIcons.Gift), Loc.T("menu.daily"), new Color(1f, 0.42f, 0.7f, 1f), new Vector2(0f, 0.5f),
-            new Vector2(125f, 40f), () => ShowDaily(), out dailyBadge, out dailySub);
+            new Vector2(125f, 40f), () => Ui.ShowDaily(), out dailyBadge, out dailySub);
         weeklyBtn = SideButton(root, FallbackIcons.Or(Art.Chest, FallbackIcons.Star), Loc.T("menu.weekly"), new Color(1f, 0.66f, 0.2f, 1f), new Vector2(0f, 0.5f),
-            new Vector2(125f, -250f), () => ShowWeekly(), out weeklyBadge, out weeklySub);
+            new Vector2(125f, -250f), () => Ui.ShowWeekly(), out weeklyBadge, out weeklySub);
         SideButton(root, Art.Cart ?? FallbackIcons.Cart, Loc.T("menu.shop"), Palette.UiGreen, new Vector2(1f, 0.5f), new Vector2(-125f, 40f),
-            () => ShowShop(), out _, out _);
+            () => Ui.ShowShop(), out _, out _);
         SideButton(root, Art.Trophy ?? FallbackIcons.Crown, Loc.T("menu.leaderboard"), Palette.UiPurple, new Vector2(1f, 0.5f),
-            new Vector2(-125f, -250f), () => ShowLeaderboard(), out _, out _);
+            new Vector2(-125f, -250f), () => Ui.ShowLeaderboard(), out _, out _);
 
         var play = UIFactory.Button(root, Loc.T("menu.play"), Palette.UiYellow, Color.White, 100, Bottom,
             new Vector2(0f, 520f), new Vector2(600f, 190f), () => gm?.StartRun());
         play.SceneObject.Name = "Play";
-        menu.Keys!.DefaultButton = play;
+        Screen.Keys!.DefaultButton = play;
         SetPulse(play, 0.04f);
 
         menuLoginBtn = UIFactory.Button(root, Loc.T("menu.login"), Palette.UiBlue, Color.White, 42, Bottom,
-            new Vector2(0f, 340f), new Vector2(600f, 110f), () => ShowLogin());
+            new Vector2(0f, 340f), new Vector2(600f, 110f), () => Ui.ShowLogin());
         menuLoginBtn.SceneObject.Name = "Login";
 
         menuAccount = UIFactory.Label(root, "", 42, Color.White, Bottom, new Vector2(-90f, 340f), new Vector2(600f, 100f));
@@ -77,12 +111,6 @@ public sealed partial class UIManager
 
         menuFx = root.SceneObject.AddComponent<MenuFx>();
         menuFx.Build(root, logoRt);
-    }
-
-    private static void SetPulse(Button b, float pulse)
-    {
-        var fx = b.GetComponent<ButtonFx>();
-        if (fx is not null) fx.Pulse = pulse;
     }
 
     private static Button SideButton(RectTransform parent, Sprite? icon, string label, Color color, Vector2 anchor, Vector2 pos,
@@ -122,10 +150,10 @@ public sealed partial class UIManager
         menuCoins.RectTransform.OffsetMin = new Vector2(100f, 0f);
         UIFactory.AddOutline(menuCoins, OutlineDark, 3f);
         UIFactory.Button(coins.Transform, "+", Palette.UiGreen, Color.White, 56, new Vector2(1f, 0.5f), new Vector2(-8f, 4f),
-            new Vector2(84f, 84f), () => ShowShop());
+            new Vector2(84f, 84f), () => Ui.ShowShop());
 
         var lang = UIFactory.Button(parent, "", Color.White, Palette.UiDark, 30, Top, new Vector2(0f, -85f),
-            new Vector2(140f, 100f), () => ShowLanguage());
+            new Vector2(140f, 100f), () => Ui.ShowLanguage());
         lang.SceneObject.Name = "LanguageButton";
         FlagIcon(lang.Transform, Loc.Current, Center, new Vector2(0f, 6f), new Vector2(108f, 72f));
 
@@ -140,6 +168,16 @@ public sealed partial class UIManager
         UIFactory.AddOutline(menuBest, OutlineDark, 3f);
     }
 
+    /// <summary>Shows the menu with the current best, account, wallet and badges, and plays its intro.</summary>
+    public void Show()
+    {
+        Screen?.Show(0.28f);
+        if (menuBest is not null && gm is not null) menuBest.Value = gm.Best.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        RefreshAccount();
+    }
+
+    public void PlayIntro() => menuFx?.PlayIntro();
+
     public void RefreshAccount()
     {
         if (menuAccount is null || gm is null) return;
@@ -150,15 +188,10 @@ public sealed partial class UIManager
         if (logged) menuAccount.Value = Loc.F("menu.player", "<color=#FFC83D>" + gm.Backend.Username + "</color>");
     }
 
-    public void RefreshWallet()
+    /// <summary>The wallet's coins: set at once the first time, else counted up (or down) from what was shown.</summary>
+    public void ShowCoins(int coins)
     {
-        if (menuCoins is null || gm is null) return;
-        int coins = gm.Wallet.Coins;
-        RefreshShopCoins(coins);
-        RefreshBoosts();
-        RefreshRewardBadges();
-        RefreshShopRows();
-
+        if (menuCoins is null) return;
         if (walletShown < 0 || walletShown == coins)
         {
             Tween.Stop(walletAnim);
@@ -179,26 +212,25 @@ public sealed partial class UIManager
         }
     }
 
-    /// <summary>A count between two values at eased progress k, rounded half to even.</summary>
-    internal static int CountValue(int from, int to, float k) =>
-        (int)Math.Round(from + (to - from) * (double)Math.Clamp(k, 0f, 1f), MidpointRounding.ToEven);
-
-    private void RefreshRewardBadges()
+    public void RefreshRewardBadges()
     {
         if (dailyBadge is null || gm is null || gm.Wallet is null) return;
         var w = gm.Wallet;
         string ready = Loc.T("menu.ready");
 
-        bool day = w.DailyAvailable;
+        // a claim is never offered before the wallet's state is known (the popups wait as well)
+        bool dayUnknown = DailyUnknown(w);
+        bool day = !dayUnknown && w.DailyAvailable;
         dailyBadge.SetActive(day);
-        if (dailySub is not null) dailySub.Value = day ? ready : Countdown(w.UntilNextDay);
+        if (dailySub is not null) dailySub.Value = day ? ready : dayUnknown ? "" : Countdown(w.UntilNextDay);
         if (dailyBtn is not null) SetPulse(dailyBtn, day ? 0.05f : 0f);
 
-        bool week = w.WeeklyAvailable;
+        bool weekUnknown = WeeklyUnknown(w);
+        bool week = !weekUnknown && w.WeeklyAvailable;
         weeklyBadge?.SetActive(week);
         if (weeklySub is not null)
             weeklySub.Value = week ? ready
-                : w.WeeklyClaimed ? Countdown(w.UntilNextWeek)
+                : w.WeeklyClaimed && !weekUnknown ? Countdown(w.UntilNextWeek)
                 : string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", w.WeeklyProgress, WalletCatalog.WeeklyGoal);
         if (weeklyBtn is not null) SetPulse(weeklyBtn, week ? 0.05f : 0f);
     }
@@ -211,8 +243,9 @@ public sealed partial class UIManager
         left > TimeSpan.Zero ? WalletCatalog.FormatSpan(left).ToUpperInvariant() : "";
 
     /// <summary>Coins fly on curved paths from an element into the menu's wallet icon, above every screen.</summary>
-    private void CoinBurst(RectTransform? from, int count)
+    public void CoinBurst(RectTransform? from, int count)
     {
+        var canvasRt = Ui.Canvas;
         if (from is null || menuCoinIcon is null || canvasRt is null) return;
         // worked out in the canvas's own units, so the layout pass never fights the flight
         Vector2 centre = canvasRt.Rect.Center;
@@ -243,11 +276,9 @@ public sealed partial class UIManager
 
     private Vector2 ToCanvas(Vector3 world)
     {
-        var p = canvasRt!.InverseTransformPoint(world);
+        var p = Ui.Canvas!.InverseTransformPoint(world);
         return new Vector2(p.X, p.Y);
     }
-
-    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     private Text? menuHint;
     private InputDevice hintDevice;
@@ -260,7 +291,7 @@ public sealed partial class UIManager
         _ => "menu.hint",
     };
 
-    private void RefreshHint()
+    public void RefreshHint()
     {
         var device = EngineContext.Current.Input.LastDevice;
         if (menuHint is null || device == hintDevice) return;
