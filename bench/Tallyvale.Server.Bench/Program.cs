@@ -45,7 +45,7 @@ using (var c = new SqliteConnection(store.ConnectionString))
         var name = "b" + n;
         pe.Value = name + "@bench.invalid";
         pu.Value = name;
-        pk.Value = name;
+        pk.Value = Tallyvale.Server.Accounts.Username.Key(name);
         pi.Value = Invite(n);
         // Most players score little, a few a lot.
         pb.Value = (int)(Math.Pow(rng.NextDouble(), 3) * 200_000);
@@ -55,7 +55,7 @@ using (var c = new SqliteConnection(store.ConnectionString))
     }
     using var tok = c.CreateCommand();
     tok.Transaction = tx;
-    tok.CommandText = "INSERT INTO tokens (token_hash, account_id, created_at) VALUES (@h, @a, @t)";
+    tok.CommandText = "INSERT INTO tokens (token_hash, account_id, created_at, last_used) VALUES (@h, @a, @t, @t)";
     var ph = tok.Parameters.Add("@h", SqliteType.Text);
     var pa = tok.Parameters.Add("@a", SqliteType.Integer);
     tok.Parameters.AddWithValue("@t", now);

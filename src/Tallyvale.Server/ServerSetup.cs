@@ -38,8 +38,14 @@ public static class ServerSetup
 
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<IGameStore>(sp => CreateStore(sp, builder.Environment.ContentRootPath));
-        services.AddSingleton<KeyedRateLimiter>();
+        // The limits live in the game's own database; the store is handed over, not registered twice.
+        services.AddSingleton(sp => new SharedRateLimiter(RateStore(sp), sp.GetRequiredService<TimeProvider>(),
+            sp.GetRequiredService<IOptions<RateLimitOptions>>().Value.MaxCachedKeys));
         services.AddSingleton<RateGuard>();
+        services.AddSingleton(sp => new LimitSweeper(RateStore(sp), sp.GetRequiredService<AccountAuth>(), sp.GetRequiredService<TimeProvider>(),
+            sp.GetRequiredService<ILogger<LimitSweeper>>()));
+        services.AddHostedService(sp => sp.GetRequiredService<LimitSweeper>());
+        services.AddSingleton(sp => LoadPepper(sp, builder.Environment.ContentRootPath));
         services.AddSingleton(sp => new BoardCache(sp.GetRequiredService<IGameStore>(), sp.GetRequiredService<TimeProvider>(),
             sp.GetRequiredService<ILogger<BoardCache>>())
         {
@@ -68,6 +74,7 @@ public static class ServerSetup
     public static async Task UseServerAsync(this WebApplication app)
     {
         await app.Services.GetRequiredService<IGameStore>().MigrateAsync();
+        app.Services.GetRequiredService<CodePepper>();
         if (app.Services.GetRequiredService<ILoginCodeSender>() is NoMailLoginCodeSender)
             app.Logger.LogWarning("No SMTP host is configured: sign-in codes cannot be sent (Tallyvale:Mail:Host).");
 
@@ -75,6 +82,7 @@ public static class ServerSetup
             app.UseForwardedHeaders();
         app.UseMiddleware<ErrorBodyMiddleware>();
         app.UseMiddleware<AddressRateMiddleware>();
+        app.UseMiddleware<TokenGateMiddleware>();
 
         AccountEndpoints.Map(app);
         ScoreEndpoints.Map(app);
@@ -88,6 +96,25 @@ public static class ServerSetup
             ErrorBodyMiddleware.WriteAsync(ctx, StatusCodes.Status404NotFound, new ErrorResponse { Error = ErrorCodes.NotFound }));
     }
 
+    private static IRateStore RateStore(IServiceProvider sp) => (IRateStore)sp.GetRequiredService<IGameStore>();
+
+    private static CodePepper LoadPepper(IServiceProvider sp, string contentRoot)
+    {
+        var auth = sp.GetRequiredService<IOptions<AuthOptions>>().Value;
+        var storage = sp.GetRequiredService<IOptions<StorageOptions>>().Value;
+        var file = auth.CodePepperFile;
+        if (string.IsNullOrWhiteSpace(file))
+            file = string.Equals(storage.Provider, "Sqlite", StringComparison.OrdinalIgnoreCase)
+                ? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(SqlitePath(storage, contentRoot)))!, "code-pepper")
+                : Path.Combine("data", "code-pepper");
+        if (!Path.IsPathRooted(file))
+            file = Path.Combine(contentRoot, file);
+        return CodePepper.Load(auth.CodePepper, file, sp.GetRequiredService<ILoggerFactory>().CreateLogger<CodePepper>());
+    }
+
+    private static string SqlitePath(StorageOptions o, string contentRoot) =>
+        Path.IsPathRooted(o.SqlitePath) ? o.SqlitePath : Path.Combine(contentRoot, o.SqlitePath);
+
     private static IGameStore CreateStore(IServiceProvider sp, string contentRoot)
     {
         var o = sp.GetRequiredService<IOptions<StorageOptions>>().Value;
@@ -100,7 +127,6 @@ public static class ServerSetup
         }
         if (!string.Equals(o.Provider, "Sqlite", StringComparison.OrdinalIgnoreCase))
             throw new InvalidOperationException($"Unknown storage provider '{o.Provider}'; use Sqlite or Postgres.");
-        var path = Path.IsPathRooted(o.SqlitePath) ? o.SqlitePath : Path.Combine(contentRoot, o.SqlitePath);
-        return new SqliteGameStore(path, clock);
+        return new SqliteGameStore(SqlitePath(o, contentRoot), clock);
     }
 }

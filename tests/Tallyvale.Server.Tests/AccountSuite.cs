@@ -1,4 +1,5 @@
 using System.Net;
+using Microsoft.AspNetCore.Http;
 using System.Text.RegularExpressions;
 
 namespace Tallyvale.Server.Tests;
@@ -241,5 +242,57 @@ public abstract class AccountSuite : BackendSuite
                     cells.Add(Convert.ToString(r.GetValue(i), System.Globalization.CultureInfo.InvariantCulture) ?? "");
         }
         return cells;
+    }
+
+    [SkippableFact]
+    public async Task An_undelivered_code_is_reported_and_holds_nobody_in_the_cooldown()
+    {
+        var server = Server();
+        var api = server.Api();
+        server.Mail.Fail = new IOException("connection refused");
+        var failed = await api.Post("/api/auth/email/start", new { email = "lost@example.com", lang = "en" });
+        Assert.Equal((HttpStatusCode.InternalServerError, "mail_failed"), (failed.Status, failed.Error));
+        Assert.Contains(server.Log.Lines, l => l.Contains("Login code mail to l***@e***.com failed: IOException", StringComparison.Ordinal));
+
+        server.Mail.Fail = new Http.ApiException(StatusCodes.Status500InternalServerError, "mail_unavailable");
+        Assert.Equal("mail_unavailable", (await api.Post("/api/auth/email/start", new { email = "lost@example.com", lang = "en" })).Error);
+
+        server.Mail.Fail = null;
+        var sent = await api.Post("/api/auth/email/start", new { email = "lost@example.com", lang = "en" });
+        Assert.Equal((HttpStatusCode.OK, true, 10), (sent.Status, sent.Bool("ok"), sent.Int("expiresInMin")));
+        Assert.Equal(HttpStatusCode.OK, (await api.Post("/api/auth/email/verify", new { email = "lost@example.com", code = server.Mail.CodeFor("lost@example.com") })).Status);
+    }
+
+    [SkippableFact]
+    public async Task The_account_answer_carries_the_verified_address_and_the_rank_once_there_is_a_best()
+    {
+        var server = Server();
+        var api = server.Api();
+        var first = await api.SignIn("ann@example.com");
+        Assert.True(first.Bool("user", "emailVerified"));
+        Assert.Equal((0, 0), (first.Int("best"), first.Int("rank")));
+
+        var other = api.Other();
+        await other.SignIn("bob@example.com");
+        await other.Post("/api/scores", Score(NewRunId(), 500));
+        await api.Post("/api/scores", Score(NewRunId(), 300));
+        var me = await api.Get("/api/me");
+        Assert.Equal((300, 2, false), (me.Int("best"), me.Int("rank"), me.Bool("created")));
+
+        var renamed = await api.Post("/api/me/username", new { username = "Annie" });
+        Assert.Equal((false, 300, 2), (renamed.Bool("created"), renamed.Int("best"), renamed.Int("rank")));
+    }
+
+    [SkippableFact]
+    public async Task A_code_typed_with_spaces_or_too_short_is_read_as_typed()
+    {
+        var server = Server();
+        var api = server.Api();
+        await api.Post("/api/auth/email/start", new { email = "typed@example.com", lang = "en" });
+        var code = server.Mail.CodeFor("typed@example.com");
+        var shorter = await api.Post("/api/auth/email/verify", new { email = "typed@example.com", code = code[..5] });
+        Assert.Equal((HttpStatusCode.BadRequest, "invalid_code", 4), (shorter.Status, shorter.Error, shorter.Int("attemptsLeft")));
+        var spaced = await api.Post("/api/auth/email/verify", new { email = "typed@example.com", code = " " + code + " " });
+        Assert.Equal(HttpStatusCode.OK, spaced.Status);
     }
 }

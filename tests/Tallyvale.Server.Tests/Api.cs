@@ -12,6 +12,12 @@ public sealed class Api(HttpClient http, TestServer server)
     public int TzOffset { get; set; }
     public string? Token { get; set; }
 
+    /// <summary>The network address the server sees; null leaves the test host's own.</summary>
+    public string? Address { get; set; }
+
+    /// <summary>The Authorization header exactly as sent, in place of the bearer token when set.</summary>
+    public string? RawAuthorization { get; set; }
+
     public Task<Reply> Get(string path) => Send(HttpMethod.Get, path, null);
 
     public Task<Reply> Post(string path, object? body = null) =>
@@ -24,8 +30,12 @@ public sealed class Api(HttpClient http, TestServer server)
         using var req = new HttpRequestMessage(method, path);
         if (json is not null)
             req.Content = new StringContent(json, Encoding.UTF8, "application/json");
-        if (Token is not null)
+        if (RawAuthorization is not null)
+            req.Headers.TryAddWithoutValidation("Authorization", RawAuthorization);
+        else if (Token is not null)
             req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", Token);
+        if (Address is not null)
+            req.Headers.Add(TestServer.AddressHeader, Address);
         req.Headers.Add("X-Device-Id", DeviceId);
         req.Headers.Add("X-Tz-Offset", TzOffset.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var res = await http.SendAsync(req);
@@ -45,4 +55,7 @@ public sealed class Api(HttpClient http, TestServer server)
 
     /// <summary>A second client on the same server: another device, signed out.</summary>
     public Api Other() => server.Api();
+
+    /// <summary>This client's device, address and token talking to another server instance.</summary>
+    public Api On(TestServer other) => new(other.CreateClient(), other) { DeviceId = DeviceId, TzOffset = TzOffset, Token = Token, Address = Address };
 }

@@ -10,8 +10,13 @@ public sealed class CapturedMail : ILoginCodeSender
 
     public int Sent;
 
+    /// <summary>When set, every send fails with it, as an unreachable mail server would.</summary>
+    public Exception? Fail { get; set; }
+
     public Task SendAsync(string email, string code, string lang, int validMinutes, CancellationToken ct)
     {
+        if (Fail is not null)
+            return Task.FromException(Fail);
         last[email] = code;
         Interlocked.Increment(ref Sent);
         return Task.CompletedTask;

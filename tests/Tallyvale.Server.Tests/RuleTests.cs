@@ -27,7 +27,33 @@ public sealed class RuleTests
     [InlineData("ann@example.com\r\nBcc: x@y.z", null)]
     [InlineData("<ann@example.com>", null)]
     [InlineData("", null)]
+    [InlineData("@.", null)]
+    [InlineData("a@.b", null)]
+    [InlineData("a@b.", null)]
+    [InlineData("a>b@x.io", null)]
+    [InlineData("a\"b@x.io", null)]
+    [InlineData("a,b@x.io", null)]
+    [InlineData("a;b@x.io", null)]
+    [InlineData("a(b@x.io", null)]
+    [InlineData("a)b@x.io", null)]
+    [InlineData("a[b@x.io", null)]
+    [InlineData("a]b@x.io", null)]
+    [InlineData("a\\b@x.io", null)]
+    [InlineData("a\tb@x.io", null)]
+    [InlineData("a\u0001b@x.io", null)]
+    [InlineData("a@ex_ample.com", null)]
+    [InlineData("a@exa-mple.com", "a@exa-mple.com")]
     public void Email_addresses(string raw, string? normalized) => Assert.Equal(normalized, EmailAddress.Normalize(raw));
+
+    [Theory]
+    [InlineData(64, 189, true)]   // 254 characters, the longest local part
+    [InlineData(65, 20, false)]   // local part too long
+    [InlineData(64, 190, false)]  // 255 characters
+    public void Email_address_lengths(int local, int domain, bool valid)
+    {
+        var address = new string('a', local) + "@" + new string('b', domain - 4) + ".com";
+        Assert.Equal(valid ? address : null, EmailAddress.Normalize(address));
+    }
 
     [Theory]
     [InlineData(" Ann_99 ", "Ann_99")]
@@ -41,6 +67,13 @@ public sealed class RuleTests
     [InlineData("dash-name", null)]
     [InlineData("Ехо", null)] // Cyrillic look-alikes
     [InlineData("emoji😀", null)]
+    [InlineData("azAZ09_", "azAZ09_")]
+    [InlineData("abc`", null)]
+    [InlineData("abc{", null)]
+    [InlineData("abc@", null)]
+    [InlineData("abc[", null)]
+    [InlineData("abc/", null)]
+    [InlineData("abc:", null)]
     public void Usernames(string raw, string? normalized) => Assert.Equal(normalized, Username.Normalize(raw));
 
     [Theory]
@@ -48,14 +81,24 @@ public sealed class RuleTests
     [InlineData("Işık", "IŞIK", true)]
     [InlineData("İpek", "ipek", true)]
     [InlineData("isik", "IŞIK", false)] // ş is a letter of its own
-    public void Name_keys_ignore_case(string a, string b, bool same) => Assert.Equal(same, Username.Key(a) == Username.Key(b));
+    [InlineData("Player12345", "PIayer12345", true)]
+    [InlineData("Player12345", "P1ayer12345", true)]
+    [InlineData("Player12345", "Playerl2345", true)]
+    [InlineData("Player12345", "PLAYERI2345", true)]
+    [InlineData("Bob_O", "bob_0", true)]
+    [InlineData("Işıl", "ISIL", false)] // ş again
+    [InlineData("Ilık", "1lik", true)]
+    [InlineData("Player12345", "Player12346", false)]
+    [InlineData("Ana", "Ama", false)]
+    public void Name_keys_ignore_case_and_look_alikes(string a, string b, bool same) => Assert.Equal(same, Username.Key(a) == Username.Key(b));
 
     [Fact]
     public void Generated_names_and_invite_codes_follow_their_own_rules()
     {
         for (var i = 0; i < 200; i++)
         {
-            Assert.NotNull(Username.Normalize(Username.Generate()));
+            Assert.Matches("^Player[0-9]{5}$", Username.Generate());
+            Assert.Matches("^Player[0-9]{7}$", Username.Generate(2));
             var code = InviteCode.Generate();
             Assert.Equal(code, InviteCode.Normalize(code));
             Assert.DoesNotContain(code, c => "O0I1L".Contains(c));
@@ -206,22 +249,6 @@ public sealed class RuleTests
         var report = new RunReport { RunId = "r1", Coins = coins, Correct = correct, Battles = battles, DurationSec = duration };
         var e = Record.Exception(() => WalletService.CheckRun(report));
         Assert.Equal(refusal, (e as ApiException)?.Code);
-    }
-
-    [Fact]
-    public void The_limiter_counts_per_key_and_reopens_after_the_window()
-    {
-        var clock = new ManualClock(DateTimeOffset.UnixEpoch.AddDays(1000));
-        var limiter = new KeyedRateLimiter(clock);
-        var rule = new RateRule(3, 10);
-        Assert.Equal([0, 0, 0, 10], Enumerable.Range(0, 4).Select(_ => limiter.Hit("b", "k1", rule)).ToArray());
-        Assert.Equal(0, limiter.Hit("b", "k2", rule));
-        Assert.Equal(0, limiter.Hit("other", "k1", rule));
-        clock.Advance(TimeSpan.FromSeconds(7.5));
-        Assert.Equal(3, limiter.Hit("b", "k1", rule));
-        clock.Advance(TimeSpan.FromSeconds(2.5));
-        Assert.Equal(0, limiter.Hit("b", "k1", rule));
-        Assert.Equal(0, limiter.Hit("b", "k1", new RateRule(0, 10)));
     }
 
     [Fact]

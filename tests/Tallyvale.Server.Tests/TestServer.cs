@@ -1,4 +1,6 @@
 using System.Data.Common;
+using System.Net;
+using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Mvc.Testing;
 using Microsoft.Data.Sqlite;
@@ -18,42 +20,72 @@ public sealed class TestServer : WebApplicationFactory<Program>
 {
     public const string PgVariable = "TALLYVALE_TEST_PG";
 
-    public ManualClock Clock { get; } = new(new DateTimeOffset(2026, 3, 4, 12, 0, 0, TimeSpan.Zero)); // a Wednesday
-    public CapturedMail Mail { get; } = new();
+    /// <summary>A test header that sets the caller's network address, so one test can play several clients.</summary>
+    public const string AddressHeader = "X-Test-Address";
+
+    public ManualClock Clock { get; }
+    public CapturedMail Mail { get; }
     public CapturedLog Log { get; } = new();
     public StoreKind Kind { get; }
 
     private readonly Dictionary<string, string?> settings;
-    private readonly string? sqliteDir;
-    private readonly string? pgSchema;
-    private readonly string? pgBase;
+    private readonly Database database;
+
+    /// <summary>The database and its pepper file, dropped when the last server on it is disposed.</summary>
+    private sealed class Database(string? sqliteDir, string? pgSchema, string? pgBase)
+    {
+        public int Servers;
+
+        public void Drop()
+        {
+            if (sqliteDir is not null)
+            {
+                SqliteConnection.ClearAllPools();
+                try { Directory.Delete(sqliteDir, true); } catch (IOException) { }
+            }
+            if (pgSchema is not null && pgBase is not null)
+            {
+                NpgsqlConnection.ClearAllPools();
+                using var c = new NpgsqlConnection(pgBase);
+                c.Open();
+                using var cmd = new NpgsqlCommand($"DROP SCHEMA IF EXISTS {pgSchema} CASCADE", c);
+                cmd.ExecuteNonQuery();
+            }
+        }
+    }
 
     public TestServer(StoreKind kind, IDictionary<string, string?>? overrides = null)
     {
         Kind = kind;
+        Clock = new ManualClock(new DateTimeOffset(2026, 3, 4, 12, 0, 0, TimeSpan.Zero)); // a Wednesday
+        Mail = new CapturedMail();
         settings = new Dictionary<string, string?>
         {
             ["Tallyvale:RateLimits:PerAddress:Limit"] = "100000",
             ["Tallyvale:RateLimits:CodeStartPerAddress:Limit"] = "100000",
+            ["Tallyvale:RateLimits:CodeStartPerClient:Limit"] = "100000",
+            ["Tallyvale:RateLimits:CodeStartPerEmailAddress:Limit"] = "100000",
             ["Tallyvale:RateLimits:CodeStartPerEmail:Limit"] = "100000",
             ["Tallyvale:RateLimits:VerifyPerAddress:Limit"] = "100000",
-            ["Tallyvale:RateLimits:VerifyPerEmail:Limit"] = "100000",
+            ["Tallyvale:RateLimits:GuessesPerEmail:Limit"] = "100000",
             ["Tallyvale:RateLimits:RenamePerAccount:Limit"] = "100000",
             ["Tallyvale:RateLimits:ScoresPerAccount:Limit"] = "100000",
             ["Tallyvale:RateLimits:FriendsPerAccount:Limit"] = "100000",
             ["Tallyvale:RateLimits:WalletPerOwner:Limit"] = "100000",
         };
+        var dir = Path.Combine(Path.GetTempPath(), "tallyvale-test-" + Guid.NewGuid().ToString("N"));
+        settings["Tallyvale:Auth:CodePepperFile"] = Path.Combine(dir, "code-pepper");
         if (kind == StoreKind.Sqlite)
         {
-            sqliteDir = Path.Combine(Path.GetTempPath(), "tallyvale-test-" + Guid.NewGuid().ToString("N"));
             settings["Tallyvale:Storage:Provider"] = "Sqlite";
-            settings["Tallyvale:Storage:SqlitePath"] = Path.Combine(sqliteDir, "test.db");
+            settings["Tallyvale:Storage:SqlitePath"] = Path.Combine(dir, "test.db");
+            database = new Database(dir, null, null);
         }
         else
         {
-            pgBase = Environment.GetEnvironmentVariable(PgVariable);
+            var pgBase = Environment.GetEnvironmentVariable(PgVariable);
             Skip.If(string.IsNullOrWhiteSpace(pgBase), $"PostgreSQL suite skipped: set {PgVariable} to a connection string to run it.");
-            pgSchema = "t_" + Guid.NewGuid().ToString("N");
+            var pgSchema = "t_" + Guid.NewGuid().ToString("N");
             using (var c = new NpgsqlConnection(pgBase))
             {
                 c.Open();
@@ -63,10 +95,30 @@ public sealed class TestServer : WebApplicationFactory<Program>
             settings["Tallyvale:Storage:Provider"] = "Postgres";
             settings["Tallyvale:Storage:PostgresConnectionString"] =
                 new NpgsqlConnectionStringBuilder(pgBase) { SearchPath = pgSchema, MaxPoolSize = 50 }.ToString();
+            database = new Database(dir, pgSchema, pgBase);
         }
         foreach (var (k, v) in overrides ?? new Dictionary<string, string?>())
             settings[k] = v;
+        database.Servers = 1;
     }
+
+    private TestServer(TestServer first, IDictionary<string, string?>? overrides)
+    {
+        Kind = first.Kind;
+        Clock = first.Clock;
+        Mail = first.Mail;
+        settings = new Dictionary<string, string?>(first.settings);
+        foreach (var (k, v) in overrides ?? new Dictionary<string, string?>())
+            settings[k] = v;
+        database = first.database;
+        Interlocked.Increment(ref database.Servers);
+    }
+
+    /// <summary>
+    /// Another instance on the same database, clock and mailbox: a second server beside this one, or, once this one is
+    /// disposed, the same server started again.
+    /// </summary>
+    public TestServer Twin(IDictionary<string, string?>? overrides = null) => new(this, overrides);
 
     protected override void ConfigureWebHost(IWebHostBuilder builder)
     {
@@ -80,7 +132,22 @@ public sealed class TestServer : WebApplicationFactory<Program>
             s.AddSingleton<TimeProvider>(Clock);
             s.RemoveAll<ILoginCodeSender>();
             s.AddSingleton<ILoginCodeSender>(Mail);
+            s.AddSingleton<IStartupFilter, AddressFromHeader>();
         });
+    }
+
+    private sealed class AddressFromHeader : IStartupFilter
+    {
+        public Action<IApplicationBuilder> Configure(Action<IApplicationBuilder> next) => app =>
+        {
+            app.Use((ctx, then) =>
+            {
+                if (IPAddress.TryParse(ctx.Request.Headers[AddressHeader].ToString(), out var ip))
+                    ctx.Connection.RemoteIpAddress = ip;
+                return then(ctx);
+            });
+            next(app);
+        };
     }
 
     /// <summary>A direct connection to the server's database, for looking at what it stored.</summary>
@@ -95,25 +162,18 @@ public sealed class TestServer : WebApplicationFactory<Program>
 
     public string? SqliteFile => Kind == StoreKind.Sqlite ? settings["Tallyvale:Storage:SqlitePath"] : null;
 
+    public string PepperFile => settings["Tallyvale:Auth:CodePepperFile"]!;
+
     public Api Api() => new(CreateClient(), this);
+
+    private int disposed;
 
     protected override void Dispose(bool disposing)
     {
-        base.Dispose(disposing);
-        if (!disposing)
+        if (Interlocked.Exchange(ref disposed, 1) != 0)
             return;
-        if (sqliteDir is not null)
-        {
-            SqliteConnection.ClearAllPools();
-            try { Directory.Delete(sqliteDir, true); } catch (IOException) { }
-        }
-        if (pgSchema is not null && pgBase is not null)
-        {
-            NpgsqlConnection.ClearAllPools();
-            using var c = new NpgsqlConnection(pgBase);
-            c.Open();
-            using var cmd = new NpgsqlCommand($"DROP SCHEMA IF EXISTS {pgSchema} CASCADE", c);
-            cmd.ExecuteNonQuery();
-        }
+        base.Dispose(disposing);
+        if (disposing && Interlocked.Decrement(ref database.Servers) == 0)
+            database.Drop();
     }
 }

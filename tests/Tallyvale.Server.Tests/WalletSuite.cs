@@ -185,6 +185,35 @@ public abstract class WalletSuite : BackendSuite
     }
 
     [SkippableFact]
+    public async Task Every_change_is_booked_with_what_caused_it_and_a_slow_boost_is_used_like_a_shield()
+    {
+        var server = Server();
+        var api = server.Api();
+        string r1 = NewRunId(), r2 = NewRunId(), r3 = NewRunId();
+        await api.Post("/api/wallet/run", Run(r1, 10, 40));
+        await api.Post("/api/wallet/run", Run(r2, 10, 30));
+        Assert.Equal(HttpStatusCode.OK, (await api.Post("/api/wallet/daily")).Status);
+        Assert.Equal(HttpStatusCode.OK, (await api.Post("/api/wallet/weekly")).Status);
+        var bought = await api.Post("/api/wallet/buy", new { itemId = "slow1" });
+        Assert.Equal((2, 3), (bought.Int("wallet", "shield"), bought.Int("wallet", "slow")));
+        var slow = await api.Post("/api/wallet/use", new { item = "slow", runId = r3 });
+        Assert.Equal((2, 2), (slow.Int("wallet", "shield"), slow.Int("wallet", "slow")));
+        var shield = await api.Post("/api/wallet/use", new { item = "shield", runId = r3 });
+        Assert.Equal((1, 2), (shield.Int("wallet", "shield"), shield.Int("wallet", "slow")));
+
+        await using var c = server.OpenDatabase();
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT kind, ref, d_shield, d_slow FROM wallet_ledger ORDER BY id";
+        await using var r = await cmd.ExecuteReaderAsync();
+        var rows = new List<(string, string, int, int)>();
+        while (await r.ReadAsync())
+            rows.Add((r.GetString(0), r.GetString(1), Convert.ToInt32(r.GetValue(2)), Convert.ToInt32(r.GetValue(3))));
+        var week = new DateOnly(2026, 3, 2).DayNumber; // the Monday of the fixture's Wednesday
+        Assert.Equal([("run", r1, 0, 0), ("run", r2, 0, 0), ("daily", "day1", 0, 0), ("weekly", "week" + week, 2, 2), ("buy", "slow1", 0, 1),
+            ("use", "slow:" + r3, 0, -1), ("use", "shield:" + r3, -1, 0)], rows);
+    }
+
+    [SkippableFact]
     public async Task The_weekly_goal_of_sixty_pays_once_a_week_and_resets_on_monday()
     {
         var server = Server();

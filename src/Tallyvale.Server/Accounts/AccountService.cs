@@ -15,70 +15,89 @@ public sealed class AccountService(
     RateGuard rates,
     TimeProvider clock,
     IOptions<AuthOptions> options,
+    CodePepper pepper,
     BoardCache board,
     ILogger<AccountService> log)
 {
     private AuthOptions O => options.Value;
     private long NowMs => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    public async Task<CodeSentResponse> StartAsync(EmailRequest request, string address, CancellationToken ct)
+    /// <summary>
+    /// Mails a code to the address for this client. Budgets count per client and per network for the address, under a
+    /// ceiling for the address; the cooldown is per client, so nobody else's requests hold this client back.
+    /// </summary>
+    public async Task<CodeSentResponse> StartAsync(EmailRequest request, HttpContext context)
     {
-        rates.Check("code-ip", address, rates.Rules.CodeStartPerAddress);
         var email = EmailAddress.Normalize(request.Email) ?? throw ApiException.BadRequest(ErrorCodes.InvalidEmail);
-        rates.Check("code-email", email, rates.Rules.CodeStartPerEmail);
+        var client = Secrets.ShortHash(ClientHeaders.Client(context));
+        var now = NowMs;
+        var cooldownMs = O.CodeCooldownSeconds * 1000L;
+        // A second tap within the cooldown costs no budget.
+        if (await store.GetLoginCodeAsync(email, client) is { } pending && now - pending.SentAtMs < cooldownMs)
+            throw Cooldown(pending, now);
+        var network = ClientHeaders.Network(context);
+        await rates.CheckAsync("code-ip", network, rates.Rules.CodeStartPerAddress);
+        await rates.CheckAsync("code-client", email + "\u001f" + client, rates.Rules.CodeStartPerClient);
+        await rates.CheckAsync("code-email-ip", email + "\u001f" + network, rates.Rules.CodeStartPerEmailAddress);
+        await rates.CheckAsync("code-email", email, rates.Rules.CodeStartPerEmail);
 
         var code = Secrets.NewLoginCode();
         var salt = Secrets.NewSalt();
-        var now = NowMs;
-        var row = new LoginCodeRow(email, Secrets.CodeHash(code, salt, O.CodePepper), salt, now + O.CodeLifetimeSeconds * 1000L, 0, now);
-        if (!await store.PutLoginCodeAsync(row, O.CodeCooldownSeconds * 1000L))
-        {
-            var live = await store.GetLoginCodeAsync(email);
-            var waitMs = live is null ? 1000 : live.SentAtMs + O.CodeCooldownSeconds * 1000L - now;
-            throw ApiException.TooMany(ErrorCodes.CodeCooldown, (int)Math.Max(1, (waitMs + 999) / 1000));
-        }
+        var row = new LoginCodeRow(email, client, Secrets.CodeHash(code, salt, pepper.Value), salt, now + O.CodeLifetimeSeconds * 1000L, 0, now);
+        if (!await store.PutLoginCodeAsync(row, cooldownMs))
+            throw Cooldown(await store.GetLoginCodeAsync(email, client), now);
 
         var minutes = Math.Max(1, (O.CodeLifetimeSeconds + 59) / 60);
         try
         {
-            await sender.SendAsync(email, code, request.Lang, minutes, ct);
+            await sender.SendAsync(email, code, request.Lang, minutes, context.RequestAborted);
         }
         catch (Exception e) when (e is not ApiException)
         {
-            // An undelivered code must not hold the address in its cooldown.
-            await store.DeleteLoginCodeAsync(email);
+            // An undelivered code must not hold the client in its cooldown.
+            await store.DeleteLoginCodeAsync(email, client);
             log.LogError("Login code mail to {Email} failed: {Error}", Redact.Email(email), e.GetType().Name);
             throw new ApiException(StatusCodes.Status500InternalServerError, ErrorCodes.MailFailed);
         }
         catch (ApiException)
         {
-            await store.DeleteLoginCodeAsync(email);
+            await store.DeleteLoginCodeAsync(email, client);
             throw;
         }
         log.LogInformation("Login code sent to {Email}", Redact.Email(email));
         return new CodeSentResponse { Ok = true, ExpiresInMin = minutes };
     }
 
-    public async Task<AuthResponse> VerifyAsync(VerifyCodeRequest request, string address, string? deviceId)
+    private ApiException Cooldown(LoginCodeRow? live, long now)
     {
-        rates.Check("verify-ip", address, rates.Rules.VerifyPerAddress);
-        var email = EmailAddress.Normalize(request.Email) ?? throw ApiException.BadRequest(ErrorCodes.InvalidEmail);
-        rates.Check("verify-email", email, rates.Rules.VerifyPerEmail);
+        var waitMs = live is null ? 1000 : live.SentAtMs + O.CodeCooldownSeconds * 1000L - now;
+        return ApiException.TooMany(ErrorCodes.CodeCooldown, (int)Math.Max(1, (waitMs + 999) / 1000));
+    }
 
-        var attempt = await store.CountCodeAttemptAsync(email, O.MaxCodeAttempts);
+    /// <summary>
+    /// Checks a code against the one mailed to this client. Each code's first try is always checked; later tries also
+    /// spend the address's small guessing budget, so guesses made elsewhere never refuse a fresh code.
+    /// </summary>
+    public async Task<AuthResponse> VerifyAsync(VerifyCodeRequest request, HttpContext context)
+    {
+        await rates.CheckAsync("verify-ip", ClientHeaders.Network(context), rates.Rules.VerifyPerAddress);
+        var email = EmailAddress.Normalize(request.Email) ?? throw ApiException.BadRequest(ErrorCodes.InvalidEmail);
+        var client = Secrets.ShortHash(ClientHeaders.Client(context));
+
+        var attempt = await store.CountCodeAttemptAsync(email, client, O.MaxCodeAttempts);
         if (attempt.Status == CodeAttemptStatus.NoCode)
             throw ApiException.BadRequest(ErrorCodes.CodeExpired);
         if (attempt.Status == CodeAttemptStatus.Exhausted)
             throw ApiException.TooMany(ErrorCodes.TooManyAttempts);
         var row = attempt.Row!;
+        // An expired code stays until the sweep; it can no longer be tried.
         if (NowMs >= row.ExpiresAtMs)
-        {
-            await store.DeleteLoginCodeAsync(email);
             throw ApiException.BadRequest(ErrorCodes.CodeExpired);
-        }
+        if (row.Attempts > 1)
+            await rates.CheckAsync("guess-email", email, rates.Rules.GuessesPerEmail, ErrorCodes.TooManyAttempts);
 
         var typed = (request.Code ?? "").Trim();
-        var matches = typed.Length == 6 && Secrets.SameHash(Secrets.CodeHash(typed, row.Salt, O.CodePepper), row.CodeHash);
+        var matches = typed.Length == 6 && Secrets.SameHash(Secrets.CodeHash(typed, row.Salt, pepper.Value), row.CodeHash);
         if (!matches)
         {
             var left = O.MaxCodeAttempts - row.Attempts;
@@ -86,9 +105,10 @@ public sealed class AccountService(
                 throw ApiException.TooMany(ErrorCodes.TooManyAttempts);
             throw new ApiException(StatusCodes.Status400BadRequest, ErrorCodes.InvalidCode, attemptsLeft: left);
         }
-        if (!await store.ConsumeLoginCodeAsync(email, row.CodeHash))
+        if (!await store.ConsumeLoginCodeAsync(email, client, row.CodeHash))
             throw ApiException.BadRequest(ErrorCodes.CodeExpired);
 
+        var deviceId = ClientHeaders.DeviceId(context.Request);
         var (account, created) = await FindOrCreateAsync(email, deviceId);
         if (deviceId is not null)
             await store.NoteDeviceSignInAsync(deviceId, account.Id, NowMs);
@@ -98,11 +118,19 @@ public sealed class AccountService(
         return await ResponseAsync(account, token, created);
     }
 
+    /// <summary>Revokes the presented token; the account's other sessions stay signed in.</summary>
+    public async Task<OkResponse> LogoutAsync(AccountRow account, string token)
+    {
+        await store.RevokeTokenAsync(Secrets.TokenHash(token));
+        log.LogInformation("Account {Id} signed out", account.Id);
+        return new OkResponse { Ok = true };
+    }
+
     public async Task<AuthResponse> MeAsync(AccountRow account, string token) => await ResponseAsync(account, token, false);
 
     public async Task<AuthResponse> RenameAsync(AccountRow account, string token, UsernameRequest request)
     {
-        rates.Check("rename", account.Id.ToString(), rates.Rules.RenamePerAccount);
+        await rates.CheckAsync("rename", account.Id.ToString(), rates.Rules.RenamePerAccount);
         var name = Username.Normalize(request.Username) ?? throw ApiException.BadRequest(ErrorCodes.InvalidUsername);
         if (name != account.Username && !await store.RenameAccountAsync(account.Id, name, Username.Key(name)))
             throw ApiException.Conflict(ErrorCodes.UsernameTaken);

@@ -9,8 +9,12 @@ public sealed class AuthOptions
     public int CodeCooldownSeconds { get; set; } = 60;
     public int MaxCodeAttempts { get; set; } = 5;
 
-    /// <summary>Optional secret mixed into every code hash; the same on every instance. Set it outside the repository.</summary>
+    /// <summary>Secret mixed into every code hash; the same on every instance. Empty: the pepper file is used, made at first start.</summary>
     public string CodePepper { get; set; } = "";
 
-    public int TokenLifetimeDays { get; set; } = 365;
+    /// <summary>Where the generated pepper lives; empty: "code-pepper" beside the SQLite database, or in "data/" for PostgreSQL.</summary>
+    public string CodePepperFile { get; set; } = "";
+
+    /// <summary>A token unused for this many days stops working.</summary>
+    public int TokenIdleDays { get; set; } = 90;
 }

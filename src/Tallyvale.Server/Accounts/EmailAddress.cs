@@ -9,13 +9,14 @@ public static class EmailAddress
     public static string? Normalize(string? raw)
     {
         var s = (raw ?? "").Trim();
-        if (s.Length < 5 || s.Length > MaxLength)
+        if (s.Length > MaxLength)
             return null;
         var at = s.IndexOf('@');
         if (at <= 0 || at != s.LastIndexOf('@') || at > 64)
             return null;
         var domain = s[(at + 1)..];
-        if (domain.Length < 3 || !domain.Contains('.') || domain.StartsWith('.') || domain.EndsWith('.') || domain.Contains(".."))
+        // With a dot neither first nor last, the domain has at least three characters and the address five.
+        if (!domain.Contains('.') || domain.StartsWith('.') || domain.EndsWith('.') || domain.Contains(".."))
             return null;
         foreach (var ch in s)
             if (char.IsWhiteSpace(ch) || char.IsControl(ch) || ch is '<' or '>' or '"' or ',' or ';' or '(' or ')' or '[' or ']' or '\\')

@@ -2,7 +2,10 @@ using System.Text;
 
 namespace Tallyvale.Server.Accounts;
 
-/// <summary>User names: 3 to 16 letters (Latin, Turkish, Spanish), digits or underscores; unique regardless of case.</summary>
+/// <summary>
+/// User names: 3 to 16 letters (Latin, Turkish, Spanish), digits or underscores; unique regardless of case and of
+/// the characters that pass for one another on screen.
+/// </summary>
 public static class Username
 {
     public const int MinLength = 3;
@@ -23,15 +26,20 @@ public static class Username
         return s;
     }
 
-    /// <summary>The uniqueness key: case folded, dotted and dotless i counted as one letter.</summary>
+    /// <summary>
+    /// The uniqueness key: case folded; I, l, 1, dotted and dotless i counted as one letter, and O with 0, so that
+    /// "PIayer1" cannot stand beside "Player1".
+    /// </summary>
     public static string Key(string name)
     {
         var sb = new StringBuilder(name.Length);
         foreach (var ch in name)
-        {
-            var low = char.ToLowerInvariant(ch);
-            sb.Append(low is 'ı' or 'İ' ? 'i' : low);
-        }
+            sb.Append(char.ToLowerInvariant(ch) switch
+            {
+                'ı' or 'İ' or 'l' or '1' => 'i',
+                '0' => 'o',
+                var low => low,
+            });
         return sb.ToString();
     }
 

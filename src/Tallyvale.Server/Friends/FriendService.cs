@@ -17,7 +17,7 @@ public sealed class FriendService(IGameStore store, RateGuard rates, TimeProvide
 
     public async Task<FriendsResponse> AddAsync(AccountRow me, AddFriendRequest request)
     {
-        rates.Check("friends", me.Id.ToString(), rates.Rules.FriendsPerAccount);
+        await rates.CheckAsync("friends", me.Id.ToString(), rates.Rules.FriendsPerAccount);
         var code = InviteCode.Normalize(request.Code) ?? throw ApiException.BadRequest(ErrorCodes.InvalidInvite);
         var friend = await store.FindAccountByInviteCodeAsync(code) ?? throw ApiException.NotFound(ErrorCodes.InviteNotFound);
         if (friend.Id == me.Id)
@@ -35,7 +35,7 @@ public sealed class FriendService(IGameStore store, RateGuard rates, TimeProvide
 
     public async Task<FriendsResponse> RemoveAsync(AccountRow me, RemoveFriendRequest request)
     {
-        rates.Check("friends", me.Id.ToString(), rates.Rules.FriendsPerAccount);
+        await rates.CheckAsync("friends", me.Id.ToString(), rates.Rules.FriendsPerAccount);
         var name = request.Username.Trim();
         if (name.Length == 0 || !await store.RemoveFriendAsync(me.Id, Username.Key(name)))
             throw ApiException.NotFound(ErrorCodes.FriendNotFound);

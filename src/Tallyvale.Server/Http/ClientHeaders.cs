@@ -40,4 +40,30 @@ public static partial class ClientHeaders
 
     public static string Address(HttpContext context) =>
         context.Connection.RemoteIpAddress?.ToString() ?? "local";
+
+    /// <summary>The caller's network for budgets: an IPv4 address, or the /64 an IPv6 caller can pick addresses from freely.</summary>
+    public static string Network(HttpContext context)
+    {
+        var ip = context.Connection.RemoteIpAddress;
+        if (ip is null)
+            return "local";
+        if (ip.IsIPv4MappedToIPv6)
+            ip = ip.MapToIPv4();
+        if (ip.AddressFamily != System.Net.Sockets.AddressFamily.InterNetworkV6)
+            return ip.ToString();
+        var bytes = ip.GetAddressBytes();
+        Array.Clear(bytes, 8, 8);
+        return new System.Net.IPAddress(bytes) + "/64";
+    }
+
+    /// <summary>Who is signing in, for the budgets of one e-mail address: the device id, else the network.</summary>
+    public static string Client(HttpContext context) =>
+        DeviceId(context.Request) is string device ? "d:" + device : "n:" + Network(context);
+
+    /// <summary>True when the request carries an Authorization header with anything in it.</summary>
+    public static bool HasAuthorization(HttpRequest request)
+    {
+        var values = request.Headers.Authorization;
+        return values.Count > 1 || (values.Count == 1 && !string.IsNullOrWhiteSpace(values[0]));
+    }
 }

@@ -11,7 +11,7 @@ public sealed class ScoreService(IGameStore store, RateGuard rates, TimeProvider
 {
     public async Task<ScoreResponse> SubmitAsync(AccountRow account, ScoreRequest request)
     {
-        rates.Check("scores", account.Id.ToString(), rates.Rules.ScoresPerAccount);
+        await rates.CheckAsync("scores", account.Id.ToString(), rates.Rules.ScoresPerAccount);
         var runId = request.RunId.Trim();
         if (runId.Length > 0 && !RunIds.IsValid(runId))
             throw ApiException.BadRequest(ErrorCodes.InvalidRunId);

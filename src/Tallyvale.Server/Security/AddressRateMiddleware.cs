@@ -5,11 +5,11 @@ namespace Tallyvale.Server.Security;
 /// <summary>The overall budget of one address across every "/api/" endpoint.</summary>
 public sealed class AddressRateMiddleware(RequestDelegate next, RateGuard rates)
 {
-    public Task InvokeAsync(HttpContext context)
+    public async Task InvokeAsync(HttpContext context)
     {
         var rule = rates.Rules.PerAddress;
         if (rule.Limit > 0 && context.Request.Path.StartsWithSegments("/api"))
-            rates.Check("ip", ClientHeaders.Address(context), rule);
-        return next(context);
+            await rates.CheckAsync("ip", ClientHeaders.Network(context), rule);
+        await next(context);
     }
 }

@@ -18,13 +18,17 @@ public static class Secrets
 
     public static string NewSalt() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 
-    /// <summary>HMAC-SHA256 of the code keyed with the salt, with the optional server pepper appended to the message.</summary>
+    /// <summary>HMAC-SHA256 of the code keyed with the salt, with the server pepper appended to the message.</summary>
     public static string CodeHash(string code, string salt, string pepper)
     {
         var key = Convert.FromHexString(salt);
         var message = Encoding.UTF8.GetBytes(code + "\u001f" + pepper);
         return Convert.ToHexStringLower(HMACSHA256.HashData(key, message));
     }
+
+    /// <summary>128 bits of SHA-256: how addresses and device ids are kept where only equality matters.</summary>
+    public static string ShortHash(string text) =>
+        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)).AsSpan(0, 16));
 
     public static bool SameHash(string a, string b) =>
         CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(a), Encoding.ASCII.GetBytes(b));

@@ -9,19 +9,19 @@ public interface IGameStore
 
     Task<bool> PingAsync(CancellationToken ct = default);
 
-    // Login codes
-    /// <summary>Stores a new code unless the address got one less than <paramref name="cooldownMs"/> ago; false when refused.</summary>
+    // Login codes, one per (address, client)
+    /// <summary>Stores a new code unless this client got one for the address less than <paramref name="cooldownMs"/> ago; false when refused.</summary>
     Task<bool> PutLoginCodeAsync(LoginCodeRow row, long cooldownMs);
 
-    Task<LoginCodeRow?> GetLoginCodeAsync(string email);
+    Task<LoginCodeRow?> GetLoginCodeAsync(string email, string client);
 
-    /// <summary>Counts one try against the address's code, atomically, unless it has used up <paramref name="maxAttempts"/>.</summary>
-    Task<CodeAttempt> CountCodeAttemptAsync(string email, int maxAttempts);
+    /// <summary>Counts one try against the client's code, atomically, unless it has used up <paramref name="maxAttempts"/>.</summary>
+    Task<CodeAttempt> CountCodeAttemptAsync(string email, string client, int maxAttempts);
 
     /// <summary>Removes the code if it is still the one with this hash; false when another request used it first.</summary>
-    Task<bool> ConsumeLoginCodeAsync(string email, string codeHash);
+    Task<bool> ConsumeLoginCodeAsync(string email, string client, string codeHash);
 
-    Task DeleteLoginCodeAsync(string email);
+    Task DeleteLoginCodeAsync(string email, string client);
 
     // Accounts and tokens
     Task<AccountRow?> FindAccountByIdAsync(long id);
@@ -38,10 +38,20 @@ public interface IGameStore
 
     Task SaveTokenAsync(string tokenHash, long accountId, long createdAtMs);
 
+    /// <summary>The account id behind a token last used at or after <paramref name="notBeforeMs"/>.</summary>
     Task<long?> FindTokenAccountAsync(string tokenHash, long notBeforeMs);
 
-    /// <summary>The account behind a token issued at or after <paramref name="notBeforeMs"/>, in one read.</summary>
+    /// <summary>The account behind a token last used at or after <paramref name="notBeforeMs"/>, in one read.</summary>
     Task<AccountRow?> FindAccountByTokenAsync(string tokenHash, long notBeforeMs);
+
+    /// <summary>The account behind a token last used at or after <paramref name="idleCutoffMs"/>, with that last use.</summary>
+    Task<TokenSession?> FindSessionAsync(string tokenHash, long idleCutoffMs);
+
+    /// <summary>Moves the token's last use forward to <paramref name="atMs"/>.</summary>
+    Task TouchTokenAsync(string tokenHash, long atMs);
+
+    /// <summary>Forgets the token; false when it was not known.</summary>
+    Task<bool> RevokeTokenAsync(string tokenHash);
 
     // Scores and boards
     Task<ScoreOutcome> SubmitScoreAsync(long accountId, ScoreRecord score, long atMs);

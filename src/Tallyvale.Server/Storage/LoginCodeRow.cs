@@ -1,4 +1,4 @@
 namespace Tallyvale.Server.Storage;
 
-/// <summary>The one live login code of an address, held only as a salted hash.</summary>
-public sealed record LoginCodeRow(string Email, string CodeHash, string Salt, long ExpiresAtMs, int Attempts, long SentAtMs);
+/// <summary>The live login code of one client for one address, held only as a salted hash; the client only as a hash too.</summary>
+public sealed record LoginCodeRow(string Email, string Client, string CodeHash, string Salt, long ExpiresAtMs, int Attempts, long SentAtMs);

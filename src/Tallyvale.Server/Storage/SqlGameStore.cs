@@ -93,9 +93,6 @@ public abstract partial class SqlGameStore(TimeProvider clock) : IGameStore
     private static WalletRow ReadWallet(DbDataReader r) => new(
         L(r, 0), I(r, 1), I(r, 2), I(r, 3), I(r, 4), I(r, 5), I(r, 6), I(r, 7), I(r, 8) != 0, L(r, 9), I(r, 10), L(r, 11), I(r, 12));
 
-    private static LoginCodeRow ReadCode(DbDataReader r) => new(
-        r.GetString(0), r.GetString(1), r.GetString(2), L(r, 3), I(r, 4), L(r, 5));
-
     // ---- schema ----
 
     public async Task MigrateAsync(CancellationToken ct = default)
@@ -111,6 +108,8 @@ public abstract partial class SqlGameStore(TimeProvider clock) : IGameStore
         {
             foreach (var sql in m.Statements)
                 await ExecAsync(c, tx, sql);
+            if (m.Version == SignInSchema.Version)
+                await RekeyUsernamesAsync(c, tx);
             await ExecAsync(c, tx, "INSERT INTO schema_version (version, applied_at) VALUES (@v, @t)", ("@v", m.Version), ("@t", NowMs));
         }
         await tx.CommitAsync(ct);
@@ -120,55 +119,6 @@ public abstract partial class SqlGameStore(TimeProvider clock) : IGameStore
     {
         await using var c = await OpenAsync(ct);
         return Convert.ToInt32(await ScalarAsync(c, null, "SELECT 1")) == 1;
-    }
-
-    // ---- login codes ----
-
-    public async Task<bool> PutLoginCodeAsync(LoginCodeRow row, long cooldownMs)
-    {
-        using var gate = await EnterWriteAsync();
-        await using var c = await OpenAsync();
-        var n = await ExecAsync(c, null,
-            "INSERT INTO login_codes (email, code_hash, salt, expires_at, attempts, sent_at) VALUES (@e, @h, @s, @x, 0, @t) " +
-            "ON CONFLICT (email) DO UPDATE SET code_hash = excluded.code_hash, salt = excluded.salt, expires_at = excluded.expires_at, " +
-            "attempts = 0, sent_at = excluded.sent_at WHERE login_codes.sent_at <= @cut",
-            ("@e", row.Email), ("@h", row.CodeHash), ("@s", row.Salt), ("@x", row.ExpiresAtMs), ("@t", row.SentAtMs),
-            ("@cut", row.SentAtMs - cooldownMs));
-        return n > 0;
-    }
-
-    public async Task<LoginCodeRow?> GetLoginCodeAsync(string email)
-    {
-        await using var c = await OpenAsync();
-        return await OneAsync(c, null, ReadCode,
-            "SELECT email, code_hash, salt, expires_at, attempts, sent_at FROM login_codes WHERE email = @e", ("@e", email));
-    }
-
-    public async Task<CodeAttempt> CountCodeAttemptAsync(string email, int maxAttempts)
-    {
-        using var gate = await EnterWriteAsync();
-        await using var c = await OpenAsync();
-        var row = await OneAsync(c, null, ReadCode,
-            "UPDATE login_codes SET attempts = attempts + 1 WHERE email = @e AND attempts < @m " +
-            "RETURNING email, code_hash, salt, expires_at, attempts, sent_at", ("@e", email), ("@m", maxAttempts));
-        if (row is not null)
-            return new CodeAttempt(CodeAttemptStatus.Counted, row);
-        var exists = await ScalarAsync(c, null, "SELECT attempts FROM login_codes WHERE email = @e", ("@e", email));
-        return new CodeAttempt(exists is null ? CodeAttemptStatus.NoCode : CodeAttemptStatus.Exhausted, null);
-    }
-
-    public async Task<bool> ConsumeLoginCodeAsync(string email, string codeHash)
-    {
-        using var gate = await EnterWriteAsync();
-        await using var c = await OpenAsync();
-        return await ExecAsync(c, null, "DELETE FROM login_codes WHERE email = @e AND code_hash = @h", ("@e", email), ("@h", codeHash)) == 1;
-    }
-
-    public async Task DeleteLoginCodeAsync(string email)
-    {
-        using var gate = await EnterWriteAsync();
-        await using var c = await OpenAsync();
-        await ExecAsync(c, null, "DELETE FROM login_codes WHERE email = @e", ("@e", email));
     }
 
     // ---- accounts and tokens ----
@@ -239,7 +189,7 @@ public abstract partial class SqlGameStore(TimeProvider clock) : IGameStore
     {
         using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
-        await ExecAsync(c, null, "INSERT INTO tokens (token_hash, account_id, created_at) VALUES (@h, @a, @t)",
+        await ExecAsync(c, null, "INSERT INTO tokens (token_hash, account_id, created_at, last_used) VALUES (@h, @a, @t, @t)",
             ("@h", tokenHash), ("@a", accountId), ("@t", createdAtMs));
     }
 
@@ -248,14 +198,14 @@ public abstract partial class SqlGameStore(TimeProvider clock) : IGameStore
         await using var c = await OpenAsync();
         return await OneAsync(c, null, ReadAccount,
             "SELECT a.id, a.email, a.username, a.invite_code, a.best, a.best_at, a.invited_by, a.created_at " +
-            "FROM tokens t JOIN accounts a ON a.id = t.account_id WHERE t.token_hash = @h AND t.created_at >= @nb",
+            "FROM tokens t JOIN accounts a ON a.id = t.account_id WHERE t.token_hash = @h AND t.last_used >= @nb",
             ("@h", tokenHash), ("@nb", notBeforeMs));
     }
 
     public async Task<long?> FindTokenAccountAsync(string tokenHash, long notBeforeMs)
     {
         await using var c = await OpenAsync();
-        var v = await ScalarAsync(c, null, "SELECT account_id FROM tokens WHERE token_hash = @h AND created_at >= @nb",
+        var v = await ScalarAsync(c, null, "SELECT account_id FROM tokens WHERE token_hash = @h AND last_used >= @nb",
             ("@h", tokenHash), ("@nb", notBeforeMs));
         return v is null ? null : Convert.ToInt64(v);
     }

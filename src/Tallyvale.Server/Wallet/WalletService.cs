@@ -25,7 +25,7 @@ public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard 
             owner = WalletOwner.Account(account.Id);
         else
             owner = WalletOwner.Device(ClientHeaders.DeviceId(request) ?? throw ApiException.BadRequest(ErrorCodes.InvalidDevice));
-        rates.Check("wallet", owner.ToString(), rates.Rules.WalletPerOwner);
+        await rates.CheckAsync("wallet", owner.ToString(), rates.Rules.WalletPerOwner);
         // A device's play-time allowance starts at its first wallet request of any kind; an account's at its creation.
         if (account is null)
             await store.NoteSeenAsync(owner, NowMs);

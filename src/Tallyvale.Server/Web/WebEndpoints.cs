@@ -34,7 +34,7 @@ public static class WebEndpoints
         var board = sp.GetRequiredService<BoardPage>();
         var players = sp.GetRequiredService<PlayerPage>();
         var invites = sp.GetRequiredService<InvitePage>();
-        var limiter = sp.GetRequiredService<KeyedRateLimiter>();
+        var limiter = sp.GetRequiredService<SharedRateLimiter>();
         var options = sp.GetRequiredService<IOptionsMonitor<WebOptions>>();
         var layout = sp.GetRequiredService<PageLayout>();
         var shared = "public, max-age=" + Math.Max(0, options.CurrentValue.PageCacheSeconds).ToString(CultureInfo.InvariantCulture);
@@ -70,10 +70,10 @@ public static class WebEndpoints
     }
 
     /// <summary>Counts a lookup page against the address's budget; answers 429 and returns false when it is spent.</summary>
-    private static async Task<bool> AllowedAsync(HttpContext ctx, PageLanguage lang, KeyedRateLimiter limiter, IOptionsMonitor<WebOptions> options,
+    private static async Task<bool> AllowedAsync(HttpContext ctx, PageLanguage lang, SharedRateLimiter limiter, IOptionsMonitor<WebOptions> options,
         PageLayout layout)
     {
-        var retry = limiter.Hit("web", ClientHeaders.Address(ctx), options.CurrentValue.LookupsPerAddress);
+        var retry = await limiter.HitAsync("web", ClientHeaders.Network(ctx), options.CurrentValue.LookupsPerAddress);
         if (retry <= 0)
             return true;
         ctx.Response.Headers.RetryAfter = retry.ToString(CultureInfo.InvariantCulture);

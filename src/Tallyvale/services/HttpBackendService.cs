@@ -76,7 +76,25 @@ public sealed partial class HttpBackendService : IBackendService
         });
     }
 
+    /// <summary>Signs out here at once and asks the server to revoke the token; its answer changes nothing here.</summary>
     public void Logout()
+    {
+        var old = token;
+        Forget();
+        if (old.Length > 0 && host.IsAlive && host.SceneObject.ActiveInHierarchy) host.StartRoutine(Revoke(old));
+    }
+
+    private IEnumerator Revoke(string oldToken)
+    {
+        var request = new HttpRequest("POST", baseUrl + "/api/auth/logout");
+        request.WithHeader("Authorization", "Bearer " + oldToken);
+        request.WithHeader("X-Device-Id", DeviceIdentity.Id);
+        request.WithHeader("X-Tz-Offset", DeviceIdentity.TzOffsetMinutes.ToString(CultureInfo.InvariantCulture));
+        yield return Http.Current.Send(request, _ => { });
+    }
+
+    // A token the server refused is not sent back to be revoked.
+    private void Forget()
     {
         token = "";
         Username = "";
@@ -196,7 +214,7 @@ public sealed partial class HttpBackendService : IBackendService
         }
         Json.TryRead<ErrorResponse>(answer.Text, out var detail, out _);
         string code = detail is { error.Length: > 0 } ? detail.error : Errors.Unknown;
-        if (answer.Status == 401) Logout();
+        if (answer.Status == 401) Forget();
         var fail = Result<TRes>.Fail(code);
         fail.Detail = detail;
         done?.Invoke(fail);

@@ -313,15 +313,35 @@ public class HttpBackendTests : ServiceTest
     }
 
     [Fact]
-    public void LogoutForgetsTheAccountWithoutARequest()
+    public void LogoutForgetsTheAccountAtOnceAndAsksTheServerToRevokeTheToken()
     {
         var b = SignedIn();
+        server.Handler = _ => new Reply(200, "{\"ok\":true}");
         b.Logout();
         Assert.False(b.IsLoggedIn);
         Assert.Null(Context.Credentials.Get(HttpBackendService.TokenKey));
         Assert.False(Context.Settings.HasKey(HttpBackendService.UserIdKey));
+        StepUntil(() => server.Requests.Count > 0);
+        var seen = Assert.Single(server.Requests);
+        Assert.Equal(("POST", "/api/auth/logout", "Bearer " + Token), (seen.Method, seen.Target, seen.Headers["Authorization"]));
+
+        // Signed out already: nothing more to revoke.
+        b.Logout();
         Settle(0.1);
-        Assert.Empty(server.Requests);
+        Assert.Single(server.Requests);
+    }
+
+    [Fact]
+    public void ARefusedTokenIsForgottenWithoutAskingToRevokeIt()
+    {
+        var b = SignedIn();
+        server.Handler = _ => new Reply(401, "{\"error\":\"unauthorized\"}");
+        bool? restored = null;
+        b.RestoreSession(s => restored = s);
+        StepUntil(() => restored is not null);
+        Settle(0.1);
+        Assert.False(restored);
+        Assert.Equal("/api/me", Assert.Single(server.Requests).Target);
     }
 
     [Fact]
