@@ -11,4 +11,12 @@ public static class Errors
 
     /// <summary>Sent by the backend (or its proxy) that cannot serve right now; worth trying again.</summary>
     public const string Unavailable = "unavailable";
+
+    public const string RateLimited = "rate_limited";
+    public const string Internal = "internal";
+    public const string Unauthorized = "unauthorized";
+
+    /// <summary>A failure that says nothing about the request itself: the same request may succeed later.</summary>
+    public static bool IsTransient(string? error) => error is
+        Network or BadResponse or Unknown or Unavailable or RateLimited or Internal;
 }

@@ -24,8 +24,8 @@ public sealed class ScoreOutbox
     public static ScoreAnswer Classify(string? error) => error switch
     {
         null => ScoreAnswer.Accepted,
-        Errors.Network or Errors.BadResponse or Errors.Unknown or Errors.Unavailable or "rate_limited" or "internal" => ScoreAnswer.Retry,
-        "unauthorized" or Errors.NotLoggedIn => ScoreAnswer.SignIn,
+        _ when Errors.IsTransient(error) => ScoreAnswer.Retry,
+        Errors.Unauthorized or Errors.NotLoggedIn => ScoreAnswer.SignIn,
         _ => ScoreAnswer.Refused,
     };
 

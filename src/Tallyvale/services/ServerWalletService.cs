@@ -226,8 +226,8 @@ public sealed class ServerWalletService : IWalletService
         Pump();
     }
 
-    private static bool IsTransient(string? error) => error is
-        "network" or "unknown" or "bad_response" or "rate_limited" or "internal" or "unauthorized" or Errors.Unavailable;
+    // A refused token keeps the operation too: it is sent again once the account is sorted out.
+    private static bool IsTransient(string? error) => Errors.IsTransient(error) || error == Errors.Unauthorized;
 
     private IEnumerator Loop()
     {
