@@ -53,7 +53,7 @@ internal static class UIParts
 
     internal static Color Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
 
-    internal static string Int(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    internal static string Int(int v) => NumberText.Of(v);
 
     /// <summary>One line at its own size, smaller when it would not fit its box; never wrapped.</summary>
     internal static void ShrinkToFit(Text t, int min)
