@@ -22,13 +22,13 @@ public sealed class FocusScope : Component
     /// <summary>Makes this the scope that has the keys, as when it was just shown.</summary>
     public void BringToFront()
     {
-        shownOrder = ++order;
+        shownOrder = Interlocked.Increment(ref order);
         if (EngineContext.HasCurrent) EventSystem.Current?.ScopeShown(this);
     }
 
     public override void OnEnable()
     {
-        shownOrder = ++order;
+        shownOrder = Interlocked.Increment(ref order);
         UISystem.Current.Scopes.Add(this);
         EventSystem.Current?.ScopeShown(this);
     }
