@@ -6,7 +6,7 @@ namespace Tallyvale.Desktop.Tests.Rendering;
 
 /// <summary>
 /// Renders every reference view once per test run, each set in a fresh child process (no window, GL state or
-/// game singleton carries over from one capture to the next): the renderer's test scene from the game's executable
+/// game singleton carries over from one capture to the next): the renderer's test scene from the desktop bench
 /// at the high and the low quality tier, and the game views from the screen tour's "reference" script at the high
 /// tier, all at one size, a fixed frame time and a fixed seed.
 /// </summary>
@@ -45,7 +45,7 @@ public sealed class ReferenceCaptures
         Directory.CreateDirectory(dir);
         string size = string.Create(CultureInfo.InvariantCulture, $"{Width}x{Height}");
         foreach (string tier in new[] { "high", "low" })
-            Run("Tallyvale.Desktop.dll", "--scene", "render-test", "--quality", tier, "--size", size,
+            Run("Tallyvale.Desktop.Bench.dll", "--scene", "render-test", "--quality", tier, "--size", size,
                 "--frames", TestSceneFrames.ToString(CultureInfo.InvariantCulture), "--screenshot", Path.Combine(dir, Views["test_scene_" + tier]));
         Run("ScreenTour.dll", "--tour", "reference", "--quality", "high", "--size", size,
             "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--out", dir);
