@@ -2,7 +2,7 @@ using System.Data.Common;
 
 namespace Tallyvale.Server.Storage;
 
-/// <summary>Parameterised commands and column reads shared by the stores over one database; no value is ever spliced into SQL.</summary>
+/// <summary>Parameterised commands and column reads shared by the stores over one database: every value goes in as a parameter.</summary>
 internal static class SqlCommands
 {
     public static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
