@@ -1,24 +1,20 @@
+using System.Diagnostics;
 using System.Globalization;
-using Tallyvale.Desktop.Showcase;
 
 namespace Tallyvale.Desktop;
 
 public static class Program
 {
     /// <summary>
-    /// Runs the game. Options: --screenshot PATH (save the last frame), --frames N, --size WxH, --scene render-test
-    /// (the renderer's test scene), --fullscreen (start in borderless fullscreen), --icon PATH (write the game's icon as
-    /// a PNG and exit), --bench-render (the render benchmark; prints figures), --bench-game (the real game's
-    /// start-up and busiest scene; prints figures, --screenshot saves a frame of it), --passes (drain the GPU between
-    /// passes and print each pass's time), --batches (with --bench-game: list the last frame's batches), --quality
-    /// low|medium|high|auto (pin a quality tier, or let the game choose from the GPU and the frame times).
+    /// Runs the game. Options: --screenshot PATH (save the last frame), --frames N, --size WxH, --fullscreen (start in
+    /// borderless fullscreen), --icon PATH (write the game's icon as a PNG and exit), --tap KEY,KEY (scripted key taps),
+    /// --quality low|medium|high|auto (pin a quality tier, or let the game choose from the GPU and the frame times).
+    /// Prints the start-up time to its first presented frame on standard output.
     /// </summary>
     public static int Main(string[] args)
     {
         long mainTicks = Environment.TickCount64;
         var options = new DesktopRunOptions { Setup = GameBootstrap.CreateGame, Warmup = GameBootstrap.Warmup };
-        string? scene = null;
-        bool bench = false, benchGame = false, passes = false, batches = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -27,11 +23,6 @@ public static class Program
             {
                 case "--screenshot": options.ScreenshotPath = Next(); break;
                 case "--frames": options.Frames = int.Parse(Next() ?? "1", CultureInfo.InvariantCulture); break;
-                case "--scene": scene = Next(); break;
-                case "--bench-render": bench = true; break;
-                case "--bench-game": benchGame = true; break;
-                case "--passes": passes = true; break;
-                case "--batches": batches = true; break;
                 case "--fullscreen": options.Fullscreen = true; break;
                 case "--tap":
                     // Scripted key taps for screenshots: --tap Tab,Tab taps each key on its own frame from frame 10.
@@ -54,12 +45,9 @@ public static class Program
                     return 64;
             }
         }
-        if (benchGame) return GameBenchmark.Run(options.Width, options.Height, options.Frames ?? 300, options.ScreenshotPath, passes, batches, mainTicks);
-        if (bench) return RenderBenchmark.Run(options.Width, options.Height, options.Frames ?? 600, passes);
-        if (scene == "render-test") (options.Setup, options.Warmup) = (RenderTestScene.Build, null);
-        else if (scene is not null) { Console.Error.WriteLine($"Unknown scene '{scene}'."); return 64; }
         // Scripted and measured runs always start the same way; the player's window is remembered.
-        options.RememberWindow = options.ScreenshotPath is null && options.Frames is null && scene is null;
+        options.RememberWindow = options.ScreenshotPath is null && options.Frames is null;
+        options.OnFrame = r => { if (r.Frame == 0) ReportStartup(mainTicks); };
         if (options.ScreenshotPath is not null)
         {
             options.Frames ??= 30;
@@ -68,5 +56,14 @@ public static class Program
             options.PauseOnFocusLoss = false;
         }
         return DesktopHost.Run(options);
+    }
+
+    /// <summary>How long the player waited for the first picture; also how a packaged build's start-up is measured.</summary>
+    private static void ReportStartup(long mainTicks)
+    {
+        double fromProcess = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        long fromMain = Environment.TickCount64 - mainTicks;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"start-up to first frame {fromProcess:0} ms from process start, {fromMain} ms from Main"));
     }
 }

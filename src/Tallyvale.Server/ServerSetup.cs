@@ -38,12 +38,14 @@ public static class ServerSetup
 
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<IGameStore>(sp => CreateStore(sp, builder.Environment.ContentRootPath));
-        // The limits live in the game's own database; the store is handed over, not registered twice.
-        services.AddSingleton(sp => new SharedRateLimiter(RateStore(sp), sp.GetRequiredService<TimeProvider>(),
+        // The limits and the public pages' reads live in the game's own database, over the game store's connections;
+        // only the game store owns them and is disposed.
+        services.AddSingleton<IRateStore>(sp => GameStore(sp).Rates);
+        services.AddSingleton<IPublicBoardStore>(sp => GameStore(sp).PublicBoard);
+        services.AddSingleton(sp => new SharedRateLimiter(sp.GetRequiredService<IRateStore>(), sp.GetRequiredService<TimeProvider>(),
             sp.GetRequiredService<IOptions<RateLimitOptions>>().Value.MaxCachedKeys));
         services.AddSingleton<RateGuard>();
-        services.AddSingleton(sp => new LimitSweeper(RateStore(sp), sp.GetRequiredService<AccountAuth>(), sp.GetRequiredService<TimeProvider>(),
-            sp.GetRequiredService<ILogger<LimitSweeper>>()));
+        services.AddSingleton<LimitSweeper>();
         services.AddHostedService(sp => sp.GetRequiredService<LimitSweeper>());
         services.AddSingleton(sp => LoadPepper(sp, builder.Environment.ContentRootPath));
         services.AddSingleton(sp => new BoardCache(sp.GetRequiredService<IGameStore>(), sp.GetRequiredService<TimeProvider>(),
@@ -96,7 +98,7 @@ public static class ServerSetup
             ErrorBodyMiddleware.WriteAsync(ctx, StatusCodes.Status404NotFound, new ErrorResponse { Error = ErrorCodes.NotFound }));
     }
 
-    private static IRateStore RateStore(IServiceProvider sp) => (IRateStore)sp.GetRequiredService<IGameStore>();
+    private static SqlGameStore GameStore(IServiceProvider sp) => (SqlGameStore)sp.GetRequiredService<IGameStore>();
 
     private static CodePepper LoadPepper(IServiceProvider sp, string contentRoot)
     {
@@ -115,7 +117,7 @@ public static class ServerSetup
     private static string SqlitePath(StorageOptions o, string contentRoot) =>
         Path.IsPathRooted(o.SqlitePath) ? o.SqlitePath : Path.Combine(contentRoot, o.SqlitePath);
 
-    private static IGameStore CreateStore(IServiceProvider sp, string contentRoot)
+    private static SqlGameStore CreateStore(IServiceProvider sp, string contentRoot)
     {
         var o = sp.GetRequiredService<IOptions<StorageOptions>>().Value;
         var clock = sp.GetRequiredService<TimeProvider>();

@@ -13,9 +13,10 @@ public abstract class PublicBoardSuite : BackendSuite
         ("Ayla", 900, 10), ("Bora", 800, 20), ("Cem", 700, 30), ("Defne", 700, 40), ("Ece", 600, 50), ("Fatih", 600, 50), ("Gül", 100, 60),
     ];
 
-    private async Task<IGameStore> SeededAsync()
+    private async Task<IPublicBoardStore> SeededAsync()
     {
-        var store = Server().Services.GetRequiredService<IGameStore>();
+        var services = Server().Services;
+        var store = services.GetRequiredService<IGameStore>();
         for (var i = 0; i < Board.Length; i++)
         {
             var (name, best, at) = Board[i];
@@ -23,13 +24,13 @@ public abstract class PublicBoardSuite : BackendSuite
             await store.SubmitScoreAsync(id, new ScoreRecord("r" + i, best, 0, 0, 0, 0, 0), at);
         }
         await store.CreateAccountAsync(new NewAccount("quiet@example.com", "Quiet", "quiet", "QUIET0", null, 99));
-        return store;
+        return services.GetRequiredService<IPublicBoardStore>();
     }
 
     [SkippableFact]
     public async Task A_player_is_found_by_name_in_any_case_and_only_with_a_score()
     {
-        var store = (IPublicBoardStore)await SeededAsync();
+        var store = await SeededAsync();
         var found = await store.FindOnBoardAsync(Username.Key("DEFNE"));
         Assert.Equal(("Defne", 700, 40L), (found!.Username, found.Best, found.BestAtMs));
         Assert.Equal("Gül", (await store.FindOnBoardAsync(Username.Key("GÜL")))?.Username);
@@ -46,7 +47,7 @@ public abstract class PublicBoardSuite : BackendSuite
     [InlineData("Gül", 0, 5, new[] { "Gül" })]
     public async Task The_rows_around_a_player_follow_board_order_through_ties(string name, int before, int after, string[] expected)
     {
-        var store = (IPublicBoardStore)await SeededAsync();
+        var store = await SeededAsync();
         var me = (await store.FindOnBoardAsync(Username.Key(name)))!;
         Assert.Equal(expected, (await store.AroundAsync(me, before, after)).Select(r => r.Username));
     }

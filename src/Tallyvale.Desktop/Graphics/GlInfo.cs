@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Tallyvale.Desktop.Graphics;
 
 /// <summary>What the GL driver says it is; read once a context is current.</summary>
-internal static unsafe partial class GlInfo
+public static unsafe partial class GlInfo
 {
     private const uint GlRenderer = 0x1F01;
     private static string? renderer;

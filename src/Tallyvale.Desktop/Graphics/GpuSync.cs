@@ -7,7 +7,7 @@ namespace Tallyvale.Desktop.Graphics;
 /// Waits for the GL driver to finish queued work, so benchmarks can split a frame into passes. Off by default: a
 /// finished pipeline is slower than a flowing one.
 /// </summary>
-internal static partial class GpuSync
+public static partial class GpuSync
 {
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
     private static bool broken;

@@ -1,6 +1,7 @@
 using System.Data;
 using System.Data.Common;
 using Npgsql;
+using static Tallyvale.Server.Storage.SqlCommands;
 
 namespace Tallyvale.Server.Storage;
 

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Tallyvale.Server.Runs;
+using static Tallyvale.Server.Storage.SqlCommands;
 
 namespace Tallyvale.Server.Storage;
 
@@ -7,7 +8,7 @@ namespace Tallyvale.Server.Storage;
 public abstract partial class SqlGameStore
 {
     /// <summary>The two allowances kept per owner; column names come only from here.</summary>
-    protected const string RunTimeColumn = "run_ms", ScoreTimeColumn = "score_ms";
+    internal const string RunTimeColumn = "run_ms", ScoreTimeColumn = "score_ms";
 
     private static string Key(WalletOwner owner) => owner.ToString();
 
@@ -19,7 +20,7 @@ public abstract partial class SqlGameStore
             ("@o", Key(owner)), ("@a", owner.AccountId), ("@t", nowMs));
 
     /// <summary>Adds the time to the owner's allowance unless it would pass the real time since the owner was first seen.</summary>
-    protected static async Task<bool> CreditPlayAsync(DbConnection c, DbTransaction tx, WalletOwner owner, string column, long ms, long nowMs)
+    internal static async Task<bool> CreditPlayAsync(DbConnection c, DbTransaction tx, WalletOwner owner, string column, long ms, long nowMs)
     {
         if (column is not (RunTimeColumn or ScoreTimeColumn))
             throw new ArgumentException("Unknown play-time column.", nameof(column));

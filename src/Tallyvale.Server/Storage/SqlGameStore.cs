@@ -1,14 +1,15 @@
-using System.Data;
 using System.Data.Common;
 using Tallyvale.Server.Wire;
+using static Tallyvale.Server.Storage.SqlCommands;
 
 namespace Tallyvale.Server.Storage;
 
 /// <summary>
 /// The store over plain ADO.NET; the SQL is shared by both databases and every value goes in as a parameter.
-/// Subclasses supply connections, the write-transaction flavour, the row lock and the schema.
+/// Subclasses supply connections, the write-transaction flavour, the row lock and the schema; the rate store and the
+/// public board store work over the same connections.
 /// </summary>
-public abstract partial class SqlGameStore(TimeProvider clock) : IGameStore
+public abstract partial class SqlGameStore : IGameStore, ISqlConnections
 {
     private const string AccountColumns = "id, email, username, invite_code, best, best_at, invited_by, created_at";
     private const string WalletColumns = "id, coins, shield, slow, daily_last, daily_streak, week_start, week_progress, week_claimed, daily_at, daily_tz, weekly_at, weekly_tz";
@@ -33,59 +34,26 @@ public abstract partial class SqlGameStore(TimeProvider clock) : IGameStore
 
     protected virtual Task BeforeMigrateAsync(DbConnection c) => Task.CompletedTask;
 
+    private readonly TimeProvider clock;
+
+    protected SqlGameStore(TimeProvider clock)
+    {
+        this.clock = clock;
+        Rates = new SqlRateStore(this);
+        PublicBoard = new SqlPublicBoardStore(this);
+    }
+
+    /// <summary>The shared request windows, kept in this database.</summary>
+    public IRateStore Rates { get; }
+
+    /// <summary>The reads behind the public pages, from this database.</summary>
+    public IPublicBoardStore PublicBoard { get; }
+
+    ValueTask<DbConnection> ISqlConnections.OpenAsync(CancellationToken ct) => OpenAsync(ct);
+
+    ValueTask<IDisposable?> ISqlConnections.EnterWriteAsync() => EnterWriteAsync();
+
     private long NowMs => clock.GetUtcNow().ToUnixTimeMilliseconds();
-
-    // ---- plumbing ----
-
-    protected static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
-    {
-        var cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = sql;
-        foreach (var (name, value) in args)
-        {
-            var p = cmd.CreateParameter();
-            p.ParameterName = name;
-            p.Value = value ?? DBNull.Value;
-            cmd.Parameters.Add(p);
-        }
-        return cmd;
-    }
-
-    protected static async Task<int> ExecAsync(DbConnection c, DbTransaction? tx, string sql, params (string, object?)[] args)
-    {
-        await using var cmd = Command(c, tx, sql, args);
-        return await cmd.ExecuteNonQueryAsync();
-    }
-
-    protected static async Task<object?> ScalarAsync(DbConnection c, DbTransaction? tx, string sql, params (string, object?)[] args)
-    {
-        await using var cmd = Command(c, tx, sql, args);
-        var v = await cmd.ExecuteScalarAsync();
-        return v is DBNull ? null : v;
-    }
-
-    private static async Task<T?> OneAsync<T>(DbConnection c, DbTransaction? tx, Func<DbDataReader, T> read, string sql, params (string, object?)[] args)
-        where T : class
-    {
-        await using var cmd = Command(c, tx, sql, args);
-        await using var r = await cmd.ExecuteReaderAsync();
-        return await r.ReadAsync() ? read(r) : null;
-    }
-
-    private static async Task<List<T>> ManyAsync<T>(DbConnection c, DbTransaction? tx, Func<DbDataReader, T> read, string sql, params (string, object?)[] args)
-    {
-        await using var cmd = Command(c, tx, sql, args);
-        await using var r = await cmd.ExecuteReaderAsync();
-        var list = new List<T>();
-        while (await r.ReadAsync())
-            list.Add(read(r));
-        return list;
-    }
-
-    private static long L(DbDataReader r, int i) => Convert.ToInt64(r.GetValue(i));
-    private static int I(DbDataReader r, int i) => Convert.ToInt32(r.GetValue(i));
-    private static long? NL(DbDataReader r, int i) => r.IsDBNull(i) ? null : Convert.ToInt64(r.GetValue(i));
 
     private static AccountRow ReadAccount(DbDataReader r) => new(
         L(r, 0), r.GetString(1), r.GetString(2), r.GetString(3), I(r, 4), !r.IsDBNull(5), NL(r, 6), L(r, 7));
@@ -321,7 +289,7 @@ public abstract partial class SqlGameStore(TimeProvider clock) : IGameStore
                 foreach (var id in new[] { accountId, friendId }.Order())
                 {
                     var w = await LockWalletAsync(c, tx, WalletOwner.Account(id));
-                    var wt = new WalletTransaction(c, tx, w);
+                    var wt = new SqlWalletTransaction(c, tx, w);
                     await wt.SaveAsync(w with { Coins = Wallet.WalletLimits.Add(w.Coins, inviteReward, Wallet.WalletLimits.MaxCoins) }, "invite", id == accountId ? "joined:" + friendId : "invited:" + accountId, atMs);
                 }
                 rewarded = inviteReward;
@@ -374,7 +342,7 @@ public abstract partial class SqlGameStore(TimeProvider clock) : IGameStore
         await using var c = await OpenAsync();
         await using var tx = BeginWrite(c);
         var w = await LockWalletAsync(c, tx, owner);
-        var result = await work(new WalletTransaction(c, tx, w));
+        var result = await work(new SqlWalletTransaction(c, tx, w));
         await tx.CommitAsync();
         return result;
     }
@@ -386,53 +354,5 @@ public abstract partial class SqlGameStore(TimeProvider clock) : IGameStore
             r => new LedgerEntry(L(r, 0), L(r, 1), r.GetString(2), r.GetString(3), I(r, 4), I(r, 5), I(r, 6), I(r, 7), I(r, 8)),
             "SELECT wallet_id, at, kind, ref, d_coins, d_shield, d_slow, d_week, coins_after FROM wallet_ledger WHERE wallet_id = @w ORDER BY id",
             ("@w", walletId));
-    }
-
-    private sealed class WalletTransaction(DbConnection c, DbTransaction tx, WalletRow wallet) : IWalletTransaction
-    {
-        public WalletRow Wallet { get; private set; } = wallet;
-
-        public async Task<bool> HasRunAsync(string runId) =>
-            await ScalarAsync(c, tx, "SELECT 1 FROM wallet_runs WHERE wallet_id = @w AND run_id = @r", ("@w", Wallet.Id), ("@r", runId)) is not null;
-
-        public Task<bool> CreditPlayAsync(WalletOwner owner, long ms, long nowMs) =>
-            SqlGameStore.CreditPlayAsync(c, tx, owner, RunTimeColumn, ms, nowMs);
-
-        public Task RecordRunAsync(RunReport report, long atMs) =>
-            ExecAsync(c, tx, "INSERT INTO wallet_runs (wallet_id, run_id, coins, correct, battles, duration_sec, created_at) VALUES (@w, @r, @c, @k, @b, @d, @t)",
-                ("@w", Wallet.Id), ("@r", report.RunId), ("@c", report.Coins), ("@k", report.Correct), ("@b", report.Battles),
-                ("@d", report.DurationSec), ("@t", atMs));
-
-        public async Task<int> UseCountAsync(string runId, string item) =>
-            Convert.ToInt32(await ScalarAsync(c, tx, "SELECT uses FROM wallet_uses WHERE wallet_id = @w AND run_id = @r AND item = @i",
-                ("@w", Wallet.Id), ("@r", runId), ("@i", item)) ?? 0);
-
-        public Task RecordUseAsync(string runId, string item, long atMs) =>
-            ExecAsync(c, tx, "INSERT INTO wallet_uses (wallet_id, run_id, item, uses, updated_at) VALUES (@w, @r, @i, 1, @t) " +
-                "ON CONFLICT (wallet_id, run_id, item) DO UPDATE SET uses = wallet_uses.uses + 1, updated_at = excluded.updated_at",
-                ("@w", Wallet.Id), ("@r", runId), ("@i", item), ("@t", atMs));
-
-        public async Task SaveAsync(WalletRow updated, string kind, string reference, long atMs)
-        {
-            if (updated.Coins < 0 || updated.Shield < 0 || updated.Slow < 0)
-                throw new InvalidOperationException("A wallet balance would go negative.");
-            var before = Wallet;
-            await ExecAsync(c, tx,
-                "UPDATE wallets SET coins = @c, shield = @s, slow = @l, daily_last = @dl, daily_streak = @ds, week_start = @ws, " +
-                "week_progress = @wp, week_claimed = @wc, daily_at = @da, daily_tz = @dt, weekly_at = @wa, weekly_tz = @wt WHERE id = @id",
-                ("@c", updated.Coins), ("@s", updated.Shield), ("@l", updated.Slow), ("@dl", updated.DailyLastDay), ("@ds", updated.DailyStreak),
-                ("@ws", updated.WeekStartDay), ("@wp", updated.WeekProgress), ("@wc", updated.WeekClaimed ? 1 : 0),
-                ("@da", updated.DailyAt), ("@dt", updated.DailyTz), ("@wa", updated.WeeklyAt), ("@wt", updated.WeeklyTz), ("@id", before.Id));
-            int dc = updated.Coins - before.Coins, ds = updated.Shield - before.Shield, dl = updated.Slow - before.Slow;
-            // A week roll resets progress without a ledger row of its own; only what the operation adds is booked.
-            var dw = updated.WeekStartDay == before.WeekStartDay ? updated.WeekProgress - before.WeekProgress : updated.WeekProgress;
-            if (dc != 0 || ds != 0 || dl != 0 || dw != 0)
-                await ExecAsync(c, tx,
-                    "INSERT INTO wallet_ledger (wallet_id, at, kind, ref, d_coins, d_shield, d_slow, d_week, coins_after) " +
-                    "VALUES (@w, @t, @k, @r, @dc, @ds, @dl, @dw, @ca)",
-                    ("@w", before.Id), ("@t", atMs), ("@k", kind), ("@r", reference), ("@dc", dc), ("@ds", ds), ("@dl", dl), ("@dw", dw),
-                    ("@ca", updated.Coins));
-            Wallet = updated with { Id = before.Id };
-        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
+using static Tallyvale.Server.Storage.SqlCommands;
 
 namespace Tallyvale.Server.Storage;
 

@@ -4,7 +4,7 @@ using Tallyvale.Server.Storage;
 namespace Tallyvale.Server.Web;
 
 /// <summary>The number of players on the world board, read again in the background every few seconds; only the first read waits.</summary>
-public sealed class PlayerCount(IGameStore store, TimeProvider clock, IOptions<WebOptions> options, ILogger<PlayerCount> log)
+public sealed class PlayerCount(IPublicBoardStore store, TimeProvider clock, IOptions<WebOptions> options, ILogger<PlayerCount> log)
 {
     private sealed record Reading(long Count, long AtMs);
 
@@ -37,7 +37,7 @@ public sealed class PlayerCount(IGameStore store, TimeProvider clock, IOptions<W
         var at = NowMs;
         try
         {
-            var next = new Reading(await ((IPublicBoardStore)store).PlayerCountAsync(), at);
+            var next = new Reading(await store.PlayerCountAsync(), at);
             Volatile.Write(ref current, next);
             return next;
         }

@@ -6,11 +6,8 @@ using Tallyvale.Server.Storage;
 namespace Tallyvale.Server.Web;
 
 /// <summary>"/p/{name}": the player's best and world rank and the board rows around it; only what the board shows anyway.</summary>
-public sealed class PlayerPage(BoardCache board, IGameStore store, PageLayout layout, IOptions<WebOptions> options)
+public sealed class PlayerPage(BoardCache board, IGameStore store, IPublicBoardStore boardStore, PageLayout layout, IOptions<WebOptions> options)
 {
-    // The same store object, not a service of its own, so that it is disposed once.
-    private readonly IPublicBoardStore boardStore = (IPublicBoardStore)store;
-
     /// <summary>Longer than any name the rules allow, so older or imported names still resolve, but bounded.</summary>
     public const int MaxNameLength = 64;
 

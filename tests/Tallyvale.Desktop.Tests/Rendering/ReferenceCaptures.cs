@@ -1,12 +1,12 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using Tallyvale.Desktop.Tests.Launch;
 
 namespace Tallyvale.Desktop.Tests.Rendering;
 
 /// <summary>
 /// Renders every reference view once per test run, each set in a fresh child process (no window, GL state or
-/// game singleton carries over from one capture to the next): the renderer's test scene from the game's executable
+/// game singleton carries over from one capture to the next): the renderer's test scene from the desktop bench
 /// at the high and the low quality tier, and the game views from the screen tour's "reference" script at the high
 /// tier, all at one size, a fixed frame time and a fixed seed.
 /// </summary>
@@ -45,7 +45,7 @@ public sealed class ReferenceCaptures
         Directory.CreateDirectory(dir);
         string size = string.Create(CultureInfo.InvariantCulture, $"{Width}x{Height}");
         foreach (string tier in new[] { "high", "low" })
-            Run("Tallyvale.Desktop.dll", "--scene", "render-test", "--quality", tier, "--size", size,
+            Run("Tallyvale.Desktop.Bench.dll", "--scene", "render-test", "--quality", tier, "--size", size,
                 "--frames", TestSceneFrames.ToString(CultureInfo.InvariantCulture), "--screenshot", Path.Combine(dir, Views["test_scene_" + tier]));
         Run("ScreenTour.dll", "--tour", "reference", "--quality", "high", "--size", size,
             "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--out", dir);
@@ -54,46 +54,8 @@ public sealed class ReferenceCaptures
 
     private static void Run(string assembly, params string[] args)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, assembly);
-        if (!File.Exists(dll)) throw new FileNotFoundException("not built beside the tests: " + dll);
-        var info = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        info.ArgumentList.Add(dll);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        // The player's own settings and saves are never touched by a capture.
-        // English whatever the machine's locale, like the references.
-        info.Environment["LC_ALL"] = "C.UTF-8";
-        info.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "tallyvale-render-" + Guid.NewGuid().ToString("N"));
-        using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start " + assembly);
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(Limit))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{assembly} did not finish within {Limit.TotalMinutes} minutes");
-        }
-        p.WaitForExit();
-        if (p.ExitCode != 0)
-            throw new InvalidOperationException($"{assembly} {string.Join(' ', args)} exited with {p.ExitCode}:\n{stdout.Result}\n{Tail(stderr.Result)}");
-    }
-
-    private static string Tail(string log)
-    {
-        var lines = log.Split('\n').Where(l => !l.StartsWith("ALSA lib", StringComparison.Ordinal)).ToArray();
-        return string.Join('\n', lines.TakeLast(40));
-    }
-
-    private static string DotnetHost()
-    {
-        string? self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        string? root = Environment.GetEnvironmentVariable("DOTNET_ROOT");
-        if (root is not null && File.Exists(Path.Combine(root, "dotnet"))) return Path.Combine(root, "dotnet");
-        return "dotnet";
+        var run = ChildRun.Start(assembly, Limit, args);
+        if (run.ExitCode != 0)
+            throw new InvalidOperationException($"{assembly} {string.Join(' ', args)} exited with {run.ExitCode}:\n{run.Output}\n{run.ErrorsTail()}");
     }
 }

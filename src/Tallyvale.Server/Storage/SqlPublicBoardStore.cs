@@ -1,21 +1,29 @@
+using System.Data.Common;
+using static Tallyvale.Server.Storage.SqlCommands;
+
 namespace Tallyvale.Server.Storage;
 
-public abstract partial class SqlGameStore : IPublicBoardStore
+/// <summary>The public pages' reads of the world board, over the game's own database.</summary>
+public sealed class SqlPublicBoardStore : IPublicBoardStore
 {
     private const string BoardColumns = "id, username, best, best_at";
 
-    private static BoardRow ReadBoardRow(System.Data.Common.DbDataReader r) => new(L(r, 0), r.GetString(1), I(r, 2), L(r, 3));
+    private readonly ISqlConnections db;
+
+    internal SqlPublicBoardStore(ISqlConnections db) => this.db = db;
+
+    private static BoardRow ReadBoardRow(DbDataReader r) => new(L(r, 0), r.GetString(1), I(r, 2), L(r, 3));
 
     public async Task<BoardRow?> FindOnBoardAsync(string usernameKey)
     {
-        await using var c = await OpenAsync();
+        await using var c = await db.OpenAsync();
         return await OneAsync(c, null, ReadBoardRow,
             $"SELECT {BoardColumns} FROM accounts WHERE username_key = @k AND best_at IS NOT NULL", ("@k", usernameKey));
     }
 
     public async Task<IReadOnlyList<BoardRow>> AroundAsync(BoardRow row, int before, int after)
     {
-        await using var c = await OpenAsync();
+        await using var c = await db.OpenAsync();
         // Board order is (best DESC, best_at, id); both walks follow the board index from the row outwards.
         var ahead = await ManyAsync(c, null, ReadBoardRow,
             $"SELECT {BoardColumns} FROM accounts WHERE best_at IS NOT NULL AND " +
@@ -35,7 +43,7 @@ public abstract partial class SqlGameStore : IPublicBoardStore
 
     public async Task<long> PlayerCountAsync()
     {
-        await using var c = await OpenAsync();
+        await using var c = await db.OpenAsync();
         return Convert.ToInt64(await ScalarAsync(c, null, "SELECT COALESCE(SUM(n), 0) FROM best_blocks") ?? 0L);
     }
 }

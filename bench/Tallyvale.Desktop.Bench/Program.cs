@@ -1,0 +1,75 @@
+using System.Globalization;
+using Tallyvale.Desktop.Graphics;
+using Tallyvale.Desktop.Showcase;
+using Tallyvale.Engine.Rendering;
+
+namespace Tallyvale.Desktop;
+
+public static class Program
+{
+    /// <summary>
+    /// The desktop renderer's benchmarks and test scene. Options: --bench-game (the real game's start-up and busiest
+    /// scene; prints figures, --screenshot saves a frame of it), --bench-render (the render benchmark; prints figures),
+    /// --scene render-test (the renderer's test scene; --screenshot saves its last frame), --passes (drain the GPU
+    /// between passes and print each pass's time), --batches (with --bench-game: list the last frame's batches),
+    /// --frames N, --size WxH, --screenshot PATH, --quality low|medium|high|auto (pin a quality tier).
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        long mainTicks = Environment.TickCount64;
+        int width = 540, height = 960;
+        int? frames = null;
+        string? screenshot = null, scene = null;
+        bool bench = false, benchGame = false, passes = false, batches = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (a)
+            {
+                case "--screenshot": screenshot = Next(); break;
+                case "--frames": frames = int.Parse(Next() ?? "1", CultureInfo.InvariantCulture); break;
+                case "--scene": scene = Next(); break;
+                case "--bench-render": bench = true; break;
+                case "--bench-game": benchGame = true; break;
+                case "--passes": passes = true; break;
+                case "--batches": batches = true; break;
+                case "--quality":
+                    string tier = Next() ?? "";
+                    SceneRenderer.PinnedTier = QualityGovernor.ParsePin(tier);
+                    if (SceneRenderer.PinnedTier is null && tier != "auto") { Console.Error.WriteLine($"Unknown quality '{tier}' (low, medium, high, auto)."); return 64; }
+                    break;
+                case "--size":
+                    var parts = (Next() ?? "540x960").Split('x');
+                    width = int.Parse(parts[0], CultureInfo.InvariantCulture);
+                    height = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                    break;
+                default:
+                    Console.Error.WriteLine($"Unknown option '{a}'.");
+                    return 64;
+            }
+        }
+        if (benchGame) return GameBenchmark.Run(width, height, frames ?? 300, screenshot, passes, batches, mainTicks);
+        if (bench) return RenderBenchmark.Run(width, height, frames ?? 600, passes);
+        if (scene == "render-test") return ShowTestScene(width, height, frames, screenshot);
+        Console.Error.WriteLine(scene is null
+            ? "Say what to run: --bench-game, --bench-render or --scene render-test."
+            : $"Unknown scene '{scene}'.");
+        return 64;
+    }
+
+    /// <summary>The test scene in a window; with a screenshot, a fixed frame time so the picture repeats.</summary>
+    private static int ShowTestScene(int width, int height, int? frames, string? screenshot)
+    {
+        var options = new DesktopRunOptions { Width = width, Height = height, Frames = frames, Setup = RenderTestScene.Build };
+        if (screenshot is not null)
+        {
+            options.ScreenshotPath = screenshot;
+            options.Frames ??= 30;
+            options.ScreenshotAtFrames = new[] { options.Frames.Value - 1 };
+            options.FixedDeltaTime = 1f / 60f;
+            options.PauseOnFocusLoss = false;
+        }
+        return DesktopHost.Run(options);
+    }
+}
