@@ -95,6 +95,9 @@ public sealed class TestServer : WebApplicationFactory<Program>
             settings["Tallyvale:Storage:Provider"] = "Postgres";
             settings["Tallyvale:Storage:PostgresConnectionString"] =
                 new NpgsqlConnectionStringBuilder(pgBase) { SearchPath = pgSchema, MaxPoolSize = 50 }.ToString();
+            // A hundred requests at once on a busy test machine can wait past the shipped 2 s for a connection; the
+            // tests that are about the pool's wait set their own.
+            settings["Tallyvale:Storage:PoolWaitSeconds"] = "15";
             database = new Database(dir, pgSchema, pgBase);
         }
         foreach (var (k, v) in overrides ?? new Dictionary<string, string?>())
