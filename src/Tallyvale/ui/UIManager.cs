@@ -5,6 +5,7 @@ using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.Services;
 using Tallyvale.UI.Panels;
+using Tallyvale.Widgets;
 using Tallyvale.World;
 
 using static Tallyvale.UI.UIParts;
@@ -110,11 +111,11 @@ public sealed class UIManager : Component, IRunScreens
 
         // behind every screen until a flash brings it to the front; it never takes clicks
         flash = UIFactory.Image(canvasRt, new Color(1f, 0f, 0f, 0f), null, "Flash");
-        UIFactory.Stretch(flash.RectTransform);
+        UILayout.Stretch(flash.RectTransform);
         flash.RaycastTarget = false;
 
-        safeArea = UIFactory.Rect(canvasRt, "SafeArea");
-        UIFactory.Stretch(safeArea);
+        safeArea = UILayout.Rect(canvasRt, "SafeArea");
+        UILayout.Stretch(safeArea);
         ApplySafeArea();
 
         Hud = new HudPanel(this);

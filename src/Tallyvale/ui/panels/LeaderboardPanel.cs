@@ -4,6 +4,7 @@ using Tallyvale.Audio;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.Services;
+using Tallyvale.Widgets;
 using Tallyvale.World;
 
 using static Tallyvale.UI.UIManager;
@@ -87,7 +88,7 @@ public sealed class LeaderboardPanel : PanelBase
         var leaderboard = Screen = new UIScreen(SafeArea, "Leaderboard");
         var root = leaderboard.Root;
         var dim = UIFactory.Image(root, Dim);
-        UIFactory.Stretch(dim.RectTransform, -UIFactory.BackdropBleed);
+        UILayout.Stretch(dim.RectTransform, -UIFactory.BackdropBleed);
         dim.RaycastTarget = true;
 
         var card = UIFactory.Card(root, CardSkin.Cream, Center, Vector2.Zero, new Vector2(920, 1500));
@@ -126,9 +127,9 @@ public sealed class LeaderboardPanel : PanelBase
 
         row.Medal = UIFactory.Image(bg, Palette.UiBlue, SpriteFactory.Circle, "Medal");
         row.Medal.Type = ImageType.Simple;
-        UIFactory.Place(row.Medal.RectTransform, left, new Vector2(50, 0), new Vector2(52, 52));
+        UILayout.Place(row.Medal.RectTransform, left, new Vector2(50, 0), new Vector2(52, 52));
         row.Rank = UIFactory.Label(row.Medal.Transform, "", 30, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
-        UIFactory.Stretch(row.Rank.RectTransform);
+        UILayout.Stretch(row.Rank.RectTransform);
 
         row.Name = UIFactory.Label(bg, "", 36, Palette.UiDark, left, new Vector2(330, 0), new Vector2(420, 60),
             TextAnchor.MiddleLeft, FontStyle.Normal);
@@ -150,8 +151,8 @@ public sealed class LeaderboardPanel : PanelBase
 
     private void BuildFriendPanel(RectTransform c)
     {
-        friendPanel = UIFactory.Rect(c, "FriendPanel");
-        UIFactory.Place(friendPanel, Bottom, new Vector2(0, 290), new Vector2(820, 440));
+        friendPanel = UILayout.Rect(c, "FriendPanel");
+        UILayout.Place(friendPanel, Bottom, new Vector2(0, 290), new Vector2(820, 440));
         var left = new Vector2(0f, 0.5f);
         var right = new Vector2(1f, 0.5f);
 
@@ -184,8 +185,8 @@ public sealed class LeaderboardPanel : PanelBase
         FitLabel(UIFactory.Button(friendPanel, Loc.T("friends.add"), Palette.UiBlue, Color.White, 42, Vector2.One,
             new Vector2(-140, -275), new Vector2(270, 110), AddFriendFromInput), 28);
 
-        friendLoginPanel = UIFactory.Rect(c, "FriendLogin");
-        UIFactory.Place(friendLoginPanel, Center, new Vector2(0, -80), new Vector2(820, 600));
+        friendLoginPanel = UILayout.Rect(c, "FriendLogin");
+        UILayout.Place(friendLoginPanel, Center, new Vector2(0, -80), new Vector2(820, 600));
         var info = UIFactory.Label(friendLoginPanel, Loc.T("friends.signIn"), 40, Palette.UiDark, Center, new Vector2(0, 120),
             new Vector2(760, 220), TextAnchor.MiddleCenter, FontStyle.Normal);
         info.HorizontalOverflow = HorizontalWrapMode.Wrap;
@@ -269,8 +270,8 @@ public sealed class LeaderboardPanel : PanelBase
 
     private static void SetTab(Button b, bool on)
     {
-        if (on) UIFactory.SetButtonColor(b, Palette.UiPurple, Color.White);
-        else UIFactory.SetButtonColor(b, TabIdle, Palette.UiDark);
+        if (on) UISkins.SetButtonColor(b, Palette.UiPurple, Color.White);
+        else UISkins.SetButtonColor(b, TabIdle, Palette.UiDark);
     }
 
     private void ApplyFriends(FriendsResponse data, bool animate)
@@ -336,8 +337,8 @@ public sealed class LeaderboardPanel : PanelBase
     {
         var label = UIFactory.ButtonLabel(row.Remove);
         if (label is not null) label.Value = confirm ? "?" : "x";
-        if (confirm) UIFactory.SetButtonColor(row.Remove, Palette.UiRed, Color.White);
-        else UIFactory.SetButtonColor(row.Remove, RemoveIdle, Palette.UiGray);
+        if (confirm) UISkins.SetButtonColor(row.Remove, Palette.UiRed, Color.White);
+        else UISkins.SetButtonColor(row.Remove, RemoveIdle, Palette.UiGray);
     }
 
     private void OnRemove(BoardRow row)
@@ -434,14 +435,14 @@ public sealed class LeaderboardPanel : PanelBase
 
     private void BuildBoardOffline(RectTransform card)
     {
-        boardOffline = UIFactory.Rect(card, "BoardOffline");
-        UIFactory.Place(boardOffline, Center, new Vector2(0, -40), new Vector2(820, 760));
+        boardOffline = UILayout.Rect(card, "BoardOffline");
+        UILayout.Place(boardOffline, Center, new Vector2(0, -40), new Vector2(820, 760));
         var panel = UIFactory.Panel(boardOffline, RowA, Center, Vector2.Zero, new Vector2(800, 740), shadow: false);
         var p = panel.RectTransform;
 
         var icon = UIFactory.Image(p, Palette.UiBlue, SpriteFactory.Circle, "OfflineIcon");
         icon.Type = ImageType.Simple;
-        UIFactory.Place(icon.RectTransform, Top, new Vector2(0, -130), new Vector2(160, 160));
+        UILayout.Place(icon.RectTransform, Top, new Vector2(0, -130), new Vector2(160, 160));
         UIFactory.Label(icon.Transform, "!", 110, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
 
         var title = UIFactory.Label(p, Loc.T("lb.offlineTitle"), 54, Palette.UiDark, Top, new Vector2(0, -280),

@@ -4,6 +4,7 @@ using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.UI;
 using Tallyvale.UI.Panels;
+using Tallyvale.Widgets;
 using Tallyvale.World;
 using static Tallyvale.Tests.Services.FakeBackend;
 
