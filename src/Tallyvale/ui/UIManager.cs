@@ -60,6 +60,8 @@ public sealed class UIManager : Component, IRunScreens
     public HudPanel? Hud { get; private set; }
     public LoginPanel? Login { get; private set; }
     public LeaderboardPanel? Leaderboard { get; private set; }
+    /// <summary>The friends tab of the leaderboard screen.</summary>
+    public FriendsPanel? Friends { get; private set; }
     public ShopPanel? Shop { get; private set; }
     public DailyPanel? Daily { get; private set; }
     public WeeklyPanel? Weekly { get; private set; }
@@ -128,7 +130,8 @@ public sealed class UIManager : Component, IRunScreens
         Pause.Build();
         Login = new LoginPanel(this);
         Login.Build();
-        Leaderboard = new LeaderboardPanel(this);
+        Friends = new FriendsPanel(this);
+        Leaderboard = new LeaderboardPanel(this, Friends);
         Leaderboard.Build();
         Shop = new ShopPanel(this);
         Shop.Build();

@@ -84,7 +84,7 @@ public class ScreenFitTests : ScreensTest
         foreach (var item in WalletCatalog.Catalog)
             AssertFits(texts.Single(t => t.Value == item.Title), "shop title");
 
-        var code = Ui.Leaderboard!.FriendCodeText!;
+        var code = Ui.Friends!.FriendCodeText!;
         code.Value = "WWWWWW";
         AssertFits(code, "invite code");
         // and the code's box ends before the copy button begins
