@@ -8,13 +8,13 @@ public static class GameBootstrap
     /// <summary>Builds the configuration's reader once, off the main thread, while the window opens.</summary>
     public static void Warmup() => Tallyvale.Engine.Net.Json.TryRead<Tallyvale.Core.GameConfig>("{}", out _, out _);
 
-    /// <summary>Creates the game's one scene object; the run controller builds everything else itself.</summary>
+    /// <summary>Sets the game up: the run controller builds the world and the services, the interface joins it.</summary>
     public static void CreateGame(EngineContext context)
     {
         // The music is composed while the rest of the game starts.
         var music = context.Get<Tallyvale.Audio.MusicCache>();
         music.ComposeWhenMissing = true;
         music.Start();
-        new SceneObject("GameManager").AddComponent<Tallyvale.Core.GameManager>();
+        Tallyvale.App.GameSetup.Create();
     }
 }

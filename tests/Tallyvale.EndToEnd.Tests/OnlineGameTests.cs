@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallyvale.App;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.Net;
@@ -32,7 +33,7 @@ public sealed class OnlineGameTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, "{ \"serverUrl\": \"" + server.Url + "\", \"offerContinue\": false }");
         host.Context.Resources.ClearCache();
-        game = new SceneObject("GameManager").AddComponent<GameManager>();
+        game = GameSetup.Create();
         host.Step();
     }
 

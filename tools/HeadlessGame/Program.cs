@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tallyvale.App;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.Net;
@@ -85,7 +86,7 @@ public static class Program
         }
         using var signals = QuitSignals.Listen();
 
-        var game = new SceneObject("GameManager").AddComponent<GameManager>();
+        var game = GameSetup.Create();
         var session = new Session(host, game, seed, signals) { Hold = hold };
         Console.WriteLine($"READY {mode} {Environment.ProcessId}");
         return session.Play(runs);

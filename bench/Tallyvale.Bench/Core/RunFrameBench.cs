@@ -1,5 +1,6 @@
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
+using Tallyvale.App;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 
@@ -28,7 +29,7 @@ public class RunFrameBench
         File.WriteAllText(config, "{\"startSpeed\":" + top.ToString(CultureInfo.InvariantCulture) + "}");
         options.ResourceRoots = new[] { root };
         host = new HeadlessHost(options);
-        game = new SceneObject("Game").AddComponent<GameManager>();
+        game = GameSetup.Create("Game");
         host.Step();
         game.StartRun();
         game.PlayerCrowd.SetCount(500, false);

@@ -4,6 +4,7 @@ using Tallyvale.Engine;
 using Tallyvale.Engine.Rendering;
 using Tallyvale.Engine.UI;
 using Tallyvale.UI;
+using Tallyvale.Widgets;
 using Tallyvale.World;
 
 namespace Tallyvale.Bench.UI;
@@ -32,10 +33,10 @@ public class CountBadgeBench
         var canvas = WorldText.CreateCanvas(crowd.Transform, new Vector3(0f, 2.2f, 0f), new Vector2(2.2f, 1f), "CountLabel");
         badgeRoot = canvas.Transform;
         var badge = UIFactory.Image(canvas.Transform, Palette.UiBlue, SpriteFactory.Rounded, "Image");
-        UIFactory.Stretch(badge.RectTransform);
+        UILayout.Stretch(badge.RectTransform);
         UIFactory.AddShadow(badge, new Color(0f, 0f, 0f, 0.35f), 6f);
         label = UIFactory.Label(canvas.Transform, NumberText.Of(count), 72, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
-        UIFactory.Stretch(label.RectTransform);
+        UILayout.Stretch(label.RectTransform);
         host.Step(3);
         // the measured frame is only honest while a new count really rebuilds the badge's canvas
         int rebuilds = UISystem.Current.RebuildCount;

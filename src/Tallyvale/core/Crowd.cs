@@ -3,7 +3,7 @@ using System.Numerics;
 using Tallyvale.Engine;
 using Tallyvale.Engine.Rendering;
 using Tallyvale.Engine.UI;
-using Tallyvale.UI;
+using Tallyvale.Widgets;
 using Tallyvale.World;
 
 namespace Tallyvale.Core;
@@ -253,10 +253,10 @@ public sealed class Crowd : Component
         var canvas = WorldText.CreateCanvas(Transform, new Vector3(0f, 2.2f, 0f), new Vector2(2.2f, 1f), "CountLabel");
         labelRoot = canvas.Transform;
         var badge = UIFactory.Image(canvas.Transform, isEnemy ? Palette.UiRed : Palette.UiBlue, SpriteFactory.Rounded, "Image");
-        UIFactory.Stretch(badge.RectTransform);
+        UILayout.Stretch(badge.RectTransform);
         UIFactory.AddShadow(badge, new Color(0f, 0f, 0f, 0.35f), 6f);
         label = UIFactory.Label(canvas.Transform, labelText, 72, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
-        UIFactory.Stretch(label.RectTransform);
+        UILayout.Stretch(label.RectTransform);
         labelRoot.SceneObject.SetActive(badgeShown);
     }
 }

@@ -3,7 +3,7 @@ using Tallyvale.Audio;
 using Tallyvale.Engine;
 using Tallyvale.Engine.Rendering;
 using Tallyvale.Services;
-using Tallyvale.UI;
+using Tallyvale.Widgets;
 using Tallyvale.World;
 
 namespace Tallyvale.Core;
@@ -63,7 +63,6 @@ public sealed class GameManager : Component, IRunMood
     private readonly RunRoad road;
     private readonly RunSteering steering;
     private bool created;
-    private UIManager? ui;
 
     public GameManager()
     {
@@ -126,10 +125,10 @@ public sealed class GameManager : Component, IRunMood
     public Transform? ShieldBubble => boosts.ShieldBubble;
     public Transform WorldRoot => world;
 
-    /// <summary>The interface manager on this object (null before creation finished).</summary>
-    public UIManager? Interface => ui;
-
-    /// <summary>Where the run's calls to the screens go: the interface, unless something was put in front of it.</summary>
+    /// <summary>
+    /// Where the run's calls to the screens go: the interface the game was set up with, unless something was put in
+    /// front of it; null for a run without screens.
+    /// </summary>
     public IRunScreens? Screens { get; set; }
 
     public override void Awake()
@@ -183,9 +182,7 @@ public sealed class GameManager : Component, IRunMood
             ?? (Config.useServer ? new HttpBackendService(Config.serverUrl, host) : new OfflineBackendService());
         Wallet = Backend is HttpBackendService http ? new ServerWalletService(http, host) : new LocalWalletService();
 
-        ui = GetComponent<UIManager>() ?? AddComponent<UIManager>();
-        ui.Build(this);
-        Screens = ui;
+        ButtonSound.Click = PlayClick;
 
         Ads = AdServiceFactory.Create(Config, host, PresentAd);
         Ads.Initialize();
@@ -209,7 +206,9 @@ public sealed class GameManager : Component, IRunMood
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (Instance != this) return;
+        Instance = null;
+        ButtonSound.Click = null;
     }
 
     public override void OnApplicationPause(bool paused)

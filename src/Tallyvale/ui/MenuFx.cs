@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
+using Tallyvale.Widgets;
 using Tallyvale.World;
 
 namespace Tallyvale.UI;
@@ -50,8 +51,8 @@ public sealed class MenuFx : Component
         var tint = UIFactory.Backdrop(menuRoot, new Color(0.08f, 0.04f, 0.2f, 0.28f), "Tint");
         tint.Transform.SetAsFirstSibling();
 
-        var layer = UIFactory.Rect(menuRoot, "Floaters");
-        UIFactory.Stretch(layer);
+        var layer = UILayout.Rect(menuRoot, "Floaters");
+        UILayout.Stretch(layer);
         layer.SetSiblingIndex(1);
         for (int i = 0; i < 16; i++) floaters.Add(MakeFloater(layer, true));
 
@@ -75,7 +76,7 @@ public sealed class MenuFx : Component
             mask.ShowMaskGraphic = true;
             var sh = UIFactory.Image(logoRt, new Color(1f, 1f, 1f, 0.38f), null, "Shine");
             shine = sh.RectTransform;
-            UIFactory.Place(shine, new Vector2(0.5f, 0.5f), new Vector2(-2000f, 0f), new Vector2(120f, 1400f));
+            UILayout.Place(shine, new Vector2(0.5f, 0.5f), new Vector2(-2000f, 0f), new Vector2(120f, 1400f));
             shine.RotationZ = -24f;
         }
 

@@ -5,6 +5,7 @@ using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.Services;
 using Tallyvale.UI.Panels;
+using Tallyvale.Widgets;
 using Tallyvale.World;
 
 using static Tallyvale.UI.UIParts;
@@ -59,6 +60,8 @@ public sealed class UIManager : Component, IRunScreens
     public HudPanel? Hud { get; private set; }
     public LoginPanel? Login { get; private set; }
     public LeaderboardPanel? Leaderboard { get; private set; }
+    /// <summary>The friends tab of the leaderboard screen.</summary>
+    public FriendsPanel? Friends { get; private set; }
     public ShopPanel? Shop { get; private set; }
     public DailyPanel? Daily { get; private set; }
     public WeeklyPanel? Weekly { get; private set; }
@@ -110,11 +113,11 @@ public sealed class UIManager : Component, IRunScreens
 
         // behind every screen until a flash brings it to the front; it never takes clicks
         flash = UIFactory.Image(canvasRt, new Color(1f, 0f, 0f, 0f), null, "Flash");
-        UIFactory.Stretch(flash.RectTransform);
+        UILayout.Stretch(flash.RectTransform);
         flash.RaycastTarget = false;
 
-        safeArea = UIFactory.Rect(canvasRt, "SafeArea");
-        UIFactory.Stretch(safeArea);
+        safeArea = UILayout.Rect(canvasRt, "SafeArea");
+        UILayout.Stretch(safeArea);
         ApplySafeArea();
 
         Hud = new HudPanel(this);
@@ -127,7 +130,8 @@ public sealed class UIManager : Component, IRunScreens
         Pause.Build();
         Login = new LoginPanel(this);
         Login.Build();
-        Leaderboard = new LeaderboardPanel(this);
+        Friends = new FriendsPanel(this);
+        Leaderboard = new LeaderboardPanel(this, Friends);
         Leaderboard.Build();
         Shop = new ShopPanel(this);
         Shop.Build();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.Services;
+using Tallyvale.Widgets;
 using Tallyvale.World;
 
 using static Tallyvale.UI.UIManager;
@@ -30,10 +31,13 @@ internal static class UIParts
         return icon;
     }
 
+    /// <summary>The flag art of a language; a plain rounded rectangle without the art.</summary>
+    internal static Sprite FlagSprite(Language l) => Art.Get("flag_" + Loc.CodeOf(l), SpriteFactory.Rounded)!;
+
     /// <summary>The flag of a language; without its art a coloured plate with the language code.</summary>
     internal static Image FlagIcon(Transform parent, Language l, Vector2 anchor, Vector2 pos, Vector2 size)
     {
-        var icon = UIFactory.Icon(parent, Art.FlagOf(l), anchor, pos, size);
+        var icon = UIFactory.Icon(parent, FlagSprite(l), anchor, pos, size);
         icon.SceneObject.Name = "Flag";
         if (!ReferenceEquals(icon.Sprite, SpriteFactory.Rounded)) return icon;
         icon.PreserveAspect = false;
@@ -46,7 +50,7 @@ internal static class UIParts
             _ => new Color(0.05f, 0.2f, 0.55f, 1f),
         };
         var code = UIFactory.Label(icon.Transform, Loc.CodeOf(l).ToUpperInvariant(), (int)(size.Y * 0.5f), Color.White);
-        UIFactory.Stretch(code.RectTransform);
+        UILayout.Stretch(code.RectTransform);
         UIFactory.AddOutline(code, new Color(0f, 0f, 0.1f, 0.45f), 2f);
         return icon;
     }
@@ -105,7 +109,7 @@ internal static class UIParts
     internal static void DimBackdrop(RectTransform root)
     {
         var dim = UIFactory.Image(root, Dim, null, "Image");
-        UIFactory.Stretch(dim.RectTransform, -UIFactory.BackdropBleed);
+        UILayout.Stretch(dim.RectTransform, -UIFactory.BackdropBleed);
         dim.RaycastTarget = true;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
+using Tallyvale.Widgets;
 using Tallyvale.World;
 
 namespace Tallyvale.UI;
@@ -23,8 +24,8 @@ public sealed class UIScreen
 
     public UIScreen(Transform parent, string name, bool keys = true)
     {
-        Root = UIFactory.Rect(parent, name);
-        UIFactory.Stretch(Root, 0f);
+        Root = UILayout.Rect(parent, name);
+        UILayout.Stretch(Root, 0f);
         Group = Root.SceneObject.AddComponent<CanvasGroup>();
         if (keys) Keys = Root.SceneObject.AddComponent<FocusScope>();
         Root.SceneObject.SetActive(false);

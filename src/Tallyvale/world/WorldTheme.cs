@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tallyvale.Engine;
 using Tallyvale.Engine.Rendering;
-using Tallyvale.UI;
 
 namespace Tallyvale.World;
 

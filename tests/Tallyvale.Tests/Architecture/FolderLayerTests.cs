@@ -6,9 +6,8 @@ namespace Tallyvale.Tests.Architecture;
 /// <summary>The game's folders form layers: each names only folders below it.</summary>
 public class FolderLayerTests(ITestOutputHelper output)
 {
-    // The one dependency still pointing up: the run controller builds the interface manager and its world labels (the
-    // crowd's count badge) use the interface's label factory and fonts. Listed so that no other edge can join it.
-    private static readonly (string From, string To)[] StillUpward = [("Core", "UI")];
+    // Bottom to top: a folder may name only the folders before it.
+    private static readonly string[] Layers = ["Services", "Audio", "World", "Widgets", "Core", "UI", "App"];
 
     private static SortedDictionary<string, SortedSet<string>> Graph() =>
         FolderDependencies.Of(typeof(GameManager).Assembly, "Tallyvale");
@@ -18,23 +17,27 @@ public class FolderLayerTests(ITestOutputHelper output)
     {
         var graph = Graph();
         foreach (var (folder, uses) in graph) output.WriteLine($"{folder} -> {string.Join(", ", uses)}");
-        foreach (var (from, to) in StillUpward) graph[from].Remove(to);
         var cycle = FolderDependencies.FindCycle(graph);
         Assert.True(cycle is null, "folders in a cycle: " + string.Join(" -> ", cycle ?? []));
     }
 
     [Fact]
-    public void Every_upward_dependency_listed_is_still_there()
+    public void Every_folder_names_only_the_layers_below_it()
     {
         var graph = Graph();
-        foreach (var (from, to) in StillUpward)
-            Assert.True(graph[from].Contains(to), $"{from} no longer depends on {to}: take it off the list");
+        Assert.Equal(Layers.Order(StringComparer.Ordinal), graph.Keys);
+        foreach (var (folder, uses) in graph)
+        {
+            var below = Layers[..Array.IndexOf(Layers, folder)];
+            Assert.All(uses, used => Assert.True(below.Contains(used), $"{folder} names {used}, a layer above it"));
+        }
     }
 
     [Theory]
     [InlineData("Services")]
     [InlineData("Audio")]
     [InlineData("World")]
+    [InlineData("Widgets")]
     public void The_lower_folders_name_neither_the_run_nor_the_interface(string folder)
     {
         var uses = Graph()[folder];

@@ -1,3 +1,4 @@
+using Tallyvale.App;
 using Tallyvale.Audio;
 using Tallyvale.Core;
 using Tallyvale.Engine;
@@ -12,7 +13,7 @@ public class SfxRunTests : SfxTestBase
     {
         AudioResource("music_menu", 2f);
         AudioResource("music_run", 2f);
-        var gm = new SceneObject("GameManager").AddComponent<GameManager>();
+        var gm = GameSetup.Create();
         var sfx = gm.GetComponent<Sfx>()!;
         Host.StepSeconds(1.2f);
         Assert.Equal(("music_menu", 1f), (sfx.music[sfx.musicActive].Clip!.Name, sfx.musicFade[sfx.musicActive]));

@@ -4,6 +4,7 @@ using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.Services;
 using Tallyvale.UI;
+using Tallyvale.Widgets;
 
 namespace Tallyvale.Tests.Core;
 
@@ -159,7 +160,7 @@ public sealed class GameRunTests : GameTest
         canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
         canvas.SortingOrder = 100;
         var image = UIFactory.Image(obj.RectTransform!, new Color(0f, 0f, 0f, 0.01f), null, "Cover");
-        UIFactory.Stretch(image.RectTransform);
+        UILayout.Stretch(image.RectTransform);
         image.RaycastTarget = true;
         return obj;
     }

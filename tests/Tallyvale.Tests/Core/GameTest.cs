@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallyvale.App;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 
@@ -17,7 +18,7 @@ public abstract class GameTest : CoreTest
     {
         if (configJson is not null) WriteResource("TallyvaleConfig.json", configJson);
         if (backend is not null) { Fake = backend; GameServices.Current.Backend = backend; }
-        Game = new SceneObject("Game").AddComponent<GameManager>();
+        Game = GameSetup.Create("Game");
         Shown = RecordingScreens.On(Game);
         Host.Step();
         return Game;

@@ -1,3 +1,4 @@
+using Tallyvale.App;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.Net;
@@ -233,7 +234,7 @@ public sealed class ScoreHandlingTests : GameTest
         Host.Dispose();
         using var next = new HeadlessHost(options);
         GameServices.Current.Backend = new FakeBackend();
-        var game = new SceneObject("Game").AddComponent<GameManager>();
+        var game = GameSetup.Create("Game");
         next.Step();
         var settings = next.Context.Settings;
         Assert.Equal(score, game.Best);
@@ -315,7 +316,7 @@ public sealed class ScoreHandlingTests : GameTest
         {
             using var next = new HeadlessHost(options);
             GameServices.Current.Backend = new FakeBackend();
-            var game = new SceneObject("Game").AddComponent<GameManager>();
+            var game = GameSetup.Create("Game");
             next.Step();
             Assert.Equal(coins, game.Wallet.Coins);
             Assert.Equal(correct, game.Wallet.WeeklyProgress);

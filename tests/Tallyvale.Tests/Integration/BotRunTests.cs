@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Xunit.Abstractions;
+using Tallyvale.App;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.Net;
@@ -46,7 +47,7 @@ public sealed class BotRunTests(ITestOutputHelper output) : IDisposable
         File.WriteAllText(file, configJson);
         host.Context.Resources.ClearCache();
         seed?.Invoke(host.Context);
-        game = new SceneObject("GameManager").AddComponent<GameManager>();
+        game = GameSetup.Create();
         host.Step();
     }
 

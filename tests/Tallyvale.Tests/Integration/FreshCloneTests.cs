@@ -1,8 +1,10 @@
+using Tallyvale.App;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.Services;
 using Tallyvale.UI;
+using Tallyvale.Widgets;
 
 namespace Tallyvale.Tests.Integration;
 
@@ -21,7 +23,7 @@ public sealed class FreshCloneTests : IDisposable
         host = new HeadlessHost(EngineOptions.ForTests(data));
         host.Context.Device.Language = "en";
         Loc.Set(Language.English);
-        game = new SceneObject("GameManager").AddComponent<GameManager>();
+        game = GameSetup.Create();
         host.Step();
     }
 

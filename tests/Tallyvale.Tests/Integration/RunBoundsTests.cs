@@ -1,4 +1,5 @@
 using Xunit.Abstractions;
+using Tallyvale.App;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Server.Runs;
@@ -69,7 +70,7 @@ public sealed class RunBoundsTests(ITestOutputHelper output) : IDisposable
         host.Context.Settings.SetInt(LocalWalletService.ItemKey + nameof(PowerUp.Shield), 3);
         host.Context.Settings.SetInt(LocalWalletService.ItemKey + nameof(PowerUp.SlowMotion), 3);
         host.Context.Settings.Save();
-        var game = new SceneObject("GameManager").AddComponent<GameManager>();
+        var game = GameSetup.Create();
         host.Step();
         var bot = new RunBot(host, game, seed: 18) { BuildCanvases = false };
         bot.Start();

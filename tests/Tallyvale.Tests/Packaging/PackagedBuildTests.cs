@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tallyvale.UI;
+using Tallyvale.Widgets;
 
 namespace Tallyvale.Tests.Packaging;
 

@@ -3,6 +3,7 @@ using Tallyvale.Engine;
 using Tallyvale.Engine.Rendering;
 using Tallyvale.Engine.UI;
 using Tallyvale.UI;
+using Tallyvale.Widgets;
 using Tallyvale.World;
 
 namespace Tallyvale.Tests.UI;
@@ -41,7 +42,7 @@ public class FactoryTests : UITest
 
     [Theory]
     [MemberData(nameof(SkinColors))]
-    public void SkinIndex_buckets(Color c, int expected) => Assert.Equal(expected, UIFactory.SkinIndex(c));
+    public void SkinIndex_buckets(Color c, int expected) => Assert.Equal(expected, UISkins.SkinIndex(c));
 
     [Fact]
     public void Hue_of_the_red_edge_case_is_exactly_0_95()
@@ -98,7 +99,7 @@ public class FactoryTests : UITest
         Assert.Same(SpriteFactory.Circle, Art.Coin);
         Assert.Same(SpriteFactory.Rounded, Art.Gift);
         Assert.Null(Art.Logo);
-        Assert.Same(SpriteFactory.Rounded, Art.FlagOf(Language.Spanish));
+        Assert.Same(SpriteFactory.Rounded, UIParts.FlagSprite(Language.Spanish));
         Assert.Same(SpriteFactory.Circle, Art.Get("coin"));
     }
 
@@ -160,7 +161,7 @@ public class FactoryTests : UITest
         Assert.NotNull(label.GetComponent<Shadow>());
         // white on a plain light fill still gets the green family's dark outline
         var outline = label.GetComponent<RadialOutline>()!;
-        Assert.Equal(UIFactory.Skins[3].Outline, outline.EffectColor);
+        Assert.Equal(UISkins.Skins[3].Outline, outline.EffectColor);
         Assert.NotNull(b.GetComponent<ButtonFx>());
         Assert.Equal(new Color(0.85f, 0.85f, 0.85f, 1f), b.Colors.PressedColor);
 
@@ -199,7 +200,7 @@ public class FactoryTests : UITest
         var label = UIFactory.ButtonLabel(b)!;
         Assert.Equal(new Vector2(0, h * 0.04f), label.RectTransform.OffsetMin);
         var outline = label.GetComponent<RadialOutline>()!;
-        Assert.Equal(UIFactory.Skins[3].Outline, outline.EffectColor);
+        Assert.Equal(UISkins.Skins[3].Outline, outline.EffectColor);
         Assert.Equal(3f * 1.15f, outline.Distance, 4); // 50 × 0.06
         Assert.Null(label.GetComponent<Shadow>());
     }
@@ -223,10 +224,10 @@ public class FactoryTests : UITest
     public void StyleLabel_outline_distance_follows_the_font_size(int size, float distance)
     {
         var label = UIFactory.Label(root, "x", size, Color.White);
-        UIFactory.StyleLabel(label, Palette.UiBlue);
+        UISkins.StyleLabel(label, Palette.UiBlue);
         var o = label.GetComponent<RadialOutline>()!;
         Assert.Equal(distance * 1.15f, o.Distance, 4);
-        Assert.Equal(UIFactory.Skins[6].Outline, o.EffectColor);
+        Assert.Equal(UISkins.Skins[6].Outline, o.EffectColor);
     }
 
     [Fact]
@@ -239,13 +240,13 @@ public class FactoryTests : UITest
         var outline = label.GetComponent<RadialOutline>()!;
 
         label.Color = Palette.UiDark;
-        UIFactory.StyleLabel(label, Palette.UiGreen);
+        UISkins.StyleLabel(label, Palette.UiGreen);
         Assert.False(outline.Enabled);
 
-        UIFactory.SetButtonColor(b, Palette.UiRed, Color.White);
+        UISkins.SetButtonColor(b, Palette.UiRed, Color.White);
         Assert.True(outline.Enabled);
         Assert.Equal(Color.White, label.Color);
-        Assert.Equal(UIFactory.Skins[0].Outline, outline.EffectColor);
+        Assert.Equal(UISkins.Skins[0].Outline, outline.EffectColor);
         Assert.Same(outline, label.GetComponent<RadialOutline>());
     }
 
@@ -254,7 +255,7 @@ public class FactoryTests : UITest
     {
         var b = UIFactory.Button(root, "BUY", Palette.UiGreen, Color.White, 50, Vector2.Zero, Vector2.Zero, new Vector2(300, 100));
         var grey = new Color(0.72f, 0.74f, 0.82f, 1f);
-        UIFactory.SetButtonColor(b, grey);
+        UISkins.SetButtonColor(b, grey);
         Assert.Equal(grey, b.TargetGraphic!.Color);
         Assert.Equal(Color.White, UIFactory.ButtonLabel(b)!.Color);
     }
@@ -334,7 +335,7 @@ public class FactoryTests : UITest
         Assert.Equal(VerticalWrapMode.Overflow, bold.VerticalOverflow);
         Assert.False(bold.RaycastTarget);
         Assert.True(bold.SupportRichText);
-        Assert.Same(UIFactory.Display, UIFactory.Body);
+        Assert.Same(UIFonts.Display, UIFonts.Body);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Text;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.UI;
+using Tallyvale.Widgets;
 
 namespace Tallyvale.Tests.UI;
 
@@ -47,8 +48,8 @@ public class ShippedArtTests() : UITest(shippedArt: true)
     [Fact]
     public void The_interface_uses_the_shipped_fonts()
     {
-        Assert.Equal(Art.DisplayFontPath, UIFactory.Display.Name);
-        Assert.Equal(UIFactory.BodyFontPath, UIFactory.Body.Name);
+        Assert.Equal(Art.DisplayFontPath, UIFonts.Display.Name);
+        Assert.Equal(UIFonts.BodyFontPath, UIFonts.Body.Name);
         var body = UIFactory.Label(SceneObject.CreateUI("Root").RectTransform!, "x", 30, Color.White, style: FontStyle.Normal);
         Assert.Equal(0.85f, body.LineSpacing);
     }
@@ -61,7 +62,7 @@ public class ShippedArtTests() : UITest(shippedArt: true)
             "k_shoppingCart", "k_pause", "flag_en", "flag_tr", "flag_es",
             "hc/ic_close", "hc/ic_crown", "hc/ic_home", "hc/ic_leaderboard", "hc/ic_retry", "hc/ic_star", "hc/ic_star_small",
         };
-        foreach (var (skin, _) in UIFactory.Skins) { names.Add("hc/btn_" + skin); names.Add("hc/box_" + skin); }
+        foreach (var (skin, _) in UISkins.Skins) { names.Add("hc/btn_" + skin); names.Add("hc/box_" + skin); }
         foreach (var card in Enum.GetValues<CardSkin>()) names.Add("hc/panel_" + card.ToString().ToLowerInvariant());
         return names;
     }

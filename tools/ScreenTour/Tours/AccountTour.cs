@@ -4,6 +4,7 @@ using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.Services;
 using Tallyvale.UI;
+using Tallyvale.Widgets;
 
 namespace Tallyvale.Tools.ScreenTour.Tours;
 
@@ -45,24 +46,24 @@ public sealed class AccountTour : ITour
         // a boost too dear for the purse: the red line with the coins missing
         s.Add(g => TapLabel(g, "Shop", "600"), "shop_short_" + tag, 40);
 
-        s.Add(g => { g.Interface!.ShowMenu(); g.Interface.ShowDaily(); }, "daily_" + tag, 40);
+        s.Add(g => { g.Interface!.ShowMenu(); g.Interface!.ShowDaily(); }, "daily_" + tag, 40);
         s.Add(g => TapLabel(g, "Daily", Loc.T("daily.claim")), "daily_claimed_" + tag, 30);
 
-        s.Add(g => { g.Interface!.ShowMenu(); g.Interface.ShowWeekly(); }, "weekly_" + tag, 40);
+        s.Add(g => { g.Interface!.ShowMenu(); g.Interface!.ShowWeekly(); }, "weekly_" + tag, 40);
 
-        s.Add(g => { g.Interface!.ShowMenu(); g.Interface.ShowLeaderboard(); }, "board_world_" + tag, 50);
+        s.Add(g => { g.Interface!.ShowMenu(); g.Interface!.ShowLeaderboard(); }, "board_world_" + tag, 50);
         s.Add(g => g.Interface!.ShowFriends(), "board_friends_" + tag, 50);
         s.Add(g =>
         {
             backend.SignedIn = false;
             g.Interface!.ShowMenu();
-            g.Interface.ShowFriends();
+            g.Interface!.ShowFriends();
         }, "board_signed_out_" + tag, 40);
 
         s.Add(g =>
         {
             g.Interface!.ShowMenu();
-            g.Interface.ShowLogin();
+            g.Interface!.ShowLogin();
             var email = Find<InputField>(g, "EmailStep").First();
             email.Text = "ada.yilmaz@example.com";
         }, "login_email_" + tag, 40);

@@ -3,6 +3,7 @@ using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.UI;
+using Tallyvale.Widgets;
 using Tallyvale.World;
 
 namespace Tallyvale.Tools.ScreenTour.Tours;
@@ -70,7 +71,7 @@ public sealed class FactoryTour : ITour
         Transform root = rt;
 
         var back = UIFactory.Image(root, new Color(0.55f, 0.76f, 1f, 1f), null, "Backdrop");
-        UIFactory.Stretch(back.RectTransform);
+        UILayout.Stretch(back.RectTransform);
 
         Headline(root);
         Buttons(root);
@@ -84,7 +85,7 @@ public sealed class FactoryTour : ITour
     {
         var title = UIFactory.Label(root, Loc.T("lang.title") + " · " + Loc.NativeName(Loc.Current), 72, Color.White,
             Top, new Vector2(0f, -95f), new Vector2(800f, 100f));
-        UIFactory.AddOutline(title, UIFactory.Skins[6].Outline, 5f);
+        UIFactory.AddOutline(title, UISkins.Skins[6].Outline, 5f);
         var sub = UIFactory.Label(root, Loc.T("menu.subtitle"), 42, Color.White, Top, new Vector2(0f, -180f),
             new Vector2(960f, 60f));
         UIFactory.AddOutline(sub, UIManager.OutlineDark, 3f);
@@ -109,7 +110,7 @@ public sealed class FactoryTour : ITour
             float y = -515f - 160f * (i / 2);
             var button = UIFactory.Button(root, Loc.T(key), bg, fg, 42, Top, new Vector2(x, y), new Vector2(505f, 135f), icon: icon);
             // the factory draws icons white; on a light button the icon takes the label's colour
-            if (!UIFactory.IsLight(fg))
+            if (!UISkins.IsLight(fg))
                 foreach (var img in Images(button.SceneObject, "Icon")) img.Color = fg;
         }
         // plain buttons without icons, in the remaining colours
@@ -141,7 +142,7 @@ public sealed class FactoryTour : ITour
             UIFactory.Icon(t, icon, Top, new Vector2(0f, -75f), new Vector2(100f, 100f)).Color = tint;
             UIFactory.Label(t, Loc.T(key), 38, Ink, Top, new Vector2(0f, -160f), new Vector2(290f, 50f));
             var count = UIFactory.Label(t, value, 46, Palette.UiYellow, Top, new Vector2(0f, -215f), new Vector2(290f, 56f));
-            UIFactory.AddOutline(count, UIFactory.Skins[1].Outline, 4f);
+            UIFactory.AddOutline(count, UISkins.Skins[1].Outline, 4f);
             UIFactory.Label(t, skin.ToString(), 24, Palette.UiGray, Top, new Vector2(0f, -265f), new Vector2(290f, 30f),
                 style: FontStyle.Normal);
         }
@@ -159,9 +160,9 @@ public sealed class FactoryTour : ITour
     private static void OutlinedLabels(Transform root)
     {
         var best = UIFactory.Label(root, Loc.T("go.newBest"), 68, Palette.UiYellow, Top, new Vector2(0f, -1565f), new Vector2(900f, 90f));
-        UIFactory.AddOutline(best, UIFactory.Skins[1].Outline, 5f);
+        UIFactory.AddOutline(best, UISkins.Skins[1].Outline, 5f);
         var streak = UIFactory.Label(root, Loc.F("hud.streak", 7), 60, Color.White, Top, new Vector2(0f, -1660f), new Vector2(900f, 80f));
-        UIFactory.AddOutline(streak, UIFactory.Skins[7].Outline, 7f);
+        UIFactory.AddOutline(streak, UISkins.Skins[7].Outline, 7f);
         var victory = UIFactory.Label(root, Loc.F("fb.victory", 120), 52, new Color(1f, 0.85f, 0.2f, 1f), Top,
             new Vector2(0f, -1750f), new Vector2(960f, 80f));
         UIFactory.AddOutline(victory, UIManager.OutlineDark, 4f);

@@ -20,9 +20,9 @@ public sealed class OfflineTour : ITour
     {
         s.Add(g => { Loc.Set(language); g.Interface!.ShowMenu(); }, "menu_offline_" + tag, 40);
         s.Add(g => g.Interface!.ShowDaily(), "daily_offline_" + tag, 40);
-        s.Add(g => { g.Interface!.ShowMenu(); g.Interface.ShowWeekly(); }, "weekly_offline_" + tag, 40);
-        s.Add(g => { g.Interface!.ShowMenu(); g.Interface.ShowShop(); }, "shop_offline_" + tag, 40);
-        s.Add(g => { g.Interface!.ShowMenu(); g.Interface.ShowLeaderboard(); }, "board_offline_" + tag, 50);
+        s.Add(g => { g.Interface!.ShowMenu(); g.Interface!.ShowWeekly(); }, "weekly_offline_" + tag, 40);
+        s.Add(g => { g.Interface!.ShowMenu(); g.Interface!.ShowShop(); }, "shop_offline_" + tag, 40);
+        s.Add(g => { g.Interface!.ShowMenu(); g.Interface!.ShowLeaderboard(); }, "board_offline_" + tag, 50);
         s.Add(g => g.Interface!.ShowFriends(), "friends_offline_" + tag, 40);
     }
 }

@@ -46,7 +46,7 @@ public sealed class ScreensTour : ITour
             g.Interface!.SetTier(zone ? 2 : 1);
             string text = Loc.F("fb.level", zone ? 3 : 2);
             if (zone) text += "\n<size=58>" + Loc.T("zone.1") + "</size>";
-            g.Interface.Banner(text);
+            g.Interface!.Banner(text);
         }, "levelup_" + code, 30);
         s.Add(g => g.SetPaused(true), "pause_" + code, 30);
         s.Add(g =>
@@ -65,8 +65,8 @@ public sealed class ScreensTour : ITour
         {
             Press(g, "SimulatedAd", "Claim");
             g.Interface!.HideContinueOffer();
-            g.Interface.Banner(Loc.T("cont.banner"));
-            g.Interface.Feedback(Loc.F("fb.victory", 120), new Color(1f, 0.85f, 0.2f, 1f));
+            g.Interface!.Banner(Loc.T("cont.banner"));
+            g.Interface!.Feedback(Loc.F("fb.victory", 120), new Color(1f, 0.85f, 0.2f, 1f));
         }, "revive_" + code, 20);
         s.Add(g => g.Interface!.ShowGameOver(info), "gameover_" + code, 120);
     }

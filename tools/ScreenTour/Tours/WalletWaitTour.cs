@@ -49,6 +49,6 @@ public sealed class WalletWaitTour : ITour
     {
         s.Add(g => { Loc.Set(language); g.Interface!.ShowMenu(); }, "menu_wait_" + tag, 40);
         s.Add(g => g.Interface!.ShowDaily(), "daily_wait_" + tag, 40);
-        s.Add(g => { g.Interface!.ShowMenu(); g.Interface.ShowWeekly(); }, "weekly_wait_" + tag, 40);
+        s.Add(g => { g.Interface!.ShowMenu(); g.Interface!.ShowWeekly(); }, "weekly_wait_" + tag, 40);
     }
 }

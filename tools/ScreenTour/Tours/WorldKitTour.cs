@@ -3,6 +3,7 @@ using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.Rendering;
 using Tallyvale.UI;
+using Tallyvale.Widgets;
 using Tallyvale.World;
 
 namespace Tallyvale.Tools.ScreenTour.Tours;

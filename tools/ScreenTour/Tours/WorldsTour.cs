@@ -3,6 +3,7 @@ using System.Globalization;
 using Tallyvale.Core;
 using Tallyvale.Desktop;
 using Tallyvale.Engine;
+using Tallyvale.UI;
 using Tallyvale.World;
 
 namespace Tallyvale.Tools.ScreenTour.Tours;

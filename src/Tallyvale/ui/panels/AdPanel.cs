@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
+using Tallyvale.Widgets;
 using Tallyvale.World;
 
 using static Tallyvale.UI.UIManager;
@@ -29,7 +30,7 @@ public sealed class AdPanel : PanelBase
         Screen = new UIScreen(SafeArea, "SimulatedAd");
         var adRoot = Screen.Root;
         var back = UIFactory.Image(adRoot, new Color(0.04f, 0.05f, 0.12f, 0.97f), null, "Image");
-        UIFactory.Stretch(back.RectTransform);
+        UILayout.Stretch(back.RectTransform);
         back.RaycastTarget = true;
         UIFactory.Label(adRoot, Loc.T("ad.title"), 110, Palette.UiYellow, Center, new Vector2(0f, 330f), new Vector2(1000f, 150f));
         fakeAdHint = UIFactory.Label(adRoot, Loc.T("ad.hint"), 34, new Color(1f, 1f, 1f, 0.75f), Center, new Vector2(0f, 200f),

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
+using Tallyvale.Widgets;
 using Tallyvale.World;
 
 using static Tallyvale.UI.UIManager;
@@ -45,7 +46,7 @@ public sealed class ContinuePanel : PanelBase
         var ringPos = new Vector2(0f, -400f);
         var bg = UIFactory.Image(card, new Color(0.9f, 0.91f, 0.97f, 1f), null, "RingBg");
         bg.Sprite = SpriteFactory.Circle;
-        UIFactory.Place(bg.RectTransform, Top, ringPos, new Vector2(300f, 300f));
+        UILayout.Place(bg.RectTransform, Top, ringPos, new Vector2(300f, 300f));
         continueRing = UIFactory.Image(card, Palette.UiYellow, null, "Ring");
         continueRing.Sprite = SpriteFactory.Circle;
         continueRing.Type = ImageType.Filled;
@@ -53,10 +54,10 @@ public sealed class ContinuePanel : PanelBase
         continueRing.FillOrigin = FillOrigin.Top;
         continueRing.FillClockwise = false;
         continueRing.FillAmount = 1f;
-        UIFactory.Place(continueRing.RectTransform, Top, ringPos, new Vector2(300f, 300f));
+        UILayout.Place(continueRing.RectTransform, Top, ringPos, new Vector2(300f, 300f));
         var inner = UIFactory.Image(card, Color.White, null, "Inner");
         inner.Sprite = SpriteFactory.Circle;
-        UIFactory.Place(inner.RectTransform, Top, ringPos, new Vector2(236f, 236f));
+        UILayout.Place(inner.RectTransform, Top, ringPos, new Vector2(236f, 236f));
 
         continueCount = UIFactory.Label(card, "7", 130, Palette.UiDark, Top, ringPos, new Vector2(240f, 200f));
 

@@ -3,6 +3,7 @@ using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.Services;
+using Tallyvale.Widgets;
 using Tallyvale.World;
 
 using static Tallyvale.UI.UIManager;
@@ -84,7 +85,7 @@ public sealed class HudPanel : PanelBase
         BuildLevelBadge(root);
 
         slowTint = UIFactory.Image(root, SlowTintColor, null, "SlowTint");
-        UIFactory.Stretch(slowTint.RectTransform);
+        UILayout.Stretch(slowTint.RectTransform);
         slowTint.Transform.SetAsFirstSibling();
 
         BuildBoostButtons(root);
@@ -106,7 +107,7 @@ public sealed class HudPanel : PanelBase
             chip.RaycastTarget = false;
             chip.SceneObject.Name = "Chip" + i;
             var label = UIFactory.Label(chip.Transform, "", 52, Palette.UiDark);
-            UIFactory.Stretch(label.RectTransform);
+            UILayout.Stretch(label.RectTransform);
             label.RectTransform.OffsetMin = new Vector2(10f, 8f);
             label.RectTransform.OffsetMax = new Vector2(-10f, -2f);
             FitText(label, 28, 52);
@@ -138,12 +139,12 @@ public sealed class HudPanel : PanelBase
         int fontSize, out RectTransform root)
     {
         var rim = UIFactory.Image(parent, HudRim, SpriteFactory.Rounded, "HudSlot");
-        UIFactory.Place(rim.RectTransform, anchor, pos, size);
+        UILayout.Place(rim.RectTransform, anchor, pos, size);
         UIFactory.AddShadow(rim, new Color(0.05f, 0.05f, 0.2f, 0.35f), 6f);
         root = rim.RectTransform;
 
         var body = UIFactory.Image(rim.Transform, UIFactory.SlotColor, SpriteFactory.Rounded, "Body");
-        UIFactory.Stretch(body.RectTransform, 6f);
+        UILayout.Stretch(body.RectTransform, 6f);
 
         var gloss = UIFactory.Image(body.Transform, new Color(1f, 1f, 1f, 0.1f), SpriteFactory.Rounded, "Gloss");
         gloss.RectTransform.AnchorMin = new Vector2(0f, 0.55f);
@@ -164,7 +165,7 @@ public sealed class HudPanel : PanelBase
         float left = icon is not null ? 0.72f * s : 16f;
         bool hasCaption = caption is not null;
         var value = UIFactory.Label(rim.Transform, "0", fontSize, Color.White);
-        UIFactory.Stretch(value.RectTransform);
+        UILayout.Stretch(value.RectTransform);
         value.RectTransform.OffsetMin = new Vector2(left, hasCaption ? 4f : 0f);
         value.RectTransform.OffsetMax = new Vector2(-14f, hasCaption ? -0.3f * h : 0f);
         UIFactory.AddOutline(value, SlotRim, 3f);
@@ -172,7 +173,7 @@ public sealed class HudPanel : PanelBase
         if (hasCaption)
         {
             var cap = UIFactory.Label(rim.Transform, caption!, 24, new Color(0.75f, 1f, 0.97f, 1f), TextAnchor.UpperCenter);
-            UIFactory.Stretch(cap.RectTransform);
+            UILayout.Stretch(cap.RectTransform);
             cap.RectTransform.OffsetMin = new Vector2(left, 0f);
             cap.RectTransform.OffsetMax = new Vector2(-14f, -10f);
         }
@@ -181,8 +182,8 @@ public sealed class HudPanel : PanelBase
 
     private void BuildLevelBadge(RectTransform parent)
     {
-        var badge = UIFactory.Rect(parent, "LevelBadge");
-        UIFactory.Place(badge, Top, new Vector2(0f, -100f), new Vector2(150f, 150f));
+        var badge = UILayout.Rect(parent, "LevelBadge");
+        UILayout.Place(badge, Top, new Vector2(0f, -100f), new Vector2(150f, 150f));
         levelBadge = badge;
 
         var rays = Art.Rays;
@@ -205,10 +206,10 @@ public sealed class HudPanel : PanelBase
         UIFactory.AddOutline(tierText, BadgeOutline, 4f);
 
         var plate = UIFactory.Image(badge, Palette.UiPurple, SpriteFactory.Rounded, "Caption");
-        UIFactory.Place(plate.RectTransform, Bottom, new Vector2(0f, -8f), new Vector2(150f, 40f));
+        UILayout.Place(plate.RectTransform, Bottom, new Vector2(0f, -8f), new Vector2(150f, 40f));
         UIFactory.AddShadow(plate, new Color(0.1f, 0.05f, 0.2f, 0.3f), 4f);
         var word = UIFactory.Label(plate.Transform, Loc.F("hud.level", "").Trim(), 26, Color.White);
-        UIFactory.Stretch(word.RectTransform);
+        UILayout.Stretch(word.RectTransform);
         UIFactory.AddOutline(word, Rgb(93, 24, 137), 2f);
 
         for (int i = 0; i < levelSparkles.Length; i++)
@@ -247,18 +248,18 @@ public sealed class HudPanel : PanelBase
         timer.FillOrigin = FillOrigin.Top;
         timer.FillClockwise = false;
         timer.FillAmount = 0f;
-        UIFactory.Place(timer.RectTransform, Center, new Vector2(0f, 10f), new Vector2(140f, 140f));
+        UILayout.Place(timer.RectTransform, Center, new Vector2(0f, 10f), new Vector2(140f, 140f));
 
         var ownedBg = UIFactory.Image(button.Transform, Palette.UiDark, SpriteFactory.Rounded, "Owned");
-        UIFactory.Place(ownedBg.RectTransform, Vector2.Zero, new Vector2(18f, 22f), new Vector2(84f, 54f));
+        UILayout.Place(ownedBg.RectTransform, Vector2.Zero, new Vector2(18f, 22f), new Vector2(84f, 54f));
         var owned = UIFactory.Label(ownedBg.Transform, "0", 34, Color.White);
-        UIFactory.Stretch(owned.RectTransform);
+        UILayout.Stretch(owned.RectTransform);
 
         var caption = UIFactory.Label(button.Transform, label, 30, Color.White, Bottom, new Vector2(0f, -26f), new Vector2(200f, 40f));
         UIFactory.AddOutline(caption, OutlineDark, 3f);
 
         var pill = UIFactory.Image(button.Transform, new Color(0.1f, 0.06f, 0.3f, 0.72f), SpriteFactory.Rounded, "PipPill");
-        UIFactory.Place(pill.RectTransform, Bottom, new Vector2(0f, -70f), new Vector2(142f, 48f));
+        UILayout.Place(pill.RectTransform, Bottom, new Vector2(0f, -70f), new Vector2(142f, 48f));
         pill.PixelsPerUnitMultiplier = 2f;
         var pips = new Image[3];
         for (int i = 0; i < 3; i++)
@@ -369,15 +370,15 @@ public sealed class HudPanel : PanelBase
         var label = optionTexts[i];
         if (chip is null || label is null) return;
         label.Color = SameColor(bg, ChipIdle) ? Palette.UiDark : Color.White;
-        if (!UIFactory.Skin(chip, bg))
+        if (!UISkins.Skin(chip, bg))
         {
             chip.Color = bg;
-            UIFactory.StyleLabel(label, bg);
+            UISkins.StyleLabel(label, bg);
             return;
         }
         var outline = label.GetComponent<RadialOutline>();
         if (outline is not null) outline.Enabled = true;
-        UIFactory.StyleLabel(label, bg);
+        UISkins.StyleLabel(label, bg);
     }
 
     public void SetTier(int tier)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.Services;
+using Tallyvale.Widgets;
 using Tallyvale.World;
 
 using static Tallyvale.UI.UIManager;
@@ -90,7 +91,7 @@ public sealed class LoginPanel : PanelBase
         var login = Screen = new UIScreen(SafeArea, "Login");
         var root = login.Root;
         var dim = UIFactory.Image(root, Dim);
-        UIFactory.Stretch(dim.RectTransform, -UIFactory.BackdropBleed);
+        UILayout.Stretch(dim.RectTransform, -UIFactory.BackdropBleed);
         dim.RaycastTarget = true;
 
         var card = UIFactory.Card(root, CardSkin.Cream, Center, new Vector2(0, 120), new Vector2(900, 980));
@@ -173,8 +174,8 @@ public sealed class LoginPanel : PanelBase
 
     private static RectTransform LoginStep(RectTransform card, string name)
     {
-        var step = UIFactory.Rect(card, name);
-        UIFactory.Stretch(step);
+        var step = UILayout.Rect(card, name);
+        UILayout.Stretch(step);
         step.SceneObject.SetActive(false);
         return step;
     }

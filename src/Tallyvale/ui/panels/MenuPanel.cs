@@ -3,6 +3,7 @@ using Tallyvale.Audio;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.Services;
+using Tallyvale.Widgets;
 using Tallyvale.World;
 
 using static Tallyvale.UI.UIManager;
@@ -136,12 +137,12 @@ public sealed class MenuPanel : PanelBase
         var dot = UIFactory.Image(b.Transform, Palette.UiRed, null, "Badge");
         dot.Sprite = SpriteFactory.Circle;
         dot.Type = ImageType.Simple;
-        UIFactory.Place(dot.RectTransform, new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(58f, 58f));
+        UILayout.Place(dot.RectTransform, new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(58f, 58f));
         var ring = dot.AddComponent<Outline>();
         ring.EffectColor = Color.White;
         ring.EffectDistance = new Vector2(3f, -3f);
         var mark = UIFactory.Label(dot.Transform, "!", 40, Color.White);
-        UIFactory.Stretch(mark.RectTransform);
+        UILayout.Stretch(mark.RectTransform);
         dot.SceneObject.SetActive(false);
         badge = dot.SceneObject;
         return b;
@@ -153,7 +154,7 @@ public sealed class MenuPanel : PanelBase
         coins.SceneObject.Name = "Wallet";
         menuCoinIcon = CoinIcon(coins.Transform, new Vector2(0f, 0.5f), new Vector2(45f, 0f), new Vector2(92f, 92f)).RectTransform;
         menuCoins = UIFactory.Label(coins.Transform, "0", 50, Palette.UiYellow, TextAnchor.MiddleLeft);
-        UIFactory.Stretch(menuCoins.RectTransform);
+        UILayout.Stretch(menuCoins.RectTransform);
         menuCoins.RectTransform.OffsetMin = new Vector2(100f, 0f);
         UIFactory.AddOutline(menuCoins, OutlineDark, 3f);
         UIFactory.Button(coins.Transform, "+", Palette.UiGreen, Color.White, 56, new Vector2(1f, 0.5f), new Vector2(-8f, 4f),

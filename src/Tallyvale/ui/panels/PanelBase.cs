@@ -3,6 +3,7 @@ using Tallyvale.Audio;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
+using Tallyvale.Widgets;
 using Tallyvale.World;
 
 using static Tallyvale.UI.UIManager;
@@ -42,7 +43,7 @@ public abstract class PanelBase
     {
         var screen = new UIScreen(SafeArea, name);
         var dim = UIFactory.Image(screen.Root, Dim, null, "Image");
-        UIFactory.Stretch(dim.RectTransform, -UIFactory.BackdropBleed);
+        UILayout.Stretch(dim.RectTransform, -UIFactory.BackdropBleed);
         dim.RaycastTarget = true;
 
         var cardImg = UIFactory.Card(screen.Root, CardSkin.Cream, Center, new Vector2(0f, -20f), size);
@@ -51,10 +52,10 @@ public abstract class PanelBase
 
         var ribbon = UIFactory.Panel(card, Palette.UiPurple, Top, Vector2.Zero, new Vector2(size.X - 180f, 130f));
         ribbon.RaycastTarget = false;
-        UIFactory.Skin(ribbon, Palette.UiYellow);
+        UISkins.Skin(ribbon, Palette.UiYellow);
 
         var label = UIFactory.Label(ribbon.Transform, title, 64, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
-        UIFactory.Stretch(label.RectTransform);
+        UILayout.Stretch(label.RectTransform);
         label.RectTransform.OffsetMin = new Vector2(0f, 6f);
         UIFactory.AddOutline(label, Rgb(206, 89, 6), 4f);
 

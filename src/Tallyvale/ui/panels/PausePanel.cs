@@ -3,6 +3,7 @@ using Tallyvale.Audio;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
+using Tallyvale.Widgets;
 using Tallyvale.World;
 
 using static Tallyvale.UI.UIManager;

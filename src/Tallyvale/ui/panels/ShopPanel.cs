@@ -3,6 +3,7 @@ using Tallyvale.Audio;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.Services;
+using Tallyvale.Widgets;
 using Tallyvale.World;
 
 using static Tallyvale.UI.UIManager;
@@ -47,7 +48,7 @@ public sealed class ShopPanel : PanelBase
         {
             if (!shopBuy[i].IsAlive) continue;
             shopOwned[i].Value = Loc.F("shop.owned", wallet.Owned(catalog[i].Item));
-            UIFactory.SetButtonColor(shopBuy[i], coins >= catalog[i].Price ? Palette.UiGreen : ShopUnaffordable);
+            UISkins.SetButtonColor(shopBuy[i], coins >= catalog[i].Price ? Palette.UiGreen : ShopUnaffordable);
         }
     }
 
@@ -67,7 +68,7 @@ public sealed class ShopPanel : PanelBase
         var coinPanel = UIFactory.Panel(c, ShopCoinPanel, Top, new Vector2(0, -150), new Vector2(360, 90), shadow: false);
         CoinIcon(coinPanel.Transform, new Vector2(0f, 0.5f), new Vector2(45, 0), new Vector2(80, 80));
         shopCoins = UIFactory.Label(coinPanel.Transform, "0", 50, Palette.UiYellow, TextAnchor.MiddleCenter, FontStyle.Bold);
-        UIFactory.Stretch(shopCoins.RectTransform);
+        UILayout.Stretch(shopCoins.RectTransform);
         shopCoins.RectTransform.OffsetMin = new Vector2(80, 0);
 
         var catalog = WalletCatalog.Catalog;
@@ -83,7 +84,7 @@ public sealed class ShopPanel : PanelBase
 
             var iconBg = UIFactory.Image(r, shield ? ShieldColor : SlowColor, SpriteFactory.Circle, "IconBg");
             iconBg.Type = ImageType.Simple;
-            UIFactory.Place(iconBg.RectTransform, left, new Vector2(110, 0), new Vector2(170, 170));
+            UILayout.Place(iconBg.RectTransform, left, new Vector2(110, 0), new Vector2(170, 170));
             UIFactory.Icon(r, BoostSprite(item.Item), left, new Vector2(110, 2), new Vector2(140, 140));
             if (item.Amount > 1)
             {

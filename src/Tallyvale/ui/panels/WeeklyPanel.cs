@@ -3,6 +3,7 @@ using Tallyvale.Audio;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.Services;
+using Tallyvale.Widgets;
 using Tallyvale.World;
 
 using static Tallyvale.UI.UIManager;
@@ -58,13 +59,13 @@ public sealed class WeeklyPanel : PanelBase
 
         var bar = UIFactory.Panel(c, WeeklyBar, Top, new Vector2(0, -630), new Vector2(720, 70), shadow: false);
         weeklyFill = UIFactory.Image(bar.Transform, Palette.UiGreen, SpriteFactory.Rounded, "Fill");
-        UIFactory.Stretch(weeklyFill.RectTransform, 6f);
+        UILayout.Stretch(weeklyFill.RectTransform, 6f);
         // the fill amount holds the share; the bar is drawn sliced to that width so both ends stay round
         weeklyFill.Type = ImageType.Sliced;
         weeklyFill.FillMethod = FillMethod.Horizontal;
         SetWeeklyFill(0f);
         weeklyProgress = UIFactory.Label(bar.Transform, "", 40, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
-        UIFactory.Stretch(weeklyProgress.RectTransform);
+        UILayout.Stretch(weeklyProgress.RectTransform);
         UIFactory.AddOutline(weeklyProgress, OutlineDark, 3f);
 
         var reward = UIFactory.Label(c, Loc.F("weekly.reward", UpperForLanguage(WalletCatalog.WeeklyReward.Describe())), 34,

@@ -4,6 +4,7 @@ using Tallyvale.Engine;
 using Tallyvale.Engine.Rendering;
 using Tallyvale.Engine.UI;
 using Tallyvale.UI;
+using Tallyvale.Widgets;
 
 namespace Tallyvale.Tests.UI.Look;
 
@@ -75,7 +76,7 @@ public sealed class ContrastProbe
     public static double Needed(Text t)
     {
         int size = t.FontSizeUsed;
-        bool bold = t.Font == UIFactory.Display || t.FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+        bool bold = t.Font == UIFonts.Display || t.FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
         return size >= 48 || (bold && size >= 38) ? 3.0 : 4.5;
     }
 

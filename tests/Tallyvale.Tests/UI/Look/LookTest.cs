@@ -1,3 +1,4 @@
+using Tallyvale.App;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.UI;
@@ -42,7 +43,7 @@ public abstract class LookTest : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, "{\"useServer\":false}");
         Context.Resources.ClearCache();
-        Game = new SceneObject("GameManager").AddComponent<GameManager>();
+        Game = GameSetup.Create();
         Ui = Game.Interface ?? throw new InvalidOperationException("the run controller built no interface");
         Host.Step();
         Loc.Set(language);

@@ -2,6 +2,7 @@ using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.UI;
+using Tallyvale.Widgets;
 using Tallyvale.World;
 
 namespace Tallyvale.Tests.UI.ScreensI;
@@ -13,9 +14,9 @@ public class ScreenFadeTests : ScreensITest
     {
         var canvas = SceneObject.CreateUI("Canvas").RectTransform!;
         canvas.SceneObject.AddComponent<Canvas>();
-        UIFactory.Rect(canvas, "Other");
+        UILayout.Rect(canvas, "Other");
         var screen = new UIScreen(canvas, "Probe");
-        var card = UIFactory.Rect(screen.Root, "Card");
+        var card = UILayout.Rect(screen.Root, "Card");
         screen.Card = card;
         return (screen, card);
     }

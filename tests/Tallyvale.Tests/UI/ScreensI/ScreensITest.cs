@@ -1,8 +1,10 @@
 using System.Numerics;
+using Tallyvale.App;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.UI;
+using Tallyvale.Widgets;
 
 namespace Tallyvale.Tests.UI.ScreensI;
 
@@ -38,7 +40,7 @@ public abstract class ScreensITest : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, config);
         Context.Resources.ClearCache();
-        Game = new SceneObject("GameManager").AddComponent<GameManager>();
+        Game = GameSetup.Create();
         Ui = Game.Interface ?? throw new InvalidOperationException("the run controller built no interface");
         Host.Step();
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.UI;
+using Tallyvale.Widgets;
 
 namespace Tallyvale.Tests.UI.ScreensII;
 

@@ -4,6 +4,7 @@ using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.UI;
 using Tallyvale.UI.Panels;
+using Tallyvale.Widgets;
 using Tallyvale.World;
 using static Tallyvale.Tests.Services.FakeBackend;
 
@@ -12,11 +13,11 @@ namespace Tallyvale.Tests.UI.ScreensII;
 /// <summary>The world and friends boards against the local server: stale answers, medals, rows, invite codes.</summary>
 public class BoardScreenTests : ScreensTest
 {
-    private IReadOnlyList<LeaderboardPanel.BoardRow> Rows => Ui.Leaderboard!.Rows;
+    private IReadOnlyList<BoardRow> Rows => Ui.Leaderboard!.Rows;
     private string Status => Ui.Leaderboard!.StatusText!.Value;
-    private InputField FriendInput => Ui.Leaderboard!.FriendInput!;
+    private InputField FriendInput => Ui.Friends!.FriendInput!;
 
-    private static bool Shown(LeaderboardPanel.BoardRow r) => r.Bg.SceneObject.ActiveSelf;
+    private static bool Shown(BoardRow r) => r.Shown;
 
     private static string Board(params (int Rank, string Name, int Score)[] rows)
     {
@@ -83,9 +84,9 @@ public class BoardScreenTests : ScreensTest
         };
 
         Ui.ShowFriends();
-        Assert.True(Ui.Leaderboard!.FriendPanel!.SceneObject.ActiveSelf);
+        Assert.True(Ui.Friends!.FriendPanel!.SceneObject.ActiveSelf);
         Tap(Ui.Leaderboard!.WorldTab!);
-        Assert.False(Ui.Leaderboard!.FriendPanel!.SceneObject.ActiveSelf);
+        Assert.False(Ui.Friends!.FriendPanel!.SceneObject.ActiveSelf);
         StepUntil(() => Seen("/api/friends") == 1 && Seen("/api/leaderboard") == 1);
         Settle(0.6);
 
@@ -93,7 +94,7 @@ public class BoardScreenTests : ScreensTest
         Assert.Equal("zed", Rows[0].Name.Value);
         Assert.False(Shown(Rows[1]));
         Assert.Equal("Your best: 0", Status);
-        Assert.Equal("------", Ui.Leaderboard!.FriendCodeText!.Value);
+        Assert.Equal("------", Ui.Friends!.FriendCodeText!.Value);
     }
 
     [Fact]
@@ -121,8 +122,8 @@ public class BoardScreenTests : ScreensTest
         Assert.Equal(30, Rows[0].Rank.FontSize);
         Assert.Equal(Palette.UiBlue, Rows[3].Medal.Color);
         Assert.Equal("", Status);
-        Assert.Equal("ABC123", Ui.Leaderboard!.FriendCodeText!.Value);
-        Assert.Equal("100 coins for every friend who joins with your code!", Ui.Leaderboard!.FriendHintText!.Value);
+        Assert.Equal("ABC123", Ui.Friends!.FriendCodeText!.Value);
+        Assert.Equal("100 coins for every friend who joins with your code!", Ui.Friends!.FriendHintText!.Value);
     }
 
     [Fact]
@@ -136,7 +137,7 @@ public class BoardScreenTests : ScreensTest
         Assert.True(Shown(Rows[0]));
         Assert.False(Shown(Rows[1]));
         Assert.Equal("No friends yet. Share your code!", Status);
-        Assert.Equal("250 coins for every friend who joins with your code!", Ui.Leaderboard!.FriendHintText!.Value);
+        Assert.Equal("250 coins for every friend who joins with your code!", Ui.Friends!.FriendHintText!.Value);
     }
 
     [Fact]
@@ -149,7 +150,7 @@ public class BoardScreenTests : ScreensTest
 
         FriendInput.Text = "abc12";
         Assert.Equal("ABC12", FriendInput.Text);
-        Tap(FindButton(Ui.Leaderboard!.FriendPanel!, "ADD"));
+        Tap(FindButton(Ui.Friends!.FriendPanel!, "ADD"));
         Settle();
 
         Assert.Equal("Invite codes have 6 characters.", Status);
@@ -172,7 +173,7 @@ public class BoardScreenTests : ScreensTest
 
             FriendInput.Text = "kiwi12";
             Assert.Equal("KIWI12", FriendInput.Text);
-            Tap(FindButton(Ui.Leaderboard!.FriendPanel!, "ADD"));
+            Tap(FindButton(Ui.Friends!.FriendPanel!, "ADD"));
             StepUntil(() => Status != "Loading...");
 
             Assert.Equal("{\"code\":\"KIWI12\"}", Server!.Requests.Single(r => r.Target == "/api/friends/add").Body);
@@ -192,7 +193,7 @@ public class BoardScreenTests : ScreensTest
 
         FriendInput.Text = "xyz789";
         Assert.Equal("XYZ789", FriendInput.Text);
-        Tap(FindButton(Ui.Leaderboard!.FriendPanel!, "ADD"));
+        Tap(FindButton(Ui.Friends!.FriendPanel!, "ADD"));
         StepUntil(() => Status != "Loading...");
 
         Assert.Equal("kim added! +100 coins", Status);
@@ -259,10 +260,10 @@ public class BoardScreenTests : ScreensTest
         Routes["/api/friends"] = _ => Ok(Friends("", 100, (1, "ada", 10, true)));
         Ui.ShowFriends();
         StepUntil(() => Status != "Loading...");
-        var panel = Ui.Leaderboard!.FriendPanel!;
+        var panel = Ui.Friends!.FriendPanel!;
         Context.Device.Clipboard = "before";
 
-        Assert.Equal("------", Ui.Leaderboard!.FriendCodeText!.Value);
+        Assert.Equal("------", Ui.Friends!.FriendCodeText!.Value);
         Tap(FindButton(panel, "COPY"));
         Tap(FindButton(panel, "INVITE"));
         Assert.Equal("before", Context.Device.Clipboard);
@@ -291,7 +292,7 @@ public class BoardScreenTests : ScreensTest
         Routes["/api/friends"] = _ => Ok(Friends("QWE456", 150, (1, "ada", 10, true)));
         Ui.ShowFriends();
         StepUntil(() => Status != "Loading...");
-        Tap(FindButton(Ui.Leaderboard!.FriendPanel!, "INVITE"));
+        Tap(FindButton(Ui.Friends!.FriendPanel!, "INVITE"));
         Assert.Equal(shared, Context.Device.Clipboard);
     }
 
@@ -303,8 +304,8 @@ public class BoardScreenTests : ScreensTest
         Settle();
 
         Assert.Equal(0, Seen("/api/friends"));
-        Assert.False(Ui.Leaderboard!.FriendPanel!.SceneObject.ActiveSelf);
-        var signIn = Ui.Leaderboard!.FriendLoginPanel!;
+        Assert.False(Ui.Friends!.FriendPanel!.SceneObject.ActiveSelf);
+        var signIn = Ui.Friends!.FriendLoginPanel!;
         Assert.True(signIn.SceneObject.ActiveSelf);
         Assert.Equal("", Status);
 

@@ -2,6 +2,7 @@ using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.Services;
 using Tallyvale.UI;
+using Tallyvale.Widgets;
 
 namespace Tallyvale.Tests.UI.ScreensII;
 
@@ -83,7 +84,7 @@ public class ScreenFitTests : ScreensTest
         foreach (var item in WalletCatalog.Catalog)
             AssertFits(texts.Single(t => t.Value == item.Title), "shop title");
 
-        var code = Ui.Leaderboard!.FriendCodeText!;
+        var code = Ui.Friends!.FriendCodeText!;
         code.Value = "WWWWWW";
         AssertFits(code, "invite code");
         // and the code's box ends before the copy button begins

@@ -1,11 +1,13 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using Tallyvale.App;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.Services;
 using Tallyvale.Tests.Services;
 using Tallyvale.UI;
+using Tallyvale.Widgets;
 using static Tallyvale.Tests.Services.FakeBackend;
 
 namespace Tallyvale.Tests.UI.ScreensII;
@@ -88,14 +90,8 @@ public abstract class ScreensTest : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, config);
         Context.Resources.ClearCache();
-        Game = new SceneObject("GameManager").AddComponent<GameManager>();
-        var ui = Game.GetComponent<UIManager>();
-        if (ui is null)
-        {
-            ui = Game.AddComponent<UIManager>();
-            ui.Build(Game);
-        }
-        Ui = ui;
+        Game = GameSetup.Create();
+        Ui = Game.Interface!;
         Host.Step();
     }
 

@@ -3,7 +3,7 @@ using Tallyvale.Engine;
 using Tallyvale.Engine.Rendering;
 using Tallyvale.Engine.UI;
 
-namespace Tallyvale.UI;
+namespace Tallyvale.Widgets;
 
 /// <summary>
 /// Optional interface art under "Tallyvale/UI/", by name, with fallbacks. Every answer (a hit, a fallback or nothing)
@@ -48,9 +48,6 @@ public static class Art
             return s.Display;
         }
     }
-
-    /// <summary>The flag of a language; a plain rounded rectangle without the art.</summary>
-    public static Sprite FlagOf(Language l) => Get("flag_" + Loc.CodeOf(l), SpriteFactory.Rounded)!;
 
     public static Sprite? Logo => Get("logo");
     public static Sprite? Coin => Get("coin", SpriteFactory.Circle);

@@ -3,7 +3,7 @@ using Tallyvale.Engine;
 using Tallyvale.Engine.Rendering;
 using Tallyvale.Engine.UI;
 
-namespace Tallyvale.UI;
+namespace Tallyvale.Widgets;
 
 /// <summary>The two generated sprites every fallback uses: white shapes whose alpha is the coverage, tinted by the image.</summary>
 public static class SpriteFactory

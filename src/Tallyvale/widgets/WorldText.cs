@@ -2,7 +2,7 @@ using System.Numerics;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 
-namespace Tallyvale.UI;
+namespace Tallyvale.Widgets;
 
 /// <summary>Text in the 3D world (crowd counts, gate questions and answers) on world-space canvases.</summary>
 public static class WorldText

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 
-namespace Tallyvale.UI;
+namespace Tallyvale.Widgets;
 
 /// <summary>A springy press: the element sinks to 92 % while held and bounces back; Pulse adds an idle breathing.</summary>
 public sealed class ButtonFx : Component, IPointerDownHandler, IPointerUpHandler

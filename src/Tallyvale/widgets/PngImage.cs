@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using Tallyvale.Engine.Rendering;
 
-namespace Tallyvale.UI;
+namespace Tallyvale.Widgets;
 
 /// <summary>
 /// Reads the PNG files of optional interface art: 8-bit grey, grey-alpha, RGB, RGBA and palette images, not interlaced.

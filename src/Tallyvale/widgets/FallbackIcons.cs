@@ -2,7 +2,7 @@ using System.Numerics;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 
-namespace Tallyvale.UI;
+namespace Tallyvale.Widgets;
 
 /// <summary>
 /// Simple generated icon shapes for the screens when the interface art is missing, so a star, a sparkle, a shield

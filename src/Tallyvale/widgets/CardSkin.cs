@@ -1,4 +1,4 @@
-namespace Tallyvale.UI;
+namespace Tallyvale.Widgets;
 
 /// <summary>The three card looks; the lower-case name picks the "hc/panel_" art.</summary>
 public enum CardSkin
