@@ -1,12 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tallyvale.Core;
 using Tallyvale.Engine.Net;
 using Tallyvale.Services;
+using Tallyvale.Tests.Services;
 using Xunit.Abstractions;
 
 namespace Tallyvale.EndToEnd.Tests;
@@ -25,7 +24,9 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
     private static readonly string[] Signals = ["TERM", "INT", "HUP"];
 
     private readonly string data = Path.Combine(Path.GetTempPath(), "tallyvale-kill-" + Guid.NewGuid().ToString("N"));
-    private readonly string deadServer = "http://127.0.0.1:" + ClosedPort();
+    // Held for the whole test: a port merely probed and released may be handed to another test's server, which
+    // would then answer the queued operations and rightly take them off the queue.
+    private readonly RefusingPort deadServer = new();
 
     private string SettingsFile => Path.Combine(data, "settings.json");
 
@@ -42,7 +43,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
             // Now and then the pending score is taken as sent, so the next interrupted run has no better one to beat.
             if (i % 3 == 1) DropPending();
             var before = Read();
-            using var game = Game.Start(data, deadServer, seed: 1000 + i);
+            using var game = Game.Start(data, deadServer.Url, seed: 1000 + i);
             string pid = game.WaitFor("READY", TimeSpan.FromSeconds(30))[2];
             var started = game.WaitFor("STARTED", TimeSpan.FromSeconds(30));
             // A save cut off by the last kill left a temporary file; the start removed it.
@@ -100,7 +101,8 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
 
             // Every operation the game reported as queued is on disk, after all the earlier ones, in order.
             var ops = Ops(after);
-            Assert.True(ops.Count >= queue.Count && ops.Take(queue.Count).SequenceEqual(queue), "try " + i + ": queued operations lost or reordered");
+            Assert.True(ops.Count >= queue.Count && ops.Take(queue.Count).SequenceEqual(queue),
+                $"try {i}: queued operations lost or reordered ({queue.Count} queued at the start, {ops.Count} on disk, first difference at {FirstDifference(queue, ops)})");
             int reported = lines.Where(l => l.StartsWith("WALLET ", StringComparison.Ordinal)).Select(l => int.Parse(l.Split(' ')[4], CultureInfo.InvariantCulture)).DefaultIfEmpty(0).Last();
             Assert.True(ops.Count >= reported, $"try {i}: {reported} operations reported queued, {ops.Count} on disk");
             Assert.True(RunIds(ops).Count == RunIds(ops).Distinct().Count(), $"try {i}: a run is queued twice");
@@ -230,16 +232,16 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
 
     private sealed record Stored(Dictionary<string, long> Ints, Dictionary<string, string> Strings);
 
-    // A port nothing listens on: taken from the system and released.
-    private static int ClosedPort()
+    private static int FirstDifference(List<string> a, List<string> b)
     {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
+        int k = 0;
+        while (k < a.Count && k < b.Count && a[k] == b[k]) k++;
+        return k;
     }
 
     public void Dispose()
     {
+        deadServer.Dispose();
         try { if (Directory.Exists(data)) Directory.Delete(data, recursive: true); }
         catch (IOException) { }
     }

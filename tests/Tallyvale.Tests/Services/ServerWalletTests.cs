@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Tallyvale.Engine;
 using Tallyvale.Services;
 using static Tallyvale.Tests.Services.FakeBackend;
@@ -10,11 +8,13 @@ namespace Tallyvale.Tests.Services;
 public class ServerWalletTests : ServiceTest
 {
     private readonly FakeBackend server = new();
+    private readonly RefusingPort offline = new();
     private ServerWalletService wallet = null!;
 
     public override void Dispose()
     {
         server.Dispose();
+        offline.Dispose();
         base.Dispose();
     }
 
@@ -41,23 +41,13 @@ public class ServerWalletTests : ServiceTest
         return wallet;
     }
 
-    private static string ClosedPortUrl()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return $"http://127.0.0.1:{port}";
-    }
-
     private int Count(string target) => server.Requests.Count(r => r.Target == target);
 
     [Fact]
     public void OfflineRunsShowAtOnceAndSurviveARestart()
     {
-        string offline = ClosedPortUrl();
         Seed(Wallet(coins: 100, progress: 5));
-        Make(offline);
+        Make(offline.Url);
         wallet.ReportRun(new RunReport { runId = "r1", coins = 40, correct = 12 });
         Assert.Equal(140, wallet.Coins);
         Assert.Equal(17, wallet.WeeklyProgress);
@@ -65,7 +55,7 @@ public class ServerWalletTests : ServiceTest
         Assert.Equal(1, wallet.PendingCount);
 
         Restart();
-        Make(offline);
+        Make(offline.Url);
         Assert.Equal(140, wallet.Coins);
         Assert.Equal(17, wallet.WeeklyProgress);
         Assert.Equal(1, wallet.PendingCount);
@@ -85,7 +75,7 @@ public class ServerWalletTests : ServiceTest
     public void TheLastShieldUsedWhileQueuedShowsZeroAndCannotBeUsedAgain()
     {
         Seed(Wallet(shield: 1));
-        Make(ClosedPortUrl());
+        Make(offline.Url);
         Assert.True(wallet.TryUse(PowerUp.Shield, "r1"));
         Assert.Equal(0, wallet.Owned(PowerUp.Shield));
         Assert.False(wallet.TryUse(PowerUp.Shield, "r1"));
@@ -99,7 +89,7 @@ public class ServerWalletTests : ServiceTest
     public void ARunAlreadyQueuedIsNotQueuedAgain()
     {
         Seed(Wallet(coins: 100, progress: 5));
-        Make(ClosedPortUrl());
+        Make(offline.Url);
         wallet.ReportRun(new RunReport { runId = "r1", coins = 40, correct = 12 });
         wallet.ReportRun(new RunReport { runId = "r1", coins = 40, correct = 12 });
         Assert.Equal(1, wallet.PendingCount);
@@ -263,7 +253,7 @@ public class ServerWalletTests : ServiceTest
         StepUntil(() => wallet.UntilNextWeek > TimeSpan.Zero);
         Clock.Advance(TimeSpan.FromMinutes(20));
         Restart();
-        Make(ClosedPortUrl());
+        Make(offline.Url);
         Assert.Equal(TimeSpan.FromMinutes(40), wallet.UntilNextDay);
         Assert.Equal(TimeSpan.FromMinutes(100), wallet.UntilNextWeek);
         Clock.Advance(TimeSpan.FromHours(3));
@@ -308,7 +298,7 @@ public class ServerWalletTests : ServiceTest
             "/api/wallet/weekly" => Ok(Wallet(progress: 60, claimed: true), "{\"coins\":400,\"shield\":2,\"slow\":2}"),
             _ => null,
         });
-        Make(ClosedPortUrl());
+        Make(offline.Url);
         wallet.ReportRun(new RunReport { correct = 5 });
         Assert.Equal(60, wallet.WeeklyProgress);
         Assert.True(wallet.WeeklyAvailable);
@@ -333,7 +323,7 @@ public class ServerWalletTests : ServiceTest
         if (cache is not null) Context.Settings.SetString(ServerWalletService.CacheKey, cache);
         if (queue is not null) Context.Settings.SetString(ServerWalletService.QueueKey, queue);
         Context.Settings.SetString(ServerWalletService.CacheTimeKey, "99999999999999999999999");
-        Make(ClosedPortUrl());
+        Make(offline.Url);
         Assert.Contains(Warnings, w => w.StartsWith("[Tallyvale] Cüzdan önbelleği okunamadı: ", StringComparison.Ordinal));
         Assert.Equal(0, wallet.Coins);
         Assert.Equal(0, wallet.PendingCount);
@@ -349,7 +339,7 @@ public class ServerWalletTests : ServiceTest
         Context.Settings.SetString(ServerWalletService.CacheKey, "{broken");
         Context.Settings.SetString(ServerWalletService.QueueKey,
             "{\"ops\":[{\"kind\":\"run\",\"run\":{\"runId\":\"a\",\"coins\":7,\"correct\":2},\"dCoins\":7,\"dWeek\":2},{\"kind\":\"use\",\"dShield\":-1}]}");
-        Make(ClosedPortUrl());
+        Make(offline.Url);
         Assert.Single(Warnings, w => w.StartsWith("[Tallyvale] Cüzdan önbelleği okunamadı: ", StringComparison.Ordinal));
         Assert.Equal(2, wallet.PendingCount);
         Assert.Equal(7, wallet.Coins);
