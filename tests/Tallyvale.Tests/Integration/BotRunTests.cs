@@ -191,6 +191,9 @@ public sealed class BotRunTests(ITestOutputHelper output) : IDisposable
         // One run in twenty is cut off by the app closing or being killed.
         var cut = bot.Rng.NextDouble() < 0.05 ? (Cut)(1 + bot.Rng.Next(3)) : Cut.None;
         float cutAt = bot.Rng.Range(1f, 30f);
+        // The questions are not seeded, so a random cut late in a run may never come; every 25th run is cut early
+        // as well, each kind in turn, so every kind of cut is always tried.
+        if (run % 25 == 12) (cut, cutAt) = ((Cut)(1 + run / 25 % 3), 1.5f);
         var o = bot.Play(skill, tire, leaveAt, onBackground, cut, cutAt);
         // However the run went (continues, pauses, the app leaving), the server's bounds take its report and score.
         var request = game.CurrentScoreRequest();
