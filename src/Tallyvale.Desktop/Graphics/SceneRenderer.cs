@@ -29,7 +29,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneShader scene;
     private readonly SceneShader depth;
     private readonly Shader sky;
-    private readonly int skyInvViewProj, skyResolution, skyTint, skyExposure, skyPanorama;
+    private readonly int skyInvViewProj, skyTint, skyExposure, skyPanorama;
     private readonly PostProcessor post;
     private readonly Dictionary<BatchKey, InstanceBatch> batches = new();
     // One material stands for each class; the instances carry the colours.
@@ -64,7 +64,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         depth = new SceneShader("depth.vs", "depth.fs");
         sky = Raylib.LoadShaderFromMemory(ShaderSource.Get("sky.vs"), ShaderSource.Get("sky.fs"));
         skyInvViewProj = Raylib.GetShaderLocation(sky, "invViewProj");
-        skyResolution = Raylib.GetShaderLocation(sky, "resolution");
         skyTint = Raylib.GetShaderLocation(sky, "skyTint");
         skyExposure = Raylib.GetShaderLocation(sky, "exposure");
         skyPanorama = Raylib.GetShaderLocation(sky, "panorama");
@@ -93,6 +92,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     internal TierSettings Tier { get; private set; }
 
     private int shadowSize;
+    private bool shadowComparable;
     private long lastRenderTicks;
     private bool settingRead;
 
@@ -105,6 +105,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             RenderTargets.Unload(shadow);
             shadow = RenderTargets.CreateShadowMap(t.ShadowSize);
             shadowSize = t.ShadowSize;
+            // The scene program samples the map through a shadow sampler, which reads garbage without the compare mode.
+            shadowComparable = DepthCompare.Enable(shadow.Depth.Id);
         }
         gpu.CheapFiltering = t.CheapFiltering;
         post.BloomLevels = t.BloomLevels;
@@ -183,7 +185,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         pixelsPerUnit = height * 0.5f / MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
         ExtractPlanes(viewProj, frustum);
         var sun = settings.ActiveSun;
-        shadowsOn = sun is not null && sun.Shadows != LightShadows.None && cam.RenderShadows;
+        shadowsOn = sun is not null && sun.Shadows != LightShadows.None && cam.RenderShadows && shadowComparable;
         double t0 = GpuSync.Mark();
         if (shadowsOn) PlaceShadow(sun!, cam);
         Collect(registry);
@@ -448,7 +450,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
-        scene.Set("shadowTexel", 1f / shadowSize);
         scene.Set("shadowBias", sun.ShadowBias / depthRange + 1.5f * texel / depthRange);
         scene.Set("shadowStrength", Math.Clamp(sun.ShadowStrength, 0f, 1f));
         scene.Set("lightViewProj", lightViewProj);
@@ -467,8 +468,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4.Invert(viewProj, out var inv);
         Raylib.BeginShaderMode(sky);
         Raylib.SetShaderValueMatrix(sky, skyInvViewProj, Matrix4x4.Transpose(inv));
-        var res = new Vector2(width, height);
-        Raylib.SetShaderValue(sky, skyResolution, &res, ShaderUniformDataType.Vec2);
         var tint = Linear(mat.Color);
         Raylib.SetShaderValue(sky, skyTint, &tint, ShaderUniformDataType.Vec4);
         float exposure = mat.GetFloat("_Exposure", 1f);
