@@ -110,6 +110,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         gpu.CheapFiltering = t.CheapFiltering;
         post.BloomLevels = t.BloomLevels;
+        post.BloomFromQuarter = t.BloomFromQuarter;
         post.LiteAntiAliasing = t.LiteAntiAliasing;
     }
 
