@@ -39,7 +39,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<BatchKey, InstanceBatch> casterBatches = new();
     private readonly List<InstanceBatch> activeCasters = new();
     private readonly List<TransparentItem> transparent = new();
-    private readonly Comparison<InstanceBatch> opaqueOrder = CompareOpaque;
     private readonly Comparison<TransparentItem> backToFront = (a, b) => b.Distance.CompareTo(a.Distance);
     private readonly InstanceRing ring = new();
     // Ring starts of the blended draws, in drawing order.
@@ -257,7 +256,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void Collect(RenderRegistry registry)
     {
-        foreach (var b in active) { b.Count = 0; b.CasterCount = 0; }
+        foreach (var b in active) { b.Count = 0; b.CasterCount = 0; b.Reach = 0f; }
         active.Clear();
         foreach (var b in activeCasters) { b.Count = 0; b.CasterCount = 0; }
         activeCasters.Clear();
@@ -314,6 +313,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     }
                     if (batch.Count == 0) active.Add(batch);
                     batch.Add(packed, true, false);
+                    batch.Reach = MathF.Max(batch.Reach, radius);
                 }
                 if (!casts || !CastsShadow(mesh, s)) continue;
                 var casterKey = new BatchKey(drawMesh, keySub, null!);
@@ -326,7 +326,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 cb.Add(packed, false, true);
             }
         }
-        active.Sort(opaqueOrder);
+        active.Sort(OpaqueOrder.Comparison);
 
         var systems = registry.ParticleSystems;
         for (int i = 0; i < systems.Count; i++)
@@ -391,12 +391,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         return MathF.Abs(l.X) <= ShadowRadius + r && MathF.Abs(l.Y) <= ShadowRadius + r && l.Z >= -r && l.Z <= shadowDepthRange + r;
     }
 
-    private static int CompareOpaque(InstanceBatch a, InstanceBatch b)
-    {
-        int q = a.Material.RenderQueueValue.CompareTo(b.Material.RenderQueueValue);
-        if (q != 0) return q;
-        return System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a.Material).CompareTo(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b.Material));
-    }
 
     private float shadowDepthRange;
 
