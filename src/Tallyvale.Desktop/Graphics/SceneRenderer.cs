@@ -513,7 +513,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var st = mat.MainTextureScale; var off = mat.MainTextureOffset;
         scene.Set("texST", new Vector4(st.X, st.Y, off.X, off.Y));
         scene.Set("billboard", billboard ? 1 : 0);
-        scene.Material.Maps[0].Texture = gpu.Get(mat.MainTexture, WhiteTexture);
+        var tex = gpu.Get(mat.MainTexture, WhiteTexture);
+        scene.Set("textured", tex.Id == WhiteTexture.Id ? 0 : 1);
+        scene.Material.Maps[0].Texture = tex;
     }
 
     private void DrawBatch(InstanceBatch b)

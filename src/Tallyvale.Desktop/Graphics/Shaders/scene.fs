@@ -11,6 +11,7 @@ uniform sampler2DShadow shadowMap;
 // 0 lit, 1 unlit, 2 blended
 uniform int shading;
 uniform vec4 baseColor;
+uniform int textured;
 uniform float smoothness;
 uniform vec3 sunDir;
 uniform vec3 sunColor;
@@ -42,7 +43,8 @@ float sunVisibility(vec3 n)
 
 void main()
 {
-    vec4 tex = texture(texture0, fragUv);
+    // Untextured materials read white: the same for every pixel of a draw, so the sample is skipped.
+    vec4 tex = textured == 1 ? texture(texture0, fragUv) : vec4(1.0);
     vec4 albedo = vec4(toLinear(tex.rgb), tex.a) * baseColor * fragColor;
     vec3 color = albedo.rgb;
     if (shading == 0)
