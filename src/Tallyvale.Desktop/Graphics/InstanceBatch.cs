@@ -19,6 +19,8 @@ internal sealed class InstanceBatch
     public int Count;
     public Matrix4x4[] Casters = new Matrix4x4[8];
     public int CasterCount;
+    /// <summary>The largest world-space radius among this frame's drawn instances.</summary>
+    public float Reach;
     /// <summary>Where this frame's drawn instances and casters begin in the instance ring.</summary>
     public int Start, CasterStart;
 

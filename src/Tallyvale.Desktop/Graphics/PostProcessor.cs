@@ -6,7 +6,7 @@ using Rl = Raylib_cs;
 namespace Tallyvale.Desktop.Graphics;
 
 /// <summary>
-/// HDR to screen: a bloom chain (bright pass at half size, downsamples, scatter-weighted upsamples), then one pass of
+/// HDR to screen: a bloom chain (bright pass at half or a quarter of the size, downsamples, scatter-weighted upsamples), then one pass of
 /// exposure, contrast, colour filter, saturation, neutral tone mapping, vignette and sRGB encoding, then FXAA.
 /// </summary>
 internal sealed unsafe class PostProcessor : IDisposable
@@ -23,6 +23,21 @@ internal sealed unsafe class PostProcessor : IDisposable
 
     /// <summary>Halvings the bloom uses (at most five); fewer spread the glow less far and cost less.</summary>
     public int BloomLevels { get; set; } = MaxLevels;
+
+    /// <summary>The bloom's first level at a quarter of the image instead of half: a softer core of each glow for
+    /// a sixteenth of the image's pixels in the widest pass instead of a quarter.</summary>
+    public bool BloomFromQuarter
+    {
+        get => fromQuarter;
+        set
+        {
+            if (fromQuarter == value) return;
+            fromQuarter = value;
+            if (width > 0) Resize(width, height);
+        }
+    }
+
+    private bool fromQuarter;
 
     /// <summary>The edge blend from one pair of taps along the edge instead of two.</summary>
     public bool LiteAntiAliasing { get; set; }
@@ -49,7 +64,8 @@ internal sealed unsafe class PostProcessor : IDisposable
         Raylib.SetTextureFilter(ldr.Texture, Rl.TextureFilter.Bilinear);
         Raylib.SetTextureWrap(ldr.Texture, Rl.TextureWrap.Clamp);
         var d = new List<RenderTexture2D>();
-        int lw = Math.Max(1, w / 2), lh = Math.Max(1, h / 2);
+        int first = fromQuarter ? 4 : 2;
+        int lw = Math.Max(1, w / first), lh = Math.Max(1, h / first);
         while (d.Count < MaxLevels && lw >= 4 && lh >= 4)
         {
             d.Add(RenderTargets.CreateHdr(lw, lh, depth: false));

@@ -29,7 +29,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneShader scene;
     private readonly SceneShader depth;
     private readonly Shader sky;
-    private readonly int skyInvViewProj, skyResolution, skyTint, skyExposure, skyPanorama;
+    private readonly int skyInvViewProj, skyTint, skyExposure, skyPanorama;
     private readonly PostProcessor post;
     private readonly Dictionary<BatchKey, InstanceBatch> batches = new();
     // One material stands for each class; the instances carry the colours.
@@ -39,7 +39,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<BatchKey, InstanceBatch> casterBatches = new();
     private readonly List<InstanceBatch> activeCasters = new();
     private readonly List<TransparentItem> transparent = new();
-    private readonly Comparison<InstanceBatch> opaqueOrder = CompareOpaque;
     private readonly Comparison<TransparentItem> backToFront = (a, b) => b.Distance.CompareTo(a.Distance);
     private readonly InstanceRing ring = new();
     // Ring starts of the blended draws, in drawing order.
@@ -64,7 +63,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         depth = new SceneShader("depth.vs", "depth.fs");
         sky = Raylib.LoadShaderFromMemory(ShaderSource.Get("sky.vs"), ShaderSource.Get("sky.fs"));
         skyInvViewProj = Raylib.GetShaderLocation(sky, "invViewProj");
-        skyResolution = Raylib.GetShaderLocation(sky, "resolution");
         skyTint = Raylib.GetShaderLocation(sky, "skyTint");
         skyExposure = Raylib.GetShaderLocation(sky, "exposure");
         skyPanorama = Raylib.GetShaderLocation(sky, "panorama");
@@ -93,6 +91,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     internal TierSettings Tier { get; private set; }
 
     private int shadowSize;
+    private bool shadowComparable;
     private long lastRenderTicks;
     private bool settingRead;
 
@@ -105,9 +104,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             RenderTargets.Unload(shadow);
             shadow = RenderTargets.CreateShadowMap(t.ShadowSize);
             shadowSize = t.ShadowSize;
+            // The scene program samples the map through a shadow sampler, which reads garbage without the compare mode.
+            shadowComparable = DepthCompare.Enable(shadow.Depth.Id);
         }
         gpu.CheapFiltering = t.CheapFiltering;
         post.BloomLevels = t.BloomLevels;
+        post.BloomFromQuarter = t.BloomFromQuarter;
         post.LiteAntiAliasing = t.LiteAntiAliasing;
     }
 
@@ -183,7 +185,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         pixelsPerUnit = height * 0.5f / MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
         ExtractPlanes(viewProj, frustum);
         var sun = settings.ActiveSun;
-        shadowsOn = sun is not null && sun.Shadows != LightShadows.None && cam.RenderShadows;
+        shadowsOn = sun is not null && sun.Shadows != LightShadows.None && cam.RenderShadows && shadowComparable;
         double t0 = GpuSync.Mark();
         if (shadowsOn) PlaceShadow(sun!, cam);
         Collect(registry);
@@ -254,7 +256,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void Collect(RenderRegistry registry)
     {
-        foreach (var b in active) { b.Count = 0; b.CasterCount = 0; }
+        foreach (var b in active) { b.Count = 0; b.CasterCount = 0; b.Reach = 0f; }
         active.Clear();
         foreach (var b in activeCasters) { b.Count = 0; b.CasterCount = 0; }
         activeCasters.Clear();
@@ -311,6 +313,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     }
                     if (batch.Count == 0) active.Add(batch);
                     batch.Add(packed, true, false);
+                    batch.Reach = MathF.Max(batch.Reach, radius);
                 }
                 if (!casts || !CastsShadow(mesh, s)) continue;
                 var casterKey = new BatchKey(drawMesh, keySub, null!);
@@ -323,7 +326,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 cb.Add(packed, false, true);
             }
         }
-        active.Sort(opaqueOrder);
+        active.Sort(OpaqueOrder.Comparison);
 
         var systems = registry.ParticleSystems;
         for (int i = 0; i < systems.Count; i++)
@@ -388,12 +391,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         return MathF.Abs(l.X) <= ShadowRadius + r && MathF.Abs(l.Y) <= ShadowRadius + r && l.Z >= -r && l.Z <= shadowDepthRange + r;
     }
 
-    private static int CompareOpaque(InstanceBatch a, InstanceBatch b)
-    {
-        int q = a.Material.RenderQueueValue.CompareTo(b.Material.RenderQueueValue);
-        if (q != 0) return q;
-        return System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a.Material).CompareTo(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b.Material));
-    }
 
     private float shadowDepthRange;
 
@@ -448,7 +445,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
-        scene.Set("shadowTexel", 1f / shadowSize);
         scene.Set("shadowBias", sun.ShadowBias / depthRange + 1.5f * texel / depthRange);
         scene.Set("shadowStrength", Math.Clamp(sun.ShadowStrength, 0f, 1f));
         scene.Set("lightViewProj", lightViewProj);
@@ -467,8 +463,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4.Invert(viewProj, out var inv);
         Raylib.BeginShaderMode(sky);
         Raylib.SetShaderValueMatrix(sky, skyInvViewProj, Matrix4x4.Transpose(inv));
-        var res = new Vector2(width, height);
-        Raylib.SetShaderValue(sky, skyResolution, &res, ShaderUniformDataType.Vec2);
         var tint = Linear(mat.Color);
         Raylib.SetShaderValue(sky, skyTint, &tint, ShaderUniformDataType.Vec4);
         float exposure = mat.GetFloat("_Exposure", 1f);
@@ -519,7 +513,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var st = mat.MainTextureScale; var off = mat.MainTextureOffset;
         scene.Set("texST", new Vector4(st.X, st.Y, off.X, off.Y));
         scene.Set("billboard", billboard ? 1 : 0);
-        scene.Material.Maps[0].Texture = gpu.Get(mat.MainTexture, WhiteTexture);
+        var tex = gpu.Get(mat.MainTexture, WhiteTexture);
+        scene.Set("textured", tex.Id == WhiteTexture.Id ? 0 : 1);
+        scene.Material.Maps[0].Texture = tex;
     }
 
     private void DrawBatch(InstanceBatch b)

@@ -7,15 +7,16 @@ namespace Tallyvale.Desktop.Graphics;
 /// <param name="ShadowSize">Shadow map texels per side.</param>
 /// <param name="BodyOnlyCasters">Only each mesh's largest sub-mesh (a figure's body) casts a shadow.</param>
 /// <param name="BloomLevels">Halvings in the bloom chain.</param>
+/// <param name="BloomFromQuarter">The bloom chain starts at a quarter of the view instead of half.</param>
 /// <param name="CheapFiltering">Bilinear from the nearest mip level instead of trilinear or anisotropic.</param>
 /// <param name="LiteAntiAliasing">The edge blend without its second pair of taps.</param>
 /// <param name="LowDetailScale">Times each mesh's own size limit for its low-detail stand-in (0: never drawn).</param>
-internal readonly record struct TierSettings(int ShadowSize, bool BodyOnlyCasters, int BloomLevels, bool CheapFiltering, bool LiteAntiAliasing, float LowDetailScale)
+internal readonly record struct TierSettings(int ShadowSize, bool BodyOnlyCasters, int BloomLevels, bool BloomFromQuarter, bool CheapFiltering, bool LiteAntiAliasing, float LowDetailScale)
 {
     public static TierSettings For(QualityTier tier) => tier switch
     {
-        QualityTier.Low => new(1024, true, 3, true, true, 1.5f),
-        QualityTier.Medium => new(1024, true, 5, false, false, 1f),
-        _ => new(2048, false, 5, false, false, 0f),
+        QualityTier.Low => new(1024, true, 2, true, true, true, 1.5f),
+        QualityTier.Medium => new(1024, true, 5, false, false, false, 1f),
+        _ => new(2048, false, 5, false, false, false, 0f),
     };
 }

@@ -6,16 +6,17 @@ in vec4 fragColor;
 in vec3 fragLight;
 
 uniform sampler2D texture0;
-uniform sampler2D shadowMap;
+// Compares against the reference depth and filters the four nearest results bilinearly.
+uniform sampler2DShadow shadowMap;
 // 0 lit, 1 unlit, 2 blended
 uniform int shading;
 uniform vec4 baseColor;
+uniform int textured;
 uniform float smoothness;
 uniform vec3 sunDir;
 uniform vec3 sunColor;
 uniform float shadowStrength;
 uniform float shadowBias;
-uniform float shadowTexel;
 uniform int shadowsOn;
 uniform vec3 ambSky;
 uniform vec3 ambEquator;
@@ -36,20 +37,14 @@ float sunVisibility(vec3 n)
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
     float slope = 1.0 - clamp(dot(n, -sunDir), 0.0, 1.0);
     float bias = shadowBias * (1.0 + 2.0 * slope);
-    // Four taps a texel and a half apart, weighted by the position inside the texel: a cheap soft edge.
-    vec2 t = p.xy / shadowTexel - 0.5;
-    vec2 f = fract(t);
-    vec2 base = (floor(t) + 0.5) * shadowTexel;
-    float a = p.z - bias > texture(shadowMap, base).r ? 0.0 : 1.0;
-    float b = p.z - bias > texture(shadowMap, base + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
-    float c = p.z - bias > texture(shadowMap, base + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
-    float d = p.z - bias > texture(shadowMap, base + vec2(shadowTexel)).r ? 0.0 : 1.0;
-    return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+    // One filtered comparison: the four nearest texels weighted by the position inside them, a cheap soft edge.
+    return texture(shadowMap, vec3(p.xy, p.z - bias));
 }
 
 void main()
 {
-    vec4 tex = texture(texture0, fragUv);
+    // Untextured materials read white: the same for every pixel of a draw, so the sample is skipped.
+    vec4 tex = textured == 1 ? texture(texture0, fragUv) : vec4(1.0);
     vec4 albedo = vec4(toLinear(tex.rgb), tex.a) * baseColor * fragColor;
     vec3 color = albedo.rgb;
     if (shading == 0)
@@ -59,11 +54,16 @@ void main()
         vec3 amb = n.y >= 0.0 ? mix(ambEquator, ambSky, n.y) : mix(ambEquator, ambGround, -n.y);
         float ndl = max(dot(n, -sunDir), 0.0);
         float vis = mix(1.0, sunVisibility(n), shadowStrength);
-        vec3 v = normalize(cameraPos - fragWorld);
-        vec3 h = normalize(v - sunDir);
-        float power = exp2(10.0 * smoothness + 1.0);
-        float specular = pow(max(dot(n, h), 0.0), power) * smoothness * smoothness * 0.6 * ndl;
-        color = albedo.rgb * (amb + sunColor * ndl * vis) + sunColor * specular * vis;
+        color = albedo.rgb * (amb + sunColor * ndl * vis);
+        // The same for every pixel of a draw; matte materials (the ground) skip the highlight they would scale to zero.
+        if (smoothness > 0.0)
+        {
+            vec3 v = normalize(cameraPos - fragWorld);
+            vec3 h = normalize(v - sunDir);
+            float power = exp2(10.0 * smoothness + 1.0);
+            float specular = pow(max(dot(n, h), 0.0), power) * smoothness * smoothness * 0.6 * ndl;
+            color += sunColor * specular * vis;
+        }
     }
     if (fogRange.z > 0.5)
     {

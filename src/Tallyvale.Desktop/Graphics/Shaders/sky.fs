@@ -1,7 +1,7 @@
 #version 330
 uniform sampler2D panorama;
-uniform mat4 invViewProj;
-uniform vec2 resolution;
+in vec4 rayFar;
+in vec4 rayNear;
 uniform vec4 skyTint;
 uniform float exposure;
 out vec4 finalColor;
@@ -11,10 +11,7 @@ vec3 toLinear(vec3 c) { return c * c; }
 
 void main()
 {
-    vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-    vec4 far = invViewProj * vec4(ndc, 1.0, 1.0);
-    vec4 near = invViewProj * vec4(ndc, -1.0, 1.0);
-    vec3 dir = normalize(far.xyz / far.w - near.xyz / near.w);
+    vec3 dir = normalize(rayFar.xyz / rayFar.w - rayNear.xyz / rayNear.w);
     // Latitude-longitude: v = 0 straight down, 1 straight up.
     float u = atan(dir.x, dir.z) / 6.2831853 + 0.5;
     float v = asin(clamp(dir.y, -1.0, 1.0)) / 3.1415927 + 0.5;
