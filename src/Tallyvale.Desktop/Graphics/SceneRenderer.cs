@@ -42,6 +42,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Comparison<InstanceBatch> opaqueOrder = CompareOpaque;
     private readonly Comparison<TransparentItem> backToFront = (a, b) => b.Distance.CompareTo(a.Distance);
     private readonly InstanceRing ring = new();
+    private readonly DetailChooser detail = new();
     // Ring starts of the blended draws, in drawing order.
     private readonly List<int> blendedStarts = new();
     private int blendedNext;
@@ -259,6 +260,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in activeCasters) { b.Count = 0; b.CasterCount = 0; }
         activeCasters.Clear();
         transparent.Clear();
+        detail.BeginFrame();
         var renderers = registry.Renderers;
         for (int r = 0; r < renderers.Count; r++)
         {
@@ -271,11 +273,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             bool visible = InFrustum(centre, radius);
             bool casts = mr.CastShadows && InShadowBox(centre, radius);
             if (!visible && !casts) continue;
-            if (mesh.LowDetail is { } low && low.SubMeshCount == mesh.SubMeshCount
-                && radius * pixelsPerUnit < mesh.LowDetailBelowPixels * Tier.LowDetailScale * Vector3.Distance(centre, cameraPos))
+            if (mesh.LowDetail is not null)
             {
-                mesh = low;
-                Stats.LowDetail++;
+                float pixels = radius * pixelsPerUnit / MathF.Max(Vector3.Distance(centre, cameraPos), 1e-4f);
+                mesh = detail.Pick(mr, mesh, pixels, Tier.LowDetailScale, out int level);
+                if (level > 0) Stats.LowDetail++;
             }
             int subs = mesh.SubMeshCount;
             var (family, frame) = gpu.FamilyOf(mesh);
