@@ -43,6 +43,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Comparison<TransparentItem> backToFront = (a, b) => b.Distance.CompareTo(a.Distance);
     private readonly InstanceRing ring = new();
     private readonly DetailChooser detail = new();
+    private readonly MergedBatches merges = new();
+    private readonly Vector4[] subColors = new Vector4[GpuResources.MaxMerged];
+    private readonly float[] subSmoothness = new float[GpuResources.MaxMerged];
     // Ring starts of the blended draws, in drawing order.
     private readonly List<int> blendedStarts = new();
     private int blendedNext;
@@ -244,7 +247,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void DescribeBatches(TextWriter to)
     {
         foreach (var b in active)
-            to.WriteLine($"    batch {b.Mesh.Name}[{b.SubMesh}] {b.Material.Name} ({b.Material.Kind}, queue {b.Material.RenderQueueValue}): {b.Count} drawn, {b.Mesh.GetTriangles(b.SubMesh).Length / 3} triangles each");
+        {
+            string part = b.Parts is null ? $"[{b.SubMesh}]" : $"[all {b.SubMesh}]";
+            int triangles = 0;
+            for (int s = b.Parts is null ? b.SubMesh : 0; s < (b.Parts is null ? b.SubMesh + 1 : b.SubMesh); s++) triangles += b.Mesh.GetTriangles(s).Length / 3;
+            to.WriteLine($"    batch {b.Mesh.Name}{part} {b.Material.Name} ({b.Material.Kind}, queue {b.Material.RenderQueueValue}): {b.Count} drawn, {triangles} triangles each");
+        }
         foreach (var b in activeCasters) to.WriteLine($"    casters {b.Mesh.Name}[{b.SubMesh}]: {b.CasterCount}");
         foreach (var t in transparent)
             to.WriteLine(t.System is { } ps ? $"    particles {ps.SceneObject.Name}: {ps.ParticleCount}" : $"    blended {t.Key.Mesh.Name}[{t.Key.SubMesh}] {t.Key.Material.Name}");
@@ -261,6 +269,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         activeCasters.Clear();
         transparent.Clear();
         detail.BeginFrame();
+        merges.BeginFrame();
         var renderers = registry.Renderers;
         for (int r = 0; r < renderers.Count; r++)
         {
@@ -281,11 +290,29 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             int subs = mesh.SubMeshCount;
             var (family, frame) = gpu.FamilyOf(mesh);
+            // All sub-meshes in one draw when their materials differ only in colour and smoothness.
+            var whole = visible ? Merge(mr, mesh, family, subs) : null;
+            bool merged = whole is not null;
+            if (whole is not null)
+            {
+                Matrix4x4 packed = InstanceBatch.Pack(world, EColor.White);
+                if (family is not null) packed.M44 = frame;
+                if (whole.Count == 0) active.Add(whole);
+                whole.Add(packed, true, false);
+                if (!casts) continue;
+            }
             for (int s = 0; s < subs; s++)
             {
                 var mat = mr.MaterialFor(s);
                 if (mat is null) continue;
                 Matrix4x4 packed = InstanceBatch.Pack(world, mat.Color);
+                if (merged)
+                {
+                    if (!CastsShadow(mesh, s)) continue;
+                    if (family is not null) packed.M44 = frame;
+                    AddCaster(family is null ? mesh : family.Base, family is null ? s : ~s, s, family, packed);
+                    continue;
+                }
                 var rep = ClassOf(mat);
                 if (mat.IsTransparent)
                 {
@@ -315,14 +342,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     batch.Add(packed, true, false);
                 }
                 if (!casts || !CastsShadow(mesh, s)) continue;
-                var casterKey = new BatchKey(drawMesh, keySub, null!);
-                if (!casterBatches.TryGetValue(casterKey, out var cb))
-                {
-                    cb = new InstanceBatch { Mesh = drawMesh, SubMesh = s, Material = null!, Family = family };
-                    casterBatches[casterKey] = cb;
-                }
-                if (cb.CasterCount == 0) activeCasters.Add(cb);
-                cb.Add(packed, false, true);
+                AddCaster(drawMesh, keySub, s, family, packed);
             }
         }
         active.Sort(opaqueOrder);
@@ -336,6 +356,45 @@ public sealed unsafe class SceneRenderer : IDisposable
             transparent.Add(new TransparentItem(Vector3.DistanceSquared(ps.Transform.Position, cameraPos), default, default, ps));
         }
         transparent.Sort(backToFront);
+    }
+
+    private void AddCaster(EMesh drawMesh, int keySub, int subMesh, PoseFamily? family, in Matrix4x4 packed)
+    {
+        var casterKey = new BatchKey(drawMesh, keySub, null!);
+        if (!casterBatches.TryGetValue(casterKey, out var cb))
+        {
+            cb = new InstanceBatch { Mesh = drawMesh, SubMesh = subMesh, Material = null!, Family = family };
+            casterBatches[casterKey] = cb;
+        }
+        if (cb.CasterCount == 0) activeCasters.Add(cb);
+        cb.Add(packed, false, true);
+    }
+
+    /// <summary>The merged batch a renderer's sub-meshes join, or null when their materials or the mesh do not allow one.</summary>
+    private InstanceBatch? Merge(MeshRenderer mr, EMesh mesh, PoseFamily? family, int subs)
+    {
+        if (subs < 2 || subs > GpuResources.MaxMerged) return null;
+        EMaterial? rep = null;
+        var mats = merges.Scratch;
+        for (int s = 0; s < subs; s++)
+        {
+            var mat = mr.MaterialFor(s);
+            if (mat is null || mat.IsTransparent) return null;
+            var r = ClassOf(mat);
+            if (rep is null) rep = r;
+            else if (!ReferenceEquals(rep, r) && !SameButSmoothness(rep, r)) return null;
+            mats[s] = mat;
+        }
+        var drawMesh = family?.Base ?? mesh;
+        if (gpu.GetMerged(drawMesh) is null) return null;
+        return merges.Get(drawMesh, subs, family, rep!);
+    }
+
+    private static bool SameButSmoothness(EMaterial a, EMaterial b)
+    {
+        var x = new MaterialClass(a);
+        var y = new MaterialClass(b);
+        return x.Shading == y.Shading && ReferenceEquals(x.Texture, y.Texture) && x.TexST.Equals(y.TexST) && x.Queue == y.Queue;
     }
 
     private bool CastsShadow(EMesh mesh, int subMesh)
@@ -526,8 +585,21 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawBatch(InstanceBatch b)
     {
-        if (gpu.Get(b.Mesh, b.SubMesh) is not Rl.Mesh m) return;
+        if ((b.Parts is null ? gpu.Get(b.Mesh, b.SubMesh) : gpu.GetMerged(b.Mesh)) is not Rl.Mesh m) return;
         SetMaterial(b.Material, false, false);
+        scene.Set("mergedOn", b.Parts is null ? 0 : 1);
+        if (b.Parts is { } parts)
+        {
+            // Colours as authored: the program decodes them with the vertex colours, as it does instance tints.
+            for (int s = 0; s < parts.Length; s++)
+            {
+                var c = parts[s].Color;
+                subColors[s] = new Vector4(c.R, c.G, c.B, c.A);
+                subSmoothness[s] = Math.Clamp(parts[s].Smoothness, 0f, 1f);
+            }
+            scene.Set("subColor", subColors.AsSpan(0, parts.Length));
+            scene.Set("subSmoothness", subSmoothness.AsSpan(0, parts.Length));
+        }
         SetPoses(scene, b);
         DrawInstanced(m, scene, b.Start, b.Count);
         Stats.OpaqueTriangles += (long)m.TriangleCount * b.Count;
@@ -545,6 +617,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawTransparent()
     {
         scene.Set("posesOn", 0);
+        scene.Set("mergedOn", 0);
         scene.Material.Maps[2].Texture = default;
         int i = 0;
         while (i < transparent.Count)

@@ -10,7 +10,8 @@ uniform sampler2D shadowMap;
 // 0 lit, 1 unlit, 2 blended
 uniform int shading;
 uniform vec4 baseColor;
-uniform float smoothness;
+// The material's, or in a merged draw the vertex's sub-mesh's.
+flat in float fragSmoothness;
 uniform vec3 sunDir;
 uniform vec3 sunColor;
 uniform float shadowStrength;
@@ -61,8 +62,8 @@ void main()
         float vis = mix(1.0, sunVisibility(n), shadowStrength);
         vec3 v = normalize(cameraPos - fragWorld);
         vec3 h = normalize(v - sunDir);
-        float power = exp2(10.0 * smoothness + 1.0);
-        float specular = pow(max(dot(n, h), 0.0), power) * smoothness * smoothness * 0.6 * ndl;
+        float power = exp2(10.0 * fragSmoothness + 1.0);
+        float specular = pow(max(dot(n, h), 0.0), power) * fragSmoothness * fragSmoothness * 0.6 * ndl;
         color = albedo.rgb * (amb + sunColor * ndl * vis) + sunColor * specular * vis;
     }
     if (fogRange.z > 0.5)
