@@ -19,8 +19,6 @@ namespace Tallyvale.Desktop.Graphics;
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private const float ShadowRadius = 30f;
-    /// <summary>Sub-meshes with less of their mesh's surface than this (eyes, antenna tips) cast no shadow.</summary>
-    private const float SmallCasterShare = 0.06f;
     /// <summary>A software GL rasterises only what has been flushed; handing it work in pieces this large lets
     /// its raster threads start while the submitting thread still shades vertices.</summary>
     private const int FlushTriangles = 15000;
@@ -31,19 +29,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader sky;
     private readonly int skyInvViewProj, skyResolution, skyTint, skyExposure, skyPanorama;
     private readonly PostProcessor post;
-    private readonly Dictionary<BatchKey, InstanceBatch> batches = new();
-    // One material stands for each class; the instances carry the colours.
-    private readonly Dictionary<MaterialClass, EMaterial> classes = new();
-    private readonly List<InstanceBatch> active = new();
-    // The depth pass ignores materials: casters batch per (mesh, sub-mesh) alone.
-    private readonly Dictionary<BatchKey, InstanceBatch> casterBatches = new();
-    private readonly List<InstanceBatch> activeCasters = new();
-    private readonly List<TransparentItem> transparent = new();
-    private readonly Comparison<InstanceBatch> opaqueOrder = CompareOpaque;
-    private readonly Comparison<TransparentItem> backToFront = (a, b) => b.Distance.CompareTo(a.Distance);
+    // What the frame draws, chosen by the collector: opaque batches, shadow casters, blended things back to front.
+    private readonly SceneCollector collector;
+    private readonly List<InstanceBatch> active;
+    private readonly List<InstanceBatch> activeCasters;
+    private readonly List<TransparentItem> transparent;
     private readonly InstanceRing ring = new();
-    private readonly DetailChooser detail = new();
-    private readonly MergedBatches merges = new();
     private readonly Vector4[] subColors = new Vector4[GpuResources.MaxMerged];
     private readonly float[] subSmoothness = new float[GpuResources.MaxMerged];
     // Ring starts of the blended draws, in drawing order.
@@ -53,7 +44,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private RenderTexture2D shadow;
     private EMesh? quad;
     private Matrix4x4 viewProj, lightViewProj;
-    private readonly Vector4[] frustum = new Vector4[6];
     private Vector3 cameraPos;
     // Pixels one unit spans at unit distance, vertically.
     private float pixelsPerUnit;
@@ -64,6 +54,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(Action<string> warn)
     {
         gpu = new GpuResources(warn);
+        collector = new SceneCollector(gpu);
+        active = collector.Active;
+        activeCasters = collector.ActiveCasters;
+        transparent = collector.Transparent;
         scene = new SceneShader("scene.vs", "scene.fs");
         depth = new SceneShader("depth.vs", "depth.fs");
         sky = Raylib.LoadShaderFromMemory(ShaderSource.Get("sky.vs"), ShaderSource.Get("sky.fs"));
@@ -185,12 +179,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         cameraRot = cam.Transform.Rotation;
         viewProj = cam.ViewMatrix * cam.ProjectionMatrixFor(width / (float)height);
         pixelsPerUnit = height * 0.5f / MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
-        ExtractPlanes(viewProj, frustum);
         var sun = settings.ActiveSun;
         shadowsOn = sun is not null && sun.Shadows != LightShadows.None && cam.RenderShadows;
         double t0 = GpuSync.Mark();
         if (shadowsOn) PlaceShadow(sun!, cam);
-        Collect(registry);
+        collector.Collect(registry, viewProj, cameraPos, pixelsPerUnit, shadowsOn ? shadowView : null, ShadowRadius, shadowDepthRange, Tier, Stats);
         Prepare();
         double t1 = GpuSync.Mark();
         if (shadowsOn) RenderShadows(sun!);
@@ -260,201 +253,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draws the final image to the current framebuffer (inside BeginDrawing).</summary>
     public void Present(int width, int height) => post.Present(width, height, Stats);
-
-    private void Collect(RenderRegistry registry)
-    {
-        foreach (var b in active) { b.Count = 0; b.CasterCount = 0; }
-        active.Clear();
-        foreach (var b in activeCasters) { b.Count = 0; b.CasterCount = 0; }
-        activeCasters.Clear();
-        transparent.Clear();
-        detail.BeginFrame();
-        merges.BeginFrame();
-        var renderers = registry.Renderers;
-        for (int r = 0; r < renderers.Count; r++)
-        {
-            var mr = renderers[r];
-            var mesh = mr.Mesh;
-            if (mesh is null || mr.Materials.Length == 0) continue;
-            Matrix4x4 world = mr.Transform.LocalToWorld;
-            Vector3 centre = Vector3.Transform(mesh.Bounds.Center, world);
-            float radius = mesh.Bounds.Extents.Length() * MaxScale(world);
-            bool visible = InFrustum(centre, radius);
-            bool casts = mr.CastShadows && InShadowBox(centre, radius);
-            if (!visible && !casts) continue;
-            if (mesh.LowDetail is not null)
-            {
-                float pixels = radius * pixelsPerUnit / MathF.Max(Vector3.Distance(centre, cameraPos), 1e-4f);
-                mesh = detail.Pick(mr, mesh, pixels, Tier.LowDetailScale, out int level);
-                if (level > 0) Stats.LowDetail++;
-            }
-            int subs = mesh.SubMeshCount;
-            var (family, frame) = gpu.FamilyOf(mesh);
-            // All sub-meshes in one draw when their materials differ only in colour and smoothness.
-            var whole = visible ? Merge(mr, mesh, family, subs) : null;
-            bool merged = whole is not null;
-            if (whole is not null)
-            {
-                Matrix4x4 packed = InstanceBatch.Pack(world, EColor.White);
-                if (family is not null) packed.M44 = frame;
-                if (whole.Count == 0) active.Add(whole);
-                whole.Add(packed, true, false);
-                if (!casts) continue;
-            }
-            for (int s = 0; s < subs; s++)
-            {
-                var mat = mr.MaterialFor(s);
-                if (mat is null) continue;
-                Matrix4x4 packed = InstanceBatch.Pack(world, mat.Color);
-                if (merged)
-                {
-                    if (!CastsShadow(mesh, s)) continue;
-                    if (family is not null) packed.M44 = frame;
-                    AddCaster(family is null ? mesh : family.Base, family is null ? s : ~s, s, family, packed);
-                    continue;
-                }
-                var rep = ClassOf(mat);
-                if (mat.IsTransparent)
-                {
-                    if (!visible) continue;
-                    transparent.Add(new TransparentItem(Vector3.DistanceSquared(centre, cameraPos), new BatchKey(mesh, s, rep), packed, null));
-                    continue;
-                }
-                // Pose families draw from their first member; the sub-mesh is complemented so the keys stay apart
-                // from plain draws of that member.
-                var drawMesh = mesh;
-                int keySub = s;
-                if (family is not null)
-                {
-                    drawMesh = family.Base;
-                    keySub = ~s;
-                    packed.M44 = frame;
-                }
-                if (visible)
-                {
-                    var key = new BatchKey(drawMesh, keySub, rep);
-                    if (!batches.TryGetValue(key, out var batch))
-                    {
-                        batch = new InstanceBatch { Mesh = drawMesh, SubMesh = s, Material = rep, Family = family };
-                        batches[key] = batch;
-                    }
-                    if (batch.Count == 0) active.Add(batch);
-                    batch.Add(packed, true, false);
-                }
-                if (!casts || !CastsShadow(mesh, s)) continue;
-                AddCaster(drawMesh, keySub, s, family, packed);
-            }
-        }
-        active.Sort(opaqueOrder);
-
-        var systems = registry.ParticleSystems;
-        for (int i = 0; i < systems.Count; i++)
-        {
-            var ps = systems[i];
-            if (ps.ParticleCount == 0 || ps.Material is null) continue;
-            Stats.Particles += ps.ParticleCount;
-            transparent.Add(new TransparentItem(Vector3.DistanceSquared(ps.Transform.Position, cameraPos), default, default, ps));
-        }
-        transparent.Sort(backToFront);
-    }
-
-    private void AddCaster(EMesh drawMesh, int keySub, int subMesh, PoseFamily? family, in Matrix4x4 packed)
-    {
-        var casterKey = new BatchKey(drawMesh, keySub, null!);
-        if (!casterBatches.TryGetValue(casterKey, out var cb))
-        {
-            cb = new InstanceBatch { Mesh = drawMesh, SubMesh = subMesh, Material = null!, Family = family };
-            casterBatches[casterKey] = cb;
-        }
-        if (cb.CasterCount == 0) activeCasters.Add(cb);
-        cb.Add(packed, false, true);
-    }
-
-    /// <summary>The merged batch a renderer's sub-meshes join, or null when their materials or the mesh do not allow one.</summary>
-    private InstanceBatch? Merge(MeshRenderer mr, EMesh mesh, PoseFamily? family, int subs)
-    {
-        if (subs < 2 || subs > GpuResources.MaxMerged) return null;
-        EMaterial? rep = null;
-        var mats = merges.Scratch;
-        for (int s = 0; s < subs; s++)
-        {
-            var mat = mr.MaterialFor(s);
-            if (mat is null || mat.IsTransparent) return null;
-            var r = ClassOf(mat);
-            if (rep is null) rep = r;
-            else if (!ReferenceEquals(rep, r) && !SameButSmoothness(rep, r)) return null;
-            mats[s] = mat;
-        }
-        var drawMesh = family?.Base ?? mesh;
-        if (gpu.GetMerged(drawMesh) is null) return null;
-        return merges.Get(drawMesh, subs, family, rep!);
-    }
-
-    private static bool SameButSmoothness(EMaterial a, EMaterial b)
-    {
-        var x = new MaterialClass(a);
-        var y = new MaterialClass(b);
-        return x.Shading == y.Shading && ReferenceEquals(x.Texture, y.Texture) && x.TexST.Equals(y.TexST) && x.Queue == y.Queue;
-    }
-
-    private bool CastsShadow(EMesh mesh, int subMesh)
-    {
-        var (share, largest) = gpu.AreaOf(mesh, subMesh);
-        return largest || (!Tier.BodyOnlyCasters && share >= SmallCasterShare);
-    }
-
-    private EMaterial ClassOf(EMaterial mat)
-    {
-        var c = new MaterialClass(mat);
-        // A stand-in changed since it was picked (texture, smoothness...) no longer stands for the class.
-        if (!classes.TryGetValue(c, out var rep) || (!ReferenceEquals(rep, mat) && !new MaterialClass(rep).Equals(c))) classes[c] = rep = mat;
-        return rep;
-    }
-
-    private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
-        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
-        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
-
-    /// <summary>The six clip planes of a row-vector view-projection (x, y, z · p + w ≥ 0 inside).</summary>
-    private static void ExtractPlanes(in Matrix4x4 m, Vector4[] planes)
-    {
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes[0] = c4 + c1; planes[1] = c4 - c1;
-        planes[2] = c4 + c2; planes[3] = c4 - c2;
-        planes[4] = c4 + c3; planes[5] = c4 - c3;
-        for (int i = 0; i < 6; i++)
-        {
-            float len = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
-            if (len > 0f) planes[i] /= len;
-        }
-    }
-
-    private bool InFrustum(Vector3 c, float r)
-    {
-        for (int i = 0; i < 6; i++)
-        {
-            var p = frustum[i];
-            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
-        }
-        return true;
-    }
-
-    private bool InShadowBox(Vector3 c, float r)
-    {
-        if (!shadowsOn) return false;
-        Vector3 l = Vector3.Transform(c, shadowView);
-        return MathF.Abs(l.X) <= ShadowRadius + r && MathF.Abs(l.Y) <= ShadowRadius + r && l.Z >= -r && l.Z <= shadowDepthRange + r;
-    }
-
-    private static int CompareOpaque(InstanceBatch a, InstanceBatch b)
-    {
-        int q = a.Material.RenderQueueValue.CompareTo(b.Material.RenderQueueValue);
-        if (q != 0) return q;
-        return System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a.Material).CompareTo(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b.Material));
-    }
 
     private float shadowDepthRange;
 
@@ -820,5 +618,4 @@ public sealed unsafe class SceneRenderer : IDisposable
         gpu.Dispose();
     }
 
-    private readonly record struct TransparentItem(float Distance, BatchKey Key, Matrix4x4 Matrix, ParticleSystem? System);
 }
