@@ -37,7 +37,7 @@ public sealed class Robot
     /// <summary>A rigid box; Far lists the faces the distant figure keeps. Seen from above and a few pixels tall, it
     /// loses faces that point down, that lie against another box, and parts thinner than a pixel; a face that can be
     /// seen stays, since without it the box would show a hole. Crowd lists the faces the crowd figure keeps: at about
-    /// ten pixels tall it also loses faces a third of a pixel across and sides hidden between legs and arms.</summary>
+    /// ten pixels tall it also loses faces a third of a pixel across and sides hidden between legs, arms and feet.</summary>
     private readonly record struct Box(J Joint, int SubMesh, Vector3 Centre, Vector3 Size, F Far = F.All, F Crowd = F.All);
 
     /// <summary>A crowd figure's limb drawn as one box from the top of Upper to the bottom of Lower: each face joins
@@ -47,7 +47,7 @@ public sealed class Robot
     private static readonly Box[] Boxes =
     {
         new(J.Root, 0, new(0, 0.63f, 0), new(0.36f, 0.12f, 0.24f), F.All & ~(F.Down | F.Up), F.Back | F.Front),       // hips
-        new(J.Torso, 1, new(0, 0.93f, 0), new(0.46f, 0.44f, 0.3f), F.All & ~F.Down, F.All & ~(F.Down | F.Up)), // torso
+        new(J.Torso, 1, new(0, 0.93f, 0), new(0.46f, 0.44f, 0.3f), F.All & ~F.Down, F.All & ~F.Down), // torso
         new(J.Torso, 0, new(0, 0.96f, -0.165f), new(0.3f, 0.26f, 0.04f), F.Back | F.Up, F.Back),            // back panel
         new(J.Torso, 0, new(0, 0.96f, 0.165f), new(0.22f, 0.12f, 0.04f), F.Front | F.Up, F.Front),           // chest plate
         new(J.Head, 0, new(0, 1.21f, 0), new(0.12f, 0.06f, 0.12f), F.None, F.None),                  // neck
@@ -55,9 +55,9 @@ public sealed class Robot
         new(J.Head, 2, new(0, 1.42f, 0.175f), new(0.3f, 0.1f, 0.02f), F.Front, F.Front),              // visor
         new(J.Head, 0, new(0, 1.62f, 0), new(0.03f, 0.12f, 0.03f), F.Back | F.Front, F.Back | F.Front),                  // antenna
         new(J.Head, 2, new(0, 1.71f, 0), new(0.08f, 0.08f, 0.08f), F.Up, F.Up),                    // antenna tip
-        new(J.ArmL, 1, new(-0.31f, 0.95f, 0), new(0.12f, 0.3f, 0.12f), F.All & ~F.Right, F.Left | F.Back | F.Front),
+        new(J.ArmL, 1, new(-0.31f, 0.95f, 0), new(0.12f, 0.3f, 0.12f), F.All & ~F.Right, F.Left | F.Up | F.Back | F.Front),
         new(J.ArmL, 0, new(-0.31f, 0.74f, 0), new(0.14f, 0.12f, 0.14f), F.All & ~(F.Up | F.Right), F.All & ~(F.Up | F.Right)),
-        new(J.ArmR, 1, new(0.31f, 0.95f, 0), new(0.12f, 0.3f, 0.12f), F.All & ~F.Left, F.Right | F.Back | F.Front),
+        new(J.ArmR, 1, new(0.31f, 0.95f, 0), new(0.12f, 0.3f, 0.12f), F.All & ~F.Left, F.Right | F.Up | F.Back | F.Front),
         new(J.ArmR, 0, new(0.31f, 0.74f, 0), new(0.14f, 0.12f, 0.14f), F.All & ~(F.Up | F.Left), F.All & ~(F.Up | F.Left)),
         new(J.LegL, 1, new(-0.11f, 0.46f, 0), new(0.15f, 0.24f, 0.15f), F.All & ~(F.Down | F.Up), F.None),  // thighs
         new(J.LegR, 1, new(0.11f, 0.46f, 0), new(0.15f, 0.24f, 0.15f), F.All & ~(F.Down | F.Up), F.None),
@@ -107,7 +107,7 @@ public sealed class Robot
     public IReadOnlyList<ushort[]> CrowdSubMeshes { get; }
 
     /// <summary>On-screen bounding radii in pixels below which the distant and then the crowd figure are drawn.</summary>
-    public const float FarBelowPixels = 36f, CrowdBelowPixels = 16f;
+    public const float FarBelowPixels = 36f, CrowdBelowPixels = 24f;
     public int VertexCount => restPositions.Length;
 
     public IReadOnlyList<Clip> Clips() => new[]

@@ -5,13 +5,13 @@ namespace Tallyvale.Desktop.Graphics;
 
 /// <summary>
 /// Picks each mesh renderer's level of detail from its size on screen, walking its mesh's chain of low-detail
-/// stand-ins. A renderer goes to a finer level as soon as it reaches that level's limit but only back to a coarser
-/// one once it is clearly below it, so a figure bobbing at a limit does not flicker between two meshes.
+/// stand-ins. A renderer steps down as soon as it is below a limit but back up only once it is clearly above it, so a
+/// figure bobbing at a limit does not flicker between two meshes.
 /// </summary>
 internal sealed class DetailChooser
 {
-    /// <summary>How far below a limit, as a share of it, a renderer must shrink before it steps down again.</summary>
-    public const float Band = 0.15f;
+    /// <summary>How far above a limit, as a share of it, a renderer drawn coarser must grow before it steps up.</summary>
+    public const float Band = 0.1f;
 
     private struct Seen
     {
@@ -41,8 +41,8 @@ internal sealed class DetailChooser
         while (m.LowDetail is { } low && low.SubMeshCount == m.SubMeshCount)
         {
             float limit = m.LowDetailBelowPixels * scale;
-            // Stepping down from this level or a finer one waits until the size is clearly below the limit.
-            float edge = previous > level ? limit : limit * (1f - Band);
+            // Stepping back up from a coarser level waits until the size is clearly above the limit.
+            float edge = previous > level ? limit * (1f + Band) : limit;
             if (!(pixels < edge)) break;
             m = low;
             level++;

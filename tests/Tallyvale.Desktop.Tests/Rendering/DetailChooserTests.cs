@@ -18,23 +18,23 @@ public class DetailChooserTests
     // pixels, scale, previous level, expected level
     [InlineData(100f, 1f, -1, 0)]
     [InlineData(36f, 1f, -1, 0)]
-    [InlineData(32f, 1f, -1, 0)]   // within the band below the limit: a figure seen first stays fine
-    [InlineData(30f, 1f, -1, 1)]
+    [InlineData(35.9f, 1f, -1, 1)]  // a figure seen first takes the plain rule
     [InlineData(13f, 1f, -1, 2)]
     [InlineData(0.5f, 1f, -1, 2)]
-    [InlineData(32f, 1f, 1, 1)]    // shrinking figures step down at the limit, growing ones keep their level
-    [InlineData(35.9f, 1f, 1, 1)]
-    [InlineData(36f, 1f, 1, 0)]    // and step up as soon as they reach it
-    [InlineData(32f, 1f, 0, 0)]
-    [InlineData(15f, 1f, 1, 1)]
-    [InlineData(15f, 1f, 2, 2)]
-    [InlineData(16f, 1f, 2, 1)]
-    [InlineData(40f, 1f, 2, 0)]
-    [InlineData(45f, 1.5f, -1, 1)] // a cheaper tier scales every limit
-    [InlineData(22f, 1.5f, 2, 2)]
-    [InlineData(0.5f, 0f, 2, 0)]   // a tier without stand-ins always draws the mesh itself
+    [InlineData(35.9f, 1f, 0, 1)]   // shrinking figures step down at the limit
+    [InlineData(38f, 1f, 1, 1)]     // growing ones keep their level within the band above it
+    [InlineData(39.5f, 1f, 1, 1)]
+    [InlineData(39.7f, 1f, 1, 0)]   // and step up past it
+    [InlineData(17f, 1f, 2, 2)]
+    [InlineData(17.7f, 1f, 2, 1)]
+    [InlineData(17f, 1f, 1, 1)]
+    [InlineData(15f, 1f, 1, 2)]
+    [InlineData(45f, 1f, 2, 0)]
+    [InlineData(53f, 1.5f, -1, 1)]  // a cheaper tier scales every limit
+    [InlineData(25f, 1.5f, 2, 2)]
+    [InlineData(0.5f, 0f, 2, 0)]    // a tier without stand-ins always draws the mesh itself
     [InlineData(float.NaN, 1f, 1, 0)]
-    public void Chooses_the_level_by_size_with_a_band_below_each_limit(float pixels, float scale, int previous, int expected)
+    public void Chooses_the_level_by_size_with_a_band_above_each_limit(float pixels, float scale, int previous, int expected)
     {
         Assert.Equal(expected, DetailChooser.Choose(Chain(), pixels, scale, previous));
     }
@@ -58,11 +58,11 @@ public class DetailChooserTests
         var mesh = Chain();
         var drawn = new HashSet<Mesh>();
         // Shrinking through the limit, then swaying a few percent around it.
-        foreach (float pixels in new[] { 40f, 34f, 30f, 33f, 35f, 31f, 35.5f, 32f })
+        foreach (float pixels in new[] { 40f, 37f, 35f, 37f, 38.5f, 35.5f, 39f, 36f })
         {
             chooser.BeginFrame();
             var m = chooser.Pick(bobbing, mesh, pixels, 1f, out _);
-            if (pixels < 31f || drawn.Count > 0) drawn.Add(m);
+            if (pixels < 36f || drawn.Count > 0) drawn.Add(m);
             chooser.Pick(other, mesh, 100f, 1f, out _);
         }
         Assert.Equal(new[] { mesh.LowDetail }, drawn);
@@ -70,13 +70,15 @@ public class DetailChooserTests
 
         // A frame without the other figure forgets it; seen again it starts afresh.
         chooser.BeginFrame();
-        chooser.Pick(bobbing, mesh, 32f, 1f, out int level);
+        chooser.Pick(bobbing, mesh, 37f, 1f, out int level);
         Assert.Equal(1, level);
         chooser.BeginFrame();
         Assert.Equal(1, chooser.Remembered);
         chooser.Pick(bobbing, mesh, 100f, 1f, out level);
         Assert.Equal(0, level);
-        Assert.Same(mesh, chooser.Pick(other, mesh, 32f, 1f, out level));
+        Assert.Same(mesh, chooser.Pick(other, mesh, 37f, 1f, out level));
         Assert.Equal(0, level);
+        chooser.BeginFrame();
+        Assert.Same(mesh.LowDetail, chooser.Pick(other, mesh, 35f, 1f, out level));
     }
 }
