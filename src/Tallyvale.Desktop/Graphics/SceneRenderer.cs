@@ -452,6 +452,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Writes every instance matrix of the frame into the ring, in drawing order, and uploads it once.</summary>
     private void Prepare()
     {
+        // Uploads bind and then unbind a texture or vertex array; done mid-pass they would undo what the draws left
+        // bound (the shadow map, say), so every pose texture and merged mesh is brought up to date first.
+        foreach (var b in activeCasters) b.Family?.TextureFor(b.SubMesh);
+        foreach (var b in active)
+        {
+            if (b.Parts is not null) gpu.GetMerged(b.Mesh);
+            b.Family?.TextureFor(b.SubMesh);
+        }
         ring.Begin();
         foreach (var b in activeCasters) b.CasterStart = ring.Append(b.Casters, b.CasterCount);
         foreach (var b in active) b.Start = ring.Append(b.All, b.Count);
