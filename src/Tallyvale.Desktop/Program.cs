@@ -11,8 +11,7 @@ public static class Program
     /// a PNG and exit), --bench-render (the render benchmark; prints figures), --bench-game (the real game's
     /// start-up and busiest scene; prints figures, --screenshot saves a frame of it), --passes (drain the GPU between
     /// passes and print each pass's time), --batches (with --bench-game: list the last frame's batches), --quality
-    /// low|medium|high|auto (pin a quality tier, or let the game choose from the GPU and the frame times), --detail N
-    /// (draw every mesh at level N of its low-detail stand-ins, to compare them).
+    /// low|medium|high|auto (pin a quality tier, or let the game choose from the GPU and the frame times).
     /// </summary>
     public static int Main(string[] args)
     {
@@ -44,11 +43,6 @@ public static class Program
                     string tier = Next() ?? "";
                     Graphics.SceneRenderer.PinnedTier = Tallyvale.Engine.Rendering.QualityGovernor.ParsePin(tier);
                     if (Graphics.SceneRenderer.PinnedTier is null && tier != "auto") { Console.Error.WriteLine($"Unknown quality '{tier}' (low, medium, high, auto)."); return 64; }
-                    break;
-                case "--detail":
-                    // Every mesh at one level of its stand-ins (0 itself), to compare them on screen.
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int detail)) { Console.Error.WriteLine("--detail wants a level: 0, 1, 2..."); return 64; }
-                    Graphics.DetailChooser.Pinned = detail;
                     break;
                 case "--size":
                     var parts = (Next() ?? "540x960").Split('x');

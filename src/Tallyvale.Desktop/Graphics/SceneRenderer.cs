@@ -78,6 +78,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>A tier to keep from the start (command line); null reads the stored setting, then decides by itself.</summary>
     public static QualityTier? PinnedTier { get; set; }
 
+    /// <summary>A level of detail every mesh is drawn at whatever its size (0 itself, 1 its first stand-in...), to
+    /// compare stand-ins on screen; null chooses by size.</summary>
+    public static int? PinnedDetail { get => DetailChooser.Pinned; set => DetailChooser.Pinned = value; }
+
     /// <summary>Whether frame times move the tier and render scale; off, the first guess (or the pin) stays.</summary>
     public bool AdaptQuality { get; set; } = true;
 
