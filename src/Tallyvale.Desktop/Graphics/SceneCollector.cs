@@ -181,8 +181,8 @@ internal sealed class SceneCollector
             mats[s] = mat;
         }
         var drawMesh = family?.Base ?? mesh;
-        if (gpu.GetMerged(drawMesh) is null) return null;
-        return merges.Get(drawMesh, subs, family, rep!);
+        // Asked only once merging pays, so meshes drawn apart get no merged copy.
+        return merges.Get(drawMesh, subs, family, rep!) is { } batch && gpu.GetMerged(drawMesh) is not null ? batch : null;
     }
 
     private static bool SameButSmoothness(EMaterial a, EMaterial b)
