@@ -169,27 +169,20 @@ internal sealed class SceneCollector
     private InstanceBatch? Merge(MeshRenderer mr, EMesh mesh, PoseFamily? family, int subs)
     {
         if (subs < 2 || subs > GpuResources.MaxMerged) return null;
-        EMaterial? rep = null;
+        var first = mr.MaterialFor(0);
+        if (first is null || first.IsTransparent) return null;
         var mats = merges.Scratch;
-        for (int s = 0; s < subs; s++)
+        mats[0] = first;
+        var shared = new MaterialClass(first);
+        for (int s = 1; s < subs; s++)
         {
             var mat = mr.MaterialFor(s);
-            if (mat is null || mat.IsTransparent) return null;
-            var r = ClassOf(mat);
-            if (rep is null) rep = r;
-            else if (!ReferenceEquals(rep, r) && !SameButSmoothness(rep, r)) return null;
+            if (mat is null || mat.IsTransparent || !shared.SameButSmoothness(new MaterialClass(mat))) return null;
             mats[s] = mat;
         }
         var drawMesh = family?.Base ?? mesh;
         // Asked only once merging pays, so meshes drawn apart get no merged copy.
-        return merges.Get(drawMesh, subs, family, rep!) is { } batch && gpu.GetMerged(drawMesh) is not null ? batch : null;
-    }
-
-    private static bool SameButSmoothness(EMaterial a, EMaterial b)
-    {
-        var x = new MaterialClass(a);
-        var y = new MaterialClass(b);
-        return x.Shading == y.Shading && ReferenceEquals(x.Texture, y.Texture) && x.TexST.Equals(y.TexST) && x.Queue == y.Queue;
+        return merges.Get(drawMesh, subs, family, ClassOf(first)) is { } batch && gpu.GetMerged(drawMesh) is not null ? batch : null;
     }
 
     private bool CastsShadow(EMesh mesh, int subMesh)
