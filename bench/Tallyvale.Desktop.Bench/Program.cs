@@ -12,7 +12,8 @@ public static class Program
     /// scene; prints figures, --screenshot saves a frame of it), --bench-render (the render benchmark; prints figures),
     /// --scene render-test (the renderer's test scene; --screenshot saves its last frame), --passes (drain the GPU
     /// between passes and print each pass's time), --batches (with --bench-game: list the last frame's batches),
-    /// --frames N, --size WxH, --screenshot PATH, --quality low|medium|high|auto (pin a quality tier).
+    /// --frames N, --size WxH, --screenshot PATH, --quality low|medium|high|auto (pin a quality tier), --detail N (draw
+    /// every mesh at level N of its stand-ins, 0 itself, to compare them).
     /// </summary>
     public static int Main(string[] args)
     {
@@ -38,6 +39,10 @@ public static class Program
                     string tier = Next() ?? "";
                     SceneRenderer.PinnedTier = QualityGovernor.ParsePin(tier);
                     if (SceneRenderer.PinnedTier is null && tier != "auto") { Console.Error.WriteLine($"Unknown quality '{tier}' (low, medium, high, auto)."); return 64; }
+                    break;
+                case "--detail":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int detail)) { Console.Error.WriteLine("--detail wants a level: 0, 1, 2..."); return 64; }
+                    SceneRenderer.PinnedDetail = detail;
                     break;
                 case "--size":
                     var parts = (Next() ?? "540x960").Split('x');

@@ -6,24 +6,31 @@ namespace CharacterClipWriter;
 /// <summary>One named clip: its duration and complete frames of positions and normals.</summary>
 public sealed record Clip(string Name, float Duration, IReadOnlyList<(Vector3[] Positions, Vector3[] Normals)> Frames);
 
-/// <summary>The uncompressed "TVCH" version 2 layout, little-endian: version 1 with the distant figure's triangle
-/// lists after the sub-meshes.</summary>
+/// <summary>A coarser stand-in's triangle lists (one per sub-mesh, over the same vertices) and the on-screen bounding
+/// radius in pixels below which it is drawn instead of the finer one.</summary>
+public sealed record DetailLevel(float BelowPixels, IReadOnlyList<ushort[]> SubMeshes);
+
+/// <summary>The uncompressed "TVCH" version 3 layout, little-endian: version 1 with, after the sub-meshes, the count
+/// of stand-ins and each one's pixel limit and triangle lists, coarsest last.</summary>
 public static class ClipFile
 {
-    public static byte[] Write(IReadOnlyList<ushort[]> subMeshes, IReadOnlyList<ushort[]> farSubMeshes, float positionScale, IReadOnlyList<Clip> clips)
+    public static byte[] Write(IReadOnlyList<ushort[]> subMeshes, IReadOnlyList<DetailLevel> levels, float positionScale, IReadOnlyList<Clip> clips)
     {
-        if (farSubMeshes.Count != subMeshes.Count) throw new InvalidOperationException("one distant list per sub-mesh");
+        if (levels.Any(l => l.SubMeshes.Count != subMeshes.Count)) throw new InvalidOperationException("one list per sub-mesh at every level");
+        if (levels.Zip(levels.Skip(1)).Any(p => p.Second.BelowPixels >= p.First.BelowPixels)) throw new InvalidOperationException("coarser levels need smaller limits");
         using var ms = new MemoryStream();
         using var w = new BinaryWriter(ms, Encoding.UTF8);
         w.Write(Encoding.ASCII.GetBytes("TVCH"));
-        w.Write(2);
+        w.Write(3);
         int vertexCount = clips[0].Frames[0].Positions.Length;
         w.Write(vertexCount);
         w.Write(subMeshes.Count);
-        foreach (var list in subMeshes.Concat(farSubMeshes))
+        WriteLists(w, subMeshes);
+        w.Write(levels.Count);
+        foreach (var level in levels)
         {
-            w.Write(list.Length);
-            foreach (ushort i in list) w.Write(i);
+            w.Write(level.BelowPixels);
+            WriteLists(w, level.SubMeshes);
         }
         w.Write(positionScale);
         w.Write(clips.Count);
@@ -54,6 +61,15 @@ public static class ClipFile
         }
         w.Flush();
         return ms.ToArray();
+    }
+
+    private static void WriteLists(BinaryWriter w, IReadOnlyList<ushort[]> lists)
+    {
+        foreach (var list in lists)
+        {
+            w.Write(list.Length);
+            foreach (ushort i in list) w.Write(i);
+        }
     }
 
     private static short Pack16(float v, float scale)

@@ -36,30 +36,42 @@ public sealed class Robot
 
     /// <summary>A rigid box; Far lists the faces the distant figure keeps. Seen from above and a few pixels tall, it
     /// loses faces that point down, that lie against another box, and parts thinner than a pixel; a face that can be
-    /// seen stays, since without it the box would show a hole.</summary>
-    private readonly record struct Box(J Joint, int SubMesh, Vector3 Centre, Vector3 Size, F Far = F.All);
+    /// seen stays, since without it the box would show a hole. Crowd lists the faces the crowd figure keeps: at about
+    /// ten pixels tall it also loses faces a third of a pixel across and sides hidden between legs, arms and feet.</summary>
+    private readonly record struct Box(J Joint, int SubMesh, Vector3 Centre, Vector3 Size, F Far = F.All, F Crowd = F.All);
+
+    /// <summary>A crowd figure's limb drawn as one box from the top of Upper to the bottom of Lower: each face joins
+    /// Upper's top corners to Lower's bottom ones, so the limb keeps both ends' poses and loses only its bend.</summary>
+    private readonly record struct Span(int Upper, int Lower, F Faces);
 
     private static readonly Box[] Boxes =
     {
-        new(J.Root, 0, new(0, 0.63f, 0), new(0.36f, 0.12f, 0.24f), F.All & ~(F.Down | F.Up)),       // hips
-        new(J.Torso, 1, new(0, 0.93f, 0), new(0.46f, 0.44f, 0.3f), F.All & ~F.Down), // torso
-        new(J.Torso, 0, new(0, 0.96f, -0.165f), new(0.3f, 0.26f, 0.04f), F.Back | F.Up),            // back panel
-        new(J.Torso, 0, new(0, 0.96f, 0.165f), new(0.22f, 0.12f, 0.04f), F.Front | F.Up),           // chest plate
-        new(J.Head, 0, new(0, 1.21f, 0), new(0.12f, 0.06f, 0.12f), F.None),                  // neck
-        new(J.Head, 1, new(0, 1.4f, 0), new(0.4f, 0.32f, 0.34f), F.All & ~F.Down),           // head
-        new(J.Head, 2, new(0, 1.42f, 0.175f), new(0.3f, 0.1f, 0.02f), F.Front),              // visor
-        new(J.Head, 0, new(0, 1.62f, 0), new(0.03f, 0.12f, 0.03f), F.Back | F.Front),                  // antenna
-        new(J.Head, 2, new(0, 1.71f, 0), new(0.08f, 0.08f, 0.08f), F.Up),                    // antenna tip
-        new(J.ArmL, 1, new(-0.31f, 0.95f, 0), new(0.12f, 0.3f, 0.12f), F.All & ~F.Right),
-        new(J.ArmL, 0, new(-0.31f, 0.74f, 0), new(0.14f, 0.12f, 0.14f), F.All & ~(F.Up | F.Right)),
-        new(J.ArmR, 1, new(0.31f, 0.95f, 0), new(0.12f, 0.3f, 0.12f), F.All & ~F.Left),
-        new(J.ArmR, 0, new(0.31f, 0.74f, 0), new(0.14f, 0.12f, 0.14f), F.All & ~(F.Up | F.Left)),
-        new(J.LegL, 1, new(-0.11f, 0.46f, 0), new(0.15f, 0.24f, 0.15f), F.All & ~(F.Down | F.Up)),  // thighs
-        new(J.LegR, 1, new(0.11f, 0.46f, 0), new(0.15f, 0.24f, 0.15f), F.All & ~(F.Down | F.Up)),
-        new(J.ShinL, 1, new(-0.11f, 0.2f, 0), new(0.13f, 0.26f, 0.13f), F.All & ~F.Down),  // shins
-        new(J.ShinR, 1, new(0.11f, 0.2f, 0), new(0.13f, 0.26f, 0.13f), F.All & ~F.Down),
-        new(J.ShinL, 0, new(-0.11f, 0.045f, 0.04f), new(0.17f, 0.09f, 0.26f), F.All & ~F.Down), // feet
-        new(J.ShinR, 0, new(0.11f, 0.045f, 0.04f), new(0.17f, 0.09f, 0.26f), F.All & ~F.Down),
+        new(J.Root, 0, new(0, 0.63f, 0), new(0.36f, 0.12f, 0.24f), F.All & ~(F.Down | F.Up), F.Back | F.Front),       // hips
+        new(J.Torso, 1, new(0, 0.93f, 0), new(0.46f, 0.44f, 0.3f), F.All & ~F.Down, F.All & ~F.Down), // torso
+        new(J.Torso, 0, new(0, 0.96f, -0.165f), new(0.3f, 0.26f, 0.04f), F.Back | F.Up, F.Back),            // back panel
+        new(J.Torso, 0, new(0, 0.96f, 0.165f), new(0.22f, 0.12f, 0.04f), F.Front | F.Up, F.Front),           // chest plate
+        new(J.Head, 0, new(0, 1.21f, 0), new(0.12f, 0.06f, 0.12f), F.None, F.None),                  // neck
+        new(J.Head, 1, new(0, 1.4f, 0), new(0.4f, 0.32f, 0.34f), F.All & ~F.Down, F.All & ~F.Down),           // head
+        new(J.Head, 2, new(0, 1.42f, 0.175f), new(0.3f, 0.1f, 0.02f), F.Front, F.Front),              // visor
+        new(J.Head, 0, new(0, 1.62f, 0), new(0.03f, 0.12f, 0.03f), F.Back | F.Front, F.Back | F.Front),                  // antenna
+        new(J.Head, 2, new(0, 1.71f, 0), new(0.08f, 0.08f, 0.08f), F.Up, F.Up),                    // antenna tip
+        new(J.ArmL, 1, new(-0.31f, 0.95f, 0), new(0.12f, 0.3f, 0.12f), F.All & ~F.Right, F.Left | F.Up | F.Back | F.Front),
+        new(J.ArmL, 0, new(-0.31f, 0.74f, 0), new(0.14f, 0.12f, 0.14f), F.All & ~(F.Up | F.Right), F.All & ~(F.Up | F.Right)),
+        new(J.ArmR, 1, new(0.31f, 0.95f, 0), new(0.12f, 0.3f, 0.12f), F.All & ~F.Left, F.Right | F.Up | F.Back | F.Front),
+        new(J.ArmR, 0, new(0.31f, 0.74f, 0), new(0.14f, 0.12f, 0.14f), F.All & ~(F.Up | F.Left), F.All & ~(F.Up | F.Left)),
+        new(J.LegL, 1, new(-0.11f, 0.46f, 0), new(0.15f, 0.24f, 0.15f), F.All & ~(F.Down | F.Up), F.None),  // thighs
+        new(J.LegR, 1, new(0.11f, 0.46f, 0), new(0.15f, 0.24f, 0.15f), F.All & ~(F.Down | F.Up), F.None),
+        new(J.ShinL, 1, new(-0.11f, 0.2f, 0), new(0.13f, 0.26f, 0.13f), F.All & ~F.Down, F.None),  // shins
+        new(J.ShinR, 1, new(0.11f, 0.2f, 0), new(0.13f, 0.26f, 0.13f), F.All & ~F.Down, F.None),
+        new(J.ShinL, 0, new(-0.11f, 0.045f, 0.04f), new(0.17f, 0.09f, 0.26f), F.All & ~F.Down, F.All & ~(F.Down | F.Right)), // feet
+        new(J.ShinR, 0, new(0.11f, 0.045f, 0.04f), new(0.17f, 0.09f, 0.26f), F.All & ~F.Down, F.All & ~(F.Down | F.Left)),
+    };
+
+    // The crowd figure's legs, thigh top to ankle, without the faces between the legs.
+    private static readonly Span[] Spans =
+    {
+        new(13, 15, F.Left | F.Back | F.Front),
+        new(14, 16, F.Right | F.Back | F.Front),
     };
 
     private readonly Vector3[] restPositions, restNormals;
@@ -72,17 +84,30 @@ public sealed class Robot
         var joint = new List<int>();
         var lists = new[] { new List<ushort>(), new List<ushort>(), new List<ushort>() };
         var far = new[] { new List<ushort>(), new List<ushort>(), new List<ushort>() };
-        foreach (var box in Boxes) AddBox(box, pos, nrm, joint, lists[box.SubMesh], far[box.SubMesh]);
+        var crowd = new[] { new List<ushort>(), new List<ushort>(), new List<ushort>() };
+        var faces = new ushort[Boxes.Length][];
+        for (int b = 0; b < Boxes.Length; b++)
+        {
+            var box = Boxes[b];
+            faces[b] = AddBox(box, pos, nrm, joint, lists[box.SubMesh], far[box.SubMesh], crowd[box.SubMesh]);
+        }
+        foreach (var span in Spans) AddSpan(span, faces, pos, crowd[Boxes[span.Upper].SubMesh]);
         restPositions = pos.ToArray();
         restNormals = nrm.ToArray();
         vertexJoint = joint.ToArray();
         SubMeshes = lists.Select(l => l.ToArray()).ToArray();
         FarSubMeshes = far.Select(l => l.ToArray()).ToArray();
+        CrowdSubMeshes = crowd.Select(l => l.ToArray()).ToArray();
     }
 
     public IReadOnlyList<ushort[]> SubMeshes { get; }
     /// <summary>The distant figure's triangles, over the same vertices (so every pose carries over).</summary>
     public IReadOnlyList<ushort[]> FarSubMeshes { get; }
+    /// <summary>The crowd figure's triangles for the smallest sizes, over the same vertices.</summary>
+    public IReadOnlyList<ushort[]> CrowdSubMeshes { get; }
+
+    /// <summary>On-screen bounding radii in pixels below which the distant and then the crowd figure are drawn.</summary>
+    public const float FarBelowPixels = 36f, CrowdBelowPixels = 24f;
     public int VertexCount => restPositions.Length;
 
     public IReadOnlyList<Clip> Clips() => new[]
@@ -190,10 +215,13 @@ public sealed class Robot
         return (positions, normals);
     }
 
-    private static void AddBox(Box box, List<Vector3> pos, List<Vector3> nrm, List<int> joint, List<ushort> tris, List<ushort> far)
+    /// <summary>Adds a box's 24 vertices and its triangles; returns the vertex indices of its faces, four per face
+    /// in the bit order of <see cref="F"/>.</summary>
+    private static ushort[] AddBox(Box box, List<Vector3> pos, List<Vector3> nrm, List<int> joint, List<ushort> tris, List<ushort> far, List<ushort> crowd)
     {
         var h = box.Size / 2;
         Vector3[] axes = { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ };
+        var faces = new ushort[24];
         for (int a = 0; a < 3; a++)
         {
             for (int sign = -1; sign <= 1; sign += 2)
@@ -214,8 +242,32 @@ public sealed class Robot
                 var quad = new[] { (ushort)s, (ushort)(s + 1), (ushort)(s + 2), (ushort)s, (ushort)(s + 2), (ushort)(s + 3) };
                 tris.AddRange(quad);
                 // Faces go -x, +x, -y, +y, -z, +z: the bit order of F.
-                if ((box.Far & (F)(1 << (a * 2 + (sign + 1) / 2))) != 0) far.AddRange(quad);
+                int bit = a * 2 + (sign + 1) / 2;
+                if ((box.Far & (F)(1 << bit)) != 0) far.AddRange(quad);
+                if ((box.Crowd & (F)(1 << bit)) != 0) crowd.AddRange(quad);
+                for (int k = 0; k < 4; k++) faces[bit * 4 + k] = (ushort)(s + k);
             }
         }
+        return faces;
     }
+
+    /// <summary>Adds a span's side faces: the upper box's two highest corners of each face and the lower box's two
+    /// lowest of the same face, wound to face outward.</summary>
+    private static void AddSpan(Span span, ushort[][] faces, List<Vector3> pos, List<ushort> into)
+    {
+        for (int bit = 0; bit < 6; bit++)
+        {
+            if ((span.Faces & (F)(1 << bit)) == 0) continue;
+            var top = faces[span.Upper].Skip(bit * 4).Take(4).OrderByDescending(i => pos[i].Y).Take(2).ToArray();
+            var bottom = faces[span.Lower].Skip(bit * 4).Take(4).OrderBy(i => pos[i].Y).Take(2).ToArray();
+            // Pair each top corner with the bottom corner below it, so the quad does not cross itself.
+            if (Horizontal(pos[top[0]] - pos[top[1]], pos[bottom[0]] - pos[bottom[1]]) < 0) (bottom[0], bottom[1]) = (bottom[1], bottom[0]);
+            var quad = new[] { top[0], top[1], bottom[1], bottom[0] };
+            var outward = pos[quad[0]] + pos[quad[2]] - Boxes[span.Upper].Centre - Boxes[span.Lower].Centre;
+            if (Vector3.Dot(Vector3.Cross(pos[quad[1]] - pos[quad[0]], pos[quad[2]] - pos[quad[0]]), outward) < 0) Array.Reverse(quad);
+            into.AddRange(new[] { quad[0], quad[1], quad[2], quad[0], quad[2], quad[3] });
+        }
+    }
+
+    private static float Horizontal(Vector3 a, Vector3 b) => a.X * b.X + a.Z * b.Z;
 }

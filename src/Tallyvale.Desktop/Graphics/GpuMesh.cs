@@ -7,8 +7,12 @@ internal sealed class GpuMesh
 {
     public int Version = -1;
     public Rl.Mesh?[] Parts = Array.Empty<Rl.Mesh?>();
-    /// <summary>Per sub-mesh, the engine vertex behind each uploaded vertex.</summary>
+    /// <summary>Per sub-mesh, the engine vertex behind each uploaded vertex; one more entry for the merged mesh (empty
+    /// when the sub-meshes cannot be merged).</summary>
     public int[][] Orders = Array.Empty<int[]>();
+    /// <summary>Every sub-mesh in one mesh, each vertex's sub-mesh in its second texture coordinate; uploaded on first use.</summary>
+    public Rl.Mesh? Merged;
+    public bool MergedUploaded;
     /// <summary>Per sub-mesh, its share of the whole mesh's surface area (0..1).</summary>
     public float[] AreaShares = Array.Empty<float>();
     /// <summary>The sub-mesh with the most surface: the body of a figure.</summary>

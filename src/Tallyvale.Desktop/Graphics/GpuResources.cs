@@ -32,14 +32,57 @@ internal sealed unsafe class GpuResources : IDisposable
         if (gpu.Version != mesh.Version)
         {
             foreach (var p in gpu.Parts) if (p is Rl.Mesh m) Raylib.UnloadMesh(m);
+            if (gpu.Merged is Rl.Mesh merged) Raylib.UnloadMesh(merged);
+            gpu.Merged = null;
+            gpu.MergedUploaded = false;
             gpu.Parts = new Rl.Mesh?[mesh.SubMeshCount];
-            gpu.Orders = new int[mesh.SubMeshCount][];
+            gpu.Orders = new int[mesh.SubMeshCount + 1][];
             for (int i = 0; i < gpu.Parts.Length; i++) gpu.Parts[i] = Upload(mesh, i, out gpu.Orders[i]);
+            gpu.Orders[^1] = MergedOrder(gpu);
             MeasureAreas(mesh, gpu);
             gpu.Version = mesh.Version;
             MeshUploads++;
         }
         return subMesh < gpu.Parts.Length ? gpu.Parts[subMesh] : null;
+    }
+
+    /// <summary>Most sub-meshes one merged draw takes (the scene program's per-sub-mesh colour rows).</summary>
+    public const int MaxMerged = 8;
+
+    /// <summary>
+    /// All sub-meshes of a mesh as one raylib mesh, each vertex's sub-mesh index in its second texture coordinate, so
+    /// one draw can colour each part apart; null when the mesh has fewer than two parts, more than
+    /// <see cref="MaxMerged"/> or too many vertices. Its pose rows are the family's part at index SubMeshCount.
+    /// </summary>
+    public Rl.Mesh? GetMerged(EMesh mesh)
+    {
+        Get(mesh, 0);
+        var gpu = meshes[mesh];
+        if (gpu.MergedUploaded) return gpu.Merged;
+        gpu.MergedUploaded = true;
+        if (gpu.Orders[^1].Length > 0) gpu.Merged = UploadMerged(mesh, gpu);
+        return gpu.Merged;
+    }
+
+    private static int[] MergedOrder(GpuMesh gpu)
+    {
+        int parts = 0, total = 0;
+        for (int s = 0; s < gpu.Parts.Length; s++)
+        {
+            if (gpu.Parts[s] is null) continue;
+            parts++;
+            total += gpu.Orders[s].Length;
+        }
+        if (parts < 2 || gpu.Parts.Length > MaxMerged || total > PoseFamily.MaxVertices) return Array.Empty<int>();
+        var order = new int[total];
+        int at = 0;
+        for (int s = 0; s < gpu.Parts.Length; s++)
+        {
+            if (gpu.Parts[s] is null) continue;
+            gpu.Orders[s].CopyTo(order, at);
+            at += gpu.Orders[s].Length;
+        }
+        return order;
     }
 
     /// <summary>A sub-mesh's share of its mesh's surface, and whether it is the largest (after <see cref="Get(EMesh, int)"/>).</summary>
@@ -212,26 +255,9 @@ internal sealed unsafe class GpuResources : IDisposable
         }
 
         vertexOrder = order.ToArray();
-        int n = order.Count, triCount = tris.Length / 3;
-        var m = new Rl.Mesh { VertexCount = n, TriangleCount = triCount };
-        m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        m.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        m.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
-        m.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
-        m.Indices = (ushort*)Raylib.MemAlloc((uint)(triCount * 3 * sizeof(ushort)));
-        var v = mesh.Vertices; var nr = mesh.Normals; var uv = mesh.UV; var col = mesh.Colors;
-        for (int i = 0; i < n; i++)
-        {
-            int s = order[i];
-            Vector3 p = v[s];
-            Vector3 q = s < nr.Length ? nr[s] : Vector3.UnitY;
-            Vector2 t = s < uv.Length ? uv[s] : Vector2.Zero;
-            Color32 c = s < col.Length ? col[s] : Color32.White;
-            m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
-            m.Normals[i * 3] = q.X; m.Normals[i * 3 + 1] = q.Y; m.Normals[i * 3 + 2] = q.Z;
-            m.TexCoords[i * 2] = t.X; m.TexCoords[i * 2 + 1] = t.Y;
-            m.Colors[i * 4] = c.R; m.Colors[i * 4 + 1] = c.G; m.Colors[i * 4 + 2] = c.B; m.Colors[i * 4 + 3] = c.A;
-        }
+        var m = Allocate(vertexOrder.Length, tris.Length / 3, false);
+        Fill(ref m, mesh, vertexOrder, 0);
+        int triCount = tris.Length / 3;
         for (int i = 0; i < triCount; i++)
         {
             m.Indices[i * 3] = (ushort)remap[tris[i * 3]];
@@ -242,9 +268,63 @@ internal sealed unsafe class GpuResources : IDisposable
         return m;
     }
 
+    /// <summary>The uploaded sub-meshes back to back, with their own (already reversed) triangles offset.</summary>
+    private static Rl.Mesh UploadMerged(EMesh mesh, GpuMesh gpu)
+    {
+        int vertices = gpu.Orders[^1].Length, triangles = 0;
+        foreach (var p in gpu.Parts) if (p is Rl.Mesh part) triangles += part.TriangleCount;
+        var m = Allocate(vertices, triangles, true);
+        int v0 = 0, i0 = 0;
+        for (int s = 0; s < gpu.Parts.Length; s++)
+        {
+            if (gpu.Parts[s] is not Rl.Mesh part) continue;
+            Fill(ref m, mesh, gpu.Orders[s], v0);
+            for (int k = 0; k < gpu.Orders[s].Length; k++) { m.TexCoords2[(v0 + k) * 2] = s; m.TexCoords2[(v0 + k) * 2 + 1] = 0f; }
+            for (int k = 0; k < part.TriangleCount * 3; k++) m.Indices[i0 + k] = (ushort)(part.Indices[k] + v0);
+            v0 += gpu.Orders[s].Length;
+            i0 += part.TriangleCount * 3;
+        }
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    private static Rl.Mesh Allocate(int vertices, int triangles, bool subMeshIndex)
+    {
+        var m = new Rl.Mesh { VertexCount = vertices, TriangleCount = triangles };
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float)));
+        m.TexCoords = (float*)Raylib.MemAlloc((uint)(vertices * 2 * sizeof(float)));
+        if (subMeshIndex) m.TexCoords2 = (float*)Raylib.MemAlloc((uint)(vertices * 2 * sizeof(float)));
+        m.Colors = (byte*)Raylib.MemAlloc((uint)(vertices * 4));
+        m.Indices = (ushort*)Raylib.MemAlloc((uint)(triangles * 3 * sizeof(ushort)));
+        return m;
+    }
+
+    /// <summary>Writes the engine vertices of order into the mesh's arrays from vertex at on.</summary>
+    private static void Fill(ref Rl.Mesh m, EMesh mesh, int[] order, int at)
+    {
+        var v = mesh.Vertices; var nr = mesh.Normals; var uv = mesh.UV; var col = mesh.Colors;
+        for (int k = 0; k < order.Length; k++)
+        {
+            int s = order[k], i = at + k;
+            Vector3 p = v[s];
+            Vector3 q = s < nr.Length ? nr[s] : Vector3.UnitY;
+            Vector2 t = s < uv.Length ? uv[s] : Vector2.Zero;
+            Color32 c = s < col.Length ? col[s] : Color32.White;
+            m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
+            m.Normals[i * 3] = q.X; m.Normals[i * 3 + 1] = q.Y; m.Normals[i * 3 + 2] = q.Z;
+            m.TexCoords[i * 2] = t.X; m.TexCoords[i * 2 + 1] = t.Y;
+            m.Colors[i * 4] = c.R; m.Colors[i * 4 + 1] = c.G; m.Colors[i * 4 + 2] = c.B; m.Colors[i * 4 + 3] = c.A;
+        }
+    }
+
     public void Dispose()
     {
-        foreach (var g in meshes.Values) foreach (var p in g.Parts) if (p is Rl.Mesh m) Raylib.UnloadMesh(m);
+        foreach (var g in meshes.Values)
+        {
+            foreach (var p in g.Parts) if (p is Rl.Mesh m) Raylib.UnloadMesh(m);
+            if (g.Merged is Rl.Mesh merged) Raylib.UnloadMesh(merged);
+        }
         foreach (var list in families.Values) foreach (var f in list) f.Dispose();
         families.Clear();
         loners.Clear();

@@ -15,6 +15,8 @@ internal sealed class InstanceBatch
     public EMaterial Material = null!;
     /// <summary>Set when the batch draws a pose family (each instance's frame in its tint's alpha).</summary>
     public PoseFamily? Family;
+    /// <summary>Set when the batch draws all sub-meshes merged (SubMesh then is their count): each one's material.</summary>
+    public EMaterial[]? Parts;
     public Matrix4x4[] All = new Matrix4x4[8];
     public int Count;
     public Matrix4x4[] Casters = new Matrix4x4[8];

@@ -35,6 +35,10 @@ internal readonly struct MaterialClass : IEquatable<MaterialClass>
         _ => m.IsTransparent ? 2 : 1,
     };
 
+    /// <summary>Alike in all but smoothness, which a merged draw takes per sub-mesh.</summary>
+    public bool SameButSmoothness(in MaterialClass o) =>
+        Shading == o.Shading && ReferenceEquals(Texture, o.Texture) && TexST.Equals(o.TexST) && Queue == o.Queue;
+
     public bool Equals(MaterialClass o) =>
         Shading == o.Shading && ReferenceEquals(Texture, o.Texture) && Smoothness.Equals(o.Smoothness) && TexST.Equals(o.TexST) && Queue == o.Queue;
 

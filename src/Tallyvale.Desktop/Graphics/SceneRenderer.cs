@@ -19,8 +19,6 @@ namespace Tallyvale.Desktop.Graphics;
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private const float ShadowRadius = 30f;
-    /// <summary>Sub-meshes with less of their mesh's surface than this (eyes, antenna tips) cast no shadow.</summary>
-    private const float SmallCasterShare = 0.06f;
     /// <summary>A software GL rasterises only what has been flushed; handing it work in pieces this large lets
     /// its raster threads start while the submitting thread still shades vertices.</summary>
     private const int FlushTriangles = 15000;
@@ -31,16 +29,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader sky;
     private readonly int skyInvViewProj, skyTint, skyExposure, skyPanorama;
     private readonly PostProcessor post;
-    private readonly Dictionary<BatchKey, InstanceBatch> batches = new();
-    // One material stands for each class; the instances carry the colours.
-    private readonly Dictionary<MaterialClass, EMaterial> classes = new();
-    private readonly List<InstanceBatch> active = new();
-    // The depth pass ignores materials: casters batch per (mesh, sub-mesh) alone.
-    private readonly Dictionary<BatchKey, InstanceBatch> casterBatches = new();
-    private readonly List<InstanceBatch> activeCasters = new();
-    private readonly List<TransparentItem> transparent = new();
-    private readonly Comparison<TransparentItem> backToFront = (a, b) => b.Distance.CompareTo(a.Distance);
+    // What the frame draws, chosen by the collector: opaque batches, shadow casters, blended things back to front.
+    private readonly SceneCollector collector;
+    private readonly List<InstanceBatch> active;
+    private readonly List<InstanceBatch> activeCasters;
+    private readonly List<TransparentItem> transparent;
     private readonly InstanceRing ring = new();
+    private readonly Vector4[] subColors = new Vector4[GpuResources.MaxMerged];
+    private readonly float[] subSmoothness = new float[GpuResources.MaxMerged];
     // Ring starts of the blended draws, in drawing order.
     private readonly List<int> blendedStarts = new();
     private int blendedNext;
@@ -48,7 +44,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private RenderTexture2D shadow;
     private EMesh? quad;
     private Matrix4x4 viewProj, lightViewProj;
-    private readonly Vector4[] frustum = new Vector4[6];
     private Vector3 cameraPos;
     // Pixels one unit spans at unit distance, vertically.
     private float pixelsPerUnit;
@@ -59,6 +54,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(Action<string> warn)
     {
         gpu = new GpuResources(warn);
+        collector = new SceneCollector(gpu);
+        active = collector.Active;
+        activeCasters = collector.ActiveCasters;
+        transparent = collector.Transparent;
         scene = new SceneShader("scene.vs", "scene.fs");
         depth = new SceneShader("depth.vs", "depth.fs");
         sky = Raylib.LoadShaderFromMemory(ShaderSource.Get("sky.vs"), ShaderSource.Get("sky.fs"));
@@ -77,6 +76,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>A tier to keep from the start (command line); null reads the stored setting, then decides by itself.</summary>
     public static QualityTier? PinnedTier { get; set; }
+
+    /// <summary>A level of detail every mesh is drawn at whatever its size (0 itself, 1 its first stand-in...), to
+    /// compare stand-ins on screen; null chooses by size.</summary>
+    public static int? PinnedDetail { get => DetailChooser.Pinned; set => DetailChooser.Pinned = value; }
 
     /// <summary>Whether frame times move the tier and render scale; off, the first guess (or the pin) stays.</summary>
     public bool AdaptQuality { get; set; } = true;
@@ -183,12 +186,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         cameraRot = cam.Transform.Rotation;
         viewProj = cam.ViewMatrix * cam.ProjectionMatrixFor(width / (float)height);
         pixelsPerUnit = height * 0.5f / MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
-        ExtractPlanes(viewProj, frustum);
         var sun = settings.ActiveSun;
         shadowsOn = sun is not null && sun.Shadows != LightShadows.None && cam.RenderShadows && shadowComparable;
         double t0 = GpuSync.Mark();
         if (shadowsOn) PlaceShadow(sun!, cam);
-        Collect(registry);
+        collector.Collect(registry, viewProj, cameraPos, pixelsPerUnit, shadowsOn ? shadowView : null, ShadowRadius, shadowDepthRange, Tier, Stats);
         Prepare();
         double t1 = GpuSync.Mark();
         if (shadowsOn) RenderShadows(sun!);
@@ -245,7 +247,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void DescribeBatches(TextWriter to)
     {
         foreach (var b in active)
-            to.WriteLine($"    batch {b.Mesh.Name}[{b.SubMesh}] {b.Material.Name} ({b.Material.Kind}, queue {b.Material.RenderQueueValue}): {b.Count} drawn, {b.Mesh.GetTriangles(b.SubMesh).Length / 3} triangles each");
+        {
+            string part = b.Parts is null ? $"[{b.SubMesh}]" : $"[all {b.SubMesh}]";
+            int triangles = 0;
+            for (int s = b.Parts is null ? b.SubMesh : 0; s < (b.Parts is null ? b.SubMesh + 1 : b.SubMesh); s++) triangles += b.Mesh.GetTriangles(s).Length / 3;
+            to.WriteLine($"    batch {b.Mesh.Name}{part} {b.Material.Name} ({b.Material.Kind}, queue {b.Material.RenderQueueValue}): {b.Count} drawn, {triangles} triangles each");
+        }
         foreach (var b in activeCasters) to.WriteLine($"    casters {b.Mesh.Name}[{b.SubMesh}]: {b.CasterCount}");
         foreach (var t in transparent)
             to.WriteLine(t.System is { } ps ? $"    particles {ps.SceneObject.Name}: {ps.ParticleCount}" : $"    blended {t.Key.Mesh.Name}[{t.Key.SubMesh}] {t.Key.Material.Name}");
@@ -253,144 +260,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draws the final image to the current framebuffer (inside BeginDrawing).</summary>
     public void Present(int width, int height) => post.Present(width, height, Stats);
-
-    private void Collect(RenderRegistry registry)
-    {
-        foreach (var b in active) { b.Count = 0; b.CasterCount = 0; b.Reach = 0f; }
-        active.Clear();
-        foreach (var b in activeCasters) { b.Count = 0; b.CasterCount = 0; }
-        activeCasters.Clear();
-        transparent.Clear();
-        var renderers = registry.Renderers;
-        for (int r = 0; r < renderers.Count; r++)
-        {
-            var mr = renderers[r];
-            var mesh = mr.Mesh;
-            if (mesh is null || mr.Materials.Length == 0) continue;
-            Matrix4x4 world = mr.Transform.LocalToWorld;
-            Vector3 centre = Vector3.Transform(mesh.Bounds.Center, world);
-            float radius = mesh.Bounds.Extents.Length() * MaxScale(world);
-            bool visible = InFrustum(centre, radius);
-            bool casts = mr.CastShadows && InShadowBox(centre, radius);
-            if (!visible && !casts) continue;
-            if (mesh.LowDetail is { } low && low.SubMeshCount == mesh.SubMeshCount
-                && radius * pixelsPerUnit < mesh.LowDetailBelowPixels * Tier.LowDetailScale * Vector3.Distance(centre, cameraPos))
-            {
-                mesh = low;
-                Stats.LowDetail++;
-            }
-            int subs = mesh.SubMeshCount;
-            var (family, frame) = gpu.FamilyOf(mesh);
-            for (int s = 0; s < subs; s++)
-            {
-                var mat = mr.MaterialFor(s);
-                if (mat is null) continue;
-                Matrix4x4 packed = InstanceBatch.Pack(world, mat.Color);
-                var rep = ClassOf(mat);
-                if (mat.IsTransparent)
-                {
-                    if (!visible) continue;
-                    transparent.Add(new TransparentItem(Vector3.DistanceSquared(centre, cameraPos), new BatchKey(mesh, s, rep), packed, null));
-                    continue;
-                }
-                // Pose families draw from their first member; the sub-mesh is complemented so the keys stay apart
-                // from plain draws of that member.
-                var drawMesh = mesh;
-                int keySub = s;
-                if (family is not null)
-                {
-                    drawMesh = family.Base;
-                    keySub = ~s;
-                    packed.M44 = frame;
-                }
-                if (visible)
-                {
-                    var key = new BatchKey(drawMesh, keySub, rep);
-                    if (!batches.TryGetValue(key, out var batch))
-                    {
-                        batch = new InstanceBatch { Mesh = drawMesh, SubMesh = s, Material = rep, Family = family };
-                        batches[key] = batch;
-                    }
-                    if (batch.Count == 0) active.Add(batch);
-                    batch.Add(packed, true, false);
-                    batch.Reach = MathF.Max(batch.Reach, radius);
-                }
-                if (!casts || !CastsShadow(mesh, s)) continue;
-                var casterKey = new BatchKey(drawMesh, keySub, null!);
-                if (!casterBatches.TryGetValue(casterKey, out var cb))
-                {
-                    cb = new InstanceBatch { Mesh = drawMesh, SubMesh = s, Material = null!, Family = family };
-                    casterBatches[casterKey] = cb;
-                }
-                if (cb.CasterCount == 0) activeCasters.Add(cb);
-                cb.Add(packed, false, true);
-            }
-        }
-        active.Sort(OpaqueOrder.Comparison);
-
-        var systems = registry.ParticleSystems;
-        for (int i = 0; i < systems.Count; i++)
-        {
-            var ps = systems[i];
-            if (ps.ParticleCount == 0 || ps.Material is null) continue;
-            Stats.Particles += ps.ParticleCount;
-            transparent.Add(new TransparentItem(Vector3.DistanceSquared(ps.Transform.Position, cameraPos), default, default, ps));
-        }
-        transparent.Sort(backToFront);
-    }
-
-    private bool CastsShadow(EMesh mesh, int subMesh)
-    {
-        var (share, largest) = gpu.AreaOf(mesh, subMesh);
-        return largest || (!Tier.BodyOnlyCasters && share >= SmallCasterShare);
-    }
-
-    private EMaterial ClassOf(EMaterial mat)
-    {
-        var c = new MaterialClass(mat);
-        // A stand-in changed since it was picked (texture, smoothness...) no longer stands for the class.
-        if (!classes.TryGetValue(c, out var rep) || (!ReferenceEquals(rep, mat) && !new MaterialClass(rep).Equals(c))) classes[c] = rep = mat;
-        return rep;
-    }
-
-    private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
-        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
-        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
-
-    /// <summary>The six clip planes of a row-vector view-projection (x, y, z · p + w ≥ 0 inside).</summary>
-    private static void ExtractPlanes(in Matrix4x4 m, Vector4[] planes)
-    {
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes[0] = c4 + c1; planes[1] = c4 - c1;
-        planes[2] = c4 + c2; planes[3] = c4 - c2;
-        planes[4] = c4 + c3; planes[5] = c4 - c3;
-        for (int i = 0; i < 6; i++)
-        {
-            float len = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
-            if (len > 0f) planes[i] /= len;
-        }
-    }
-
-    private bool InFrustum(Vector3 c, float r)
-    {
-        for (int i = 0; i < 6; i++)
-        {
-            var p = frustum[i];
-            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
-        }
-        return true;
-    }
-
-    private bool InShadowBox(Vector3 c, float r)
-    {
-        if (!shadowsOn) return false;
-        Vector3 l = Vector3.Transform(c, shadowView);
-        return MathF.Abs(l.X) <= ShadowRadius + r && MathF.Abs(l.Y) <= ShadowRadius + r && l.Z >= -r && l.Z <= shadowDepthRange + r;
-    }
-
 
     private float shadowDepthRange;
 
@@ -520,8 +389,21 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawBatch(InstanceBatch b)
     {
-        if (gpu.Get(b.Mesh, b.SubMesh) is not Rl.Mesh m) return;
+        if ((b.Parts is null ? gpu.Get(b.Mesh, b.SubMesh) : gpu.GetMerged(b.Mesh)) is not Rl.Mesh m) return;
         SetMaterial(b.Material, false, false);
+        scene.Set("mergedOn", b.Parts is null ? 0 : 1);
+        if (b.Parts is { } parts)
+        {
+            // Colours as authored: the program decodes them with the vertex colours, as it does instance tints.
+            for (int s = 0; s < parts.Length; s++)
+            {
+                var c = parts[s].Color;
+                subColors[s] = new Vector4(c.R, c.G, c.B, c.A);
+                subSmoothness[s] = Math.Clamp(parts[s].Smoothness, 0f, 1f);
+            }
+            scene.Set("subColor", subColors.AsSpan(0, parts.Length));
+            scene.Set("subSmoothness", subSmoothness.AsSpan(0, parts.Length));
+        }
         SetPoses(scene, b);
         DrawInstanced(m, scene, b.Start, b.Count);
         Stats.OpaqueTriangles += (long)m.TriangleCount * b.Count;
@@ -539,6 +421,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawTransparent()
     {
         scene.Set("posesOn", 0);
+        scene.Set("mergedOn", 0);
         scene.Material.Maps[2].Texture = default;
         int i = 0;
         while (i < transparent.Count)
@@ -575,6 +458,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Writes every instance matrix of the frame into the ring, in drawing order, and uploads it once.</summary>
     private void Prepare()
     {
+        // Uploads bind and then unbind a texture or vertex array; done mid-pass they would undo what the draws left
+        // bound (the shadow map, say), so every pose texture and merged mesh is brought up to date first.
+        foreach (var b in activeCasters) b.Family?.TextureFor(b.SubMesh);
+        foreach (var b in active)
+        {
+            if (b.Parts is not null) gpu.GetMerged(b.Mesh);
+            b.Family?.TextureFor(b.SubMesh);
+        }
         ring.Begin();
         foreach (var b in activeCasters) b.CasterStart = ring.Append(b.Casters, b.CasterCount);
         foreach (var b in active) b.Start = ring.Append(b.All, b.Count);
@@ -741,5 +632,4 @@ public sealed unsafe class SceneRenderer : IDisposable
         gpu.Dispose();
     }
 
-    private readonly record struct TransparentItem(float Distance, BatchKey Key, Matrix4x4 Matrix, ParticleSystem? System);
 }

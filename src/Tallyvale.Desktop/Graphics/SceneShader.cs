@@ -35,6 +35,8 @@ internal sealed unsafe class SceneShader : IDisposable
     public void Set(string name, Vector2 v) { int l = Loc(name); if (l >= 0) Raylib.SetShaderValue(Shader, l, &v, ShaderUniformDataType.Vec2); }
     public void Set(string name, Vector3 v) { int l = Loc(name); if (l >= 0) Raylib.SetShaderValue(Shader, l, &v, ShaderUniformDataType.Vec3); }
     public void Set(string name, Vector4 v) { int l = Loc(name); if (l >= 0) Raylib.SetShaderValue(Shader, l, &v, ShaderUniformDataType.Vec4); }
+    public void Set(string name, ReadOnlySpan<Vector4> v) { int l = Loc(name); if (l >= 0) fixed (Vector4* p = v) Raylib.SetShaderValueV(Shader, l, p, ShaderUniformDataType.Vec4, v.Length); }
+    public void Set(string name, ReadOnlySpan<float> v) { int l = Loc(name); if (l >= 0) fixed (float* p = v) Raylib.SetShaderValueV(Shader, l, p, ShaderUniformDataType.Float, v.Length); }
     /// <summary>Sets a System.Numerics (row-vector) matrix; it is transposed into GLSL's column-vector form.</summary>
     public void Set(string name, Matrix4x4 m) { int l = Loc(name); if (l >= 0) Raylib.SetShaderValueMatrix(Shader, l, Matrix4x4.Transpose(m)); }
 

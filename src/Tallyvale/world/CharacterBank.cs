@@ -10,7 +10,8 @@ namespace Tallyvale.World;
 /// The optional robot character: named clips of complete meshes sharing one triangle list, read once from the
 /// gzip resource "Tallyvale/Characters/robot". Without it (or when it is unreadable) there is no bank and the
 /// runner figures are procedural. Version 2 files also carry the distant figure's triangles over the same
-/// vertices; each frame then has a low-detail stand-in in the same pose.
+/// vertices, version 3 files any number of such stand-ins, each with the on-screen size below which it is drawn;
+/// each frame then has a chain of low-detail stand-ins in the same pose, coarsest last.
 /// </summary>
 public sealed class CharacterBank
 {
@@ -18,8 +19,10 @@ public sealed class CharacterBank
     private const string Magic = "TVCH";
     // A decompressed file past this is corrupt or hostile; the real one is a few hundred kilobytes.
     private const int MaxRawBytes = 64 << 20;
-    // The distant figure lacks faces about a pixel wide at this on-screen bounding radius.
+    // A version 2 distant figure lacks faces about a pixel wide at this on-screen bounding radius.
     private const float FarBelowPixels = 36f;
+    // More stand-ins than this is a corrupt file.
+    private const int MaxLevels = 8;
 
     /// <summary>One pose's frames in playing order and the seconds of one pass.</summary>
     public sealed class Clip
@@ -114,7 +117,7 @@ public sealed class CharacterBank
 
         if (Encoding.UTF8.GetString(ReadExactly(r, 4)) != Magic) throw new InvalidDataException("başlık hatalı");
         int version = r.ReadInt32();
-        if (version is not (1 or 2)) throw new InvalidDataException("sürüm " + version.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (version is not (1 or 2 or 3)) throw new InvalidDataException("sürüm " + version.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         int vertexCount = Count(0);
         int subMeshCount = Count(4);
@@ -135,7 +138,21 @@ public sealed class CharacterBank
             return lists;
         }
         var lists = ReadLists();
-        var far = version >= 2 ? FarTopology.Of(ReadLists()) : null;
+        var levels = new List<(float BelowPixels, FarTopology Topology)>();
+        if (version == 2) levels.Add((FarBelowPixels, FarTopology.Of(ReadLists())));
+        if (version >= 3)
+        {
+            int levelCount = r.ReadInt32();
+            if (levelCount < 0 || levelCount > MaxLevels) throw new InvalidDataException("ayrıntı düzeyi sayısı geçersiz");
+            for (int l = 0; l < levelCount; l++)
+            {
+                float below = r.ReadSingle();
+                // Each stand-in takes over at a smaller size than the one before it.
+                if (!float.IsFinite(below) || below <= 0f || (levels.Count > 0 && below >= levels[^1].BelowPixels))
+                    throw new InvalidDataException("ayrıntı düzeyi sınırı geçersiz");
+                levels.Add((below, FarTopology.Of(ReadLists())));
+            }
+        }
         float positionScale = r.ReadSingle();
         int clipCount = r.ReadInt32();
         var bank = new CharacterBank();
@@ -169,10 +186,12 @@ public sealed class CharacterBank
                 };
                 for (int s = 0; s < subMeshCount; s++) mesh.SetTriangles(lists[s], s);
                 mesh.Bounds = bounds;
-                if (far is not null)
+                var finer = mesh;
+                for (int l = 0; l < levels.Count; l++)
                 {
-                    mesh.LowDetail = far.Build(mesh);
-                    mesh.LowDetailBelowPixels = FarBelowPixels;
+                    finer.LowDetail = levels[l].Topology.Build(mesh, l + 1);
+                    finer.LowDetailBelowPixels = levels[l].BelowPixels;
+                    finer = finer.LowDetail;
                 }
                 frames[f] = mesh;
             }
@@ -205,12 +224,13 @@ public sealed class CharacterBank
             return new FarTopology { used = used.ToArray(), lists = lists };
         }
 
-        public Mesh Build(Mesh near)
+        /// <summary>The stand-in of one frame; the first level is named "_Far", later ones "_Far2" and on.</summary>
+        public Mesh Build(Mesh near, int level)
         {
             var v = new Vector3[used.Length];
             var n = new Vector3[used.Length];
             for (int i = 0; i < used.Length; i++) { v[i] = near.Vertices[used[i]]; n[i] = near.Normals[used[i]]; }
-            var mesh = new Mesh(near.Name + "_Far") { Vertices = v, Normals = n, SubMeshCount = lists.Length, Bounds = near.Bounds };
+            var mesh = new Mesh(near.Name + (level == 1 ? "_Far" : "_Far" + level.ToString(System.Globalization.CultureInfo.InvariantCulture))) { Vertices = v, Normals = n, SubMeshCount = lists.Length, Bounds = near.Bounds };
             for (int s = 0; s < lists.Length; s++) mesh.SetTriangles(lists[s], s);
             return mesh;
         }

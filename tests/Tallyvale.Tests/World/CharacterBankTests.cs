@@ -67,6 +67,34 @@ public class CharacterBankTests : WorldTest
     }
 
     [Fact]
+    public void A_version_3_file_chains_its_stand_ins_coarsest_last_with_their_limits()
+    {
+        var file = new ClipFileBuilder { Version = 3, VertexCount = 4 };
+        file.SubMeshes = new() { new ushort[] { 0, 1, 2, 0, 2, 3 }, new ushort[] { 1, 2, 3 } };
+        file.Levels.Add((36f, new() { new ushort[] { 0, 2, 3 }, new ushort[] { 1, 2, 3 } }));
+        file.Levels.Add((12f, new() { new ushort[] { 3, 2, 0 }, Array.Empty<ushort>() }));
+        WriteResource(File, file.AddClip("Run", 0.6f, 3).Build());
+        var run = CharacterBank.Instance!.Get("Run")!;
+        Assert.Empty(Warnings);
+        foreach (var near in run.Frames)
+        {
+            var far = near.LowDetail!;
+            var crowd = far.LowDetail!;
+            Assert.Equal((36f, 12f), (near.LowDetailBelowPixels, far.LowDetailBelowPixels));
+            Assert.Null(crowd.LowDetail);
+            Assert.Equal(near.Name + "_Far", far.Name);
+            Assert.Equal(near.Name + "_Far2", crowd.Name);
+            // Each level over only its own vertices, in the frame's pose.
+            Assert.Equal(new[] { near.Vertices[3], near.Vertices[2], near.Vertices[0] }, crowd.Vertices);
+            Assert.Equal(new[] { 0, 1, 2 }, crowd.GetTriangles(0));
+            Assert.Equal(2, crowd.SubMeshCount);
+            Assert.Empty(crowd.GetTriangles(1));
+            Assert.Equal(4, far.VertexCount);
+        }
+        Assert.NotEqual(run.Frames[0].LowDetail!.LowDetail!.Vertices[2], run.Frames[2].LowDetail!.LowDetail!.Vertices[2]);
+    }
+
+    [Fact]
     public void A_later_clip_of_the_same_name_replaces_the_earlier()
     {
         WriteResource(File, new ClipFileBuilder().AddClip("Run", 0.6f, 2).AddClip("Run", 1.5f, 3).Build());
@@ -100,7 +128,11 @@ public class CharacterBankTests : WorldTest
         return new TheoryData<string, byte[], string>
         {
             { "wrong magic", ClipFileBuilder.Gzip(new ClipFileBuilder { Magic = "TVCX" }.Raw()), "başlık hatalı" },
-            { "wrong version", ClipFileBuilder.Gzip(new ClipFileBuilder { Version = 3 }.Raw()), "sürüm 3" },
+            { "wrong version", ClipFileBuilder.Gzip(new ClipFileBuilder { Version = 4 }.Raw()), "sürüm 4" },
+            { "stand-in limits not shrinking", ClipFileBuilder.Gzip(Leveled(20f, 20f)), "ayrıntı düzeyi sınırı geçersiz" },
+            { "stand-in limit not a number", ClipFileBuilder.Gzip(Leveled(float.NaN)), "ayrıntı düzeyi sınırı geçersiz" },
+            { "stand-in limit zero", ClipFileBuilder.Gzip(Leveled(0f)), "ayrıntı düzeyi sınırı geçersiz" },
+            { "too many stand-ins", ClipFileBuilder.Gzip(Leveled(Enumerable.Range(0, 9).Select(i => 90f - i).ToArray())), "ayrıntı düzeyi sayısı geçersiz" },
             { "negative version", ClipFileBuilder.Gzip(new ClipFileBuilder { Version = -7 }.Raw()), "sürüm -7" },
             { "cut in the header", ClipFileBuilder.Gzip(good[..10]), "" },
             { "cut in the index lists", ClipFileBuilder.Gzip(good[..20]), "" },
@@ -113,6 +145,13 @@ public class CharacterBankTests : WorldTest
             { "index beyond the vertices", ClipFileBuilder.Gzip(badIndex), "" },
             { "huge frame count", ClipFileBuilder.Gzip(HugeFrames(good)), "" },
         };
+    }
+
+    private static byte[] Leveled(params float[] limits)
+    {
+        var file = new ClipFileBuilder { Version = 3 };
+        foreach (float l in limits) file.Levels.Add((l, new() { new ushort[] { 0, 1, 2 }, Array.Empty<ushort>() }));
+        return file.AddClip("Run", 0.6f, 1).Raw();
     }
 
     private static byte[] Corrupt(byte[] gz)
@@ -166,15 +205,63 @@ public class CharacterBankTests : WorldTest
             Assert.All(m.Vertices, v => Assert.InRange(v.Y, -0.1f, 2f));
             Assert.All(m.Normals, n => Assert.Equal(1f, n.Length(), 1));
         }
-        // The distant figure keeps body, trim and eyes at roughly half the triangles.
-        var far = bank.Get("Run")!.Frames[0].LowDetail!;
-        Assert.Equal(3, far.SubMeshCount);
-        for (int s = 0; s < 3; s++) Assert.NotEmpty(far.GetTriangles(s));
-        int nearTriangles = Enumerable.Range(0, 3).Sum(s => bank.Get("Run")!.Frames[0].GetTriangles(s).Length) / 3;
-        Assert.InRange(Enumerable.Range(0, 3).Sum(s => far.GetTriangles(s).Length) / 3, 80, nearTriangles * 2 / 3);
+        // The distant figure keeps body, trim and eyes at roughly half the triangles, the crowd figure at 80 to 100.
+        var near = bank.Get("Run")!.Frames[0];
+        var far = near.LowDetail!;
+        var crowd = far.LowDetail!;
+        int Triangles(Mesh m) => Enumerable.Range(0, m.SubMeshCount).Sum(s => m.GetTriangles(s).Length) / 3;
+        Assert.InRange(Triangles(far), 80, Triangles(near) * 2 / 3);
+        Assert.InRange(Triangles(crowd), 80, 100);
+        Assert.Null(crowd.LowDetail);
+        Assert.True(near.LowDetailBelowPixels > far.LowDetailBelowPixels && far.LowDetailBelowPixels > 0f);
         // Feet on the ground, head near 1.7 m, facing +z with the visor in front.
         var idle = bank.Get("Idle")!.Frames[0];
         Assert.InRange(idle.Vertices.Min(v => v.Y), -0.02f, 0.03f);
         Assert.InRange(idle.Vertices.Max(v => v.Y), 1.6f, 1.85f);
+    }
+
+    public static TheoryData<int> StandInLevels() => new() { 1, 2 };
+
+    [Theory]
+    [MemberData(nameof(StandInLevels))]
+    public void Each_shipped_stand_in_keeps_every_pose_and_the_colour_boundaries_of_the_near_figure(int level)
+    {
+        string shipped = Path.Combine(AppContext.BaseDirectory, "Resources", File);
+        WriteResource(File, System.IO.File.ReadAllBytes(shipped));
+        var bank = CharacterBank.Instance!;
+        foreach (string name in bank.ClipNames)
+        {
+            var frames = bank.Get(name)!.Frames;
+            var poses = new HashSet<Vector3>();
+            var nearPoses = new HashSet<Vector3>();
+            foreach (var near in frames)
+            {
+                var standIn = near;
+                for (int l = 0; l < level; l++) standIn = standIn.LowDetail!;
+                Assert.Equal(3, standIn.SubMeshCount);
+                for (int s = 0; s < 3; s++)
+                {
+                    // Trim, body and eyes each stay, every corner on a corner of the same part of the near figure.
+                    var own = near.GetTriangles(s).Select(i => near.Vertices[i]).ToHashSet();
+                    var tris = standIn.GetTriangles(s);
+                    Assert.NotEmpty(tris);
+                    Assert.All(tris, i => Assert.Contains(standIn.Vertices[i], own));
+                }
+                poses.Add(standIn.Vertices.Aggregate(Vector3.Zero, (a, v) => a + v));
+                nearPoses.Add(near.Vertices.Aggregate(Vector3.Zero, (a, v) => a + v));
+                // The eye band still faces the front: eye triangles whose normal points along +z.
+                var eyes = standIn.GetTriangles(2);
+                int facing = 0;
+                for (int t = 0; t < eyes.Length; t += 3)
+                {
+                    var a = standIn.Vertices[eyes[t]];
+                    var n = Vector3.Cross(standIn.Vertices[eyes[t + 1]] - a, standIn.Vertices[eyes[t + 2]] - a);
+                    if (n.Z > 0.8f * n.Length()) facing++;
+                }
+                if (name == "Idle") Assert.True(facing >= 2, $"{near.Name}: {facing} eye triangles face the front");
+            }
+            // As many distinct poses as the near figure has in the clip.
+            Assert.True(poses.Count == nearPoses.Count && poses.Count > 1, $"{name}: {poses.Count} poses, {nearPoses.Count} near");
+        }
     }
 }

@@ -14,6 +14,8 @@ internal sealed class ClipFileBuilder
     public List<ushort[]> SubMeshes = new() { new ushort[] { 0, 1, 2 }, Array.Empty<ushort>() };
     /// <summary>The distant figure's lists, written from version 2 on.</summary>
     public List<ushort[]> FarSubMeshes = new() { Array.Empty<ushort>(), Array.Empty<ushort>() };
+    /// <summary>The stand-ins of version 3 on: each one's pixel limit and lists.</summary>
+    public List<(float BelowPixels, List<ushort[]> Lists)> Levels = new();
     public List<(string Name, float Duration, List<(short[] Pos, sbyte[] Nrm)> Frames)> Clips = new();
 
     public ClipFileBuilder AddClip(string name, float duration, int frames, short first = 32767)
@@ -42,10 +44,23 @@ internal sealed class ClipFileBuilder
         w.Write(Version);
         w.Write(VertexCount);
         w.Write(SubMeshes.Count);
-        foreach (var s in Version >= 2 ? SubMeshes.Concat(FarSubMeshes) : SubMeshes)
+        void Lists(IEnumerable<ushort[]> lists)
         {
-            w.Write(s.Length);
-            foreach (var i in s) w.Write(i);
+            foreach (var s in lists)
+            {
+                w.Write(s.Length);
+                foreach (var i in s) w.Write(i);
+            }
+        }
+        Lists(Version == 2 ? SubMeshes.Concat(FarSubMeshes) : SubMeshes);
+        if (Version >= 3)
+        {
+            w.Write(Levels.Count);
+            foreach (var (below, lists) in Levels)
+            {
+                w.Write(below);
+                Lists(lists);
+            }
         }
         w.Write(PositionScale);
         w.Write(Clips.Count);

@@ -12,7 +12,8 @@ uniform sampler2DShadow shadowMap;
 uniform int shading;
 uniform vec4 baseColor;
 uniform int textured;
-uniform float smoothness;
+// The material's, or in a merged draw the vertex's sub-mesh's.
+flat in float fragSmoothness;
 uniform vec3 sunDir;
 uniform vec3 sunColor;
 uniform float shadowStrength;
@@ -55,13 +56,13 @@ void main()
         float ndl = max(dot(n, -sunDir), 0.0);
         float vis = mix(1.0, sunVisibility(n), shadowStrength);
         color = albedo.rgb * (amb + sunColor * ndl * vis);
-        // The same for every pixel of a draw; matte materials (the ground) skip the highlight they would scale to zero.
-        if (smoothness > 0.0)
+        // The same for every pixel of a triangle; matte materials (the ground) skip the highlight they would scale to zero.
+        if (fragSmoothness > 0.0)
         {
             vec3 v = normalize(cameraPos - fragWorld);
             vec3 h = normalize(v - sunDir);
-            float power = exp2(10.0 * smoothness + 1.0);
-            float specular = pow(max(dot(n, h), 0.0), power) * smoothness * smoothness * 0.6 * ndl;
+            float power = exp2(10.0 * fragSmoothness + 1.0);
+            float specular = pow(max(dot(n, h), 0.0), power) * fragSmoothness * fragSmoothness * 0.6 * ndl;
             color += sunColor * specular * vis;
         }
     }

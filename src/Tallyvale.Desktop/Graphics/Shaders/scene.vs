@@ -3,6 +3,8 @@ in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
+// Merged draws: the vertex's sub-mesh, whose colour and smoothness come from the rows below.
+in vec2 vertexTexCoord2;
 // The bottom row of each instance matrix carries the instance tint; it is reset before use.
 // One fixed location in every program: raylib leaves the instance attributes enabled on each mesh's vertex
 // array, so two programs placing them differently would corrupt each other's vertex inputs.
@@ -18,11 +20,18 @@ uniform int billboard;
 uniform int posesOn;
 uniform sampler2D poses;
 
+// A figure's sub-meshes in one draw: each one's material colour and smoothness, the instance tint left white.
+uniform int mergedOn;
+uniform vec4 subColor[8];
+uniform float subSmoothness[8];
+uniform float smoothness;
+
 out vec3 fragWorld;
 out vec3 fragNormal;
 out vec2 fragUv;
 out vec4 fragColor;
 out vec3 fragLight;
+flat out float fragSmoothness;
 
 // Gamma 2 decoding: close to sRGB and far cheaper than pow on software renderers.
 vec3 toLinear(vec3 c) { return c * c; }
@@ -40,6 +49,14 @@ void main()
         position = texelFetch(poses, ivec2(gl_VertexID, row), 0).xyz;
         normal = texelFetch(poses, ivec2(gl_VertexID, row + 1), 0).xyz;
         tint.a = 1.0;
+    }
+    fragSmoothness = smoothness;
+    if (mergedOn == 1)
+    {
+        int sub = int(vertexTexCoord2.x + 0.5);
+        vec4 c = subColor[sub];
+        tint = vec4(tint.rgb * c.rgb, posesOn == 1 ? 1.0 : tint.a * c.a);
+        fragSmoothness = subSmoothness[sub];
     }
     vec4 world = m * vec4(position, 1.0);
     fragWorld = world.xyz;
