@@ -28,8 +28,7 @@ internal sealed class SceneCollector
     private readonly MergedBatches merges = new();
     private readonly Vector4[] frustum = new Vector4[6];
     private Vector3 cameraPos;
-    private Matrix4x4? shadowView;
-    private float shadowRadius, shadowDepthRange;
+    private ShadowPlacement? shadowBox;
     private TierSettings tier;
 
     public SceneCollector(GpuResources gpu) { this.gpu = gpu; }
@@ -45,13 +44,11 @@ internal sealed class SceneCollector
 
     /// <summary>Chooses what the frame draws from the registry, for a camera's view-projection and position, its
     /// pixels per unit at unit distance, and the sun's shadow box (its light-eye view, or null without shadows).</summary>
-    public void Collect(RenderRegistry registry, in Matrix4x4 viewProj, Vector3 cameraPos, float pixelsPerUnit, Matrix4x4? shadowView,
-        float shadowRadius, float shadowDepthRange, TierSettings tier, RenderStats stats)
+    public void Collect(RenderRegistry registry, in Matrix4x4 viewProj, Vector3 cameraPos, float pixelsPerUnit, ShadowPlacement? shadowBox,
+        TierSettings tier, RenderStats stats)
     {
         this.cameraPos = cameraPos;
-        this.shadowView = shadowView;
-        this.shadowRadius = shadowRadius;
-        this.shadowDepthRange = shadowDepthRange;
+        this.shadowBox = shadowBox;
         this.tier = tier;
         ExtractPlanes(viewProj, frustum);
         var active = Active;
@@ -74,7 +71,7 @@ internal sealed class SceneCollector
             Vector3 centre = Vector3.Transform(mesh.Bounds.Center, world);
             float radius = mesh.Bounds.Extents.Length() * MaxScale(world);
             bool visible = InFrustum(centre, radius);
-            bool casts = mr.CastShadows && InShadowBox(centre, radius);
+            bool casts = mr.CastShadows && shadowBox is { } box && box.Contains(centre, radius);
             if (!visible && !casts) continue;
             if (mesh.LowDetail is not null)
             {
@@ -229,13 +226,6 @@ internal sealed class SceneCollector
             if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
         }
         return true;
-    }
-
-    private bool InShadowBox(Vector3 c, float r)
-    {
-        if (shadowView is not Matrix4x4 view) return false;
-        Vector3 l = Vector3.Transform(c, view);
-        return MathF.Abs(l.X) <= shadowRadius + r && MathF.Abs(l.Y) <= shadowRadius + r && l.Z >= -r && l.Z <= shadowDepthRange + r;
     }
 
 }

@@ -43,13 +43,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private RenderTexture2D hdr;
     private RenderTexture2D shadow;
     private EMesh? quad;
-    private Matrix4x4 viewProj, lightViewProj;
+    private Matrix4x4 viewProj;
     private Vector3 cameraPos;
     // Pixels one unit spans at unit distance, vertically.
     private float pixelsPerUnit;
     private Quaternion cameraRot;
     private bool shadowsOn;
-    private Matrix4x4 shadowView;
+    private ShadowPlacement shadowBox;
 
     public SceneRenderer(Action<string> warn)
     {
@@ -189,8 +189,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var sun = settings.ActiveSun;
         shadowsOn = sun is not null && sun.Shadows != LightShadows.None && cam.RenderShadows && shadowComparable;
         double t0 = GpuSync.Mark();
-        if (shadowsOn) PlaceShadow(sun!, cam);
-        collector.Collect(registry, viewProj, cameraPos, pixelsPerUnit, shadowsOn ? shadowView : null, ShadowRadius, shadowDepthRange, Tier, Stats);
+        if (shadowsOn) shadowBox = ShadowPlacement.For(sun!.Direction, cameraPos, cam.Transform.Forward, ShadowRadius, shadowSize);
+        collector.Collect(registry, viewProj, cameraPos, pixelsPerUnit, shadowsOn ? shadowBox : null, Tier, Stats);
         Prepare();
         double t1 = GpuSync.Mark();
         if (shadowsOn) RenderShadows(sun!);
@@ -261,38 +261,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the final image to the current framebuffer (inside BeginDrawing).</summary>
     public void Present(int width, int height) => post.Present(width, height, Stats);
 
-    private float shadowDepthRange;
-
-    private void PlaceShadow(Light sun, ECamera cam)
-    {
-        Vector3 dir = Vector3.Normalize(sun.Direction);
-        Vector3 fwd = cam.Transform.Forward;
-        // Centre the shadowed area where the view meets the ground, or ahead of the camera.
-        Vector3 focus = fwd.Y < -0.05f ? cameraPos + fwd * MathF.Min(-cameraPos.Y / fwd.Y, ShadowRadius) : cameraPos + fwd * ShadowRadius * 0.6f;
-        focus += fwd * (ShadowRadius * 0.35f);
-        Quaternion rot = Transform.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-        Matrix4x4 lightRot = Matrix4x4.CreateFromQuaternion(rot);
-        Matrix4x4.Invert(lightRot, out var invRot);
-        // Snap the centre to whole shadow texels so edges do not crawl as the camera moves.
-        Vector3 ls = Vector3.Transform(focus, invRot);
-        float texel = 2f * ShadowRadius / shadowSize;
-        ls.X = MathF.Floor(ls.X / texel) * texel;
-        ls.Y = MathF.Floor(ls.Y / texel) * texel;
-        float depthRange = ShadowRadius * 4f;
-        Vector3 eye = Vector3.Transform(new Vector3(ls.X, ls.Y, ls.Z - depthRange * 0.5f), lightRot);
-        Matrix4x4 view = Matrix4x4.Invert(lightRot * Matrix4x4.CreateTranslation(eye), out var v) ? v : Matrix4x4.Identity;
-        Matrix4x4 proj = Ortho(ShadowRadius, ShadowRadius, 0f, depthRange);
-        lightViewProj = view * proj;
-        // Light-eye space is centred on the box in x and y, with z running from the eye over the depth range.
-        shadowView = view;
-        shadowDepthRange = depthRange;
-    }
-
     private void RenderShadows(Light sun)
     {
-        float texel = 2f * ShadowRadius / shadowSize;
-        float depthRange = shadowDepthRange;
-
+        float texel = shadowBox.Texel, depthRange = shadowBox.DepthRange;
         Raylib.BeginTextureMode(shadow);
         Rlgl.ClearScreenBuffers();
         Rlgl.DrawRenderBatchActive();
@@ -300,7 +271,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
         Rlgl.EnableBackfaceCulling();
-        depth.Set("viewProj", lightViewProj);
+        depth.Set("viewProj", shadowBox.ViewProj);
         foreach (var b in activeCasters)
         {
             if (gpu.Get(b.Mesh, b.SubMesh) is not Rl.Mesh m) continue;
@@ -316,15 +287,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndTextureMode();
         scene.Set("shadowBias", sun.ShadowBias / depthRange + 1.5f * texel / depthRange);
         scene.Set("shadowStrength", Math.Clamp(sun.ShadowStrength, 0f, 1f));
-        scene.Set("lightViewProj", lightViewProj);
+        scene.Set("lightViewProj", shadowBox.ViewProj);
     }
-
-    /// <summary>Left-handed orthographic projection to OpenGL clip space (row vectors).</summary>
-    private static Matrix4x4 Ortho(float halfWidth, float halfHeight, float near, float far) => new(
-        1f / halfWidth, 0, 0, 0,
-        0, 1f / halfHeight, 0, 0,
-        0, 0, 2f / (far - near), 0,
-        0, 0, -(far + near) / (far - near), 1);
 
     private void DrawSky(EMaterial mat, int width, int height)
     {
