@@ -125,7 +125,8 @@ public static class DesktopUiRenderer
             var r = b.Clip;
             Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(height - r.YMax), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
         }
-        if (!buffers.Draw(b, canvas, !overlay, texture, model, n)) DrawImmediate(b, overlay, texture, n);
+        var coverage = b.Font is null ? null : atlases.CoverageOf(texture);
+        if (!buffers.Draw(b, canvas, !overlay, texture, coverage, model, n)) DrawImmediate(b, overlay, texture, n);
         if (overlay && b.HasClip)
         {
             Rlgl.DrawRenderBatchActive();
@@ -135,7 +136,7 @@ public static class DesktopUiRenderer
         LastVertexCount += n;
     }
 
-    /// <summary>Vertex by vertex through rlgl, where vertex arrays are unavailable; outline quads need the interface shader and are left out.</summary>
+    /// <summary>Vertex by vertex through rlgl, where vertex arrays are unavailable; outline quads need the interface shader and their baked cells, and are left out.</summary>
     private static void DrawImmediate(UIBatch b, bool overlay, uint texture, int n)
     {
         var v = b.Vertices;
