@@ -73,6 +73,7 @@ public static class DesktopUiRenderer
         Rlgl.Translatef(0f, height, 0f);
         Rlgl.Scalef(1f, -1f, 1f);
         var flip = Matrix4x4.CreateScale(1f, -1f, 1f) * Matrix4x4.CreateTranslation(0f, height, 0f);
+        for (int c = 0; c < canvases.Count; c++) Prepare(canvases[c], true);
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
@@ -99,6 +100,7 @@ public static class DesktopUiRenderer
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        for (int c = 0; c < canvases.Count; c++) Prepare(canvases[c], false);
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
@@ -112,6 +114,21 @@ public static class DesktopUiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Uploads the canvas's changed batches before any is drawn, so new outline cells reach their page in one upload.</summary>
+    private static void Prepare(Canvas canvas, bool overlay)
+    {
+        if (!canvas.IsActiveAndEnabled) return;
+        var batches = canvas.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            int n = b.VertexCount - b.VertexCount % 3;
+            if (n == 0) continue;
+            var coverage = b.Font is null ? null : atlases.CoverageOf(TextureOf(b));
+            if (!buffers.Prepare(b, canvas, !overlay, coverage, n)) return;
+        }
     }
 
     private static void DrawBatch(UIBatch b, Canvas canvas, bool overlay, int height, Matrix4x4 model)

@@ -72,10 +72,11 @@ internal sealed unsafe class UiVertexBuffers
     }
 
     /// <summary>
-    /// Draws the batch from its vertex array with the given row-vector model matrix; false when vertex arrays are
-    /// unavailable (the caller draws it vertex by vertex instead). Outline quads need the coverage of the batch's font atlas.
+    /// Uploads the batch when its canvas was rebuilt since (baking the outlines of glyphs new to the outline atlas);
+    /// false when vertex arrays are unavailable. Doing this for every batch before drawing any uploads an outline
+    /// page once however many batches brought new glyphs.
     /// </summary>
-    public bool Draw(UIBatch batch, Canvas canvas, bool linearColours, uint texture, GlyphCoverage? coverage, Matrix4x4 model, int count)
+    public bool Prepare(UIBatch batch, Canvas canvas, bool linearColours, GlyphCoverage? coverage, int count)
     {
         if (unsupported) return false;
         if (!EnsureShader()) { unsupported = true; return false; }
@@ -87,6 +88,17 @@ internal sealed unsafe class UiVertexBuffers
             e.Version = canvas.GeometryVersion;
             e.Owner = canvas;
         }
+        return true;
+    }
+
+    /// <summary>
+    /// Draws the batch from its vertex array with the given row-vector model matrix; false when vertex arrays are
+    /// unavailable (the caller draws it vertex by vertex instead). Outline quads need the coverage of the batch's font atlas.
+    /// </summary>
+    public bool Draw(UIBatch batch, Canvas canvas, bool linearColours, uint texture, GlyphCoverage? coverage, Matrix4x4 model, int count)
+    {
+        if (!Prepare(batch, canvas, linearColours, coverage, count)) return false;
+        var e = entries[batch];
 
         // Flush rlgl's own batch first: it draws what came before this one.
         Rlgl.DrawRenderBatchActive();

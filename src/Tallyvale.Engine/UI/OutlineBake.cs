@@ -51,10 +51,24 @@ public static class OutlineBake
             int i1 = Math.Min(cw - 1, (int)MathF.Floor((pad + ox + w) / s - 0.5f + 1e-4f));
             int j0 = Math.Max(0, (int)MathF.Ceiling((pad + oy) / s - 0.5f - 1e-4f));
             int j1 = Math.Min(ch - 1, (int)MathF.Floor((pad + oy + h) / s - 0.5f + 1e-4f));
+            bool columnsInside = i0 + fx >= 0 && i1 + fx + 1 < lw;
             for (int j = j0; j <= j1; j++)
             {
                 int ty = j + fy;
                 int cell = j * cw;
+                if (columnsInside && ty >= 0 && ty + 1 < lh)
+                {
+                    // the whole row's taps lie inside the level
+                    int r0 = ty * lw + fx, r1 = r0 + lw;
+                    for (int i = i0; i <= i1; i++)
+                    {
+                        float a = w00 * src[r0 + i] + w10 * src[r0 + i + 1] + w01 * src[r1 + i] + w11 * src[r1 + i + 1];
+                        if (a <= 0f) continue;
+                        clear[cell + i] *= 1f - a;
+                        sum[cell + i] += a;
+                    }
+                    continue;
+                }
                 for (int i = i0; i <= i1; i++)
                 {
                     int tx = i + fx;
