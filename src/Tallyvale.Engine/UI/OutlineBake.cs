@@ -80,6 +80,22 @@ public static class OutlineBake
                 }
             }
         }
+        // Texels centred beyond the glyph grown by the radius lie outside the outline quad and are only ever read
+        // blended with texels inside it: they take the rule's value at the quad's edge, so the quad's edge cuts the
+        // outline as sharply as drawing the copies there does, even where a texel of a small mip level spans it.
+        float ex0 = x - radius + Inset, ex1 = x + w + radius - Inset, ey0 = y - radius + Inset, ey1 = y + h + radius - Inset;
+        for (int j = 0; j < ch; j++)
+        {
+            float py = y - pad + (j + 0.5f) * s;
+            for (int i = 0; i < cw; i++)
+            {
+                float px = x - pad + (i + 0.5f) * s;
+                if (px >= ex0 && px <= ex1 && py >= ey0 && py <= ey1) continue;
+                var (union, total) = At(src, lw, lh, s, x, y, w, h, Math.Clamp(px, ex0, ex1), Math.Clamp(py, ey0, ey1), radius, copies);
+                clear[j * cw + i] = 1f - union;
+                sum[j * cw + i] = total;
+            }
+        }
         for (int j = 0; j < ch; j++)
         {
             int row = ((dy + j) * destWidth + dx) * 4;
@@ -92,6 +108,29 @@ public static class OutlineBake
                 rgba[o + 3] = (byte)MathF.Round((1f - clear[t]) * 255f);
             }
         }
+    }
+
+    // how far inside the outline quad's edge its texels' value is taken
+    private const float Inset = 0.01f;
+
+    /// <summary>The rule at one point of the atlas (full-size texels): the copies' union and the sum of their coverages.</summary>
+    private static (float Union, float Sum) At(float[] src, int lw, int lh, int s, int x, int y, int w, int h, float px, float py, float radius, int copies)
+    {
+        float clear = 1f, sum = 0f;
+        for (int k = 0; k < copies; k++)
+        {
+            double angle = 2.0 * Math.PI * k / copies;
+            float tx = px - (float)(Math.Cos(angle) * radius), ty = py - (float)(Math.Sin(angle) * radius);
+            if (tx < x || ty < y || tx > x + w || ty > y + h) continue;
+            float u = tx / s - 0.5f, v = ty / s - 0.5f;
+            int ix = (int)MathF.Floor(u), iy = (int)MathF.Floor(v);
+            float fx = u - ix, fy = v - iy;
+            float a = (1 - fx) * (1 - fy) * Tap(src, lw, lh, ix, iy) + fx * (1 - fy) * Tap(src, lw, lh, ix + 1, iy)
+                + (1 - fx) * fy * Tap(src, lw, lh, ix, iy + 1) + fx * fy * Tap(src, lw, lh, ix + 1, iy + 1);
+            clear *= 1f - a;
+            sum += a;
+        }
+        return (1f - clear, sum);
     }
 
     private static float Tap(float[] a, int w, int h, int x, int y) =>

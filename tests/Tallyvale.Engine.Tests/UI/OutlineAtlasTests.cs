@@ -75,8 +75,11 @@ public class OutlineAtlasTests
         for (int j = 0; j < cell.Height / s; j++)
             for (int i = 0; i < cell.Width / s; i++)
             {
-                // texel centre, in atlas texels
+                // texel centre, in atlas texels; beyond the glyph grown by the radius (outside the outline quad) the
+                // cell holds the value at the quad's edge
                 float px = g.X - cell.Padding + (i + 0.5f) * s, py = g.Y - cell.Padding + (j + 0.5f) * s;
+                px = Math.Clamp(px, g.X - radius + 0.01f, g.X + g.W + radius - 0.01f);
+                py = Math.Clamp(py, g.Y - radius + 0.01f, g.Y + g.H + radius - 0.01f);
                 var (union, sum) = Copies(coverage, level, g, px, py, radius, copies);
                 Assert.InRange(Texel(atlas, cell, level, i, j, 3) / 255f, union - 1.5f / 255, union + 1.5f / 255);
                 Assert.InRange(Texel(atlas, cell, level, i, j, 0) / 255f * OutlineBake.MaxCopies, sum - 0.05f, sum + 0.05f);
@@ -108,19 +111,8 @@ public class OutlineAtlasTests
             Assert.True(cell.GlyphX - reach >= cell.X + 1 && cell.GlyphY - reach >= cell.Y + 1);
             Assert.True(cell.GlyphX + g.W + reach <= cell.X + cell.Width - 1 && cell.GlyphY + g.H + reach <= cell.Y + cell.Height - 1);
             Assert.True(cell.X + cell.Width <= atlas.PageSize && cell.Y + cell.Height <= atlas.PageSize);
-            // nothing of the outline reaches the cell's border texels
-            for (int i = 0; i < cell.Width; i++)
-            {
-                Assert.Equal(0, Texel(atlas, cell, 0, i, 0, 3));
-                Assert.Equal(0, Texel(atlas, cell, 0, i, cell.Height - 1, 3));
-            }
-            for (int j = 0; j < cell.Height; j++)
-            {
-                Assert.Equal(0, Texel(atlas, cell, 0, 0, j, 3));
-                Assert.Equal(0, Texel(atlas, cell, 0, cell.Width - 1, j, 3));
-            }
         }
-        // and at every baked level the texels around each cell stay clear, so no cell bleeds into another
+        // at every baked level the texels around each cell stay clear, so no cell bleeds into another
         for (int level = 0; level < OutlineAtlas.BakedLevels; level++)
             foreach (var cell in cells)
             {

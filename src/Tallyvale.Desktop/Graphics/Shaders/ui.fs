@@ -10,7 +10,9 @@ out vec4 finalColor;
 
 void main()
 {
-    vec4 baked = texture(texture0, fragTexCoord);
+    // a smaller level holds the rule at its own texel spacing, softer than the copies drawn per pixel would be:
+    // reading half a level sharper matches them best
+    vec4 baked = texture(texture0, fragTexCoord, -0.5);
     float many = 1.0 - exp2(16.0 * baked.r * log2(max(1.0 - fragColor.a, 1e-6)));
     finalColor = vec4(fragColor.rgb * colDiffuse.rgb, min(baked.a, many) * colDiffuse.a);
 }
