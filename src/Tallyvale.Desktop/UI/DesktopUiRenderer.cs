@@ -36,6 +36,10 @@ public static class DesktopUiRenderer
 
     internal static byte ToLinear(byte srgb) => toLinear[srgb];
 
+    /// <summary>Glyph outlines baked so far, and the time their baking and uploads took (start-up's share of the interface).</summary>
+    public static int OutlineCells => buffers.OutlineCells;
+    public static double OutlineMilliseconds => buffers.OutlineMilliseconds;
+
     /// <summary>Batch uploads to the GPU so far (each canvas rebuild uploads its batches once).</summary>
     public static int UploadCount => buffers.Uploads;
 
@@ -129,6 +133,7 @@ public static class DesktopUiRenderer
             var coverage = b.Font is null ? null : atlases.CoverageOf(TextureOf(b));
             if (!buffers.Prepare(b, canvas, !overlay, coverage, n)) return;
         }
+        buffers.UploadOutlines();
     }
 
     private static void DrawBatch(UIBatch b, Canvas canvas, bool overlay, int height, Matrix4x4 model)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tallyvale.Engine.UI;
@@ -13,8 +14,10 @@ internal sealed unsafe class OutlinePages
     private OutlineAtlas atlas = new();
     private readonly List<(Texture2D Texture, int Version)> textures = new();
 
-    /// <summary>Cells baked so far (the benchmark's and tests' view of the cache).</summary>
+    /// <summary>Cells baked so far (the benchmark's view of the cache).</summary>
     public int CellCount => atlas.CellCount;
+    /// <summary>Time spent baking cells and uploading pages so far.</summary>
+    public double BakeMilliseconds { get; private set; }
 
     /// <summary>A new window: the old one's textures are gone, and so are the font atlases its cells came from.</summary>
     public void Reset()
@@ -36,10 +39,17 @@ internal sealed unsafe class OutlinePages
         int x1 = (int)MathF.Round(region.Z * w), y1 = (int)MathF.Round(region.W * h);
         // the ring's radius in texels: along x from du per x, along y from dv per y
         float radius = 0.5f * (MathF.Abs(v.Ring.X) * w + MathF.Abs(v.Ring.Z) * h);
+        // a new cell is only placed here; it is baked with the others before its page is uploaded
         if (!atlas.TryGet(coverage, x0, y0, x1 - x0, y1 - y0, radius, (int)v.Ring.W, out var cell)) return -1;
         float size = atlas.PageSize;
         v.UV = new Vector2((v.UV.X * w - x0 + cell.GlyphX) / size, (v.UV.Y * h - y0 + cell.GlyphY) / size);
         return cell.Page;
+    }
+
+    /// <summary>Uploads every page that gained cells since its last upload.</summary>
+    public void UploadChanged()
+    {
+        for (int page = 0; page < atlas.PageCount; page++) Texture(page);
     }
 
     /// <summary>The page's texture with its baked mip levels, uploaded again when cells were baked on it since; 0 when it cannot be made.</summary>
@@ -47,6 +57,7 @@ internal sealed unsafe class OutlinePages
     {
         while (textures.Count <= page) textures.Add((default, -1));
         var (texture, version) = textures[page];
+        long start = Stopwatch.GetTimestamp();
         int now = atlas.PageVersion(page);
         if (texture.Id != 0 && version == now) return texture.Id;
         if (texture.Id != 0) Raylib.UnloadTexture(texture);
@@ -60,6 +71,7 @@ internal sealed unsafe class OutlinePages
             texture = Raylib.LoadTextureFromImage(image);
         }
         textures[page] = (texture, now);
+        BakeMilliseconds += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (texture.Id == 0) return 0;
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);

@@ -38,6 +38,10 @@ internal sealed unsafe class UiVertexBuffers
     private readonly OutlinePages outlines = new();
     private int[] pageOf = new int[1024];
 
+    /// <summary>Outline cells baked and the time spent baking and uploading them, so far.</summary>
+    public int OutlineCells => outlines.CellCount;
+    public double OutlineMilliseconds => outlines.BakeMilliseconds;
+
     /// <summary>Batch uploads so far; grows only when an interface changed.</summary>
     public int Uploads { get; private set; }
 
@@ -90,6 +94,9 @@ internal sealed unsafe class UiVertexBuffers
         }
         return true;
     }
+
+    /// <summary>Sends outline pages that gained cells to the GPU, before any batch binds its textures.</summary>
+    public void UploadOutlines() => outlines.UploadChanged();
 
     /// <summary>
     /// Draws the batch from its vertex array with the given row-vector model matrix; false when vertex arrays are

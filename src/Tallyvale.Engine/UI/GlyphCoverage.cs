@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tallyvale.Engine.UI;
 
 /// <summary>
@@ -30,6 +32,8 @@ public sealed class GlyphCoverage
     public int LevelHeight(int level) => Math.Max(1, Height >> level);
 
     /// <summary>Coverage 0..1 of a mip level (0 is the atlas itself), made on first use.</summary>
+    // baked while the first frames are drawn: compiled optimised straight away
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Level(int level)
     {
         lock (levels)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tallyvale.Engine.UI;
 
 /// <summary>
@@ -21,11 +23,12 @@ public sealed class OutlineAtlas
     private sealed class Page
     {
         public byte[] Pixels = null!;
-        public int ShelfY, ShelfHeight, CursorX, Version;
+        public int ShelfY, ShelfHeight, CursorX, Version, AveragedAt;
     }
 
     private readonly Dictionary<Key, OutlineCell> cells = new();
     private readonly List<Page> pages = new();
+    private readonly List<(Key Key, OutlineCell Cell)> pending = new();
 
     public OutlineAtlas(int pageSize = 1024)
     {
@@ -43,7 +46,11 @@ public sealed class OutlineAtlas
     public int CellCount => cells.Count;
 
     /// <summary>A page's texels, RGBA, rows from v = 0, every mip level after the one before (as a mipmapped upload takes them).</summary>
-    public byte[] PagePixels(int page) => pages[page].Pixels;
+    public byte[] PagePixels(int page)
+    {
+        BakePending();
+        return pages[page].Pixels;
+    }
 
     /// <summary>Where a mip level starts in <see cref="PagePixels"/>, in bytes.</summary>
     public int LevelOffset(int level)
@@ -56,7 +63,11 @@ public sealed class OutlineAtlas
     private int LevelBytes(int level) => (PageSize >> level) * (PageSize >> level) * 4;
 
     /// <summary>Grows each time a cell is baked on the page.</summary>
-    public int PageVersion(int page) => pages[page].Version;
+    public int PageVersion(int page)
+    {
+        BakePending();
+        return pages[page].Version;
+    }
 
     /// <summary>The radius a cell is baked at: a quarter texel steps, between a quarter and <see cref="MaxRadius"/>.</summary>
     public static float BakedRadius(float radius) => QuarterTexels(radius) / 4f;
@@ -79,15 +90,41 @@ public sealed class OutlineAtlas
         int pad = OutlineBake.Padding(r);
         int cw = Align(w + 2 * pad), ch = Align(h + 2 * pad);
         if (!Place(cw, ch, out int page, out int px, out int py)) { cell = default; return false; }
-        var p = pages[page];
-        for (int level = 0; level < BakedLevels && level < LevelCount; level++)
-            OutlineBake.Bake(source, x, y, w, h, r, copies, level, p.Pixels.AsSpan(LevelOffset(level), LevelBytes(level)),
-                PageSize >> level, px, py, cw, ch);
-        for (int level = BakedLevels; level < LevelCount; level++) Average(p.Pixels, level);
-        p.Version++;
         cell = new OutlineCell(page, px, py, cw, ch, pad);
         cells[key] = cell;
+        pending.Add((key, cell));
         return true;
+    }
+
+    /// <summary>
+    /// Bakes the cells placed since the last call, side by side on several cores (each writes only its own cell),
+    /// then remakes the averaged levels of the pages they went to. Reading a page's texels or version does this first.
+    /// </summary>
+    public void BakePending()
+    {
+        if (pending.Count == 0) return;
+        foreach (var (key, _) in pending) key.Source.Level(BakedLevels - 1);
+        if (pending.Count == 1) BakeOne(0);
+        else Parallel.For(0, pending.Count, BakeOne);
+        foreach (var (_, cell) in pending) pages[cell.Page].Version++;
+        for (int page = 0; page < pages.Count; page++)
+        {
+            var p = pages[page];
+            if (p.AveragedAt == p.Version) continue;
+            for (int level = BakedLevels; level < LevelCount; level++) Average(p.Pixels, level);
+            p.AveragedAt = p.Version;
+        }
+        pending.Clear();
+    }
+
+    private void BakeOne(int i)
+    {
+        var (key, cell) = pending[i];
+        var p = pages[cell.Page];
+        float r = key.QuarterTexels / 4f;
+        for (int level = 0; level < BakedLevels && level < LevelCount; level++)
+            OutlineBake.Bake(key.Source, key.X, key.Y, key.W, key.H, r, key.Copies, level,
+                p.Pixels.AsSpan(LevelOffset(level), LevelBytes(level)), PageSize >> level, cell.X, cell.Y, cell.Width, cell.Height);
     }
 
     /// <summary>Finds room for a cell: on the last page's shelf, a new shelf below it, or a new page.</summary>
@@ -131,6 +168,8 @@ public sealed class OutlineAtlas
     private static int Align(int v) => (v + Gap - 1) / Gap * Gap;
 
     /// <summary>Makes a level from the one above it, each texel the mean of four.</summary>
+    // baked while the first frames are drawn: compiled optimised straight away
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Average(byte[] pixels, int level)
     {
         int uw = PageSize >> (level - 1), w = PageSize >> level;

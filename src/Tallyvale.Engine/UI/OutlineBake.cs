@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tallyvale.Engine.UI;
 
 /// <summary>
@@ -23,6 +25,8 @@ public static class OutlineBake
     /// texels, multiples of 2^level, with the glyph's corner <see cref="Padding"/> texels in. Each level applies the
     /// rule to the same level of the atlas, as the copies drawn at that size would read it.
     /// </summary>
+    // baked while the first frames are drawn: compiled optimised straight away
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Bake(GlyphCoverage source, int x, int y, int w, int h, float radius, int copies, int level,
         Span<byte> rgba, int destWidth, int cellX, int cellY, int cellWidth, int cellHeight)
     {
@@ -114,6 +118,8 @@ public static class OutlineBake
     private const float Inset = 0.01f;
 
     /// <summary>The rule at one point of the atlas (full-size texels): the copies' union and the sum of their coverages.</summary>
+    // baked while the first frames are drawn: compiled optimised straight away
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (float Union, float Sum) At(float[] src, int lw, int lh, int s, int x, int y, int w, int h, float px, float py, float radius, int copies)
     {
         float clear = 1f, sum = 0f;

@@ -98,6 +98,7 @@ public class OutlineAtlasTests
         var coverage = Atlas();
         var atlas = new OutlineAtlas(512);
         var cells = new List<OutlineCell>();
+        var alone = new List<(OutlineAtlas Atlas, OutlineCell Cell)>();
         // many sizes of the same glyphs, so shelves and pages fill
         for (int n = 0; n < 12; n++)
         {
@@ -105,7 +106,11 @@ public class OutlineAtlasTests
             float r = radius + n * 0.25f;
             if (!atlas.TryGet(coverage, g.X, g.Y, g.W, g.H, r, copies, out var cell)) continue;
             // radii past the largest share its cell
-            if (!cells.Contains(cell)) cells.Add(cell);
+            if (cells.Contains(cell)) continue;
+            cells.Add(cell);
+            var single = new OutlineAtlas(512);
+            Assert.True(single.TryGet(coverage, g.X, g.Y, g.W, g.H, r, copies, out var only));
+            alone.Add((single, only));
             // the glyph grown by the radius, where its outline quad reaches, lies inside the cell
             float reach = OutlineAtlas.BakedRadius(r);
             Assert.True(cell.GlyphX - reach >= cell.X + 1 && cell.GlyphY - reach >= cell.Y + 1);
@@ -126,6 +131,11 @@ public class OutlineAtlasTests
                     }
             }
         Assert.NotEmpty(cells);
+        // cells baked together (on several cores) hold what each baked alone holds
+        for (int c = 0; c < cells.Count; c++)
+            for (int j = 0; j < cells[c].Height; j++)
+                for (int i = 0; i < cells[c].Width; i++)
+                    Assert.Equal(Texel(alone[c].Atlas, alone[c].Cell, 0, i, j, 3), Texel(atlas, cells[c], 0, i, j, 3));
         for (int a = 0; a < cells.Count; a++)
             for (int b = a + 1; b < cells.Count; b++)
             {
