@@ -9,7 +9,7 @@ namespace Tallyvale.Engine.UI;
 /// </summary>
 public sealed class GlyphCoverage
 {
-    private readonly List<float[]> levels = new();
+    private readonly List<byte[]> levels = new();
 
     public GlyphCoverage(int width, int height, byte[] alpha)
     {
@@ -31,31 +31,26 @@ public sealed class GlyphCoverage
     public int LevelWidth(int level) => Math.Max(1, Width >> level);
     public int LevelHeight(int level) => Math.Max(1, Height >> level);
 
-    /// <summary>Coverage 0..1 of a mip level (0 is the atlas itself), made on first use.</summary>
+    /// <summary>The coverage of a mip level (0 is the atlas itself), made on first use.</summary>
     // baked while the first frames are drawn: compiled optimised straight away
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public float[] Level(int level)
+    public byte[] Level(int level)
     {
         lock (levels)
         {
-            if (levels.Count == 0)
-            {
-                var top = new float[Width * Height];
-                for (int i = 0; i < top.Length; i++) top[i] = Alpha[i] / 255f;
-                levels.Add(top);
-            }
+            if (levels.Count == 0) levels.Add(Alpha);
             while (levels.Count <= level)
             {
                 int l = levels.Count;
-                float[] up = levels[l - 1];
+                byte[] up = levels[l - 1];
                 int uw = LevelWidth(l - 1), uh = LevelHeight(l - 1), w = LevelWidth(l), h = LevelHeight(l);
-                var down = new float[w * h];
+                var down = new byte[w * h];
                 for (int y = 0; y < h; y++)
                     for (int x = 0; x < w; x++)
                     {
                         int x0 = Math.Min(2 * x, uw - 1), x1 = Math.Min(2 * x + 1, uw - 1);
                         int y0 = Math.Min(2 * y, uh - 1), y1 = Math.Min(2 * y + 1, uh - 1);
-                        down[y * w + x] = 0.25f * (up[y0 * uw + x0] + up[y0 * uw + x1] + up[y1 * uw + x0] + up[y1 * uw + x1]);
+                        down[y * w + x] = (byte)((up[y0 * uw + x0] + up[y0 * uw + x1] + up[y1 * uw + x0] + up[y1 * uw + x1] + 2) / 4);
                     }
                 levels.Add(down);
             }

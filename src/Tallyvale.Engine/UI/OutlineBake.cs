@@ -34,7 +34,7 @@ public static class OutlineBake
         int pad = Padding(radius);
         int s = 1 << level;
         int cw = cellWidth >> level, ch = cellHeight >> level, dx = cellX >> level, dy = cellY >> level;
-        float[] src = source.Level(level);
+        byte[] src = source.Level(level);
         int lw = source.LevelWidth(level), lh = source.LevelHeight(level);
         var clear = Scratch(ref clearScratch, cw * ch);
         var sum = Scratch(ref sumScratch, cw * ch);
@@ -49,7 +49,9 @@ public static class OutlineBake
             float bx = (x - pad - ox) / s, by = (y - pad - oy) / s;
             int fx = (int)MathF.Floor(bx), fy = (int)MathF.Floor(by);
             float wx = bx - fx, wy = by - fy;
-            float w00 = (1 - wx) * (1 - wy), w10 = wx * (1 - wy), w01 = (1 - wx) * wy, w11 = wx * wy;
+            // weights over 255: the level holds bytes
+            const float k255 = 1f / 255f;
+            float w00 = (1 - wx) * (1 - wy) * k255, w10 = wx * (1 - wy) * k255, w01 = (1 - wx) * wy * k255, w11 = wx * wy * k255;
             // taps outside the glyph's region read as clear
             int i0 = Math.Max(0, (int)MathF.Ceiling((pad + ox) / s - 0.5f - 1e-4f));
             int i1 = Math.Min(cw - 1, (int)MathF.Floor((pad + ox + w) / s - 0.5f + 1e-4f));
@@ -76,8 +78,8 @@ public static class OutlineBake
                 for (int i = i0; i <= i1; i++)
                 {
                     int tx = i + fx;
-                    float a = w00 * Tap(src, lw, lh, tx, ty) + w10 * Tap(src, lw, lh, tx + 1, ty)
-                        + w01 * Tap(src, lw, lh, tx, ty + 1) + w11 * Tap(src, lw, lh, tx + 1, ty + 1);
+                    float a = w00 * Raw(src, lw, lh, tx, ty) + w10 * Raw(src, lw, lh, tx + 1, ty)
+                        + w01 * Raw(src, lw, lh, tx, ty + 1) + w11 * Raw(src, lw, lh, tx + 1, ty + 1);
                     if (a <= 0f) continue;
                     clear[cell + i] *= 1f - a;
                     sum[cell + i] += a;
@@ -120,7 +122,7 @@ public static class OutlineBake
     /// <summary>The rule at one point of the atlas (full-size texels): the copies' union and the sum of their coverages.</summary>
     // baked while the first frames are drawn: compiled optimised straight away
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static (float Union, float Sum) At(float[] src, int lw, int lh, int s, int x, int y, int w, int h, float px, float py, float radius, int copies)
+    private static (float Union, float Sum) At(byte[] src, int lw, int lh, int s, int x, int y, int w, int h, float px, float py, float radius, int copies)
     {
         float clear = 1f, sum = 0f;
         for (int k = 0; k < copies; k++)
@@ -139,8 +141,12 @@ public static class OutlineBake
         return (1f - clear, sum);
     }
 
-    private static float Tap(float[] a, int w, int h, int x, int y) =>
+    private static float Raw(byte[] a, int w, int h, int x, int y) =>
         (uint)x < (uint)w && (uint)y < (uint)h ? a[y * w + x] : 0f;
+
+    /// <summary>A texel's coverage 0..1; clear outside the level.</summary>
+    private static float Tap(byte[] a, int w, int h, int x, int y) =>
+        (uint)x < (uint)w && (uint)y < (uint)h ? a[y * w + x] / 255f : 0f;
 
     /// <summary>
     /// The outline's alpha from a baked texel at the fragment's alpha: what the copies would cover, exact for copies

@@ -28,7 +28,7 @@ public class OutlineAtlasTests
     /// <summary>The copies drawn one over another at a point of the atlas (texel units), each a bilinear read of the level, clear outside the region.</summary>
     private static (float Union, float Sum) Copies(GlyphCoverage c, int level, (int X, int Y, int W, int H) g, float px, float py, float radius, int copies, float alpha = 1f)
     {
-        float[] a = c.Level(level);
+        byte[] a = c.Level(level);
         int lw = c.LevelWidth(level), lh = c.LevelHeight(level);
         float s = 1 << level;
         float clear = 1f, sum = 0f;
@@ -40,7 +40,7 @@ public class OutlineAtlasTests
             float u = tx / s - 0.5f, v = ty / s - 0.5f;
             int x0 = (int)MathF.Floor(u), y0 = (int)MathF.Floor(v);
             float fx = u - x0, fy = v - y0;
-            float Texel(int x, int y) => x >= 0 && y >= 0 && x < lw && y < lh ? a[y * lw + x] : 0f;
+            float Texel(int x, int y) => x >= 0 && y >= 0 && x < lw && y < lh ? a[y * lw + x] / 255f : 0f;
             float tap = (1 - fx) * (1 - fy) * Texel(x0, y0) + fx * (1 - fy) * Texel(x0 + 1, y0)
                 + (1 - fx) * fy * Texel(x0, y0 + 1) + fx * fy * Texel(x0 + 1, y0 + 1);
             clear *= 1f - tap * alpha;
