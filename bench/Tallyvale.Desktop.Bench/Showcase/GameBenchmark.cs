@@ -36,7 +36,8 @@ public static class GameBenchmark
         Rng.FixUnseeded(20);
         var phase = Phase.Menu;
         GameManager? game = null;
-        double firstFrameMs = -1, mainToFirstMs = -1;
+        double firstFrameMs = -1, mainToFirstMs = -1, outlineMs = 0;
+        int outlineCells = 0;
         float settle = 0f;
         int ffFrames = 0, measureStart = -1, battleFrames = 0, shotFrame = -1;
         long allocStart = 0, allocEnd = 0, gcStart = 0, driverBytes = 0;
@@ -196,6 +197,7 @@ public static class GameBenchmark
                 {
                     firstFrameMs = (DateTime.Now - startedAt).TotalMilliseconds;
                     mainToFirstMs = Environment.TickCount64 - mainTicks;
+                    (outlineCells, outlineMs) = (UI.DesktopUiRenderer.OutlineCells, UI.DesktopUiRenderer.OutlineMilliseconds);
                 }
                 if (phase != Phase.Measure || r.Frame < measureStart) return;
                 cpu.Add(r.CpuMilliseconds);
@@ -253,7 +255,7 @@ public static class GameBenchmark
         Console.WriteLine(string.Create(ci, $"  instances (max)     {instances}, particles (max) {particles}"));
         double perFrame = (allocEnd - allocStart - driverBytes) / (double)Math.Max(1, cpu.Count);
         Console.WriteLine(string.Create(ci, $"  managed bytes/frame {steadyBytes / (double)Math.Max(1, steadyFrames):0} in {steadyFrames} steady frames; {perFrame:0} over all frames with the battles' starts and ends and the crowd's refills (gen0 collections {gcCount}); the benchmark's own respawns and confetti {driverBytes / (double)Math.Max(1, cpu.Count):0} more"));
-        Console.WriteLine(string.Create(ci, $"  game benchmark {width}x{height}; start-up to first frame {firstFrameMs:0} ms from process start, {mainToFirstMs} ms from Main"));
+        Console.WriteLine(string.Create(ci, $"  game benchmark {width}x{height}; start-up to first frame {firstFrameMs:0} ms from process start, {mainToFirstMs} ms from Main, {outlineMs:0.0} ms of it baking {outlineCells} text outlines"));
         if (shotFrame >= 0) Console.WriteLine($"  screenshot          {screenshotPath} (frame {shotFrame})");
         return code;
     }

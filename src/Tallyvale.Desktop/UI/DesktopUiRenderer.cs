@@ -36,6 +36,10 @@ public static class DesktopUiRenderer
 
     internal static byte ToLinear(byte srgb) => toLinear[srgb];
 
+    /// <summary>Glyph outlines baked so far, and the time their baking and uploads took (start-up's share of the interface).</summary>
+    public static int OutlineCells => buffers.OutlineCells;
+    public static double OutlineMilliseconds => buffers.OutlineMilliseconds;
+
     /// <summary>Batch uploads to the GPU so far (each canvas rebuild uploads its batches once).</summary>
     public static int UploadCount => buffers.Uploads;
 
@@ -73,6 +77,7 @@ public static class DesktopUiRenderer
         Rlgl.Translatef(0f, height, 0f);
         Rlgl.Scalef(1f, -1f, 1f);
         var flip = Matrix4x4.CreateScale(1f, -1f, 1f) * Matrix4x4.CreateTranslation(0f, height, 0f);
+        for (int c = 0; c < canvases.Count; c++) Prepare(canvases[c], true);
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
@@ -99,6 +104,7 @@ public static class DesktopUiRenderer
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        for (int c = 0; c < canvases.Count; c++) Prepare(canvases[c], false);
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
@@ -114,6 +120,22 @@ public static class DesktopUiRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Uploads the canvas's changed batches before any is drawn, so new outline cells reach their page in one upload.</summary>
+    private static void Prepare(Canvas canvas, bool overlay)
+    {
+        if (!canvas.IsActiveAndEnabled) return;
+        var batches = canvas.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            int n = b.VertexCount - b.VertexCount % 3;
+            if (n == 0) continue;
+            var coverage = b.Font is null ? null : atlases.CoverageOf(TextureOf(b));
+            if (!buffers.Prepare(b, canvas, !overlay, coverage, n)) return;
+        }
+        buffers.UploadOutlines();
+    }
+
     private static void DrawBatch(UIBatch b, Canvas canvas, bool overlay, int height, Matrix4x4 model)
     {
         int n = b.VertexCount - b.VertexCount % 3;
@@ -125,7 +147,8 @@ public static class DesktopUiRenderer
             var r = b.Clip;
             Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(height - r.YMax), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
         }
-        if (!buffers.Draw(b, canvas, !overlay, texture, model, n)) DrawImmediate(b, overlay, texture, n);
+        var coverage = b.Font is null ? null : atlases.CoverageOf(texture);
+        if (!buffers.Draw(b, canvas, !overlay, texture, coverage, model, n)) DrawImmediate(b, overlay, texture, n);
         if (overlay && b.HasClip)
         {
             Rlgl.DrawRenderBatchActive();
@@ -135,7 +158,7 @@ public static class DesktopUiRenderer
         LastVertexCount += n;
     }
 
-    /// <summary>Vertex by vertex through rlgl, where vertex arrays are unavailable; outline quads need the interface shader and are left out.</summary>
+    /// <summary>Vertex by vertex through rlgl, where vertex arrays are unavailable; outline quads need the interface shader and their baked cells, and are left out.</summary>
     private static void DrawImmediate(UIBatch b, bool overlay, uint texture, int n)
     {
         var v = b.Vertices;

@@ -13,6 +13,33 @@ namespace Tallyvale.Desktop.UI;
 internal sealed unsafe class RaylibFontAtlas : IFontAtlasProvider
 {
     private readonly List<RlFont> loaded = new();
+    // what each atlas texture's glyphs cover, for baking their outlines; texture names are reused by later windows
+    private readonly Dictionary<uint, GlyphCoverage> coverages = new();
+    private GlyphCoverage? builtinCoverage;
+
+    /// <summary>The coverage of an atlas texture this provider made, or of raylib's default font read back once; null for others.</summary>
+    public GlyphCoverage? CoverageOf(uint texture)
+    {
+        if (texture == 0) return null;
+        var builtin = Raylib.GetFontDefault().Texture;
+        if (builtin.Id != texture) return coverages.GetValueOrDefault(texture);
+        if (builtinCoverage is not null) return builtinCoverage;
+        Raylib_cs.Image image = Raylib.LoadImageFromTexture(builtin);
+        if (image.Data is null) return null;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        builtinCoverage = AlphaOf(image);
+        Raylib.UnloadImage(image);
+        return builtinCoverage;
+    }
+
+    private static GlyphCoverage AlphaOf(Raylib_cs.Image rgba)
+    {
+        int n = rgba.Width * rgba.Height;
+        var alpha = new byte[n];
+        byte* p = (byte*)rgba.Data;
+        for (int i = 0; i < n; i++) alpha[i] = p[i * 4 + 3];
+        return new GlyphCoverage(rgba.Width, rgba.Height, alpha);
+    }
 
     public void Prepare(EFont font)
     {
@@ -22,13 +49,14 @@ internal sealed unsafe class RaylibFontAtlas : IFontAtlasProvider
         if (builtin) rl = Raylib.GetFontDefault();
         else
         {
-            rl = Rasterise(font.Data!, font.AtlasSize, codepoints);
+            rl = Rasterise(font.Data!, font.AtlasSize, codepoints, out var coverage);
             if (rl.GlyphCount <= 0 || rl.Texture.Id == 0) { rl = Raylib.GetFontDefault(); builtin = true; }
             else
             {
                 Raylib.GenTextureMipmaps(ref rl.Texture);
                 Raylib.SetTextureFilter(rl.Texture, TextureFilter.Trilinear);
                 loaded.Add(rl);
+                if (coverage is not null) coverages[rl.Texture.Id] = coverage;
             }
         }
         float atlasW = rl.Texture.Width, atlasH = rl.Texture.Height;
@@ -66,8 +94,9 @@ internal sealed unsafe class RaylibFontAtlas : IFontAtlasProvider
     /// grey and alpha: it samples the same, and its mipmaps are made by the GL path the scene's textures already
     /// warmed up, where a first grey-alpha mipmap costs a software GL tens of milliseconds on the first frame.
     /// </summary>
-    private static RlFont Rasterise(byte[] data, int size, int[] codepoints)
+    private static RlFont Rasterise(byte[] data, int size, int[] codepoints, out GlyphCoverage? coverage)
     {
+        coverage = null;
         const int Padding = 4;
         var font = new RlFont { BaseSize = size, GlyphCount = codepoints.Length };
         fixed (byte* d = data)
@@ -79,6 +108,7 @@ internal sealed unsafe class RaylibFontAtlas : IFontAtlasProvider
         Raylib_cs.Image atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, codepoints.Length, size, Padding, 0);
         font.Recs = recs;
         Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+        coverage = AlphaOf(atlas);
         font.Texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
         if (font.Texture.Id != 0) return font;
