@@ -21,7 +21,17 @@ namespace Tallyvale.EndToEnd.Tests;
 public sealed class KillTests(ITestOutputHelper output) : IDisposable
 {
     private const int Tries = 50;
-    private static readonly string[] Signals = ["TERM", "INT", "HUP"];
+    // A game started from here inherits the signals this process ignores (a background job ignores SIGINT, nohup
+    // SIGHUP), and rightly keeps ignoring them; those are left out rather than failing on the shell that ran us.
+    private static readonly string[] Signals = NotIgnored(("TERM", 15), ("INT", 2), ("HUP", 1));
+
+    private static string[] NotIgnored(params (string Name, int Number)[] signals)
+    {
+        string? line = File.Exists("/proc/self/status") ? File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal)) : null;
+        ulong ignored = line is null ? 0 : ulong.Parse(line["SigIgn:".Length..].Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+        var left = signals.Where(s => (ignored & (1UL << (s.Number - 1))) == 0).Select(s => s.Name).ToArray();
+        return left.Length > 0 ? left : ["TERM"];
+    }
 
     private readonly string data = Path.Combine(Path.GetTempPath(), "tallyvale-kill-" + Guid.NewGuid().ToString("N"));
     // Held for the whole test: a port merely probed and released may be handed to another test's server, which
