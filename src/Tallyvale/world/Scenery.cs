@@ -32,7 +32,7 @@ public static partial class Scenery
         }
     }
 
-    private static Mesh SphereOf(string name, int bands, int segments)
+    private static Mesh SphereOf(string name, int bands, int segments, bool skipFlat = false)
     {
         int row = segments + 1;
         var v = new Vector3[(bands + 1) * row];
@@ -54,10 +54,18 @@ public static partial class Scenery
             for (int j = 0; j < segments; j++)
             {
                 int b = row * i + j;
-                t.AddRange(new[] { b, b + 1, b + row, b + 1, b + row + 1, b + row });
+                AddTriangle(t, v, skipFlat, b, b + 1, b + row);
+                AddTriangle(t, v, skipFlat, b + 1, b + row + 1, b + row);
             }
         }
         return Make(name, v, n, t.ToArray());
+    }
+
+    // The triangles at the poles have no area; they cost the driver as much as any other.
+    private static void AddTriangle(List<int> t, Vector3[] v, bool skipFlat, int a, int b, int c)
+    {
+        if (skipFlat && Vector3.Cross(v[b] - v[a], v[c] - v[a]).LengthSquared() < 1e-12f) return;
+        t.Add(a); t.Add(b); t.Add(c);
     }
 
     /// <summary>8-sided cylinder, radius 0.5, y from −1 to 1, with caps; smooth sides, flat caps.</summary>
