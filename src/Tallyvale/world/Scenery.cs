@@ -18,6 +18,9 @@ public static partial class Scenery
     /// <summary>Where the far sphere's coarser outline is within about a pixel of the near one's.</summary>
     public const float FarSphereBelowPixels = 14f;
 
+    /// <summary>The limit of a stand-in that draws the same picture as its mesh, only cheaper: any size.</summary>
+    public const float SamePictureBelowPixels = 1e6f;
+
     /// <summary>Sphere of diameter 1: 6 latitude bands by 10 longitude segments, smooth normals; from afar, 4 by 6.</summary>
     public static Mesh LowSphere
     {
@@ -28,6 +31,8 @@ public static partial class Scenery
             cache.Sphere = SphereOf("TV_LowSphere", 6, 10);
             cache.Sphere.LowDetail = SphereOf("TV_LowSphere_Far", 4, 6);
             cache.Sphere.LowDetailBelowPixels = FarSphereBelowPixels;
+            cache.Sphere.LowDetail.LowDetail = FarSphere;
+            cache.Sphere.LowDetail.LowDetailBelowPixels = SamePictureBelowPixels;
             return cache.Sphere;
         }
     }

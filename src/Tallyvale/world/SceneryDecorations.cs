@@ -252,7 +252,8 @@ public static partial class Scenery
             var p0 = V(0, RopeY(k0), z0 + k0 * l);
             var p1 = V(0, RopeY(k1), z0 + k1 * l);
             var d = p1 - p0;
-            p.Add(P(Strand, (p0 + p1) / 2f, V(0.035f, 0.035f, d.Length() + 0.02f), 0, Transform.LookRotation(d, Vector3.UnitY)));
+            // A little thicker than the square rope, so it looks as wide.
+            p.Add(P(Strand, (p0 + p1) / 2f, V(0.045f, 0.045f, d.Length() + 0.02f), 0, Transform.LookRotation(d, Vector3.UnitY)));
         }
         for (int j = 0; j < 9; j++)
         {

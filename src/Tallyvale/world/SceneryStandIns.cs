@@ -57,7 +57,7 @@ public static partial class Scenery
     /// <summary>4-sided stand-in of the low cylinder, smooth sides, top cap only.</summary>
     public static Mesh TinyPrism => Coarse.TinyPrism ??= Prism("TV_TinyPrism", 4);
 
-    /// <summary>A thin three-sided strand along z from −0.5 to 0.5, about as wide as a unit cube seen from any side; no ends.</summary>
+    /// <summary>A three-sided strand along z from −0.5 to 0.5 inside the unit cube, 0.75 to 0.87 wide seen from any side; no ends.</summary>
     public static Mesh Strand
     {
         get
@@ -70,8 +70,8 @@ public static partial class Scenery
             for (int k = 0; k < 3; k++)
             {
                 float a = k * 2f * MathF.PI / 3f, b = (k + 1) * 2f * MathF.PI / 3f, m = (a + b) / 2f;
-                var pa = new Vector3(0.65f * MathF.Cos(a), 0.65f * MathF.Sin(a), 0f);
-                var pb = new Vector3(0.65f * MathF.Cos(b), 0.65f * MathF.Sin(b), 0f);
+                var pa = new Vector3(0.5f * MathF.Cos(a), 0.5f * MathF.Sin(a), 0f);
+                var pb = new Vector3(0.5f * MathF.Cos(b), 0.5f * MathF.Sin(b), 0f);
                 var face = new Vector3(MathF.Cos(m), MathF.Sin(m), 0f);
                 int s = v.Count;
                 v.AddRange(new[] { pa - 0.5f * Vector3.UnitZ, pa + 0.5f * Vector3.UnitZ, pb + 0.5f * Vector3.UnitZ, pb - 0.5f * Vector3.UnitZ });

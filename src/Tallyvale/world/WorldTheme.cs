@@ -178,13 +178,10 @@ public sealed class WorldTheme : Component
             var whole = sphere.Clone(sideName);
             var placements = side.ConvertAll(p => p.LocalToWorld);
             whole.LowDetail = MeshLib.FacingPart(sphere, placements, CameraReachMin, CameraReachMax, sideName + "_Facing");
-            whole.LowDetailBelowPixels = SeenFromTheRoadBelowPixels;
+            whole.LowDetailBelowPixels = Scenery.SamePictureBelowPixels;
             foreach (var p in side) p.SceneObject.GetComponent<MeshRenderer>()!.Mesh = whole;
         }
     }
-
-    /// <summary>The stand-in of the backdrop spheres draws the same picture at any size.</summary>
-    public const float SeenFromTheRoadBelowPixels = 1e6f;
 
     /// <summary>Shows the look k of the way from a to b: sky, fog, ambient, sun, backdrop colours, rainbow.</summary>
     private void Apply(Theme a, Theme b, float k)
