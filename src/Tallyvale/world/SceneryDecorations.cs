@@ -233,9 +233,10 @@ public static partial class Scenery
     /// <summary>
     /// On-screen radii under which the far bunting (six-sided pole, far ball, four rope pieces, flat pennants) and the
     /// tiny one (four-sided pole, octahedron ball, two rope pieces) are within about a pixel of the level above: the
-    /// rope sags off the straight pieces by 1.4 and 5.6 cm and the ball loses under 2 and 6 cm, on a line 6.3 m in radius.
+    /// rope sags off the straight pieces by 1.4 and 5.6 cm and the ball loses under 2 and 6 cm, on a line 6.3 m in
+    /// radius; a flat pennant's outline is within 1 mm of the thin cone's seen at its angle to the road.
     /// </summary>
-    public const float BuntingFarBelowPixels = 160f, BuntingTinyBelowPixels = 60f;
+    public const float BuntingFarBelowPixels = 240f, BuntingTinyBelowPixels = 60f;
 
     /// <summary>The bunting line with coarser pole and ball, the rope in a few straight pieces and each pennant flat.</summary>
     private static Mesh FarBunting(string name, float l, Mesh ball, Mesh pole, int ropePieces)
