@@ -101,7 +101,7 @@ public static partial class Scenery
         }
     }
 
-    /// <summary>The part with its low sphere, low cylinder or cone swapped for the given coarser ones.</summary>
+    /// <summary>The part with its low sphere or low cylinder swapped for the given coarser one.</summary>
     private static MeshPart Coarser(MeshPart p, Mesh sphere, Mesh cylinder)
     {
         var m = ReferenceEquals(p.Mesh, LowSphere) ? sphere : ReferenceEquals(p.Mesh, LowCylinder) ? cylinder : p.Mesh;
