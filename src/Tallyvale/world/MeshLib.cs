@@ -30,9 +30,78 @@ public static class MeshLib
         if (!cache.TryGetValue(kind, out var mesh))
         {
             mesh = Primitives.Create(kind);
+            if (kind == PrimitiveType.Sphere)
+            {
+                mesh.LowDetail = Scenery.MidSphere;
+                mesh.LowDetailBelowPixels = SphereMidBelowPixels;
+            }
             cache[kind] = mesh;
         }
         return mesh;
+    }
+
+    /// <summary>
+    /// Bounding radius on screen, in pixels, under which the 10 by 6 sphere's outline is within about a pixel of the
+    /// 12 by 8 one's: they differ by up to 5 % of the radius, and the bounding radius is √3 times the radius.
+    /// </summary>
+    public const float SphereMidBelowPixels = 32f;
+
+    /// <summary>
+    /// The triangles of mesh that face some point of the box from where it is placed by at least one of placements:
+    /// seen from anywhere in the box the others are back faces, so drawing only these gives the same picture. Unused
+    /// vertices are dropped; the bounds stay those of the whole mesh.
+    /// </summary>
+    public static Mesh FacingPart(Mesh mesh, IReadOnlyList<Matrix4x4> placements, Vector3 boxMin, Vector3 boxMax, string name)
+    {
+        var v = mesh.Vertices;
+        var corners = new Vector3[8];
+        for (int c = 0; c < 8; c++)
+            corners[c] = new Vector3((c & 1) == 0 ? boxMin.X : boxMax.X, (c & 2) == 0 ? boxMin.Y : boxMax.Y, (c & 4) == 0 ? boxMin.Z : boxMax.Z);
+        var remap = new int[v.Length];
+        Array.Fill(remap, -1);
+        var kept = new List<int>();
+        var subs = new int[mesh.SubMeshCount][];
+        for (int s = 0; s < subs.Length; s++)
+        {
+            var tris = mesh.GetTriangles(s);
+            var keep = new List<int>(tris.Length);
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                if (!FacesBox(v[tris[i]], v[tris[i + 1]], v[tris[i + 2]], placements, corners)) continue;
+                for (int k = 0; k < 3; k++)
+                {
+                    int o = tris[i + k];
+                    if (remap[o] < 0) { remap[o] = kept.Count; kept.Add(o); }
+                    keep.Add(remap[o]);
+                }
+            }
+            subs[s] = keep.ToArray();
+        }
+        static T[] Pick<T>(T[] all, List<int> at) => all.Length == 0 ? all : at.Select(i => all[i]).ToArray();
+        var part = new Mesh(name)
+        {
+            Vertices = Pick(v, kept), Normals = Pick(mesh.Normals, kept), UV = Pick(mesh.UV, kept), Colors = Pick(mesh.Colors, kept),
+            SubMeshCount = subs.Length,
+        };
+        for (int s = 0; s < subs.Length; s++) part.SetTriangles(subs[s], s);
+        part.Bounds = mesh.Bounds;
+        return part;
+    }
+
+    // Whether the triangle's front side faces one of the corners (the half-space of eyes that see a front face is
+    // convex, so a box sees it only if a corner does) under one of the placements. A mirroring placement turns it.
+    private static bool FacesBox(Vector3 a, Vector3 b, Vector3 c, IReadOnlyList<Matrix4x4> placements, Vector3[] corners)
+    {
+        foreach (var m in placements)
+        {
+            Vector3 wa = Vector3.Transform(a, m), wb = Vector3.Transform(b, m), wc = Vector3.Transform(c, m);
+            var n = Vector3.Cross(wb - wa, wc - wa);
+            if (m.GetDeterminant() < 0f) n = -n;
+            if (n.LengthSquared() < 1e-20f) continue;
+            foreach (var e in corners)
+                if (Vector3.Dot(n, e - wa) > 0f) return true;
+        }
+        return false;
     }
 
     /// <summary>A copy of the quad with white vertex colours, for shaders that multiply by vertex colour.</summary>

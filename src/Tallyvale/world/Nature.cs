@@ -85,8 +85,35 @@ public static class Nature
             var far = parts.ConvertAll(p => p.Mesh.LowDetail is { } l ? new MeshPart(l, p.Position, p.Scale, p.SubMesh, p.Rotation) : p);
             s.Unicorn.LowDetail = MeshLib.Combine("TV_Unicorn_Far", 8, far);
             s.Unicorn.LowDetailBelowPixels = Scenery.FarSphereBelowPixels * 1.6f;
+            s.Unicorn.LowDetail.LowDetail = MeshLib.Combine("TV_Unicorn_Tiny", 8, TinyUnicornParts(parts));
+            s.Unicorn.LowDetail.LowDetailBelowPixels = TinyUnicornBelowPixels;
             return s.Unicorn;
         }
+    }
+
+    /// <summary>
+    /// Bounding radius on screen, in pixels, under which the smallest unicorn looks like the far one: its dropped
+    /// 6 cm dots and octahedron balls (under 7 cm off) stay within about a pixel of a figure 1.6 m in radius.
+    /// </summary>
+    public const float TinyUnicornBelowPixels = 20f;
+
+    /// <summary>
+    /// The unicorn for a few dozen pixels: no dots (eye glints, nostrils), octahedra for the small balls, the far
+    /// sphere for body and head, four-sided legs and hooves.
+    /// </summary>
+    private static List<MeshPart> TinyUnicornParts(List<MeshPart> parts)
+    {
+        var tiny = new List<MeshPart>(parts.Count);
+        foreach (var p in parts)
+        {
+            float size = MathF.Max(p.Scale.X, MathF.Max(p.Scale.Y, p.Scale.Z));
+            if (size < 0.07f) continue;
+            Mesh m = p.Mesh;
+            if (ReferenceEquals(m, Scenery.LowSphere)) m = size <= 0.35f ? Scenery.TinySphere : Scenery.FarSphere;
+            else if (ReferenceEquals(m, Scenery.LowCylinder)) m = Scenery.TinyPrism;
+            tiny.Add(new MeshPart(m, p.Position, p.Scale, p.SubMesh, p.Rotation));
+        }
+        return tiny;
     }
 
     /// <summary>The duck, looking toward −z.</summary>

@@ -18,6 +18,9 @@ public static partial class Scenery
     /// <summary>Where the far sphere's coarser outline is within about a pixel of the near one's.</summary>
     public const float FarSphereBelowPixels = 14f;
 
+    /// <summary>The limit of a stand-in that draws the same picture as its mesh, only cheaper: any size.</summary>
+    public const float SamePictureBelowPixels = 1e6f;
+
     /// <summary>Sphere of diameter 1: 6 latitude bands by 10 longitude segments, smooth normals; from afar, 4 by 6.</summary>
     public static Mesh LowSphere
     {
@@ -28,11 +31,13 @@ public static partial class Scenery
             cache.Sphere = SphereOf("TV_LowSphere", 6, 10);
             cache.Sphere.LowDetail = SphereOf("TV_LowSphere_Far", 4, 6);
             cache.Sphere.LowDetailBelowPixels = FarSphereBelowPixels;
+            cache.Sphere.LowDetail.LowDetail = FarSphere;
+            cache.Sphere.LowDetail.LowDetailBelowPixels = SamePictureBelowPixels;
             return cache.Sphere;
         }
     }
 
-    private static Mesh SphereOf(string name, int bands, int segments)
+    private static Mesh SphereOf(string name, int bands, int segments, bool skipFlat = false)
     {
         int row = segments + 1;
         var v = new Vector3[(bands + 1) * row];
@@ -54,10 +59,18 @@ public static partial class Scenery
             for (int j = 0; j < segments; j++)
             {
                 int b = row * i + j;
-                t.AddRange(new[] { b, b + 1, b + row, b + 1, b + row + 1, b + row });
+                AddTriangle(t, v, skipFlat, b, b + 1, b + row);
+                AddTriangle(t, v, skipFlat, b + 1, b + row + 1, b + row);
             }
         }
         return Make(name, v, n, t.ToArray());
+    }
+
+    // The triangles at the poles have no area; they cost the driver as much as any other.
+    private static void AddTriangle(List<int> t, Vector3[] v, bool skipFlat, int a, int b, int c)
+    {
+        if (skipFlat && Vector3.Cross(v[b] - v[a], v[c] - v[a]).LengthSquared() < 1e-12f) return;
+        t.Add(a); t.Add(b); t.Add(c);
     }
 
     /// <summary>8-sided cylinder, radius 0.5, y from −1 to 1, with caps; smooth sides, flat caps.</summary>

@@ -37,9 +37,21 @@ public static partial class Scenery
         if (cache.TryGetValue(kind, out var mesh)) return mesh;
         var (count, parts) = DecoParts(kind);
         mesh = MeshLib.Combine("TV_Deco_" + kind, count, parts);
+        if (kind == DecoKind.Bollard)
+        {
+            // Six sides and the far ball differ from the near ones by under 2 cm on a bollard 0.6 m in radius; the
+            // four-sided one with an octahedron ball by under 6 cm.
+            mesh.LowDetail = MeshLib.Combine("TV_Deco_Bollard_Far", count, parts.ConvertAll(q => Coarser(q, FarSphere, FarPrism)));
+            mesh.LowDetailBelowPixels = BollardFarBelowPixels;
+            mesh.LowDetail.LowDetail = MeshLib.Combine("TV_Deco_Bollard_Tiny", count, parts.ConvertAll(q => Coarser(q, TinySphere, TinyPrism)));
+            mesh.LowDetail.LowDetailBelowPixels = BollardTinyBelowPixels;
+        }
         cache[kind] = mesh;
         return mesh;
     }
+
+    /// <summary>On-screen radii under which the bollard's far and tiny stand-ins are within about a pixel of the level above.</summary>
+    public const float BollardFarBelowPixels = 30f, BollardTinyBelowPixels = 10f;
 
     private static (int, List<MeshPart>) DecoParts(DecoKind kind)
     {
@@ -210,7 +222,46 @@ public static partial class Scenery
             float f = (j + 0.5f) / 9f;
             p.Add(P(MeshLib.Cone, V(0, RopeY(f), z0 + f * l), V(0.5f, 0.62f, 0.07f), 1 + j % 3, Transform.Euler(0, 35, 180)));
         }
-        return cache.Bunting = MeshLib.Combine("TV_Bunting", 4, p);
+        var bunting = MeshLib.Combine("TV_Bunting", 4, p);
+        bunting.LowDetail = FarBunting("TV_Bunting_Far", l, FarSphere, FarPrism, 4);
+        bunting.LowDetailBelowPixels = BuntingFarBelowPixels;
+        bunting.LowDetail.LowDetail = FarBunting("TV_Bunting_Tiny", l, TinySphere, TinyPrism, 2);
+        bunting.LowDetail.LowDetailBelowPixels = BuntingTinyBelowPixels;
+        return cache.Bunting = bunting;
+    }
+
+    /// <summary>
+    /// On-screen radii under which the far bunting (six-sided pole, far ball, four rope pieces, flat pennants) and the
+    /// tiny one (four-sided pole, octahedron ball, two rope pieces) are within about a pixel of the level above: the
+    /// rope sags off the straight pieces by 1.4 and 5.6 cm and the ball loses under 2 and 6 cm, on a line 6.3 m in
+    /// radius; a flat pennant's outline is within 1 mm of the thin cone's seen at its angle to the road.
+    /// </summary>
+    public const float BuntingFarBelowPixels = 240f, BuntingTinyBelowPixels = 60f;
+
+    /// <summary>The bunting line with coarser pole and ball, the rope in a few straight pieces and each pennant flat.</summary>
+    private static Mesh FarBunting(string name, float l, Mesh ball, Mesh pole, int ropePieces)
+    {
+        float z0 = -l / 2f;
+        var p = new List<MeshPart>
+        {
+            P(pole, V(0, 1.45f, z0), V(0.12f, 1.45f, 0.12f), 0),
+            P(ball, V(0, 2.98f, z0), U(0.26f), 1),
+        };
+        for (int i = 0; i < ropePieces; i++)
+        {
+            float k0 = i / (float)ropePieces, k1 = (i + 1) / (float)ropePieces;
+            var p0 = V(0, RopeY(k0), z0 + k0 * l);
+            var p1 = V(0, RopeY(k1), z0 + k1 * l);
+            var d = p1 - p0;
+            // A little thicker than the square rope, so it looks as wide.
+            p.Add(P(Strand, (p0 + p1) / 2f, V(0.045f, 0.045f, d.Length() + 0.02f), 0, Transform.LookRotation(d, Vector3.UnitY)));
+        }
+        for (int j = 0; j < 9; j++)
+        {
+            float f = (j + 0.5f) / 9f;
+            p.Add(P(Pennant, V(0, RopeY(f), z0 + f * l), V(0.5f, 0.62f, 0.07f), 1 + j % 3, Transform.Euler(0, 35, 180)));
+        }
+        return MeshLib.Combine(name, 4, p);
     }
 
     /// <summary>Pole, then the three flag colours (repeating when the theme has fewer).</summary>

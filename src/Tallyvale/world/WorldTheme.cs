@@ -121,6 +121,7 @@ public sealed class WorldTheme : Component
         var root = new SceneObject("Backdrop", Transform).Transform;
         var rng = new Rng(7);
         hillMat = MaterialLib.LitUnique(Theme.All[0].Hill, 0.05f);
+        var hills = new List<Transform>(14);
         for (int i = 0; i < 14; i++)
         {
             float rx = rng.Value(), rz = rng.Value(), rs = rng.Value();
@@ -129,11 +130,14 @@ public sealed class WorldTheme : Component
             if (i % 2 == 0) x = -x;
             var hill = MeshLib.Part(root, MeshLib.Sphere, hillMat, Vector3.Zero, new Vector3(s, 0.6f * s, s), false, "Part");
             hill.Position = new Vector3(x, -0.35f * s, 90f + 110f * rz);
+            hills.Add(hill);
         }
+        SeenFromTheRoad(hills, "TV_Hill");
         rainbow = MeshLib.Part(root, Nature.RainbowMesh, Nature.RainbowMaterials(), Vector3.Zero, false, "Rainbow");
         rainbow.SceneObject.GetComponent<MeshRenderer>()!.ReceiveShadows = false;
         rainbow.Position = new Vector3(24f, -6f, 92f);
         cloudMat = MaterialLib.UnlitUnique(Theme.All[0].Cloud);
+        var clouds = new List<Transform>(36);
         for (int i = 0; i < 9; i++)
         {
             var cloud = new SceneObject("Cloud", root).Transform;
@@ -144,9 +148,38 @@ public sealed class WorldTheme : Component
             {
                 float rs = rng.Value(), rh = rng.Value();
                 float s = 6f + 6f * rs;
-                MeshLib.Part(cloud, MeshLib.Sphere, cloudMat, new Vector3(4.5f * j - 7f, 2f * rh, 0f),
-                    new Vector3(1.4f * s, 0.7f * s, s), false, "Part");
+                clouds.Add(MeshLib.Part(cloud, MeshLib.Sphere, cloudMat, new Vector3(4.5f * j - 7f, 2f * rh, 0f),
+                    new Vector3(1.4f * s, 0.7f * s, s), false, "Part"));
             }
+        }
+        SeenFromTheRoad(clouds, "TV_Cloud");
+    }
+
+    /// <summary>
+    /// Where the chase camera can be: the menu spot, the pull-back over the largest crowd, steering to either road
+    /// edge and shakes, with room to spare.
+    /// </summary>
+    public static readonly Vector3 CameraReachMin = new(-6f, 2f, -24f), CameraReachMax = new(6f, 20f, -4f);
+
+    /// <summary>
+    /// Gives the backdrop spheres their own copy of the sphere whose stand-in is only its half that faces the road:
+    /// they are far off and never seen from behind, so at every size the stand-in draws the same picture for half the
+    /// triangles. The high tier, which draws no stand-ins, keeps the whole sphere.
+    /// </summary>
+    private static void SeenFromTheRoad(List<Transform> parts, string name)
+    {
+        // Each side of the road sees its spheres from its own side: a copy for each side halves what is left.
+        foreach (bool left in new[] { true, false })
+        {
+            var side = parts.FindAll(p => p.Position.X < 0f == left);
+            if (side.Count == 0) continue;
+            var sphere = MeshLib.Sphere;
+            string sideName = name + (left ? "_Left" : "_Right");
+            var whole = sphere.Clone(sideName);
+            var placements = side.ConvertAll(p => p.LocalToWorld);
+            whole.LowDetail = MeshLib.FacingPart(sphere, placements, CameraReachMin, CameraReachMax, sideName + "_Facing");
+            whole.LowDetailBelowPixels = Scenery.SamePictureBelowPixels;
+            foreach (var p in side) p.SceneObject.GetComponent<MeshRenderer>()!.Mesh = whole;
         }
     }
 

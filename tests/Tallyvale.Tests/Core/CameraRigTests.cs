@@ -78,4 +78,22 @@ public sealed class CameraRigTests : CoreTest
         Assert.Equal(Context.Screen.Width / 2f, screen.X, 1f);
         Assert.Equal(0.3f * Context.Screen.Height, screen.Y, 0.02f * Context.Screen.Height);
     }
+
+    [Theory]
+    [InlineData(1, 0f, true)] [InlineData(1, 0f, false)] [InlineData(100, 4f, false)] [InlineData(100, -4f, false)]
+    [InlineData(5000, 4f, false)] [InlineData(5000, -4f, true)]
+    public void The_camera_stays_where_the_backdrop_is_drawn_for(int count, float x, bool menu)
+    {
+        var (rig, cam, crowd) = Make(count);
+        crowd.SnapTo(x);
+        rig.SetMenuMode(menu);
+        rig.Shake(0.6f, 2f);
+        for (int i = 0; i < 240; i++)
+        {
+            Host.Step();
+            var p = cam.Transform.Position;
+            Assert.True(p.X >= WorldTheme.CameraReachMin.X && p.Y >= WorldTheme.CameraReachMin.Y && p.Z >= WorldTheme.CameraReachMin.Z, $"{p}");
+            Assert.True(p.X <= WorldTheme.CameraReachMax.X && p.Y <= WorldTheme.CameraReachMax.Y && p.Z <= WorldTheme.CameraReachMax.Z, $"{p}");
+        }
+    }
 }
