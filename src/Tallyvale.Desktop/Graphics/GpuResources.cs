@@ -92,31 +92,7 @@ internal sealed unsafe class GpuResources : IDisposable
         return subMesh < gpu.AreaShares.Length ? (gpu.AreaShares[subMesh], gpu.Largest == subMesh) : (0f, false);
     }
 
-    private static void MeasureAreas(EMesh mesh, GpuMesh gpu)
-    {
-        var areas = new float[mesh.SubMeshCount];
-        var v = mesh.Vertices;
-        float total = 0f;
-        for (int s = 0; s < areas.Length; s++)
-        {
-            int[] t = mesh.GetTriangles(s);
-            float a = 0f;
-            for (int i = 0; i + 2 < t.Length; i += 3)
-            {
-                if ((uint)t[i] >= (uint)v.Length || (uint)t[i + 1] >= (uint)v.Length || (uint)t[i + 2] >= (uint)v.Length) continue;
-                a += 0.5f * Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).Length();
-            }
-            areas[s] = a;
-            total += a;
-        }
-        gpu.Largest = 0;
-        for (int s = 0; s < areas.Length; s++)
-        {
-            if (areas[s] > areas[gpu.Largest]) gpu.Largest = s;
-            areas[s] = total > 0f ? areas[s] / total : 1f;
-        }
-        gpu.AreaShares = areas;
-    }
+    private static void MeasureAreas(EMesh mesh, GpuMesh gpu) => gpu.AreaShares = SubMeshAreas.Shares(mesh, out gpu.Largest);
 
     public Rl.Texture2D Get(ETexture? tex, Rl.Texture2D fallback)
     {

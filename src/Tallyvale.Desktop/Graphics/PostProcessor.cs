@@ -7,19 +7,23 @@ namespace Tallyvale.Desktop.Graphics;
 
 /// <summary>
 /// HDR to screen: a bloom chain (bright pass at half or a quarter of the size, downsamples, scatter-weighted upsamples), then one pass of
-/// exposure, contrast, colour filter, saturation, neutral tone mapping, vignette and sRGB encoding, then FXAA.
+/// exposure, contrast, colour filter, saturation, neutral tone mapping, vignette and sRGB encoding, then FXAA when
+/// the window wants it (else the grading pass draws straight to the window).
 /// </summary>
 internal sealed unsafe class PostProcessor : IDisposable
 {
     private const int MaxLevels = 5;
-    private readonly Shader bright, down, up, composite, fxaa;
+    private readonly Shader bright, down, up, composite, fxaa, copy;
     private readonly Dictionary<(uint, string), int> locs = new();
     private RenderTexture2D[] downs = Array.Empty<RenderTexture2D>();
     private RenderTexture2D[] ups = Array.Empty<RenderTexture2D>();
     private RenderTexture2D ldr;
     private RenderTexture2D black;
     private int width, height;
-    private bool antiAlias;
+    // What the last Run left for Present: whether the edge blend runs, the HDR image, its bloom and profile.
+    private bool antiAlias, doBloom, scaled;
+    private Rl.Texture2D source, bloom;
+    private PostFxProfile? profile;
 
     /// <summary>Halvings the bloom uses (at most five); fewer spread the glow less far and cost less.</summary>
     public int BloomLevels { get; set; } = MaxLevels;
@@ -49,6 +53,7 @@ internal sealed unsafe class PostProcessor : IDisposable
         up = Raylib.LoadShaderFromMemory(null, ShaderSource.Get("up.fs"));
         composite = Raylib.LoadShaderFromMemory(null, ShaderSource.Get("composite.fs"));
         fxaa = Raylib.LoadShaderFromMemory(null, ShaderSource.Get("fxaa.fs"));
+        copy = Raylib.LoadShaderFromMemory(null, ShaderSource.Get("copy.fs"));
         black = RenderTargets.CreateHdr(4, 4, depth: false);
         Raylib.BeginTextureMode(black);
         Raylib.ClearBackground(Rl.Color.Black);
@@ -76,13 +81,22 @@ internal sealed unsafe class PostProcessor : IDisposable
         for (int i = 0; i < ups.Length; i++) ups[i] = RenderTargets.CreateHdr(downs[i].Texture.Width, downs[i].Texture.Height, depth: false);
     }
 
-    /// <summary>Runs bloom and grading from the HDR image into the LDR target; a null profile only encodes.</summary>
-    public void Run(RenderTexture2D hdr, PostFxProfile? p, bool antiAliasing, RenderStats stats)
+    /// <summary>
+    /// Runs the bloom chain from the HDR image and grades it, a null profile only encoding. Where the window needs
+    /// no edge blend and the view is the window's size the grade is left to <see cref="Present"/>, which draws it
+    /// straight to the window: a software GL waits for every pass that reads the one before, so the intermediate
+    /// image would cost a pass of its own.
+    /// </summary>
+    public void Run(RenderTexture2D hdr, PostFxProfile? p, bool antiAliasing, int windowWidth, int windowHeight, RenderStats stats)
     {
-        antiAlias = antiAliasing;
-        Rl.Texture2D bloom = black.Texture;
+        scaled = hdr.Texture.Width != windowWidth || hdr.Texture.Height != windowHeight;
+        // With the light blend and a view drawn smaller, the filtered enlargement already softens the edges.
+        antiAlias = antiAliasing && !(LiteAntiAliasing && scaled);
+        profile = p;
+        source = hdr.Texture;
+        bloom = black.Texture;
         int levels = Math.Clamp(BloomLevels, 0, downs.Length);
-        bool doBloom = p is not null && p.BloomEnabled && p.BloomIntensity > 0f && levels > 1;
+        doBloom = p is not null && p.BloomEnabled && p.BloomIntensity > 0f && levels > 1;
         if (doBloom)
         {
             // Thresholds are given on the gamma scale, as artists pick them; the image is linear.
@@ -110,36 +124,18 @@ internal sealed unsafe class PostProcessor : IDisposable
             }
             bloom = ups[0].Texture;
         }
-
+        // Graded at the window's size only when that is the view's: enlarging a graded image costs less per pixel.
+        if (!antiAlias && !scaled) return;
         BeginBlit(ldr, composite);
-        {
-            var s = composite;
-            Raylib.SetShaderValueTexture(s, Loc(s, "bloom"), bloom);
-            SetF(s, "bloomIntensity", doBloom ? p!.BloomIntensity : 0f);
-            SetV3(s, "bloomTint", p is null ? Vector3.One : new Vector3(p.BloomTint.R, p.BloomTint.G, p.BloomTint.B));
-            bool grade = p is not null && p.ColorAdjustmentsEnabled;
-            SetF(s, "exposure", grade ? MathF.Pow(2f, p!.PostExposure) : 1f);
-            SetF(s, "contrast", grade ? 1f + Math.Clamp(p!.Contrast, -100f, 100f) / 100f : 1f);
-            SetF(s, "saturation", grade ? 1f + Math.Clamp(p!.Saturation, -100f, 100f) / 100f : 1f);
-            var f = grade ? p!.ColorFilter : Tallyvale.Engine.Color.White;
-            SetV3(s, "colorFilter", new Vector3(Lin(f.R), Lin(f.G), Lin(f.B)));
-            SetI(s, "toneMapping", p is not null && p.ToneMapping == ToneMapping.Neutral ? 1 : 0);
-            bool vig = p is not null && p.VignetteEnabled;
-            SetF(s, "vignetteIntensity", vig ? p!.VignetteIntensity : 0f);
-            SetF(s, "vignetteSmoothness", vig ? p!.VignetteSmoothness : 1f);
-            var vc = p?.VignetteColor ?? Tallyvale.Engine.Color.Black;
-            SetV3(s, "vignetteColor", new Vector3(Lin(vc.R), Lin(vc.G), Lin(vc.B)));
-            SetF(s, "aspect", width / (float)Math.Max(1, height));
-        }
+        SetGrade();
         EndBlit(hdr.Texture, ldr, stats);
     }
 
-    /// <summary>Draws the graded image to the current framebuffer, anti-aliased when asked.</summary>
+    /// <summary>Draws the graded image to the current framebuffer: through the edge blend, enlarged by a plain
+    /// filtered copy, or (at the view's own size without the blend) graded straight into it.</summary>
     public void Present(int w, int h, RenderStats stats)
     {
-        bool scaled = ldr.Texture.Width != w || ldr.Texture.Height != h;
-        // With the light blend and a view drawn smaller, the filtered enlargement already softens the edges.
-        bool antiAlias = this.antiAlias && !(LiteAntiAliasing && scaled);
+        Rl.Texture2D image = ldr.Texture;
         if (antiAlias)
         {
             Raylib.BeginShaderMode(fxaa);
@@ -148,12 +144,45 @@ internal sealed unsafe class PostProcessor : IDisposable
             // Drawn 1:1, every sample sits on a texel centre; scaled up, the samples filter.
             SetI(fxaa, "fetch", scaled ? 0 : 1);
         }
+        else if (scaled)
+        {
+            Raylib.BeginShaderMode(copy);
+        }
+        else
+        {
+            image = source;
+            Raylib.BeginShaderMode(composite);
+            SetGrade();
+        }
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(ldr.Texture, new Rectangle(0, 0, ldr.Texture.Width, -ldr.Texture.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Rl.Color.White);
-        if (antiAlias) Raylib.EndShaderMode(); else Rlgl.DrawRenderBatchActive();
+        Raylib.DrawTexturePro(image, new Rectangle(0, 0, image.Width, -image.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Rl.Color.White);
+        Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
         stats.DrawCalls++;
         stats.PostDrawCalls++;
+    }
+
+    /// <summary>Sets the grade's uniforms from the profile of the last <see cref="Run"/>.</summary>
+    private void SetGrade()
+    {
+        var s = composite;
+        var p = profile;
+        Raylib.SetShaderValueTexture(s, Loc(s, "bloom"), bloom);
+        SetF(s, "bloomIntensity", doBloom ? p!.BloomIntensity : 0f);
+        SetV3(s, "bloomTint", p is null ? Vector3.One : new Vector3(p.BloomTint.R, p.BloomTint.G, p.BloomTint.B));
+        bool grade = p is not null && p.ColorAdjustmentsEnabled;
+        SetF(s, "exposure", grade ? MathF.Pow(2f, p!.PostExposure) : 1f);
+        SetF(s, "contrast", grade ? 1f + Math.Clamp(p!.Contrast, -100f, 100f) / 100f : 1f);
+        SetF(s, "saturation", grade ? 1f + Math.Clamp(p!.Saturation, -100f, 100f) / 100f : 1f);
+        var f = grade ? p!.ColorFilter : Tallyvale.Engine.Color.White;
+        SetV3(s, "colorFilter", new Vector3(Lin(f.R), Lin(f.G), Lin(f.B)));
+        SetI(s, "toneMapping", p is not null && p.ToneMapping == ToneMapping.Neutral ? 1 : 0);
+        bool vig = p is not null && p.VignetteEnabled;
+        SetF(s, "vignetteIntensity", vig ? p!.VignetteIntensity : 0f);
+        SetF(s, "vignetteSmoothness", vig ? p!.VignetteSmoothness : 1f);
+        var vc = p?.VignetteColor ?? Tallyvale.Engine.Color.Black;
+        SetV3(s, "vignetteColor", new Vector3(Lin(vc.R), Lin(vc.G), Lin(vc.B)));
+        SetF(s, "aspect", width / (float)Math.Max(1, height));
     }
 
     // A pass: begin, set the shader's uniforms, end (no delegates, so a frame allocates nothing).
@@ -201,6 +230,6 @@ internal sealed unsafe class PostProcessor : IDisposable
     {
         Release();
         RenderTargets.Unload(black);
-        foreach (var s in new[] { bright, down, up, composite, fxaa }) Raylib.UnloadShader(s);
+        foreach (var s in new[] { bright, down, up, composite, fxaa, copy }) Raylib.UnloadShader(s);
     }
 }

@@ -178,7 +178,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.BeginTextureMode(hdr);
             Raylib.ClearBackground(Rl.Color.Black);
             Raylib.EndTextureMode();
-            post.Run(hdr, null, false, Stats);
+            post.Run(hdr, null, false, windowWidth, windowHeight, Stats);
             return;
         }
 
@@ -237,7 +237,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         double t4 = GpuSync.Mark();
 
         var profile = cam.PostProcessing ? registry.ActiveProfile : null;
-        post.Run(hdr, profile, cam.AntiAliasing, Stats);
+        post.Run(hdr, profile, cam.AntiAliasing, windowWidth, windowHeight, Stats);
         double t5 = GpuSync.Mark();
         Stats.CollectMs = t1 - t0; Stats.ShadowMs = t2 - t1; Stats.OpaqueMs = t3 - t2; Stats.BlendedMs = t4 - t3; Stats.PostMs = t5 - t4;
 
