@@ -203,29 +203,12 @@ public static partial class Scenery
     {
         var cache = Decor;
         if (cache.Bunting is not null) return cache.Bunting;
-        float l = length, z0 = -l / 2f;
-        var p = new List<MeshPart>
-        {
-            P(LowCylinder, V(0, 1.45f, z0), V(0.12f, 1.45f, 0.12f), 0),
-            P(LowSphere, V(0, 2.98f, z0), U(0.26f), 1),
-        };
-        for (int i = 0; i < 8; i++)
-        {
-            float k0 = i / 8f, k1 = (i + 1) / 8f;
-            var p0 = V(0, RopeY(k0), z0 + k0 * l);
-            var p1 = V(0, RopeY(k1), z0 + k1 * l);
-            var d = p1 - p0;
-            p.Add(P(MeshLib.Cube, (p0 + p1) / 2f, V(0.035f, 0.035f, d.Length() + 0.02f), 0, Transform.LookRotation(d, Vector3.UnitY)));
-        }
-        for (int j = 0; j < 9; j++)
-        {
-            float f = (j + 0.5f) / 9f;
-            p.Add(P(MeshLib.Cone, V(0, RopeY(f), z0 + f * l), V(0.5f, 0.62f, 0.07f), 1 + j % 3, Transform.Euler(0, 35, 180)));
-        }
-        var bunting = MeshLib.Combine("TV_Bunting", 4, p);
-        bunting.LowDetail = FarBunting("TV_Bunting_Far", l, FarSphere, FarPrism, 4);
+        var bunting = BuntingLine("TV_Bunting", length, LowCylinder, LowSphere, MeshLib.Cube, 0.035f, 8, MeshLib.Cone);
+        // Far off: coarser pole and ball, the rope in fewer straight strands (a little thicker than the square rope,
+        // so it looks as wide) and each pennant flat.
+        bunting.LowDetail = BuntingLine("TV_Bunting_Far", length, FarPrism, FarSphere, Strand, 0.045f, 4, Pennant);
         bunting.LowDetailBelowPixels = BuntingFarBelowPixels;
-        bunting.LowDetail.LowDetail = FarBunting("TV_Bunting_Tiny", l, TinySphere, TinyPrism, 2);
+        bunting.LowDetail.LowDetail = BuntingLine("TV_Bunting_Tiny", length, TinyPrism, TinySphere, Strand, 0.045f, 2, Pennant);
         bunting.LowDetail.LowDetailBelowPixels = BuntingTinyBelowPixels;
         return cache.Bunting = bunting;
     }
@@ -238,8 +221,9 @@ public static partial class Scenery
     /// </summary>
     public const float BuntingFarBelowPixels = 240f, BuntingTinyBelowPixels = 60f;
 
-    /// <summary>The bunting line with coarser pole and ball, the rope in a few straight pieces and each pennant flat.</summary>
-    private static Mesh FarBunting(string name, float l, Mesh ball, Mesh pole, int ropePieces)
+    /// <summary>One bunting line of length l from the given pole, ball, rope piece (ropeWidth thick, in ropePieces
+    /// straight pieces) and pennant meshes.</summary>
+    private static Mesh BuntingLine(string name, float l, Mesh pole, Mesh ball, Mesh rope, float ropeWidth, int ropePieces, Mesh pennant)
     {
         float z0 = -l / 2f;
         var p = new List<MeshPart>
@@ -253,13 +237,12 @@ public static partial class Scenery
             var p0 = V(0, RopeY(k0), z0 + k0 * l);
             var p1 = V(0, RopeY(k1), z0 + k1 * l);
             var d = p1 - p0;
-            // A little thicker than the square rope, so it looks as wide.
-            p.Add(P(Strand, (p0 + p1) / 2f, V(0.045f, 0.045f, d.Length() + 0.02f), 0, Transform.LookRotation(d, Vector3.UnitY)));
+            p.Add(P(rope, (p0 + p1) / 2f, V(ropeWidth, ropeWidth, d.Length() + 0.02f), 0, Transform.LookRotation(d, Vector3.UnitY)));
         }
         for (int j = 0; j < 9; j++)
         {
             float f = (j + 0.5f) / 9f;
-            p.Add(P(Pennant, V(0, RopeY(f), z0 + f * l), V(0.5f, 0.62f, 0.07f), 1 + j % 3, Transform.Euler(0, 35, 180)));
+            p.Add(P(pennant, V(0, RopeY(f), z0 + f * l), V(0.5f, 0.62f, 0.07f), 1 + j % 3, Transform.Euler(0, 35, 180)));
         }
         return MeshLib.Combine(name, 4, p);
     }
