@@ -13,7 +13,7 @@ namespace Tallyvale.Desktop.Graphics;
 internal sealed unsafe class PostProcessor : IDisposable
 {
     private const int MaxLevels = 5;
-    private readonly Shader bright, down, up, composite, fxaa, copy;
+    private readonly Shader bright, down, up, composite, fxaa;
     private readonly Dictionary<(uint, string), int> locs = new();
     private RenderTexture2D[] downs = Array.Empty<RenderTexture2D>();
     private RenderTexture2D[] ups = Array.Empty<RenderTexture2D>();
@@ -53,7 +53,6 @@ internal sealed unsafe class PostProcessor : IDisposable
         up = Raylib.LoadShaderFromMemory(null, ShaderSource.Get("up.fs"));
         composite = Raylib.LoadShaderFromMemory(null, ShaderSource.Get("composite.fs"));
         fxaa = Raylib.LoadShaderFromMemory(null, ShaderSource.Get("fxaa.fs"));
-        copy = Raylib.LoadShaderFromMemory(null, ShaderSource.Get("copy.fs"));
         black = RenderTargets.CreateHdr(4, 4, depth: false);
         Raylib.BeginTextureMode(black);
         Raylib.ClearBackground(Rl.Color.Black);
@@ -131,8 +130,8 @@ internal sealed unsafe class PostProcessor : IDisposable
         EndBlit(hdr.Texture, ldr, stats);
     }
 
-    /// <summary>Draws the graded image to the current framebuffer: through the edge blend, enlarged by a plain
-    /// filtered copy, or (at the view's own size without the blend) graded straight into it.</summary>
+    /// <summary>Draws the graded image to the current framebuffer: through the edge blend, enlarged by raylib's
+    /// plain filtered draw, or (at the view's own size without the blend) graded straight into it.</summary>
     public void Present(int w, int h, RenderStats stats)
     {
         Rl.Texture2D image = ldr.Texture;
@@ -144,11 +143,7 @@ internal sealed unsafe class PostProcessor : IDisposable
             // Drawn 1:1, every sample sits on a texel centre; scaled up, the samples filter.
             SetI(fxaa, "fetch", scaled ? 0 : 1);
         }
-        else if (scaled)
-        {
-            Raylib.BeginShaderMode(copy);
-        }
-        else
+        else if (!scaled)
         {
             image = source;
             Raylib.BeginShaderMode(composite);
@@ -230,6 +225,6 @@ internal sealed unsafe class PostProcessor : IDisposable
     {
         Release();
         RenderTargets.Unload(black);
-        foreach (var s in new[] { bright, down, up, composite, fxaa, copy }) Raylib.UnloadShader(s);
+        foreach (var s in new[] { bright, down, up, composite, fxaa }) Raylib.UnloadShader(s);
     }
 }
