@@ -24,7 +24,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int FlushTriangles = 15000;
 
     private readonly GpuResources gpu;
-    private readonly SceneShader scene;
+    private readonly ScenePrograms programs;
     private readonly SceneShader depth;
     private readonly Shader sky;
     private readonly int skyInvViewProj, skyTint, skyExposure, skyPanorama;
@@ -58,7 +58,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         active = collector.Active;
         activeCasters = collector.ActiveCasters;
         transparent = collector.Transparent;
-        scene = new SceneShader("scene.vs", "scene.fs");
+        programs = new ScenePrograms();
         depth = new SceneShader("depth.vs", "depth.fs");
         sky = Raylib.LoadShaderFromMemory(ShaderSource.Get("sky.vs"), ShaderSource.Get("sky.fs"));
         skyInvViewProj = Raylib.GetShaderLocation(sky, "invViewProj");
@@ -285,9 +285,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
-        scene.Set("shadowBias", sun.ShadowBias / depthRange + 1.5f * texel / depthRange);
-        scene.Set("shadowStrength", Math.Clamp(sun.ShadowStrength, 0f, 1f));
-        scene.Set("lightViewProj", shadowBox.ViewProj);
+        programs.SetAll("shadowBias", sun.ShadowBias / depthRange + 1.5f * texel / depthRange);
+        programs.SetAll("shadowStrength", Math.Clamp(sun.ShadowStrength, 0f, 1f));
+        programs.SetAll("lightViewProj", shadowBox.ViewProj);
     }
 
     private void DrawSky(EMaterial mat, int width, int height)
@@ -313,48 +313,52 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void SetFrameUniforms(RenderSettings s, Light? sun)
     {
-        scene.Set("viewProj", viewProj);
-        scene.Set("cameraPos", cameraPos);
-        scene.Set("shadowsOn", shadowsOn ? 1 : 0);
+        programs.SetAll("viewProj", viewProj);
+        programs.SetAll("cameraPos", cameraPos);
+        programs.SetAll("shadowsOn", shadowsOn ? 1 : 0);
         Vector3 dir = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : Vector3.Normalize(sun.Direction);
-        scene.Set("sunDir", dir);
-        scene.Set("sunColor", sun is null ? Vector3.Zero : Rgb(Linear(sun.Color)) * sun.Intensity);
+        programs.SetAll("sunDir", dir);
+        programs.SetAll("sunColor", sun is null ? Vector3.Zero : Rgb(Linear(sun.Color)) * sun.Intensity);
         if (s.AmbientMode == AmbientMode.Flat)
         {
             var a = Rgb(Linear(s.AmbientSkyColor));
-            scene.Set("ambSky", a); scene.Set("ambEquator", a); scene.Set("ambGround", a);
+            programs.SetAll("ambSky", a); programs.SetAll("ambEquator", a); programs.SetAll("ambGround", a);
         }
         else
         {
-            scene.Set("ambSky", Rgb(Linear(s.AmbientSkyColor)));
-            scene.Set("ambEquator", Rgb(Linear(s.AmbientEquatorColor)));
-            scene.Set("ambGround", Rgb(Linear(s.AmbientGroundColor)));
+            programs.SetAll("ambSky", Rgb(Linear(s.AmbientSkyColor)));
+            programs.SetAll("ambEquator", Rgb(Linear(s.AmbientEquatorColor)));
+            programs.SetAll("ambGround", Rgb(Linear(s.AmbientGroundColor)));
         }
-        scene.Set("fogColor", Rgb(Linear(s.FogColor)));
-        scene.Set("fogRange", new Vector3(s.FogStartDistance, s.FogEndDistance, s.Fog ? 1f : 0f));
-        if (!shadowsOn) scene.Set("lightViewProj", Matrix4x4.Identity);
+        programs.SetAll("fogColor", Rgb(Linear(s.FogColor)));
+        programs.SetAll("fogRange", new Vector3(s.FogStartDistance, s.FogEndDistance, s.Fog ? 1f : 0f));
+        if (!shadowsOn) programs.SetAll("lightViewProj", Matrix4x4.Identity);
         // The shadow map sits in the second material slot; without shadows any texture will do.
-        scene.Material.Maps[1].Texture = shadowsOn ? shadow.Depth : WhiteTexture;
+        programs.SetShadowMap(shadowsOn ? shadow.Depth : WhiteTexture);
     }
 
-    /// <summary>Sets a material's program state; with ownColor false its colour is left to the instance tints.</summary>
-    private void SetMaterial(EMaterial mat, bool billboard, bool ownColor)
+    /// <summary>Chooses the material's program variant and sets its state; with ownColor false its colour is left
+    /// to the instance tints. Poses and merged parts start off.</summary>
+    private SceneShader SetMaterial(EMaterial mat, bool billboard, bool ownColor)
     {
-        scene.Set("shading", MaterialClass.ShadingOf(mat));
+        var tex = gpu.Get(mat.MainTexture, WhiteTexture);
+        var scene = programs.For(MaterialClass.ShadingOf(mat), tex.Id != WhiteTexture.Id);
         scene.Set("baseColor", ownColor ? Linear(mat.Color) : Vector4.One);
         scene.Set("smoothness", Math.Clamp(mat.Smoothness, 0f, 1f));
         var st = mat.MainTextureScale; var off = mat.MainTextureOffset;
         scene.Set("texST", new Vector4(st.X, st.Y, off.X, off.Y));
         scene.Set("billboard", billboard ? 1 : 0);
-        var tex = gpu.Get(mat.MainTexture, WhiteTexture);
-        scene.Set("textured", tex.Id == WhiteTexture.Id ? 0 : 1);
+        scene.Set("posesOn", 0);
+        scene.Set("mergedOn", 0);
         scene.Material.Maps[0].Texture = tex;
+        scene.Material.Maps[2].Texture = default;
+        return scene;
     }
 
     private void DrawBatch(InstanceBatch b)
     {
         if ((b.Parts is null ? gpu.Get(b.Mesh, b.SubMesh) : gpu.GetMerged(b.Mesh)) is not Rl.Mesh m) return;
-        SetMaterial(b.Material, false, false);
+        var scene = SetMaterial(b.Material, false, false);
         scene.Set("mergedOn", b.Parts is null ? 0 : 1);
         if (b.Parts is { } parts)
         {
@@ -384,9 +388,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawTransparent()
     {
-        scene.Set("posesOn", 0);
-        scene.Set("mergedOn", 0);
-        scene.Material.Maps[2].Texture = default;
         int i = 0;
         while (i < transparent.Count)
         {
@@ -402,8 +403,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             i += n;
             int start = blendedStarts[blendedNext++];
             if (gpu.Get(item.Key.Mesh, item.Key.SubMesh) is not Rl.Mesh m) continue;
-            SetMaterial(item.Key.Material, false, false);
-            DrawInstanced(m, scene, start, n);
+            DrawInstanced(m, SetMaterial(item.Key.Material, false, false), start, n);
             Stats.BlendedTriangles += (long)m.TriangleCount * n;
             Stats.SceneDrawCalls++;
             Stats.DrawCalls++;
@@ -490,8 +490,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         EMesh mesh = asMesh ? ps.Mesh! : (quad ??= Primitives.Quad());
         if (gpu.Get(mesh, 0) is not Rl.Mesh m) return;
         int n = ps.Particles.Length;
-        SetMaterial(ps.Material!, !asMesh, true);
-        DrawInstanced(m, scene, start, n);
+        DrawInstanced(m, SetMaterial(ps.Material!, !asMesh, true), start, n);
         Stats.BlendedTriangles += (long)m.TriangleCount * n;
         Stats.SceneDrawCalls++;
         Stats.DrawCalls++;
@@ -590,7 +589,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         RenderTargets.Unload(shadow);
         post.Dispose();
         ring.Dispose();
-        scene.Dispose();
+        programs.Dispose();
         depth.Dispose();
         Raylib.UnloadShader(sky);
         gpu.Dispose();

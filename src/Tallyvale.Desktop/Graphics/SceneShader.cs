@@ -3,16 +3,17 @@ using Raylib_cs;
 
 namespace Tallyvale.Desktop.Graphics;
 
-/// <summary>An instanced program  with its uniform locations and a raylib material to draw with.</summary>
+/// <summary>An instanced program with its uniform locations and a raylib material to draw with.</summary>
 internal sealed unsafe class SceneShader : IDisposable
 {
     public readonly Shader Shader;
     public Material Material;
     private readonly Dictionary<string, int> locations = new();
 
-    public SceneShader(string vertexFile, string fragmentFile)
+    /// <param name="defines">Lines put after each source's version line, choosing a variant.</param>
+    public SceneShader(string vertexFile, string fragmentFile, string defines = "")
     {
-        Shader = Raylib.LoadShaderFromMemory(ShaderSource.Get(vertexFile), ShaderSource.Get(fragmentFile));
+        Shader = Raylib.LoadShaderFromMemory(ShaderSource.Get(vertexFile, defines), ShaderSource.Get(fragmentFile, defines));
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException($"Shader {fragmentFile} failed to compile.");
         int instance = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         // raylib's instanced draw feeds the per-instance matrices to the attribute at the model-matrix slot.

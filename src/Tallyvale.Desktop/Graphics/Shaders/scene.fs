@@ -1,19 +1,23 @@
 #version 330
+// Variants as in scene.vs: LIT, BLENDED, TEXTURED.
 in vec3 fragWorld;
-in vec3 fragNormal;
-in vec2 fragUv;
 in vec4 fragColor;
+#if LIT
+in vec3 fragNormal;
 in vec3 fragLight;
-
+#endif
+#if TEXTURED
+in vec2 fragUv;
 uniform sampler2D texture0;
+#endif
+
+uniform vec4 baseColor;
+uniform vec3 cameraPos;
+uniform vec3 fogColor;
+uniform vec3 fogRange;
+#if LIT
 // Compares against the reference depth and filters the four nearest results bilinearly.
 uniform sampler2DShadow shadowMap;
-// 0 lit, 1 unlit, 2 blended
-uniform int shading;
-uniform vec4 baseColor;
-uniform int textured;
-// The material's, or in a merged draw the vertex's sub-mesh's.
-flat in float fragSmoothness;
 uniform vec3 sunDir;
 uniform vec3 sunColor;
 uniform float shadowStrength;
@@ -22,15 +26,14 @@ uniform int shadowsOn;
 uniform vec3 ambSky;
 uniform vec3 ambEquator;
 uniform vec3 ambGround;
-uniform vec3 cameraPos;
-uniform vec3 fogColor;
-uniform vec3 fogRange;
+#endif
 
 out vec4 finalColor;
 
 // Gamma 2 decoding: close to sRGB and far cheaper than pow on software renderers.
 vec3 toLinear(vec3 c) { return c * c; }
 
+#if LIT
 float sunVisibility(vec3 n)
 {
     if (shadowsOn == 0) return 1.0;
@@ -41,36 +44,44 @@ float sunVisibility(vec3 n)
     // One filtered comparison: the four nearest texels weighted by the position inside them, a cheap soft edge.
     return texture(shadowMap, vec3(p.xy, p.z - bias));
 }
+#endif
 
 void main()
 {
-    // Untextured materials read white: the same for every pixel of a draw, so the sample is skipped.
-    vec4 tex = textured == 1 ? texture(texture0, fragUv) : vec4(1.0);
+#if TEXTURED
+    vec4 tex = texture(texture0, fragUv);
     vec4 albedo = vec4(toLinear(tex.rgb), tex.a) * baseColor * fragColor;
+#else
+    vec4 albedo = baseColor * fragColor;
+#endif
     vec3 color = albedo.rgb;
-    if (shading == 0)
+#if LIT
+    vec3 n = normalize(fragNormal);
+    if (!gl_FrontFacing) n = -n;
+    vec3 amb = n.y >= 0.0 ? mix(ambEquator, ambSky, n.y) : mix(ambEquator, ambGround, -n.y);
+    float ndl = max(dot(n, -sunDir), 0.0);
+    float vis = mix(1.0, sunVisibility(n), shadowStrength);
+    color = albedo.rgb * (amb + sunColor * ndl * vis);
+    // The same for every pixel of a triangle; matte materials (the ground) skip the highlight they would scale to zero.
+    float shine = fragColor.a;
+    if (shine > 0.0)
     {
-        vec3 n = normalize(fragNormal);
-        if (!gl_FrontFacing) n = -n;
-        vec3 amb = n.y >= 0.0 ? mix(ambEquator, ambSky, n.y) : mix(ambEquator, ambGround, -n.y);
-        float ndl = max(dot(n, -sunDir), 0.0);
-        float vis = mix(1.0, sunVisibility(n), shadowStrength);
-        color = albedo.rgb * (amb + sunColor * ndl * vis);
-        // The same for every pixel of a triangle; matte materials (the ground) skip the highlight they would scale to zero.
-        if (fragSmoothness > 0.0)
-        {
-            vec3 v = normalize(cameraPos - fragWorld);
-            vec3 h = normalize(v - sunDir);
-            float power = exp2(10.0 * fragSmoothness + 1.0);
-            float specular = pow(max(dot(n, h), 0.0), power) * fragSmoothness * fragSmoothness * 0.6 * ndl;
-            color += sunColor * specular * vis;
-        }
+        vec3 v = normalize(cameraPos - fragWorld);
+        vec3 h = normalize(v - sunDir);
+        float power = exp2(10.0 * shine + 1.0);
+        float specular = pow(max(dot(n, h), 0.0), power) * shine * shine * 0.6 * ndl;
+        color += sunColor * specular * vis;
     }
+#endif
     if (fogRange.z > 0.5)
     {
         float dist = length(fragWorld - cameraPos);
         float f = clamp((fogRange.y - dist) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
         color = mix(fogColor, color, f);
     }
-    finalColor = vec4(color, shading == 2 ? albedo.a : 1.0);
+#if BLENDED
+    finalColor = vec4(color, albedo.a);
+#else
+    finalColor = vec4(color, 1.0);
+#endif
 }

@@ -1,4 +1,7 @@
 #version 330
+// Built in variants by the lines the renderer puts after the version: LIT (sun, sky light, shadows and
+// highlights), BLENDED (alpha kept) and TEXTURED (a colour texture). Each leaves out what it does not use, so a
+// software GL interpolates and shades only what the variant needs.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
@@ -27,11 +30,15 @@ uniform float subSmoothness[8];
 uniform float smoothness;
 
 out vec3 fragWorld;
-out vec3 fragNormal;
-out vec2 fragUv;
+// Lit variants are opaque, so the alpha carries the smoothness instead (the same at a triangle's three corners).
 out vec4 fragColor;
+#if LIT
+out vec3 fragNormal;
 out vec3 fragLight;
-flat out float fragSmoothness;
+#endif
+#if TEXTURED
+out vec2 fragUv;
+#endif
 
 // Gamma 2 decoding: close to sRGB and far cheaper than pow on software renderers.
 vec3 toLinear(vec3 c) { return c * c; }
@@ -47,26 +54,34 @@ void main()
     {
         int row = int(tint.a + 0.5) * 2;
         position = texelFetch(poses, ivec2(gl_VertexID, row), 0).xyz;
+#if LIT
         normal = texelFetch(poses, ivec2(gl_VertexID, row + 1), 0).xyz;
+#endif
         tint.a = 1.0;
     }
-    fragSmoothness = smoothness;
+    float shine = smoothness;
     if (mergedOn == 1)
     {
         int sub = int(vertexTexCoord2.x + 0.5);
         vec4 c = subColor[sub];
         tint = vec4(tint.rgb * c.rgb, posesOn == 1 ? 1.0 : tint.a * c.a);
-        fragSmoothness = subSmoothness[sub];
+        shine = subSmoothness[sub];
     }
     vec4 world = m * vec4(position, 1.0);
     fragWorld = world.xyz;
+#if LIT
     vec4 l = lightViewProj * world;
     fragLight = l.xyz / l.w * 0.5 + 0.5;
     // Inverse transpose of a rotation-and-scale matrix: divide by each axis's squared scale.
     mat3 r = mat3(m);
     vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
     fragNormal = billboard == 1 ? vec3(0.0, 1.0, 0.0) : r * (normal / max(s2, vec3(1e-8)));
-    fragUv = vertexTexCoord * texST.xy + texST.zw;
+    fragColor = vec4(toLinear(vertexColor.rgb * tint.rgb), shine);
+#else
     fragColor = vec4(toLinear(vertexColor.rgb * tint.rgb), vertexColor.a * tint.a);
+#endif
+#if TEXTURED
+    fragUv = vertexTexCoord * texST.xy + texST.zw;
+#endif
     gl_Position = viewProj * world;
 }
