@@ -8,7 +8,7 @@ internal static class FramePasses
 {
     public static void Add(double[] sums, RenderStats s)
     {
-        sums[0] += s.CollectMs; sums[1] += s.ShadowMs; sums[2] += s.OpaqueMs; sums[3] += s.BlendedMs; sums[4] += s.PostMs;
+        sums[0] += s.CollectMs; sums[1] += s.ShadowMs; sums[2] += s.OpaqueMs; sums[3] += s.BlendedMs; sums[4] += s.PostMs; sums[5] += s.PresentMs;
     }
 
     /// <param name="drained">The GPU was drained between passes, so each time holds its pass's rasterising too.</param>
@@ -16,6 +16,6 @@ internal static class FramePasses
     {
         double n = Math.Max(1, frames);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  ms per pass {(drained ? "(drained)  " : "(submit)   ")} collect {sums[0] / n:0.00}, shadow {sums[1] / n:0.00}, opaque+sky {sums[2] / n:0.00}, blended {sums[3] / n:0.00}, post {sums[4] / n:0.00}"));
+            $"  ms per pass {(drained ? "(drained)  " : "(submit)   ")} collect {sums[0] / n:0.00}, shadow {sums[1] / n:0.00}, opaque+sky {sums[2] / n:0.00}, blended {sums[3] / n:0.00}, post {sums[4] / n:0.00}, to the window {sums[5] / n:0.00}"));
     }
 }

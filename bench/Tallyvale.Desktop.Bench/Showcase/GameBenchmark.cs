@@ -61,7 +61,7 @@ public static class GameBenchmark
         float renderScale = 1f;
         long shadowTris = 0, opaqueTris = 0, blendedTris = 0, lowDetail = 0;
         var draws = new List<int>(frames);
-        var phases = new double[5];
+        var phases = new double[6];
         int sceneDraws = 0, shadowDraws = 0, postDraws = 0, uiDraws = 0, instances = 0, particles = 0;
         var startedAt = Process.GetCurrentProcess().StartTime;
         var watch = Stopwatch.StartNew();

@@ -18,6 +18,8 @@ public sealed class RenderStats
     public long ShadowTriangles, OpaqueTriangles, BlendedTriangles;
     /// <summary>Milliseconds per pass; the GPU's share only when <see cref="GpuSync.Enabled"/> drains between passes.</summary>
     public double CollectMs, ShadowMs, OpaqueMs, BlendedMs, PostMs;
+    /// <summary>Milliseconds drawing the finished view into the window (graded, edge-blended or enlarged).</summary>
+    public double PresentMs;
 
     internal void AddInterface(int batches)
     {
@@ -30,6 +32,6 @@ public sealed class RenderStats
         DrawCalls = SceneDrawCalls = ShadowDrawCalls = PostDrawCalls = InterfaceDrawCalls = Instances = Particles = 0;
         ShadowTriangles = OpaqueTriangles = BlendedTriangles = 0;
         LowDetail = 0;
-        CollectMs = ShadowMs = OpaqueMs = BlendedMs = PostMs = 0;
+        CollectMs = ShadowMs = OpaqueMs = BlendedMs = PostMs = PresentMs = 0;
     }
 }

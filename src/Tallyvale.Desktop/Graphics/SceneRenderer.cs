@@ -259,7 +259,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the final image to the current framebuffer (inside BeginDrawing).</summary>
-    public void Present(int width, int height) => post.Present(width, height, Stats);
+    public void Present(int width, int height)
+    {
+        double start = GpuSync.Mark();
+        post.Present(width, height, Stats);
+        Rlgl.DrawRenderBatchActive();
+        Stats.PresentMs = GpuSync.Mark() - start;
+    }
 
     private void RenderShadows(Light sun)
     {
