@@ -13,7 +13,8 @@ public static class Program
     /// --scene render-test (the renderer's test scene; --screenshot saves its last frame), --passes (drain the GPU
     /// between passes and print each pass's time), --batches (with --bench-game: list the last frame's batches),
     /// --frames N, --size WxH, --screenshot PATH, --quality low|medium|high|auto (pin a quality tier), --detail N (draw
-    /// every mesh at level N of its stand-ins, 0 itself, to compare them).
+    /// every mesh at level N of its stand-ins, 0 itself, to compare them), --interface-last (with --bench-game: draw the
+    /// interface over the finished view instead of first with the view under it).
     /// </summary>
     public static int Main(string[] args)
     {
@@ -22,6 +23,7 @@ public static class Program
         int? frames = null;
         string? screenshot = null, scene = null;
         bool bench = false, benchGame = false, passes = false, batches = false;
+        bool? interfaceFirst = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -35,6 +37,7 @@ public static class Program
                 case "--bench-game": benchGame = true; break;
                 case "--passes": passes = true; break;
                 case "--batches": batches = true; break;
+                case "--interface-last": interfaceFirst = false; break;
                 case "--quality":
                     string tier = Next() ?? "";
                     SceneRenderer.PinnedTier = QualityGovernor.ParsePin(tier);
@@ -54,7 +57,7 @@ public static class Program
                     return 64;
             }
         }
-        if (benchGame) return GameBenchmark.Run(width, height, frames ?? 300, screenshot, passes, batches, mainTicks);
+        if (benchGame) return GameBenchmark.Run(width, height, frames ?? 300, screenshot, passes, batches, interfaceFirst, mainTicks);
         if (bench) return RenderBenchmark.Run(width, height, frames ?? 600, passes);
         if (scene == "render-test") return ShowTestScene(width, height, frames, screenshot);
         Console.Error.WriteLine(scene is null

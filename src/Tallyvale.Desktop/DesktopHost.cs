@@ -19,6 +19,9 @@ public static class DesktopHost
     /// <summary>The draw statistics of the last frame of the last run.</summary>
     public static RenderStats? LastStats { get; private set; }
 
+    /// <summary>Whether the last run drew the interface first and the 3-D view under it (see <see cref="DesktopRunOptions.InterfaceFirst"/>).</summary>
+    public static bool InterfaceDrawnFirst { get; private set; }
+
     private static string? requestedShot;
 
     /// <summary>Saves the next drawn frame (scene and interface) as a PNG at path; for tools that pick the moment.</summary>
@@ -64,6 +67,7 @@ public static class DesktopHost
         var clock = Stopwatch.StartNew();
         double lastFrameEnd = 0, lastThreadCpu = ThreadCpuClock.Milliseconds();
         int exitCode = 0;
+        bool? interfaceFirst = null;
         try
         {
             // The font atlases are there before the set-up lays out its first texts, so nothing is laid out twice.
@@ -101,18 +105,28 @@ public static class DesktopHost
                 double stepMs = clock.Elapsed.TotalMilliseconds - stepStart;
                 if (context.QuitRequested) break;
 
-                if (!minimised)
-                {
-                    input.SampleMidFrame(context, h);
-                    renderer.Render(context, w, h);
-                    input.SampleMidFrame(context, h);
-                }
                 Raylib.BeginDrawing();
                 if (minimised) Raylib.ClearBackground(Raylib_cs.Color.Black);
                 else
                 {
-                    renderer.Present(w, h);
-                    DesktopUiRenderer.Draw(context, w, h);
+                    interfaceFirst ??= options.InterfaceFirst ?? WindowAlpha.Probe();
+                    InterfaceDrawnFirst = interfaceFirst == true;
+                    if (InterfaceDrawnFirst)
+                    {
+                        // The interface goes first and is handed to the rasteriser while the 3-D view is prepared;
+                        // the view is then drawn under it.
+                        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+                        DesktopUiRenderer.Draw(context, w, h);
+                        GpuSync.Flush();
+                        RenderView(context, renderer, input, w, h);
+                        renderer.Present(w, h, underInterface: true);
+                    }
+                    else
+                    {
+                        RenderView(context, renderer, input, w, h);
+                        renderer.Present(w, h);
+                        DesktopUiRenderer.Draw(context, w, h);
+                    }
                     renderer.Stats.AddInterface(DesktopUiRenderer.LastBatchCount);
                 }
                 if (shots.Contains(frame)) SaveScreenshot(options.ScreenshotPath ?? Path.Combine(options.ScreenshotDir, $"frame_{frame:D4}.png"));
@@ -148,6 +162,13 @@ public static class DesktopHost
     }
 
     private const int MinimisedFps = 10;
+
+    private static void RenderView(EngineContext context, SceneRenderer renderer, DesktopInput input, int w, int h)
+    {
+        input.SampleMidFrame(context, h);
+        renderer.Render(context, w, h);
+        input.SampleMidFrame(context, h);
+    }
 
     private static void ToggleFullscreen(EngineContext context, DesktopRunOptions options)
     {

@@ -32,6 +32,9 @@ public sealed class DesktopRunOptions
     /// (scripted screenshots keep the first guess, so they repeat).</summary>
     public bool? AdaptQuality { get; set; }
     public bool VSync { get; set; } = true;
+    /// <summary>Draw the interface before the 3-D view and the view under it, so the rasteriser works on the one
+    /// while the other is prepared; null: when the window keeps an alpha channel, which it needs.</summary>
+    public bool? InterfaceFirst { get; set; }
     /// <summary>Report focus loss to the game as the app pause (off for scripted runs, where no window has focus).</summary>
     public bool PauseOnFocusLoss { get; set; } = true;
     public bool Audio { get; set; } = true;

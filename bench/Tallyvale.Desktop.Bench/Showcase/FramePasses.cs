@@ -6,6 +6,9 @@ namespace Tallyvale.Desktop.Showcase;
 /// <summary>Sums the renderer's per-pass times over a benchmark and prints their averages.</summary>
 internal static class FramePasses
 {
+    /// <summary>A fresh set of sums, one per timed pass.</summary>
+    public static double[] NewSums() => new double[6];
+
     public static void Add(double[] sums, RenderStats s)
     {
         sums[0] += s.CollectMs; sums[1] += s.ShadowMs; sums[2] += s.OpaqueMs; sums[3] += s.BlendedMs; sums[4] += s.PostMs; sums[5] += s.PresentMs;

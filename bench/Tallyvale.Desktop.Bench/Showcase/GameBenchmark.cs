@@ -29,8 +29,9 @@ public static class GameBenchmark
     private enum Phase { Menu, FastForward, Warmup, Measure, Done }
 
     /// <param name="listBatches">Print the renderer's batches of the last measured frame.</param>
+    /// <param name="interfaceFirst">Draw the interface first and the view under it; null: where the window allows.</param>
     /// <param name="mainTicks">Environment.TickCount64 when Main began.</param>
-    public static int Run(int width, int height, int frames, string? screenshotPath, bool passes, bool listBatches, long mainTicks)
+    public static int Run(int width, int height, int frames, string? screenshotPath, bool passes, bool listBatches, bool? interfaceFirst, long mainTicks)
     {
         // The same run every time, so frames can be compared image against image.
         Rng.FixUnseeded(20);
@@ -61,7 +62,7 @@ public static class GameBenchmark
         float renderScale = 1f;
         long shadowTris = 0, opaqueTris = 0, blendedTris = 0, lowDetail = 0;
         var draws = new List<int>(frames);
-        var phases = new double[6];
+        var phases = FramePasses.NewSums();
         int sceneDraws = 0, shadowDraws = 0, postDraws = 0, uiDraws = 0, instances = 0, particles = 0;
         var startedAt = Process.GetCurrentProcess().StartTime;
         var watch = Stopwatch.StartNew();
@@ -106,6 +107,7 @@ public static class GameBenchmark
         {
             Width = width, Height = height, Title = "Tallyvale game benchmark",
             TargetFps = 0, Uncapped = true, AdaptQuality = true, VSync = false, PauseOnFocusLoss = false, Audio = false, FixedDeltaTime = Dt,
+            InterfaceFirst = interfaceFirst,
             Engine = new EngineOptions { DataFolder = null, EchoLogToStderr = true },
             Setup = GameBootstrap.CreateGame,
             Warmup = GameBootstrap.Warmup,
@@ -248,7 +250,7 @@ public static class GameBenchmark
         Console.WriteLine(string.Create(ci, $"  frame ms            {avgFrame:0.00} (p95 {Percentile(frameMs, 0.95):0.00})"));
         Console.WriteLine(string.Create(ci, $"  triangles per pass  shadow {shadowTris / n:0}, opaque {opaqueTris / n:0}, blended and particles {blendedTris / n:0}; {lowDetail / n:0} objects at low detail"));
         FramePasses.Print(phases, cpu.Count, passes);
-        Console.WriteLine(string.Create(ci, $"  interface ms        {interfaceMs / n:0.00} {(passes ? "drawing the overlay, drained" : "submitting and flushing the overlay")} (outlined texts included)"));
+        Console.WriteLine(string.Create(ci, $"  interface ms        {interfaceMs / n:0.00} {(passes ? "drawing the overlay, drained" : "submitting and flushing the overlay")} (outlined texts included), {(DesktopHost.InterfaceDrawnFirst ? "drawn first with the view under it" : "drawn over the view")}"));
         Console.WriteLine(string.Create(ci, $"  GL thread CPU ms    {threadCpu.Average():0.00} per frame (driver work on the submitting thread included); managed: engine step {step.Average():0.00}, scene collection {collect.Average():0.00}"));
         Console.WriteLine(string.Create(ci, $"  loop wall ms        {cpu.Average():0.00} up to the swap (p95 {Percentile(cpu, 0.95):0.00})"));
         Console.WriteLine(string.Create(ci, $"  draw calls/frame    {draws.Average():0.0} (max {draws.Max()}; max scene {sceneDraws}, shadow {shadowDraws}, post {postDraws}, interface {uiDraws})"));

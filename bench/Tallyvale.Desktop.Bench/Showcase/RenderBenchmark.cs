@@ -17,7 +17,7 @@ public static class RenderBenchmark
 
     public static int Run(int width, int height, int frames, bool passes = false)
     {
-        var phases = new double[5];
+        var phases = FramePasses.NewSums();
         var figures = new List<Transform>();
         ParticleSystem? confetti = null;
         var cpu = new List<double>(frames);

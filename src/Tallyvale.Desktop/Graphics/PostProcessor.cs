@@ -132,7 +132,7 @@ internal sealed unsafe class PostProcessor : IDisposable
 
     /// <summary>Draws the graded image to the current framebuffer: through the edge blend, enlarged by raylib's
     /// plain filtered draw, or (at the view's own size without the blend) graded straight into it.</summary>
-    public void Present(int w, int h, RenderStats stats)
+    public void Present(int w, int h, bool under, RenderStats stats)
     {
         Rl.Texture2D image = ldr.Texture;
         if (antiAlias)
@@ -149,10 +149,17 @@ internal sealed unsafe class PostProcessor : IDisposable
             Raylib.BeginShaderMode(composite);
             SetGrade();
         }
-        Rlgl.DisableColorBlend();
+        if (under)
+        {
+            // Under what is already there: the interface's coverage is in the window's alpha.
+            Rlgl.SetBlendFactors(Rlgl.ONE_MINUS_DST_ALPHA, Rlgl.ONE, Rlgl.FUNC_ADD);
+            Rlgl.SetBlendMode(BlendMode.Custom);
+        }
+        else Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(image, new Rectangle(0, 0, image.Width, -image.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Rl.Color.White);
         Raylib.EndShaderMode();
-        Rlgl.EnableColorBlend();
+        if (under) Rlgl.SetBlendMode(BlendMode.Alpha);
+        else Rlgl.EnableColorBlend();
         stats.DrawCalls++;
         stats.PostDrawCalls++;
     }

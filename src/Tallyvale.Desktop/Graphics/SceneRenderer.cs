@@ -259,10 +259,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the final image to the current framebuffer (inside BeginDrawing).</summary>
-    public void Present(int width, int height)
+    public void Present(int width, int height, bool underInterface = false)
     {
         double start = GpuSync.Mark();
-        post.Present(width, height, Stats);
+        post.Present(width, height, underInterface, Stats);
         Rlgl.DrawRenderBatchActive();
         Stats.PresentMs = GpuSync.Mark() - start;
     }

@@ -71,7 +71,10 @@ public static class DesktopUiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        // Colour blends as usual; alpha adds up the coverage, so a view drawn under the interface afterwards shows
+        // through exactly where the interface lets it.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         // Engine overlay coordinates have their origin at the bottom left.
         Rlgl.PushMatrix();
         Rlgl.Translatef(0f, height, 0f);
@@ -87,6 +90,7 @@ public static class DesktopUiRenderer
         }
         Rlgl.PopMatrix();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
         LastDrawMilliseconds = GpuSync.Mark() - start;
         LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
