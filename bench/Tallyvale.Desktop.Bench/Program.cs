@@ -14,7 +14,8 @@ public static class Program
     /// between passes and print each pass's time), --batches (with --bench-game: list the last frame's batches),
     /// --frames N, --size WxH, --screenshot PATH, --quality low|medium|high|auto (pin a quality tier), --detail N (draw
     /// every mesh at level N of its stand-ins, 0 itself, to compare them), --interface-last (with --bench-game: draw the
-    /// interface over the finished view instead of first with the view under it).
+    /// interface over the finished view instead of first with the view under it), --interface-alternate (switch between
+    /// the two orders every 30 frames and print each one's frame time).
     /// </summary>
     public static int Main(string[] args)
     {
@@ -24,6 +25,7 @@ public static class Program
         string? screenshot = null, scene = null;
         bool bench = false, benchGame = false, passes = false, batches = false;
         bool? interfaceFirst = null;
+        bool alternateOrder = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -38,6 +40,7 @@ public static class Program
                 case "--passes": passes = true; break;
                 case "--batches": batches = true; break;
                 case "--interface-last": interfaceFirst = false; break;
+                case "--interface-alternate": alternateOrder = true; break;
                 case "--quality":
                     string tier = Next() ?? "";
                     SceneRenderer.PinnedTier = QualityGovernor.ParsePin(tier);
@@ -57,7 +60,7 @@ public static class Program
                     return 64;
             }
         }
-        if (benchGame) return GameBenchmark.Run(width, height, frames ?? 300, screenshot, passes, batches, interfaceFirst, mainTicks);
+        if (benchGame) return GameBenchmark.Run(width, height, frames ?? 300, screenshot, passes, batches, interfaceFirst, alternateOrder, mainTicks);
         if (bench) return RenderBenchmark.Run(width, height, frames ?? 600, passes);
         if (scene == "render-test") return ShowTestScene(width, height, frames, screenshot);
         Console.Error.WriteLine(scene is null

@@ -67,7 +67,7 @@ public static class DesktopHost
         var clock = Stopwatch.StartNew();
         double lastFrameEnd = 0, lastThreadCpu = ThreadCpuClock.Milliseconds();
         int exitCode = 0;
-        bool? interfaceFirst = null;
+        bool? windowAlpha = null;
         try
         {
             // The font atlases are there before the set-up lays out its first texts, so nothing is laid out twice.
@@ -109,8 +109,8 @@ public static class DesktopHost
                 if (minimised) Raylib.ClearBackground(Raylib_cs.Color.Black);
                 else
                 {
-                    interfaceFirst ??= options.InterfaceFirst ?? WindowAlpha.Probe();
-                    InterfaceDrawnFirst = interfaceFirst == true;
+                    windowAlpha ??= WindowAlpha.Probe();
+                    InterfaceDrawnFirst = (options.InterfaceFirst ?? true) && windowAlpha == true;
                     if (InterfaceDrawnFirst)
                     {
                         // The interface goes first and is handed to the rasteriser while the 3-D view is prepared;

@@ -33,7 +33,8 @@ public sealed class DesktopRunOptions
     public bool? AdaptQuality { get; set; }
     public bool VSync { get; set; } = true;
     /// <summary>Draw the interface before the 3-D view and the view under it, so the rasteriser works on the one
-    /// while the other is prepared; null: when the window keeps an alpha channel, which it needs.</summary>
+    /// while the other is prepared; null: when the window keeps an alpha channel, which it needs either way. Read
+    /// every frame, so a benchmark can alternate the two orders.</summary>
     public bool? InterfaceFirst { get; set; }
     /// <summary>Report focus loss to the game as the app pause (off for scripted runs, where no window has focus).</summary>
     public bool PauseOnFocusLoss { get; set; } = true;

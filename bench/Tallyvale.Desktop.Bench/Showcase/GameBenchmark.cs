@@ -23,6 +23,7 @@ public static class GameBenchmark
     /// <summary>Game seconds to keep playing after reaching the top tier, so the zone blend has settled.</summary>
     private const float SettleSeconds = 4f;
     private const int Warmup = 60;
+    public const int AlternateFrames = 30;
     private const int SettledFrames = 240;
     private const int MaxSettleFrames = 600;
 
@@ -30,8 +31,11 @@ public static class GameBenchmark
 
     /// <param name="listBatches">Print the renderer's batches of the last measured frame.</param>
     /// <param name="interfaceFirst">Draw the interface first and the view under it; null: where the window allows.</param>
+    /// <param name="alternateOrder">Switch between the two orders every <see cref="AlternateFrames"/> frames and
+    /// report each order's frame time: both meet the same minutes of a machine whose speed drifts.</param>
     /// <param name="mainTicks">Environment.TickCount64 when Main began.</param>
-    public static int Run(int width, int height, int frames, string? screenshotPath, bool passes, bool listBatches, bool? interfaceFirst, long mainTicks)
+    public static int Run(int width, int height, int frames, string? screenshotPath, bool passes, bool listBatches, bool? interfaceFirst,
+        bool alternateOrder, long mainTicks)
     {
         // The same run every time, so frames can be compared image against image.
         Rng.FixUnseeded(20);
@@ -55,6 +59,7 @@ public static class GameBenchmark
         var frameMs = new List<double>(frames);
         var threadCpu = new List<double>(frames);
         double interfaceMs = 0;
+        var orderMs = new[] { new List<double>(frames), new List<double>(frames) };
         string tierHow = "?";
         // kept as the tier itself: naming it every frame would count the benchmark's own string as the game's garbage
         Tallyvale.Engine.Rendering.QualityTier? tier = null;
@@ -206,6 +211,7 @@ public static class GameBenchmark
                 step.Add(r.StepMilliseconds);
                 collect.Add(DesktopHost.Renderer?.Stats.CollectMs ?? 0);
                 frameMs.Add(r.FrameMilliseconds);
+                orderMs[DesktopHost.InterfaceDrawnFirst ? 0 : 1].Add(r.FrameMilliseconds);
                 threadCpu.Add(r.ThreadCpuMilliseconds);
                 interfaceMs += UI.DesktopUiRenderer.LastDrawMilliseconds;
                 draws.Add(r.DrawCalls);
@@ -231,6 +237,15 @@ public static class GameBenchmark
                 }
             },
         };
+        if (alternateOrder)
+        {
+            var inner = options.PerFrame;
+            options.PerFrame = (ctx, frame) =>
+            {
+                options.InterfaceFirst = frame / AlternateFrames % 2 == 0;
+                inner(ctx, frame);
+            };
+        }
         GpuSync.Enabled = passes;
         int code = DesktopHost.Run(options);
         GpuSync.Enabled = false;
@@ -251,6 +266,8 @@ public static class GameBenchmark
         Console.WriteLine(string.Create(ci, $"  triangles per pass  shadow {shadowTris / n:0}, opaque {opaqueTris / n:0}, blended and particles {blendedTris / n:0}; {lowDetail / n:0} objects at low detail"));
         FramePasses.Print(phases, cpu.Count, passes);
         Console.WriteLine(string.Create(ci, $"  interface ms        {interfaceMs / n:0.00} {(passes ? "drawing the overlay, drained" : "submitting and flushing the overlay")} (outlined texts included), {(DesktopHost.InterfaceDrawnFirst ? "drawn first with the view under it" : "drawn over the view")}"));
+        if (alternateOrder)
+            Console.WriteLine(string.Create(ci, $"  interface order     first {Mean(orderMs[0]):0.00} ms a frame over {orderMs[0].Count} frames, last {Mean(orderMs[1]):0.00} over {orderMs[1].Count} (alternating every {AlternateFrames} frames)"));
         Console.WriteLine(string.Create(ci, $"  GL thread CPU ms    {threadCpu.Average():0.00} per frame (driver work on the submitting thread included); managed: engine step {step.Average():0.00}, scene collection {collect.Average():0.00}"));
         Console.WriteLine(string.Create(ci, $"  loop wall ms        {cpu.Average():0.00} up to the swap (p95 {Percentile(cpu, 0.95):0.00})"));
         Console.WriteLine(string.Create(ci, $"  draw calls/frame    {draws.Average():0.0} (max {draws.Max()}; max scene {sceneDraws}, shadow {shadowDraws}, post {postDraws}, interface {uiDraws})"));
@@ -261,6 +278,8 @@ public static class GameBenchmark
         if (shotFrame >= 0) Console.WriteLine($"  screenshot          {screenshotPath} (frame {shotFrame})");
         return code;
     }
+
+    private static double Mean(List<double> v) => v.Count == 0 ? 0 : v.Average();
 
     private static double Percentile(List<double> v, double q)
     {
