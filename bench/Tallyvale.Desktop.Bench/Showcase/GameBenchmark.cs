@@ -59,7 +59,8 @@ public static class GameBenchmark
         var frameMs = new List<double>(frames);
         var threadCpu = new List<double>(frames);
         double interfaceMs = 0;
-        var orderMs = new[] { new List<double>(frames), new List<double>(frames) };
+        // with alternateOrder: the frame times of the interface drawn first, then of it drawn last
+        var orderMs = new[] { new List<double>(), new List<double>() };
         string tierHow = "?";
         // kept as the tier itself: naming it every frame would count the benchmark's own string as the game's garbage
         Tallyvale.Engine.Rendering.QualityTier? tier = null;
@@ -211,7 +212,7 @@ public static class GameBenchmark
                 step.Add(r.StepMilliseconds);
                 collect.Add(DesktopHost.Renderer?.Stats.CollectMs ?? 0);
                 frameMs.Add(r.FrameMilliseconds);
-                orderMs[DesktopHost.InterfaceDrawnFirst ? 0 : 1].Add(r.FrameMilliseconds);
+                if (alternateOrder) orderMs[DesktopHost.InterfaceDrawnFirst ? 0 : 1].Add(r.FrameMilliseconds);
                 threadCpu.Add(r.ThreadCpuMilliseconds);
                 interfaceMs += UI.DesktopUiRenderer.LastDrawMilliseconds;
                 draws.Add(r.DrawCalls);

@@ -33,8 +33,8 @@ internal sealed unsafe class ScenePrograms : IDisposable
     /// <summary>The shadow map (second material slot) of the variants that light.</summary>
     public void SetShadowMap(Rl.Texture2D map)
     {
-        variants[0].Material.Maps[1].Texture = map;
-        variants[1].Material.Maps[1].Texture = map;
+        For(0, false).Material.Maps[1].Texture = map;
+        For(0, true).Material.Maps[1].Texture = map;
     }
 
     public void Dispose()

@@ -263,6 +263,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         double start = GpuSync.Mark();
         post.Present(width, height, underInterface, Stats);
+        // the plain enlargement is still in raylib's batch: submitted here, so the time holds it
         Rlgl.DrawRenderBatchActive();
         Stats.PresentMs = GpuSync.Mark() - start;
     }
