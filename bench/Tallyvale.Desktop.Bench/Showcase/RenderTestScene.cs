@@ -42,6 +42,8 @@ public static class RenderTestScene
         rs.FogEndDistance = 175f;
         rs.FogColor = new Color(0.93f, 0.84f, 0.92f);
         rs.Skybox = new Material(MaterialKind.Sky, "Sky") { MainTexture = SkyGradient() };
+        // The slab's top, which the shapes stand on.
+        rs.GroundHeight = 0.1f;
 
         var volume = new SceneObject("PostFX").AddComponent<PostFxVolume>();
         volume.Priority = 10;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rl = Raylib_cs;
 
 namespace Tallyvale.Desktop.Graphics;
@@ -17,6 +18,8 @@ internal sealed class GpuMesh
     public float[] AreaShares = Array.Empty<float>();
     /// <summary>The sub-mesh with the most surface: the body of a figure.</summary>
     public int Largest;
+    /// <summary>The box the vertices span.</summary>
+    public Vector3 Min, Max;
     /// <summary>The pose family this version belongs to (one of two or more members), and its frame there.</summary>
     public PoseFamily? Family;
     public int Frame;

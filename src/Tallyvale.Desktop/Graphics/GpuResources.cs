@@ -39,7 +39,7 @@ internal sealed unsafe class GpuResources : IDisposable
             gpu.Orders = new int[mesh.SubMeshCount + 1][];
             for (int i = 0; i < gpu.Parts.Length; i++) gpu.Parts[i] = Upload(mesh, i, out gpu.Orders[i]);
             gpu.Orders[^1] = MergedOrder(gpu);
-            MeasureAreas(mesh, gpu);
+            Measure(mesh, gpu);
             gpu.Version = mesh.Version;
             MeshUploads++;
         }
@@ -92,7 +92,26 @@ internal sealed unsafe class GpuResources : IDisposable
         return subMesh < gpu.AreaShares.Length ? (gpu.AreaShares[subMesh], gpu.Largest == subMesh) : (0f, false);
     }
 
-    private static void MeasureAreas(EMesh mesh, GpuMesh gpu) => gpu.AreaShares = SubMeshAreas.Shares(mesh, out gpu.Largest);
+    /// <summary>The box a mesh's vertices span, tighter than its bounds, which may leave room for poses (after
+    /// <see cref="Get(EMesh, int)"/>).</summary>
+    public (Vector3 Min, Vector3 Max) ExtentOf(EMesh mesh)
+    {
+        var gpu = meshes[mesh];
+        return (gpu.Min, gpu.Max);
+    }
+
+    private static void Measure(EMesh mesh, GpuMesh gpu)
+    {
+        gpu.AreaShares = SubMeshAreas.Shares(mesh, out gpu.Largest);
+        var v = mesh.Vertices;
+        Vector3 min = v.Length > 0 ? v[0] : Vector3.Zero, max = min;
+        for (int i = 1; i < v.Length; i++)
+        {
+            min = Vector3.Min(min, v[i]);
+            max = Vector3.Max(max, v[i]);
+        }
+        (gpu.Min, gpu.Max) = (min, max);
+    }
 
     public Rl.Texture2D Get(ETexture? tex, Rl.Texture2D fallback)
     {

@@ -6,7 +6,7 @@ using Rl = Raylib_cs;
 namespace Tallyvale.Desktop.Graphics;
 
 /// <summary>
-/// HDR to screen: a bloom chain (bright pass at half or a quarter of the size, downsamples, scatter-weighted upsamples), then one pass of
+/// HDR to screen, with the ground's shadows from the image's alpha: a bloom chain (bright pass at half or a quarter of the size, downsamples, scatter-weighted upsamples), then one pass of
 /// exposure, contrast, colour filter, saturation, neutral tone mapping, vignette and sRGB encoding, then FXAA when
 /// the window wants it (else the grading pass draws straight to the window).
 /// </summary>
@@ -45,6 +45,9 @@ internal sealed unsafe class PostProcessor : IDisposable
 
     /// <summary>The edge blend from one pair of taps along the edge instead of two.</summary>
     public bool LiteAntiAliasing { get; set; }
+
+    /// <summary>What ground shadows multiply the image by where its alpha is below one (one: no ground shadows).</summary>
+    public Vector3 ShadowTint { get; set; } = Vector3.One;
 
     public PostProcessor()
     {
@@ -103,6 +106,7 @@ internal sealed unsafe class PostProcessor : IDisposable
             BeginBlit(downs[0], bright);
             SetV2(bright, "texel", Texel(hdr.Texture));
             SetF(bright, "threshold", threshold);
+            SetV3(bright, "shadowTint", ShadowTint);
             EndBlit(hdr.Texture, downs[0], stats);
             for (int i = 1; i < levels; i++)
             {
@@ -185,6 +189,7 @@ internal sealed unsafe class PostProcessor : IDisposable
         var vc = p?.VignetteColor ?? Tallyvale.Engine.Color.Black;
         SetV3(s, "vignetteColor", new Vector3(Lin(vc.R), Lin(vc.G), Lin(vc.B)));
         SetF(s, "aspect", width / (float)Math.Max(1, height));
+        SetV3(s, "shadowTint", ShadowTint);
     }
 
     // A pass: begin, set the shader's uniforms, end (no delegates, so a frame allocates nothing).

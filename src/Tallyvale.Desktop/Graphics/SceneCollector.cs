@@ -43,9 +43,10 @@ internal sealed class SceneCollector
     public List<TransparentItem> Transparent { get; } = new();
 
     /// <summary>Chooses what the frame draws from the registry, for a camera's view-projection and position, its
-    /// pixels per unit at unit distance, and the sun's shadow box (its light-eye view, or null without shadows).</summary>
+    /// pixels per unit at unit distance, the sun's shadow box (its light-eye view, or null without shadows) and the
+    /// ground's height (where the tier casts shadows onto the ground).</summary>
     public void Collect(RenderRegistry registry, in Matrix4x4 viewProj, Vector3 cameraPos, float pixelsPerUnit, ShadowPlacement? shadowBox,
-        TierSettings tier, RenderStats stats)
+        float groundHeight, TierSettings tier, RenderStats stats)
     {
         this.cameraPos = cameraPos;
         this.shadowBox = shadowBox;
@@ -81,6 +82,14 @@ internal sealed class SceneCollector
             }
             int subs = mesh.SubMeshCount;
             var (family, frame) = gpu.FamilyOf(mesh);
+            // Casters carry the height of the plane their ground shadow lies on in the tint's first channel.
+            float plane = 0f;
+            if (casts && tier.GroundShadows)
+            {
+                if (PlaneUnder(mesh, world, groundHeight) is float p) plane = p;
+                else if (!visible) continue;
+                else casts = false;
+            }
             // All sub-meshes in one draw when their materials differ only in colour and smoothness.
             var whole = visible ? Merge(mr, mesh, family, subs) : null;
             bool merged = whole is not null;
@@ -102,6 +111,7 @@ internal sealed class SceneCollector
                 {
                     if (!CastsShadow(mesh, s)) continue;
                     if (family is not null) packed.M44 = frame;
+                    packed.M14 = plane;
                     AddCaster(family is null ? mesh : family.Base, family is null ? s : ~s, s, family, packed);
                     continue;
                 }
@@ -135,6 +145,7 @@ internal sealed class SceneCollector
                     batch.Reach = MathF.Max(batch.Reach, radius);
                 }
                 if (!casts || !CastsShadow(mesh, s)) continue;
+                packed.M14 = plane;
                 AddCaster(drawMesh, keySub, s, family, packed);
             }
         }
@@ -181,6 +192,15 @@ internal sealed class SceneCollector
         var drawMesh = family?.Base ?? mesh;
         // Asked only once merging pays, so meshes drawn apart get no merged copy.
         return merges.Get(drawMesh, subs, family, ClassOf(first)) is { } batch && gpu.GetMerged(drawMesh) is not null ? batch : null;
+    }
+
+    /// <summary>The ground plane a caster's shadow lies on, from the height its vertices span in the world.</summary>
+    private float? PlaneUnder(EMesh mesh, in Matrix4x4 world, float groundHeight)
+    {
+        var (min, max) = gpu.ExtentOf(mesh);
+        Vector3 centre = Vector3.Transform((min + max) * 0.5f, world), e = (max - min) * 0.5f;
+        float half = MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z;
+        return GroundShadow.PlaneFor(centre.Y - half, centre.Y + half, groundHeight);
     }
 
     private bool CastsShadow(EMesh mesh, int subMesh)

@@ -4,41 +4,69 @@ using Rl = Raylib_cs;
 namespace Tallyvale.Desktop.Graphics;
 
 /// <summary>
-/// The scene program in one variant per shading (lit, unlit, blended) and texturing: each interpolates and shades
-/// only what it uses, which is most of a software GL's cost per triangle and per pixel.
+/// The scene program in one variant per shading (lit, unlit, blended), texturing and way of shadowing: each
+/// interpolates and shades only what it uses, which is most of a software GL's cost per triangle and per pixel.
+/// The variants of a way of shadowing are compiled when it is first chosen.
 /// </summary>
 internal sealed unsafe class ScenePrograms : IDisposable
 {
-    private readonly SceneShader[] variants = new SceneShader[6];
+    private const int PerWay = 6;
+    private readonly SceneShader?[] variants = new SceneShader?[2 * PerWay];
+    private Rl.Texture2D shadowMap;
+
+    /// <summary>Lit variants look the sun up in the shadow map (true) or leave the shadows to the ground (false).
+    /// Set before the frame's values, so variants compiled now receive them too.</summary>
+    public bool ShadowMapped
+    {
+        get => shadowMapped;
+        set
+        {
+            shadowMapped = value;
+            int first = value ? PerWay : 0;
+            for (int i = first; i < first + PerWay; i++)
+                if (variants[i] is null) Create(i);
+        }
+    }
+
+    private bool shadowMapped = true;
 
     public ScenePrograms()
     {
-        for (int shading = 0; shading < 3; shading++)
-            for (int textured = 0; textured < 2; textured++)
-            {
-                string defines = $"#define LIT {(shading == 0 ? 1 : 0)}\n#define BLENDED {(shading == 2 ? 1 : 0)}\n#define TEXTURED {textured}\n";
-                variants[shading * 2 + textured] = new SceneShader("scene.vs", "scene.fs", defines);
-            }
+        for (int i = 0; i < PerWay; i++) Create(i + PerWay);
     }
 
     /// <summary>The variant for a shading (0 lit, 1 unlit, 2 blended) with or without a colour texture.</summary>
-    public SceneShader For(int shading, bool textured) => variants[Math.Clamp(shading, 0, 2) * 2 + (textured ? 1 : 0)];
+    public SceneShader For(int shading, bool textured)
+    {
+        int index = (shadowMapped ? PerWay : 0) + Math.Clamp(shading, 0, 2) * 2 + (textured ? 1 : 0);
+        return variants[index] ?? Create(index);
+    }
 
     // Frame-wide values go to every variant; one without the uniform ignores it.
-    public void SetAll(string name, float v) { foreach (var p in variants) p.Set(name, v); }
-    public void SetAll(string name, int v) { foreach (var p in variants) p.Set(name, v); }
-    public void SetAll(string name, Vector3 v) { foreach (var p in variants) p.Set(name, v); }
-    public void SetAll(string name, Matrix4x4 m) { foreach (var p in variants) p.Set(name, m); }
+    public void SetAll(string name, float v) { foreach (var p in variants) p?.Set(name, v); }
+    public void SetAll(string name, int v) { foreach (var p in variants) p?.Set(name, v); }
+    public void SetAll(string name, Vector3 v) { foreach (var p in variants) p?.Set(name, v); }
+    public void SetAll(string name, Matrix4x4 m) { foreach (var p in variants) p?.Set(name, m); }
 
-    /// <summary>The shadow map (second material slot) of the variants that light.</summary>
+    /// <summary>The shadow map (second material slot) of the variants that look it up.</summary>
     public void SetShadowMap(Rl.Texture2D map)
     {
-        For(0, false).Material.Maps[1].Texture = map;
-        For(0, true).Material.Maps[1].Texture = map;
+        shadowMap = map;
+        foreach (int i in new[] { PerWay, PerWay + 1 })
+            if (variants[i] is { } lit) lit.Material.Maps[1].Texture = map;
+    }
+
+    private SceneShader Create(int index)
+    {
+        int way = index / PerWay, shading = index % PerWay / 2, textured = index % 2;
+        string defines = $"#define LIT {(shading == 0 ? 1 : 0)}\n#define BLENDED {(shading == 2 ? 1 : 0)}\n#define TEXTURED {textured}\n#define SHADOWMAP {way}\n";
+        var program = new SceneShader("scene.vs", "scene.fs", defines);
+        if (way == 1 && shading == 0) program.Material.Maps[1].Texture = shadowMap;
+        return variants[index] = program;
     }
 
     public void Dispose()
     {
-        foreach (var p in variants) p.Dispose();
+        foreach (var p in variants) p?.Dispose();
     }
 }

@@ -13,21 +13,24 @@ using Rl = Raylib_cs;
 namespace Tallyvale.Desktop.Graphics;
 
 /// <summary>
-/// Draws a context's scene into the linear HDR target: sun shadow map, sky panorama, opaque geometry instanced per
-/// (mesh, sub-mesh, material), then blended things and particles back to front; post-processing follows.
+/// Draws a context's scene into the linear HDR target: sun shadow map, opaque geometry instanced per (mesh, sub-mesh,
+/// material), sky panorama, then blended things and particles back to front; post-processing follows. Where the tier
+/// casts shadows onto the ground there is no shadow map: the casters are flattened onto the ground after the sky.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private const float ShadowRadius = 30f;
+    // Ground shadows: how far above its plane a flattened caster lies, and the lowest sun they follow.
+    private const float GroundShadowLift = 0.01f;
+    private const float MinSunHeight = 0.05f;
     /// <summary>A software GL rasterises only what has been flushed; handing it work in pieces this large lets
     /// its raster threads start while the submitting thread still shades vertices.</summary>
     private const int FlushTriangles = 15000;
 
     private readonly GpuResources gpu;
     private readonly ScenePrograms programs;
-    private readonly SceneShader depth;
-    private readonly Shader sky;
-    private readonly int skyInvViewProj, skyTint, skyExposure, skyPanorama;
+    private readonly SceneShader depth, groundShadow;
+    private readonly SkyPass sky = new();
     private readonly PostProcessor post;
     // What the frame draws, chosen by the collector: opaque batches, shadow casters, blended things back to front.
     private readonly SceneCollector collector;
@@ -60,11 +63,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         transparent = collector.Transparent;
         programs = new ScenePrograms();
         depth = new SceneShader("depth.vs", "depth.fs");
-        sky = Raylib.LoadShaderFromMemory(ShaderSource.Get("sky.vs"), ShaderSource.Get("sky.fs"));
-        skyInvViewProj = Raylib.GetShaderLocation(sky, "invViewProj");
-        skyTint = Raylib.GetShaderLocation(sky, "skyTint");
-        skyExposure = Raylib.GetShaderLocation(sky, "exposure");
-        skyPanorama = Raylib.GetShaderLocation(sky, "panorama");
+        groundShadow = new SceneShader("ground_shadow.vs", "ground_shadow.fs");
         post = new PostProcessor();
         flushEvery = GlInfo.IsSoftware ? FlushTriangles : 0;
         Quality = new QualityGovernor(QualityGovernor.GuessFromRenderer(GlInfo.Renderer), PinnedTier);
@@ -114,6 +113,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         post.BloomLevels = t.BloomLevels;
         post.BloomFromQuarter = t.BloomFromQuarter;
         post.LiteAntiAliasing = t.LiteAntiAliasing;
+        programs.ShadowMapped = !t.GroundShadows;
     }
 
     /// <summary>Feeds the time since the last frame to the governor and switches tier when it says so.</summary>
@@ -187,13 +187,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         viewProj = cam.ViewMatrix * cam.ProjectionMatrixFor(width / (float)height);
         pixelsPerUnit = height * 0.5f / MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
         var sun = settings.ActiveSun;
-        shadowsOn = sun is not null && sun.Shadows != LightShadows.None && cam.RenderShadows && shadowComparable;
+        shadowsOn = sun is not null && sun.Shadows != LightShadows.None && cam.RenderShadows && (Tier.GroundShadows || shadowComparable);
+        bool onGround = shadowsOn && Tier.GroundShadows;
         double t0 = GpuSync.Mark();
         if (shadowsOn) shadowBox = ShadowPlacement.For(sun!.Direction, cameraPos, cam.Transform.Forward, ShadowRadius, shadowSize);
-        collector.Collect(registry, viewProj, cameraPos, pixelsPerUnit, shadowsOn ? shadowBox : null, Tier, Stats);
+        collector.Collect(registry, viewProj, cameraPos, pixelsPerUnit, shadowsOn ? shadowBox : null, settings.GroundHeight, Tier, Stats);
         Prepare();
         double t1 = GpuSync.Mark();
-        if (shadowsOn) RenderShadows(sun!);
+        if (shadowsOn && !onGround) RenderShadows(sun!);
+        post.ShadowTint = onGround ? GroundShadow.Tint(Rgb(Linear(settings.AmbientSkyColor)), Rgb(Linear(sun!.Color)) * sun.Intensity, sun.Direction, sun.ShadowStrength) : Vector3.One;
         double t2 = GpuSync.Mark();
 
         Raylib.BeginTextureMode(hdr);
@@ -216,11 +218,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawSky(skyMat, width, height);
             Rlgl.EnableDepthMask();
         }
+        if (onGround) DrawGroundShadows(sun!);
         double t3 = GpuSync.Mark();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        // Alpha adds up coverage, so whatever is drawn over a ground shadow takes its share of the pixel out of it.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         Rlgl.DisableDepthMask();
         DrawTransparent();
         EndDraws();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
 
         if (WorldCanvasDrawer is { } drawWorld)
@@ -268,6 +274,36 @@ public sealed unsafe class SceneRenderer : IDisposable
         Stats.PresentMs = GpuSync.Mark() - start;
     }
 
+    /// <summary>Every caster flattened onto its ground plane, writing zero alpha where it hides the ground: behind
+    /// anything nearer, nowhere else. Both windings are drawn, as a flattened triangle may face either way.</summary>
+    private void DrawGroundShadows(Light sun)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.ColorMask(false, false, false, true);
+        var away = sun.Direction.LengthSquared() > 0f ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
+        away.Y = MathF.Min(away.Y, -MinSunHeight);
+        groundShadow.Set("viewProj", viewProj);
+        groundShadow.Set("sunDir", away);
+        groundShadow.Set("lift", GroundShadowLift);
+        foreach (var b in activeCasters)
+        {
+            if (gpu.Get(b.Mesh, b.SubMesh) is not Rl.Mesh m) continue;
+            SetPoses(groundShadow, b);
+            DrawInstanced(m, groundShadow, b.CasterStart, b.CasterCount);
+            Stats.ShadowTriangles += (long)m.TriangleCount * b.CasterCount;
+            Stats.ShadowDrawCalls++;
+            Stats.DrawCalls++;
+        }
+        EndDraws();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+    }
+
     private void RenderShadows(Light sun)
     {
         float texel = shadowBox.Texel, depthRange = shadowBox.DepthRange;
@@ -299,19 +335,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawSky(EMaterial mat, int width, int height)
     {
-        var tex = gpu.Get(mat.MainTexture, WhiteTexture);
-        Matrix4x4.Invert(viewProj, out var inv);
-        Raylib.BeginShaderMode(sky);
-        Raylib.SetShaderValueMatrix(sky, skyInvViewProj, Matrix4x4.Transpose(inv));
-        var tint = Linear(mat.Color);
-        Raylib.SetShaderValue(sky, skyTint, &tint, ShaderUniformDataType.Vec4);
-        float exposure = mat.GetFloat("_Exposure", 1f);
-        Raylib.SetShaderValue(sky, skyExposure, &exposure, ShaderUniformDataType.Float);
-        Raylib.SetShaderValueTexture(sky, skyPanorama, tex);
-        Rlgl.DisableColorBlend();
-        Raylib.DrawRectangle(0, 0, width, height, Rl.Color.White);
-        Raylib.EndShaderMode();
-        Rlgl.EnableColorBlend();
+        sky.Draw(gpu.Get(mat.MainTexture, WhiteTexture), Linear(mat.Color), mat.GetFloat("_Exposure", 1f), viewProj, width, height);
         Stats.DrawCalls++;
         Stats.SceneDrawCalls++;
     }
@@ -448,7 +472,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (transparent[i].System is ParticleSystem ps)
             {
                 var span = ring.Take(ps.Particles.Length, out int ps0);
-                FillParticles(ps, span);
+                ParticleInstances.Fill(ps, cameraRot, span);
                 blendedStarts.Add(ps0);
                 i++;
                 continue;
@@ -460,34 +484,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             i += n;
         }
         ring.Upload();
-    }
-
-    private void FillParticles(ParticleSystem ps, Span<Matrix4x4> into)
-    {
-        bool asMesh = ps.RenderMode == ParticleRenderMode.Mesh && ps.Mesh is not null;
-        var parts = ps.Particles;
-        bool local = ps.SimulationSpace == ParticleSimulationSpace.Local;
-        Matrix4x4 emitter = local ? ps.Transform.LocalToWorld : Matrix4x4.Identity;
-        for (int i = 0; i < parts.Length; i++)
-        {
-            ref readonly Particle p = ref parts[i];
-            Vector3 size = ps.CurrentSize(p);
-            Matrix4x4 world;
-            if (asMesh)
-            {
-                var q = Transform.Euler(p.Rotation * Mathf.Rad2Deg);
-                world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p.Position);
-                if (local) world *= emitter;
-            }
-            else
-            {
-                Vector3 pos = local ? Vector3.Transform(p.Position, emitter) : p.Position;
-                float sy = ps.StartSize3D ? size.Y : size.X;
-                var q = cameraRot * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -p.Rotation.Z);
-                world = Matrix4x4.CreateScale(size.X, sy, 1f) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(pos);
-            }
-            into[i] = InstanceBatch.Pack(world, ps.CurrentColor(p));
-        }
     }
 
     private void DrawParticles(ParticleSystem ps)
@@ -598,7 +594,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         ring.Dispose();
         programs.Dispose();
         depth.Dispose();
-        Raylib.UnloadShader(sky);
+        groundShadow.Dispose();
+        sky.Dispose();
         gpu.Dispose();
     }
 

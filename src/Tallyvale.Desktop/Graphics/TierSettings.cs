@@ -11,12 +11,15 @@ namespace Tallyvale.Desktop.Graphics;
 /// <param name="CheapFiltering">Bilinear from the nearest mip level instead of trilinear or anisotropic.</param>
 /// <param name="LiteAntiAliasing">The edge blend without its second pair of taps.</param>
 /// <param name="LowDetailScale">Times each mesh's own size limit for its low-detail stand-in (0: never drawn).</param>
-internal readonly record struct TierSettings(int ShadowSize, bool BodyOnlyCasters, int BloomLevels, bool BloomFromQuarter, bool CheapFiltering, bool LiteAntiAliasing, float LowDetailScale)
+/// <param name="GroundShadows">Shadows cast straight onto the ground instead of through the shadow map: no map to
+/// draw and no lookup per pixel, but only the ground receives them.</param>
+internal readonly record struct TierSettings(int ShadowSize, bool BodyOnlyCasters, int BloomLevels, bool BloomFromQuarter, bool CheapFiltering, bool LiteAntiAliasing, float LowDetailScale,
+    bool GroundShadows)
 {
     public static TierSettings For(QualityTier tier) => tier switch
     {
-        QualityTier.Low => new(1024, true, 2, true, true, true, 1.5f),
-        QualityTier.Medium => new(1024, true, 5, false, false, false, 1f),
-        _ => new(2048, false, 5, false, false, false, 0f),
+        QualityTier.Low => new(1024, true, 2, true, true, true, 1.5f, true),
+        QualityTier.Medium => new(1024, true, 5, false, false, false, 1f, false),
+        _ => new(2048, false, 5, false, false, false, 0f, false),
     };
 }

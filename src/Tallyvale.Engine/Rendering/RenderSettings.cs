@@ -20,6 +20,10 @@ public sealed class RenderSettings
 
     /// <summary>A <see cref="MaterialKind.Sky"/> material drawn behind everything, or none.</summary>
     public Material? Skybox { get; set; }
+    /// <summary>Where a renderer that casts shadows straight onto the ground puts them: the height of the ground
+    /// things stand on. A caster whose base is clearly lower (on lower ground) casts onto the height of its base.</summary>
+    public float GroundHeight { get; set; }
+
     /// <summary>The light the sky and the shadows follow; when null, the brightest enabled directional light.</summary>
     public Light? Sun { get; set; }
 

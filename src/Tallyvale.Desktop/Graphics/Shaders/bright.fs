@@ -3,15 +3,23 @@ in vec2 fragTexCoord;
 uniform sampler2D texture0;
 uniform vec2 texel;
 uniform float threshold;
+// Ground shadows: the image is darkened by this where its alpha is below one.
+uniform vec3 shadowTint;
 out vec4 finalColor;
+
+vec3 tap(vec2 uv)
+{
+    vec4 s = texture(texture0, uv);
+    return s.rgb * mix(shadowTint, vec3(1.0), clamp(s.a, 0.0, 1.0));
+}
 
 void main()
 {
     // Four bilinear taps: a 4 x 4 box down to half size, steady under motion.
-    vec3 c = texture(texture0, fragTexCoord + texel * vec2(-1.0, -1.0)).rgb
-           + texture(texture0, fragTexCoord + texel * vec2(1.0, -1.0)).rgb
-           + texture(texture0, fragTexCoord + texel * vec2(-1.0, 1.0)).rgb
-           + texture(texture0, fragTexCoord + texel * vec2(1.0, 1.0)).rgb;
+    vec3 c = tap(fragTexCoord + texel * vec2(-1.0, -1.0))
+           + tap(fragTexCoord + texel * vec2(1.0, -1.0))
+           + tap(fragTexCoord + texel * vec2(-1.0, 1.0))
+           + tap(fragTexCoord + texel * vec2(1.0, 1.0));
     c = min(c * 0.25, vec3(64.0));
     float b = max(c.r, max(c.g, c.b));
     float knee = threshold * 0.5;

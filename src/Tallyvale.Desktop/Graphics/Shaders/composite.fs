@@ -13,6 +13,8 @@ uniform float vignetteIntensity;
 uniform float vignetteSmoothness;
 uniform vec3 vignetteColor;
 uniform float aspect;
+// Ground shadows: the image is darkened by this where its alpha is below one.
+uniform vec3 shadowTint;
 out vec4 finalColor;
 
 // Hable's filmic curve with neutral parameters (white point 5.3).
@@ -31,7 +33,8 @@ vec3 neutral(vec3 x)
 void main()
 {
     // Same size as the target: every sample sits on a texel centre.
-    vec3 c = texelFetch(texture0, ivec2(fragTexCoord * vec2(textureSize(texture0, 0))), 0).rgb;
+    vec4 hdr = texelFetch(texture0, ivec2(fragTexCoord * vec2(textureSize(texture0, 0))), 0);
+    vec3 c = hdr.rgb * mix(shadowTint, vec3(1.0), clamp(hdr.a, 0.0, 1.0));
     c += texture(bloom, fragTexCoord).rgb * bloomIntensity * bloomTint;
     c *= exposure;
     // Contrast in log space around middle grey, so it does not clip the highlights.

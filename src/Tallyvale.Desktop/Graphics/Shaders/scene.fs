@@ -1,10 +1,12 @@
 #version 330
-// Variants as in scene.vs: LIT, BLENDED, TEXTURED.
+// Variants as in scene.vs: LIT, BLENDED, TEXTURED, SHADOWMAP.
 in vec3 fragWorld;
 in vec4 fragColor;
 #if LIT
 in vec3 fragNormal;
+#if SHADOWMAP
 in vec3 fragLight;
+#endif
 #endif
 #if TEXTURED
 in vec2 fragUv;
@@ -16,13 +18,15 @@ uniform vec3 cameraPos;
 uniform vec3 fogColor;
 uniform vec3 fogRange;
 #if LIT
+#if SHADOWMAP
 // Compares against the reference depth and filters the four nearest results bilinearly.
 uniform sampler2DShadow shadowMap;
-uniform vec3 sunDir;
-uniform vec3 sunColor;
 uniform float shadowStrength;
 uniform float shadowBias;
 uniform int shadowsOn;
+#endif
+uniform vec3 sunDir;
+uniform vec3 sunColor;
 uniform vec3 ambSky;
 uniform vec3 ambEquator;
 uniform vec3 ambGround;
@@ -33,7 +37,7 @@ out vec4 finalColor;
 // Gamma 2 decoding: close to sRGB and far cheaper than pow on software renderers.
 vec3 toLinear(vec3 c) { return c * c; }
 
-#if LIT
+#if LIT && SHADOWMAP
 float sunVisibility(vec3 n)
 {
     if (shadowsOn == 0) return 1.0;
@@ -60,7 +64,11 @@ void main()
     if (!gl_FrontFacing) n = -n;
     vec3 amb = n.y >= 0.0 ? mix(ambEquator, ambSky, n.y) : mix(ambEquator, ambGround, -n.y);
     float ndl = max(dot(n, -sunDir), 0.0);
+#if SHADOWMAP
     float vis = mix(1.0, sunVisibility(n), shadowStrength);
+#else
+    float vis = 1.0;
+#endif
     color = albedo.rgb * (amb + sunColor * ndl * vis);
     // The same for every pixel of a triangle; matte materials (the ground) skip the highlight they would scale to zero.
     float shine = fragColor.a;

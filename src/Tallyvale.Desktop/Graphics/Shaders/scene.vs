@@ -1,6 +1,7 @@
 #version 330
 // Built in variants by the lines the renderer puts after the version: LIT (sun, sky light, shadows and
-// highlights), BLENDED (alpha kept) and TEXTURED (a colour texture). Each leaves out what it does not use, so a
+// highlights), BLENDED (alpha kept), TEXTURED (a colour texture) and SHADOWMAP (lit ones look the sun up in the
+// shadow map; without it the ground's shadows are drawn apart). Each leaves out what it does not use, so a
 // software GL interpolates and shades only what the variant needs.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
@@ -34,7 +35,9 @@ out vec3 fragWorld;
 out vec4 fragColor;
 #if LIT
 out vec3 fragNormal;
+#if SHADOWMAP
 out vec3 fragLight;
+#endif
 #endif
 #if TEXTURED
 out vec2 fragUv;
@@ -70,8 +73,10 @@ void main()
     vec4 world = m * vec4(position, 1.0);
     fragWorld = world.xyz;
 #if LIT
+#if SHADOWMAP
     vec4 l = lightViewProj * world;
     fragLight = l.xyz / l.w * 0.5 + 0.5;
+#endif
     // Inverse transpose of a rotation-and-scale matrix: divide by each axis's squared scale.
     mat3 r = mat3(m);
     vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
