@@ -218,8 +218,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawSky(skyMat, width, height);
             Rlgl.EnableDepthMask();
         }
+        // Ground shadows count as the shadow pass they replace.
+        double g0 = onGround ? GpuSync.Mark() : 0;
         if (onGround) DrawGroundShadows(sun!);
-        double t3 = GpuSync.Mark();
+        double t3 = GpuSync.Mark(), ground = onGround ? t3 - g0 : 0;
         // Alpha adds up coverage, so whatever is drawn over a ground shadow takes its share of the pixel out of it.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
@@ -245,7 +247,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var profile = cam.PostProcessing ? registry.ActiveProfile : null;
         post.Run(hdr, profile, cam.AntiAliasing, windowWidth, windowHeight, Stats);
         double t5 = GpuSync.Mark();
-        Stats.CollectMs = t1 - t0; Stats.ShadowMs = t2 - t1; Stats.OpaqueMs = t3 - t2; Stats.BlendedMs = t4 - t3; Stats.PostMs = t5 - t4;
+        Stats.CollectMs = t1 - t0; Stats.ShadowMs = t2 - t1 + ground; Stats.OpaqueMs = t3 - t2 - ground; Stats.BlendedMs = t4 - t3; Stats.PostMs = t5 - t4;
 
     }
 
