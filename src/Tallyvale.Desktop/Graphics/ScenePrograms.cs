@@ -30,11 +30,6 @@ internal sealed unsafe class ScenePrograms : IDisposable
 
     private bool shadowMapped = true;
 
-    public ScenePrograms()
-    {
-        for (int i = 0; i < PerWay; i++) Create(i + PerWay);
-    }
-
     /// <summary>The variant for a shading (0 lit, 1 unlit, 2 blended) with or without a colour texture.</summary>
     public SceneShader For(int shading, bool textured)
     {

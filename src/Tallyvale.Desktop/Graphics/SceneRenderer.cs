@@ -277,13 +277,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Every caster flattened onto its ground plane, writing zero alpha where it hides the ground: behind
-    /// anything nearer, nowhere else. Both windings are drawn, as a flattened triangle may face either way.</summary>
+    /// anything nearer, nowhere else. Only the sides facing the sun are drawn (back faces culled): flattened they
+    /// cover a closed caster's shadow once, and face up as the ground does.</summary>
     private void DrawGroundShadows(Light sun)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableColorBlend();
-        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.ColorMask(false, false, false, true);
         var away = sun.Direction.LengthSquared() > 0f ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
         away.Y = MathF.Min(away.Y, -MinSunHeight);
@@ -301,7 +302,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         EndDraws();
         Rlgl.ColorMask(true, true, true, true);
-        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
     }
