@@ -48,7 +48,7 @@ public static class GameBenchmark
         long allocStart = 0, allocEnd = 0, gcStart = 0, driverBytes = 0;
         // Frames near a respawn or a battle's start or end are events; the rest are the steady state.
         long frameAllocFrom = 0, steadyBytes = 0;
-        int steadyFrames = 0, lastEvent = -100;
+        int steadyFrames = 0, lastEvent = -100, lastChanges = -1;
         bool wasInBattle = false;
         int lastSquads = 0;
         int settledChanges = -1, settledAt = 0, warmupStart = 0;
@@ -154,8 +154,11 @@ public static class GameBenchmark
                         long driverFrom = GC.GetAllocatedBytesForCurrentThread();
                         if (phase == Phase.Measure)
                         {
-                            // A battle that started or ended, or a squad that came or went, in the frame just run is an event: that frame is not steady.
-                            if (game.InBattle != wasInBattle || game.Enemies.Count != lastSquads) lastEvent = frame;
+                            // A battle that started or ended, a squad that came or went, or a new tier or render scale (its
+                            // targets are made anew) in the frame just run is an event: that frame is not steady.
+                            int changes = DesktopHost.Renderer?.Quality.Changes ?? 0;
+                            if (game.InBattle != wasInBattle || game.Enemies.Count != lastSquads || changes != lastChanges) lastEvent = frame;
+                            lastChanges = changes;
                             // The previous frame's own allocation, the driver's share taken out below.
                             if (frame - lastEvent > 3) { steadyBytes += driverFrom - frameAllocFrom; steadyFrames++; }
                         }
@@ -174,6 +177,7 @@ public static class GameBenchmark
                         if (phase == Phase.Warmup && frame >= measureStart)
                         {
                             phase = Phase.Measure;
+                            lastChanges = DesktopHost.Renderer?.Quality.Changes ?? 0;
                             allocStart = GC.GetAllocatedBytesForCurrentThread();
                             gcStart = GC.CollectionCount(0);
                         }
