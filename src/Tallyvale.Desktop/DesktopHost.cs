@@ -53,7 +53,8 @@ public static class DesktopHost
         context.Input.LastDevice = InputDevice.KeyboardMouse;
         int fps = options.Uncapped ? 0 : options.TargetFps;
         context.Device.TargetFrameRate = fps;
-        Raylib.SetTargetFPS(fps);
+        // The loop paces itself (FramePacer); raylib never waits.
+        Raylib.SetTargetFPS(0);
         UpdateScreen(context);
 
         var input = new DesktopInput();
@@ -65,6 +66,7 @@ public static class DesktopHost
         using var signals = QuitSignals.Listen();
         bool everFocused = false, wasFocused = true;
         var clock = Stopwatch.StartNew();
+        var pacer = new FramePacer(clock) { TargetFps = fps };
         double lastFrameEnd = 0, lastThreadCpu = ThreadCpuClock.Milliseconds();
         int exitCode = 0;
         bool? windowAlpha = null;
@@ -91,7 +93,7 @@ public static class DesktopHost
                 if (wantFps != fps)
                 {
                     fps = wantFps;
-                    Raylib.SetTargetFPS(Math.Max(0, fps));
+                    pacer.TargetFps = fps;
                 }
                 UpdateScreen(context);
                 int w = context.Screen.Width, h = context.Screen.Height;
@@ -134,6 +136,9 @@ public static class DesktopHost
                 double cpuEnd = clock.Elapsed.TotalMilliseconds;
                 Raylib.EndDrawing();
                 if (options.Audio) DesktopAudioOutput.Pump();
+                // The frame's work up to and with the swap, before any wait for the frame rate.
+                renderer.LastWorkSeconds = (float)((clock.Elapsed.TotalMilliseconds - lastFrameEnd) / 1000.0);
+                pacer.Wait(lastFrameEnd);
                 double now = clock.Elapsed.TotalMilliseconds;
                 var s = renderer.Stats;
                 double threadCpu = ThreadCpuClock.Milliseconds();

@@ -116,7 +116,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         programs.ShadowMapped = !t.GroundShadows;
     }
 
-    /// <summary>Feeds the time since the last frame to the governor and switches tier when it says so.</summary>
+    /// <summary>The last frame's own work in seconds, without the wait for the frame rate (0: unknown, the time
+    /// between renders is used).</summary>
+    public float LastWorkSeconds { get; set; }
+
+    /// <summary>Feeds the last frame's work to the governor and switches tier when it says so.</summary>
     private void Govern(EngineContext context)
     {
         if (!settingRead)
@@ -131,7 +135,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         if (lastRenderTicks != 0 && AdaptQuality)
         {
-            float seconds = (float)((now - lastRenderTicks) / (double)System.Diagnostics.Stopwatch.Frequency);
+            float seconds = LastWorkSeconds > 0f ? LastWorkSeconds : (float)((now - lastRenderTicks) / (double)System.Diagnostics.Stopwatch.Frequency);
             int target = context.Device.TargetFrameRate;
             var before = Quality.Tier;
             if (Quality.Observe(seconds, 1f / (target > 0 ? target : 60)) != before) Apply(Quality.Tier);

@@ -13,8 +13,9 @@ public sealed class QualityGovernor
     public const float DownAfterSeconds = 1f;
     /// <summary>Seconds well under budget before stepping up.</summary>
     public const float UpAfterSeconds = 5f;
-    /// <summary>Frames slower than budget × this count as over budget.</summary>
-    public const float OverFactor = 1.05f;
+    /// <summary>Frames slower than budget × this count as over budget. The times observed are each frame's own
+    /// work, without any wait for the frame rate, so a frame that only just misses the budget is over it.</summary>
+    public const float OverFactor = 1f;
     /// <summary>Frames faster than budget × this count as well under it.</summary>
     public const float UnderFactor = 0.7f;
     // A single frame longer than this (a load, a stall) says nothing about the renderer.

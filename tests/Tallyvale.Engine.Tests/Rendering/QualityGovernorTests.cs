@@ -63,6 +63,17 @@ public class QualityGovernorTests
     }
 
     [Fact]
+    public void Frames_only_just_over_budget_step_down_and_frames_only_just_under_stay()
+    {
+        var under = new QualityGovernor(QualityTier.Low);
+        Run(under, Budget * 0.98f, 30f);
+        Assert.Equal((QualityTier.Low, 1f), (under.Tier, under.RenderScale));
+        var over = new QualityGovernor(QualityTier.Low);
+        Run(over, Budget * 1.03f, 1.2f);
+        Assert.Equal((QualityTier.Low, 0.9f), (over.Tier, over.RenderScale));
+    }
+
+    [Fact]
     public void A_single_spike_or_stall_does_not_step_down()
     {
         var g = new QualityGovernor(QualityTier.High);
