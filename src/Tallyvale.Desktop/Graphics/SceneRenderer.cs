@@ -295,19 +295,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         groundShadow.Set("viewProj", viewProj);
         groundShadow.Set("sunDir", away);
         groundShadow.Set("lift", GroundShadowLift);
+        DrawCasters(groundShadow);
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Every shadow caster with a program of the shadow pass or the ground's.</summary>
+    private void DrawCasters(SceneShader program)
+    {
         foreach (var b in activeCasters)
         {
             if (gpu.Get(b.Mesh, b.SubMesh) is not Rl.Mesh m) continue;
-            SetPoses(groundShadow, b);
-            DrawInstanced(m, groundShadow, b.CasterStart, b.CasterCount);
+            SetPoses(program, b);
+            DrawInstanced(m, program, b.CasterStart, b.CasterCount);
             Stats.ShadowTriangles += (long)m.TriangleCount * b.CasterCount;
             Stats.ShadowDrawCalls++;
             Stats.DrawCalls++;
         }
         EndDraws();
-        Rlgl.ColorMask(true, true, true, true);
-        Rlgl.EnableColorBlend();
-        Rlgl.EnableDepthMask();
     }
 
     private void RenderShadows(Light sun)
@@ -321,16 +327,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         Rlgl.EnableBackfaceCulling();
         depth.Set("viewProj", shadowBox.ViewProj);
-        foreach (var b in activeCasters)
-        {
-            if (gpu.Get(b.Mesh, b.SubMesh) is not Rl.Mesh m) continue;
-            SetPoses(depth, b);
-            DrawInstanced(m, depth, b.CasterStart, b.CasterCount);
-            Stats.ShadowTriangles += (long)m.TriangleCount * b.CasterCount;
-            Stats.ShadowDrawCalls++;
-            Stats.DrawCalls++;
-        }
-        EndDraws();
+        DrawCasters(depth);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
