@@ -47,7 +47,8 @@ internal sealed unsafe class ScenePrograms : IDisposable
     public void SetShadowMap(Rl.Texture2D map)
     {
         shadowMap = map;
-        foreach (int i in new[] { PerWay, PerWay + 1 })
+        // The lit variants of the mapped way: untextured, then textured.
+        for (int i = PerWay; i < PerWay + 2; i++)
             if (variants[i] is { } lit) lit.Material.Maps[1].Texture = map;
     }
 
