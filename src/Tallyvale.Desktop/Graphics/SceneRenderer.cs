@@ -226,9 +226,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         double g0 = onGround ? GpuSync.Mark() : 0;
         if (onGround) DrawGroundShadows(sun!);
         double t3 = GpuSync.Mark(), ground = onGround ? t3 - g0 : 0;
-        // Alpha adds up coverage, so whatever is drawn over a ground shadow takes its share of the pixel out of it.
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        // Whatever is drawn over a ground shadow takes its share of the pixel out of it.
+        CoverageBlend.Begin();
         Rlgl.DisableDepthMask();
         DrawTransparent();
         EndDraws();

@@ -71,10 +71,8 @@ public static class DesktopUiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        // Colour blends as usual; alpha adds up the coverage, so a view drawn under the interface afterwards shows
-        // through exactly where the interface lets it.
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        // A view drawn under the interface afterwards shows through exactly where the interface lets it.
+        CoverageBlend.Begin();
         // Engine overlay coordinates have their origin at the bottom left.
         Rlgl.PushMatrix();
         Rlgl.Translatef(0f, height, 0f);
@@ -107,9 +105,8 @@ public static class DesktopUiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        // Alpha adds up coverage here too: the view's alpha marks where the ground is in shadow.
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        // The view's alpha marks where the ground is in shadow: a label over it takes its share out.
+        CoverageBlend.Begin();
         for (int c = 0; c < canvases.Count; c++) Prepare(canvases[c], false);
         for (int c = 0; c < canvases.Count; c++)
         {
