@@ -223,9 +223,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         // Ground shadows count as the shadow pass they replace.
-        double g0 = onGround ? GpuSync.Mark() : 0;
+        double g0 = GpuSync.Mark();
         if (onGround) DrawGroundShadows(sun!);
-        double t3 = GpuSync.Mark(), ground = onGround ? t3 - g0 : 0;
+        double t3 = GpuSync.Mark(), ground = t3 - g0;
         // Whatever is drawn over a ground shadow takes its share of the pixel out of it.
         CoverageBlend.Begin();
         Rlgl.DisableDepthMask();
