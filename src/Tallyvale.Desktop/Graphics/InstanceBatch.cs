@@ -38,6 +38,20 @@ internal sealed class InstanceBatch
         Casters[CasterCount++] = m;
     }
 
+    /// <summary>Orders the drawn instances nearest to the eye first, so those behind fail the depth test before they
+    /// are shaded; keys is scratch space, grown when too small.</summary>
+    public void SortNearFirst(Vector3 eye, ref float[] keys)
+    {
+        if (Count < 2) return;
+        if (keys.Length < Count) keys = new float[Math.Max(Count, keys.Length * 2)];
+        for (int i = 0; i < Count; i++)
+        {
+            ref readonly var m = ref All[i];
+            keys[i] = Vector3.DistanceSquared(new Vector3(m.M41, m.M42, m.M43), eye);
+        }
+        Array.Sort(keys, All, 0, Count);
+    }
+
     /// <summary>
     /// A world matrix (System.Numerics, row vectors) as the instance attribute reads it, tinted: its memory is GLSL's
     /// column-major mat4 of the column-vector transform, whose bottom row (the last column here) is free for the tint.

@@ -30,10 +30,11 @@ internal sealed class SceneCollector
     private Vector3 cameraPos;
     private ShadowPlacement? shadowBox;
     private TierSettings tier;
+    private float[] sortKeys = new float[64];
 
     public SceneCollector(GpuResources gpu) { this.gpu = gpu; }
 
-    /// <summary>Opaque batches in drawing order.</summary>
+    /// <summary>Opaque batches in drawing order, each one's instances nearest first.</summary>
     public List<InstanceBatch> Active { get; } = new();
 
     /// <summary>Shadow casters.</summary>
@@ -150,6 +151,7 @@ internal sealed class SceneCollector
             }
         }
         active.Sort(OpaqueOrder.Comparison);
+        foreach (var b in active) b.SortNearFirst(cameraPos, ref sortKeys);
 
         var systems = registry.ParticleSystems;
         for (int i = 0; i < systems.Count; i++)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tallyvale.Desktop.Graphics;
 using Tallyvale.Engine.Rendering;
 
@@ -44,5 +45,24 @@ public sealed class OpaqueOrderTests
         list.Sort(OpaqueOrder.Comparison);
         int first = list.FindIndex(b => ReferenceEquals(b.Material, shared));
         Assert.Same(shared, list[first + 1].Material);
+    }
+
+    [Fact]
+    public void A_batch_draws_its_nearest_instances_first_each_with_its_own_tint()
+    {
+        var batch = new InstanceBatch();
+        var eye = new Vector3(0f, 5f, -10f);
+        // Collected far, near, middle; the tint's red channel names each one.
+        float[] depths = { 30f, 2f, 12f };
+        for (int i = 0; i < depths.Length; i++)
+        {
+            var world = Matrix4x4.CreateTranslation(0f, 0f, depths[i]);
+            batch.Add(InstanceBatch.Pack(world, new Tallyvale.Engine.Color(depths[i], 0f, 0f, 1f)), true, false);
+        }
+        var keys = new float[1];
+        batch.SortNearFirst(eye, ref keys);
+        Assert.Equal(new[] { 2f, 12f, 30f }, batch.All.Take(batch.Count).Select(m => m.M43));
+        Assert.Equal(new[] { 2f, 12f, 30f }, batch.All.Take(batch.Count).Select(m => m.M14));
+        Assert.True(keys.Length >= batch.Count);
     }
 }
