@@ -7,13 +7,16 @@ namespace Tallyvale.Desktop.Graphics;
 
 /// <summary>
 /// HDR to screen, with the ground's shadows from the image's alpha: a bloom chain (bright pass at half or a quarter of the size, downsamples, scatter-weighted upsamples), then one pass of
-/// exposure, contrast, colour filter, saturation, neutral tone mapping, vignette and sRGB encoding, then FXAA when
-/// the window wants it (else the grading pass draws straight to the window).
+/// exposure, contrast, colour filter, saturation, neutral tone mapping and sRGB encoding, then FXAA when the window
+/// wants it (else the grading pass draws straight to the window). The vignette is the last draw's vertex colours
+/// (computed in the grade instead when too strong for their grid).
 /// </summary>
 internal sealed unsafe class PostProcessor : IDisposable
 {
     private const int MaxLevels = 5;
     private readonly Shader bright, down, up, composite, fxaa;
+    // The grade with the vignette computed per pixel, made the first time a look needs it.
+    private Shader? vignetted;
     private readonly Dictionary<(uint, string), int> locs = new();
     private RenderTexture2D[] downs = Array.Empty<RenderTexture2D>();
     private RenderTexture2D[] ups = Array.Empty<RenderTexture2D>();
@@ -24,6 +27,8 @@ internal sealed unsafe class PostProcessor : IDisposable
     private bool antiAlias, doBloom, scaled;
     private Rl.Texture2D source, bloom;
     private PostFxProfile? profile;
+    private VignetteGrid.Look vignette = VignetteGrid.Look.None;
+    private (int, int)? vignetteCells = (1, 1);
 
     /// <summary>Halvings the bloom uses (at most five); fewer spread the glow less far and cost less.</summary>
     public int BloomLevels { get; set; } = MaxLevels;
@@ -54,7 +59,7 @@ internal sealed unsafe class PostProcessor : IDisposable
         bright = Raylib.LoadShaderFromMemory(null, ShaderSource.Get("bright.fs"));
         down = Raylib.LoadShaderFromMemory(null, ShaderSource.Get("down.fs"));
         up = Raylib.LoadShaderFromMemory(null, ShaderSource.Get("up.fs"));
-        composite = Raylib.LoadShaderFromMemory(null, ShaderSource.Get("composite.fs"));
+        composite = Raylib.LoadShaderFromMemory(null, ShaderSource.Get("composite.fs", "#define VIGNETTE 0\n"));
         fxaa = Raylib.LoadShaderFromMemory(null, ShaderSource.Get("fxaa.fs"));
         black = RenderTargets.CreateHdr(4, 4, depth: false);
         Raylib.BeginTextureMode(black);
@@ -95,6 +100,9 @@ internal sealed unsafe class PostProcessor : IDisposable
         // With the light blend and a view drawn smaller, the filtered enlargement already softens the edges.
         antiAlias = antiAliasing && !(LiteAntiAliasing && scaled);
         profile = p;
+        var look = Vignette(p, windowWidth, windowHeight);
+        // The grid only changes with the look.
+        if (look != vignette) (vignette, vignetteCells) = (look, VignetteGrid.Cells(look));
         source = hdr.Texture;
         bloom = black.Texture;
         int levels = Math.Clamp(BloomLevels, 0, downs.Length);
@@ -129,7 +137,7 @@ internal sealed unsafe class PostProcessor : IDisposable
         }
         // Graded at the window's size only when that is the view's: enlarging a graded image costs less per pixel.
         if (!antiAlias && !scaled) return;
-        BeginBlit(ldr, composite);
+        BeginBlit(ldr, Grade);
         SetGrade();
         EndBlit(hdr.Texture, ldr, stats);
     }
@@ -150,7 +158,7 @@ internal sealed unsafe class PostProcessor : IDisposable
         else if (!scaled)
         {
             image = source;
-            Raylib.BeginShaderMode(composite);
+            Raylib.BeginShaderMode(Grade);
             SetGrade();
         }
         if (under)
@@ -160,7 +168,8 @@ internal sealed unsafe class PostProcessor : IDisposable
             Rlgl.SetBlendMode(BlendMode.Custom);
         }
         else Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(image, new Rectangle(0, 0, image.Width, -image.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Rl.Color.White);
+        if (vignetteCells is { } cells) VignetteGrid.Draw(image, w, h, vignette, cells);
+        else VignetteGrid.Draw(image, w, h, VignetteGrid.Look.None, (1, 1));
         Raylib.EndShaderMode();
         if (under) Rlgl.SetBlendMode(BlendMode.Alpha);
         else Rlgl.EnableColorBlend();
@@ -168,10 +177,22 @@ internal sealed unsafe class PostProcessor : IDisposable
         stats.PostDrawCalls++;
     }
 
+    private static VignetteGrid.Look Vignette(PostFxProfile? p, int w, int h)
+    {
+        if (p is null || !p.VignetteEnabled || !(p.VignetteIntensity > 0f)) return VignetteGrid.Look.None;
+        var c = p.VignetteColor;
+        return new VignetteGrid.Look(p.VignetteIntensity, p.VignetteSmoothness, new Vector3(Lin(c.R), Lin(c.G), Lin(c.B)), w / (float)Math.Max(1, h));
+    }
+
+    /// <summary>The grading program for the last <see cref="Run"/>'s vignette.</summary>
+    private Shader Grade => vignetteCells is null
+        ? vignetted ??= Raylib.LoadShaderFromMemory(null, ShaderSource.Get("composite.fs", "#define VIGNETTE 1\n"))
+        : composite;
+
     /// <summary>Sets the grade's uniforms from the profile of the last <see cref="Run"/>.</summary>
     private void SetGrade()
     {
-        var s = composite;
+        var s = Grade;
         var p = profile;
         Raylib.SetShaderValueTexture(s, Loc(s, "bloom"), bloom);
         SetF(s, "bloomIntensity", doBloom ? p!.BloomIntensity : 0f);
@@ -183,13 +204,12 @@ internal sealed unsafe class PostProcessor : IDisposable
         var f = grade ? p!.ColorFilter : Tallyvale.Engine.Color.White;
         SetV3(s, "colorFilter", new Vector3(Lin(f.R), Lin(f.G), Lin(f.B)));
         SetI(s, "toneMapping", p is not null && p.ToneMapping == ToneMapping.Neutral ? 1 : 0);
-        bool vig = p is not null && p.VignetteEnabled;
-        SetF(s, "vignetteIntensity", vig ? p!.VignetteIntensity : 0f);
-        SetF(s, "vignetteSmoothness", vig ? p!.VignetteSmoothness : 1f);
-        var vc = p?.VignetteColor ?? Tallyvale.Engine.Color.Black;
-        SetV3(s, "vignetteColor", new Vector3(Lin(vc.R), Lin(vc.G), Lin(vc.B)));
-        SetF(s, "aspect", width / (float)Math.Max(1, height));
         SetV3(s, "shadowTint", ShadowTint);
+        if (vignetteCells is not null) return;
+        SetF(s, "vignetteIntensity", vignette.Intensity);
+        SetF(s, "vignetteSmoothness", vignette.Smoothness);
+        SetV3(s, "vignetteColor", vignette.Color);
+        SetF(s, "aspect", vignette.Aspect);
     }
 
     // A pass: begin, set the shader's uniforms, end (no delegates, so a frame allocates nothing).
@@ -238,5 +258,6 @@ internal sealed unsafe class PostProcessor : IDisposable
         Release();
         RenderTargets.Unload(black);
         foreach (var s in new[] { bright, down, up, composite, fxaa }) Raylib.UnloadShader(s);
+        if (vignetted is { } v) Raylib.UnloadShader(v);
     }
 }

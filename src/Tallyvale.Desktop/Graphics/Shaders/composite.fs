@@ -1,5 +1,8 @@
 #version 330
 in vec2 fragTexCoord;
+// VIGNETTE 1: the vignette is computed here, for looks too strong for the window's grid of vertex colours.
+// Otherwise it arrives as those colours when this pass draws into the window (white when it does not).
+in vec4 fragColor;
 uniform sampler2D texture0;
 uniform sampler2D bloom;
 uniform float bloomIntensity;
@@ -9,12 +12,14 @@ uniform float contrast;
 uniform float saturation;
 uniform vec3 colorFilter;
 uniform int toneMapping;
+// Ground shadows: the image is darkened by this where its alpha is below one.
+uniform vec3 shadowTint;
+#if VIGNETTE
 uniform float vignetteIntensity;
 uniform float vignetteSmoothness;
 uniform vec3 vignetteColor;
 uniform float aspect;
-// Ground shadows: the image is darkened by this where its alpha is below one.
-uniform vec3 shadowTint;
+#endif
 out vec4 finalColor;
 
 // Hable's filmic curve with neutral parameters (white point 5.3).
@@ -43,11 +48,13 @@ void main()
     float luma = dot(c, vec3(0.2126729, 0.7151522, 0.0721750));
     c = max(vec3(luma) + (c - vec3(luma)) * saturation, vec3(0.0));
     if (toneMapping == 1) c = neutral(c);
+#if VIGNETTE
     vec2 d = abs(fragTexCoord - 0.5) * vignetteIntensity * 3.0;
     d.x *= aspect;
     float vf = pow(clamp(1.0 - dot(d, d), 0.0, 1.0), max(vignetteSmoothness * 5.0, 0.01));
     c *= mix(vignetteColor, vec3(1.0), vf);
+#endif
     c = sqrt(clamp(c, 0.0, 1.0));
     float l = dot(c, vec3(0.299, 0.587, 0.114));
-    finalColor = vec4(c, l);
+    finalColor = vec4(c * fragColor.rgb, l);
 }
