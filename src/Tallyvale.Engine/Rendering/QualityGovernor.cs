@@ -3,9 +3,10 @@ namespace Tallyvale.Engine.Rendering;
 /// <summary>
 /// Picks the quality tier and the 3-D view's render scale from measured frame times, one step of a ladder at a time:
 /// below the low tier at full resolution come the low tier at 90, 80 and 70 % (the margin for large windows). One
-/// step down after a second over the frame budget, one up after several seconds well under it. A step it had to
-/// leave for being too slow is never tried again, so it settles instead of swinging between two. A pinned tier is
-/// kept at full resolution whatever the frame times.
+/// step down after a second over the frame budget (a second of frames whose average misses it, so that many frames
+/// just under the budget cannot hide a few far over it), one up after several seconds of frames all well under it. A
+/// step it had to leave for being too slow is never tried again, so it settles instead of swinging between two. A
+/// pinned tier is kept at full resolution whatever the frame times.
 /// </summary>
 public sealed class QualityGovernor
 {
@@ -13,8 +14,8 @@ public sealed class QualityGovernor
     public const float DownAfterSeconds = 1f;
     /// <summary>Seconds well under budget before stepping up.</summary>
     public const float UpAfterSeconds = 5f;
-    /// <summary>Frames slower than budget × this count as over budget. The times observed are each frame's own
-    /// work, without any wait for the frame rate, so a frame that only just misses the budget is over it.</summary>
+    /// <summary>A second of frames averaging slower than budget × this is over budget. The times observed are each
+    /// frame's own work, without any wait for the frame rate, so an average that only just misses it is over.</summary>
     public const float OverFactor = 1f;
     /// <summary>Frames faster than budget × this count as well under it.</summary>
     public const float UnderFactor = 0.7f;
@@ -32,7 +33,9 @@ public sealed class QualityGovernor
 
     private readonly QualityTier? pinned;
     private int step, ceiling = Ladder.Length - 1;
-    private float over, under;
+    // The frames of the second being measured: their total time and how many.
+    private float window, under;
+    private int windowFrames;
 
     /// <param name="start">The first guess, from what the GPU is.</param>
     /// <param name="pinned">A tier chosen by the player; null lets the frame times decide.</param>
@@ -74,32 +77,24 @@ public sealed class QualityGovernor
     public QualityTier Observe(float frameSeconds, float budgetSeconds)
     {
         if (pinned is not null || budgetSeconds <= 0f || frameSeconds <= 0f || frameSeconds > StallSeconds) return Tier;
-        if (frameSeconds > budgetSeconds * OverFactor)
-        {
-            over += frameSeconds;
-            under = 0f;
-        }
-        else if (frameSeconds < budgetSeconds * UnderFactor)
-        {
-            under += frameSeconds;
-            over = MathF.Max(0f, over - frameSeconds);
-        }
-        else
-        {
-            under = 0f;
-            over = MathF.Max(0f, over - frameSeconds);
-        }
+        window += frameSeconds;
+        windowFrames++;
+        under = frameSeconds < budgetSeconds * UnderFactor ? under + frameSeconds : 0f;
 
-        if (over >= DownAfterSeconds && step > 0)
+        if (window >= DownAfterSeconds)
         {
-            // Too slow here: this step is off limits from now on.
-            ceiling = step - 1;
-            Move(step - 1);
+            bool slow = window / windowFrames > budgetSeconds * OverFactor;
+            window = 0f;
+            windowFrames = 0;
+            if (slow && step > 0)
+            {
+                // Too slow here: this step is off limits from now on.
+                ceiling = step - 1;
+                Move(step - 1);
+                return Tier;
+            }
         }
-        else if (under >= UpAfterSeconds && step < ceiling)
-        {
-            Move(step + 1);
-        }
+        if (under >= UpAfterSeconds && step < ceiling) Move(step + 1);
         return Tier;
     }
 
@@ -107,6 +102,7 @@ public sealed class QualityGovernor
     {
         step = to;
         Changes++;
-        over = under = 0f;
+        window = under = 0f;
+        windowFrames = 0;
     }
 }

@@ -73,6 +73,24 @@ public class QualityGovernorTests
         Assert.Equal((QualityTier.Low, 0.9f), (over.Tier, over.RenderScale));
     }
 
+    public static TheoryData<float[], float> Mixes => new()
+    {
+        // Nine frames just under the budget and one far over: 58.8 fps on average, so the view steps down.
+        { new[] { 0.015f, 0.015f, 0.015f, 0.015f, 0.015f, 0.015f, 0.015f, 0.015f, 0.015f, 0.035f }, 0.9f },
+        // Most frames just over the budget but the average under it (62.5 fps): it stays.
+        { new[] { 0.0175f, 0.0175f, 0.0175f, 0.0175f, 0.01f }, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mixes))]
+    public void The_frame_rate_of_each_second_decides_not_how_many_frames_miss(float[] pattern, float scale)
+    {
+        var g = new QualityGovernor(QualityTier.Low);
+        // Two seconds and a bit: one measured second may straddle the start.
+        for (int i = 0; g.Changes == 0 && i < 140; i++) g.Observe(pattern[i % pattern.Length], Budget);
+        Assert.Equal(scale, g.RenderScale);
+    }
+
     [Fact]
     public void A_single_spike_or_stall_does_not_step_down()
     {
