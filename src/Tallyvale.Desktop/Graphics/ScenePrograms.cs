@@ -4,13 +4,14 @@ using Rl = Raylib_cs;
 namespace Tallyvale.Desktop.Graphics;
 
 /// <summary>
-/// The scene program in one variant per shading (lit, unlit, blended), texturing and way of shadowing: each
-/// interpolates and shades only what it uses, which is most of a software GL's cost per triangle and per pixel.
-/// The variants of a way of shadowing are compiled when it is first chosen.
+/// The scene program in one variant per shading (lit, unlit, blended), texturing, posing and way of shadowing: each
+/// fetches, interpolates and shades only what it uses, which is most of a software GL's cost per triangle and per
+/// pixel. The variants of a way of shadowing are compiled when it is first chosen.
 /// </summary>
 internal sealed unsafe class ScenePrograms : IDisposable
 {
-    private const int PerWay = 6;
+    // Shadings × textured or not × posed or not.
+    private const int PerWay = 12;
     private readonly SceneShader?[] variants = new SceneShader?[2 * PerWay];
     private Rl.Texture2D shadowMap;
 
@@ -30,10 +31,11 @@ internal sealed unsafe class ScenePrograms : IDisposable
 
     private bool shadowMapped = true;
 
-    /// <summary>The variant for a shading (0 lit, 1 unlit, 2 blended) with or without a colour texture.</summary>
-    public SceneShader For(int shading, bool textured)
+    /// <summary>The variant for a shading (0 lit, 1 unlit, 2 blended) with or without a colour texture, for a pose
+    /// family's meshes (posed) or plain ones.</summary>
+    public SceneShader For(int shading, bool textured, bool posed)
     {
-        int index = (shadowMapped ? PerWay : 0) + Math.Clamp(shading, 0, 2) * 2 + (textured ? 1 : 0);
+        int index = (shadowMapped ? PerWay : 0) + Math.Clamp(shading, 0, 2) * 4 + (textured ? 2 : 0) + (posed ? 1 : 0);
         return variants[index] ?? Create(index);
     }
 
@@ -47,15 +49,15 @@ internal sealed unsafe class ScenePrograms : IDisposable
     public void SetShadowMap(Rl.Texture2D map)
     {
         shadowMap = map;
-        // The lit variants of the mapped way: untextured, then textured.
-        for (int i = PerWay; i < PerWay + 2; i++)
+        // The lit variants of the mapped way: untextured and textured, plain and posed.
+        for (int i = PerWay; i < PerWay + 4; i++)
             if (variants[i] is { } lit) lit.Material.Maps[1].Texture = map;
     }
 
     private SceneShader Create(int index)
     {
-        int way = index / PerWay, shading = index % PerWay / 2, textured = index % 2;
-        string defines = $"#define LIT {(shading == 0 ? 1 : 0)}\n#define BLENDED {(shading == 2 ? 1 : 0)}\n#define TEXTURED {textured}\n#define SHADOWMAP {way}\n";
+        int way = index / PerWay, shading = index % PerWay / 4, textured = index % 4 / 2, posed = index % 2;
+        string defines = $"#define LIT {(shading == 0 ? 1 : 0)}\n#define BLENDED {(shading == 2 ? 1 : 0)}\n#define TEXTURED {textured}\n#define SHADOWMAP {way}\n#define POSED {posed}\n";
         var program = new SceneShader("scene.vs", "scene.fs", defines);
         if (way == 1 && shading == 0) program.Material.Maps[1].Texture = shadowMap;
         return variants[index] = program;

@@ -29,7 +29,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly GpuResources gpu;
     private readonly ScenePrograms programs;
-    private readonly SceneShader depth, groundShadow;
+    // The caster programs for plain meshes and for pose families.
+    private readonly SceneShader[] depth, groundShadow;
     private readonly SkyPass sky = new();
     private readonly PostProcessor post;
     // What the frame draws, chosen by the collector: opaque batches, shadow casters, blended things back to front.
@@ -62,8 +63,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         activeCasters = collector.ActiveCasters;
         transparent = collector.Transparent;
         programs = new ScenePrograms();
-        depth = new SceneShader("depth.vs", "depth.fs");
-        groundShadow = new SceneShader("ground_shadow.vs", "ground_shadow.fs");
+        depth = new[] { new SceneShader("depth.vs", "depth.fs", "#define POSED 0\n"), new SceneShader("depth.vs", "depth.fs", "#define POSED 1\n") };
+        groundShadow = new[]
+        {
+            new SceneShader("ground_shadow.vs", "ground_shadow.fs", "#define POSED 0\n"), new SceneShader("ground_shadow.vs", "ground_shadow.fs", "#define POSED 1\n"),
+        };
         post = new PostProcessor();
         flushEvery = GlInfo.IsSoftware ? FlushTriangles : 0;
         Quality = new QualityGovernor(QualityGovernor.GuessFromRenderer(GlInfo.Renderer), PinnedTier);
@@ -291,21 +295,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ColorMask(false, false, false, true);
         var away = sun.Direction.LengthSquared() > 0f ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
         away.Y = MathF.Min(away.Y, -MinSunHeight);
-        groundShadow.Set("viewProj", viewProj);
-        groundShadow.Set("sunDir", away);
-        groundShadow.Set("lift", GroundShadowLift);
+        foreach (var p in groundShadow)
+        {
+            p.Set("viewProj", viewProj);
+            p.Set("sunDir", away);
+            p.Set("lift", GroundShadowLift);
+        }
         DrawCasters(groundShadow);
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Every shadow caster with a program of the shadow pass or the ground's.</summary>
-    private void DrawCasters(SceneShader program)
+    /// <summary>Every shadow caster with the programs (plain, posed) of the shadow pass or the ground's.</summary>
+    private void DrawCasters(SceneShader[] programs)
     {
         foreach (var b in activeCasters)
         {
             if (gpu.Get(b.Mesh, b.SubMesh) is not Rl.Mesh m) continue;
+            var program = programs[b.Family is null ? 0 : 1];
             SetPoses(program, b);
             DrawInstanced(m, program, b.CasterStart, b.CasterCount);
             Stats.ShadowTriangles += (long)m.TriangleCount * b.CasterCount;
@@ -325,7 +333,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
         Rlgl.EnableBackfaceCulling();
-        depth.Set("viewProj", shadowBox.ViewProj);
+        foreach (var p in depth) p.Set("viewProj", shadowBox.ViewProj);
         DrawCasters(depth);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthTest();
@@ -371,17 +379,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Chooses the material's program variant and sets its state; with ownColor false its colour is left
-    /// to the instance tints. Poses and merged parts start off.</summary>
-    private SceneShader SetMaterial(EMaterial mat, bool billboard, bool ownColor)
+    /// to the instance tints; posed for a pose family's meshes. Merged parts start off.</summary>
+    private SceneShader SetMaterial(EMaterial mat, bool billboard, bool ownColor, bool posed = false)
     {
         var tex = gpu.Get(mat.MainTexture, WhiteTexture);
-        var scene = programs.For(MaterialClass.ShadingOf(mat), tex.Id != WhiteTexture.Id);
+        var scene = programs.For(MaterialClass.ShadingOf(mat), tex.Id != WhiteTexture.Id, posed);
         scene.Set("baseColor", ownColor ? Linear(mat.Color) : Vector4.One);
         scene.Set("smoothness", Math.Clamp(mat.Smoothness, 0f, 1f));
         var st = mat.MainTextureScale; var off = mat.MainTextureOffset;
         scene.Set("texST", new Vector4(st.X, st.Y, off.X, off.Y));
         scene.Set("billboard", billboard ? 1 : 0);
-        scene.Set("posesOn", 0);
         scene.Set("mergedOn", 0);
         scene.Material.Maps[0].Texture = tex;
         scene.Material.Maps[2].Texture = default;
@@ -391,7 +398,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawBatch(InstanceBatch b)
     {
         if ((b.Parts is null ? gpu.Get(b.Mesh, b.SubMesh) : gpu.GetMerged(b.Mesh)) is not Rl.Mesh m) return;
-        var scene = SetMaterial(b.Material, false, false);
+        var scene = SetMaterial(b.Material, false, false, b.Family is not null);
         scene.Set("mergedOn", b.Parts is null ? 0 : 1);
         if (b.Parts is { } parts)
         {
@@ -415,7 +422,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static void SetPoses(SceneShader program, InstanceBatch b)
     {
-        program.Set("posesOn", b.Family is null ? 0 : 1);
         program.Material.Maps[2].Texture = b.Family?.TextureFor(b.SubMesh) ?? default;
     }
 
@@ -595,8 +601,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         post.Dispose();
         ring.Dispose();
         programs.Dispose();
-        depth.Dispose();
-        groundShadow.Dispose();
+        foreach (var p in depth) p.Dispose();
+        foreach (var p in groundShadow) p.Dispose();
         sky.Dispose();
         gpu.Dispose();
     }

@@ -9,14 +9,19 @@ uniform vec3 sunDir;
 // Lifts the flattened caster off its plane so the ground under it does not hide it.
 uniform float lift;
 
-// Pose families: positions come from row 2f of the pose texture, f in the bottom row's last element.
-uniform int posesOn;
+// POSED: pose families: positions come from row 2f of the pose texture, f in the bottom row's last element.
+#if POSED
 uniform sampler2D poses;
+#endif
 
 void main()
 {
     mat4 m = instanceTransform;
-    vec3 position = posesOn == 1 ? texelFetch(poses, ivec2(gl_VertexID, int(m[3][3] + 0.5) * 2), 0).xyz : vertexPosition;
+#if POSED
+    vec3 position = texelFetch(poses, ivec2(gl_VertexID, int(m[3][3] + 0.5) * 2), 0).xyz;
+#else
+    vec3 position = vertexPosition;
+#endif
     // The bottom row's first element carries the height of the plane the caster's shadow lies on.
     float plane = m[0][3];
     m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;

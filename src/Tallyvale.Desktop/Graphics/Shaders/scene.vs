@@ -1,8 +1,9 @@
 #version 330
 // Built in variants by the lines the renderer puts after the version: LIT (sun, sky light, shadows and
-// highlights), BLENDED (alpha kept), TEXTURED (a colour texture) and SHADOWMAP (lit ones look the sun up in the
-// shadow map; without it the ground's shadows are drawn apart). Each leaves out what it does not use, so a
-// software GL interpolates and shades only what the variant needs.
+// highlights), BLENDED (alpha kept), TEXTURED (a colour texture), SHADOWMAP (lit ones look the sun up in the
+// shadow map; without it the ground's shadows are drawn apart) and POSED (positions and normals from a pose
+// family's texture). Each leaves out what it does not use, so a software GL, which runs both sides of a branch,
+// fetches, interpolates and shades only what the variant needs.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
@@ -21,8 +22,9 @@ uniform vec4 texST;
 uniform int billboard;
 
 // Pose families: positions and normals come from rows 2f and 2f + 1 of the pose texture, f in the tint's alpha.
-uniform int posesOn;
+#if POSED
 uniform sampler2D poses;
+#endif
 
 // A figure's sub-meshes in one draw: each one's material colour and smoothness, the instance tint left white.
 uniform int mergedOn;
@@ -51,23 +53,23 @@ void main()
     mat4 m = instanceTransform;
     vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
     m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+#if POSED
+    int row = int(tint.a + 0.5) * 2;
+    vec3 position = texelFetch(poses, ivec2(gl_VertexID, row), 0).xyz;
+#if LIT
+    vec3 normal = texelFetch(poses, ivec2(gl_VertexID, row + 1), 0).xyz;
+#endif
+    tint.a = 1.0;
+#else
     vec3 position = vertexPosition;
     vec3 normal = vertexNormal;
-    if (posesOn == 1)
-    {
-        int row = int(tint.a + 0.5) * 2;
-        position = texelFetch(poses, ivec2(gl_VertexID, row), 0).xyz;
-#if LIT
-        normal = texelFetch(poses, ivec2(gl_VertexID, row + 1), 0).xyz;
 #endif
-        tint.a = 1.0;
-    }
     float shine = smoothness;
     if (mergedOn == 1)
     {
         int sub = int(vertexTexCoord2.x + 0.5);
         vec4 c = subColor[sub];
-        tint = vec4(tint.rgb * c.rgb, posesOn == 1 ? 1.0 : tint.a * c.a);
+        tint = vec4(tint.rgb * c.rgb, POSED == 1 ? 1.0 : tint.a * c.a);
         shine = subSmoothness[sub];
     }
     vec4 world = m * vec4(position, 1.0);
