@@ -21,6 +21,9 @@ public sealed class QualityGovernor
     public const float UnderFactor = 0.7f;
     // A single frame longer than this (a load, a stall) says nothing about the renderer.
     private const float StallSeconds = 0.25f;
+    /// <summary>A frame counts at most this many budgets towards its second's average: a hitch (a shader compiled at
+    /// its first use) is over budget, but one long frame must not outweigh a second of others.</summary>
+    public const float HitchFactor = 2f;
 
     /// <summary>The smallest share of the window the 3-D view is drawn at.</summary>
     public const float MinRenderScale = 0.7f;
@@ -33,8 +36,9 @@ public sealed class QualityGovernor
 
     private readonly QualityTier? pinned;
     private int step, ceiling = Ladder.Length - 1;
-    // The frames of the second being measured: their total time and how many.
-    private float window, under;
+    // The frames of the second being measured: their total time, the same with hitches cut to HitchFactor budgets,
+    // and how many.
+    private float window, windowWork, under;
     private int windowFrames;
 
     /// <param name="start">The first guess, from what the GPU is.</param>
@@ -78,13 +82,14 @@ public sealed class QualityGovernor
     {
         if (pinned is not null || budgetSeconds <= 0f || frameSeconds <= 0f || frameSeconds > StallSeconds) return Tier;
         window += frameSeconds;
+        windowWork += MathF.Min(frameSeconds, budgetSeconds * HitchFactor);
         windowFrames++;
         under = frameSeconds < budgetSeconds * UnderFactor ? under + frameSeconds : 0f;
 
         if (window >= DownAfterSeconds)
         {
-            bool slow = window / windowFrames > budgetSeconds * OverFactor;
-            window = 0f;
+            bool slow = windowWork / windowFrames > budgetSeconds * OverFactor;
+            window = windowWork = 0f;
             windowFrames = 0;
             if (slow && step > 0)
             {
@@ -102,7 +107,7 @@ public sealed class QualityGovernor
     {
         step = to;
         Changes++;
-        window = under = 0f;
+        window = windowWork = under = 0f;
         windowFrames = 0;
     }
 }

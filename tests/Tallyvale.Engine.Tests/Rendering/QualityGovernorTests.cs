@@ -79,6 +79,8 @@ public class QualityGovernorTests
         { new[] { 0.015f, 0.015f, 0.015f, 0.015f, 0.015f, 0.015f, 0.015f, 0.015f, 0.015f, 0.035f }, 0.9f },
         // Most frames just over the budget but the average under it (62.5 fps): it stays.
         { new[] { 0.0175f, 0.0175f, 0.0175f, 0.0175f, 0.01f }, 1f },
+        // Hitches of 80 ms among fast frames (shaders compiled at first use) count as two budgets each: it stays.
+        { new[] { 0.014f, 0.014f, 0.014f, 0.014f, 0.014f, 0.014f, 0.014f, 0.014f, 0.014f, 0.014f, 0.08f }, 1f },
     };
 
     [Theory]
