@@ -96,7 +96,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>What the current tier costs.</summary>
     internal TierSettings Tier { get; private set; }
 
-    private int shadowSize;
+    // The shadow box's texels per side, and the shadow map's (0: none, where shadows fall onto the ground).
+    private int shadowSize, mapSize;
     private bool shadowComparable;
     private long lastRenderTicks;
     private bool settingRead;
@@ -105,13 +106,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var t = TierSettings.For(tier);
         Tier = t;
-        if (shadowSize != t.ShadowSize)
+        shadowSize = t.ShadowSize;
+        int map = t.GroundShadows ? 0 : t.ShadowSize;
+        if (mapSize != map)
         {
             RenderTargets.Unload(shadow);
-            shadow = RenderTargets.CreateShadowMap(t.ShadowSize);
-            shadowSize = t.ShadowSize;
+            shadow = map > 0 ? RenderTargets.CreateShadowMap(map) : default;
+            mapSize = map;
             // The scene program samples the map through a shadow sampler, which reads garbage without the compare mode.
-            shadowComparable = DepthCompare.Enable(shadow.Depth.Id);
+            shadowComparable = map > 0 && DepthCompare.Enable(shadow.Depth.Id);
         }
         gpu.CheapFiltering = t.CheapFiltering;
         post.BloomLevels = t.BloomLevels;
@@ -375,7 +378,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         programs.SetAll("fogRange", new Vector3(s.FogStartDistance, s.FogEndDistance, s.Fog ? 1f : 0f));
         if (!shadowsOn) programs.SetAll("lightViewProj", Matrix4x4.Identity);
         // The shadow map sits in the second material slot; without shadows any texture will do.
-        programs.SetShadowMap(shadowsOn ? shadow.Depth : WhiteTexture);
+        programs.SetShadowMap(shadowsOn && mapSize > 0 ? shadow.Depth : WhiteTexture);
     }
 
     /// <summary>Chooses the material's program variant and sets its state; with ownColor false its colour is left
