@@ -382,11 +382,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Chooses the material's program variant and sets its state; with ownColor false its colour is left
-    /// to the instance tints; posed for a pose family's meshes. Merged parts start off.</summary>
-    private SceneShader SetMaterial(EMaterial mat, bool billboard, bool ownColor, bool posed = false)
+    /// to the instance tints; posed for a pose family's meshes; matte when no surface drawn has a highlight. Merged
+    /// parts start off.</summary>
+    private SceneShader SetMaterial(EMaterial mat, bool billboard, bool ownColor, bool posed = false, bool matte = false)
     {
         var tex = gpu.Get(mat.MainTexture, WhiteTexture);
-        var scene = programs.For(MaterialClass.ShadingOf(mat), tex.Id != WhiteTexture.Id, posed);
+        var scene = programs.For(MaterialClass.ShadingOf(mat), tex.Id != WhiteTexture.Id, posed, matte);
         scene.Set("baseColor", ownColor ? Linear(mat.Color) : Vector4.One);
         scene.Set("smoothness", Math.Clamp(mat.Smoothness, 0f, 1f));
         var st = mat.MainTextureScale; var off = mat.MainTextureOffset;
@@ -401,7 +402,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawBatch(InstanceBatch b)
     {
         if ((b.Parts is null ? gpu.Get(b.Mesh, b.SubMesh) : gpu.GetMerged(b.Mesh)) is not Rl.Mesh m) return;
-        var scene = SetMaterial(b.Material, false, false, b.Family is not null);
+        var scene = SetMaterial(b.Material, false, false, b.Family is not null, IsMatte(b));
         scene.Set("mergedOn", b.Parts is null ? 0 : 1);
         if (b.Parts is { } parts)
         {
@@ -421,6 +422,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         Stats.SceneDrawCalls++;
         Stats.DrawCalls++;
         Stats.Instances += b.Count;
+    }
+
+    /// <summary>Whether every surface of a batch has zero smoothness (a merged one's parts each have their own).</summary>
+    private static bool IsMatte(InstanceBatch b)
+    {
+        if (b.Parts is not { } parts) return !(b.Material.Smoothness > 0f);
+        foreach (var p in parts)
+            if (p.Smoothness > 0f) return false;
+        return true;
     }
 
     private static void SetPoses(SceneShader program, InstanceBatch b)

@@ -1,5 +1,6 @@
 #version 330
-// Variants as in scene.vs: LIT, BLENDED, TEXTURED, SHADOWMAP.
+// Variants as in scene.vs: LIT, BLENDED, TEXTURED, SHADOWMAP, POSED; and MATTE, lit without highlights, for draws
+// whose every surface has zero smoothness (a software GL would otherwise run the highlight for their pixels too).
 in vec3 fragWorld;
 in vec4 fragColor;
 #if LIT
@@ -71,6 +72,7 @@ void main()
 #endif
     color = albedo.rgb * (amb + sunColor * ndl * vis);
     // The same for every pixel of a triangle; matte materials (the ground) skip the highlight they would scale to zero.
+#if !MATTE
     float shine = fragColor.a;
     if (shine > 0.0)
     {
@@ -80,6 +82,7 @@ void main()
         float specular = pow(max(dot(n, h), 0.0), power) * shine * shine * 0.6 * ndl;
         color += sunColor * specular * vis;
     }
+#endif
 #endif
     if (fogRange.z > 0.5)
     {
