@@ -27,8 +27,7 @@ internal sealed unsafe class PostProcessor : IDisposable
     private bool antiAlias, doBloom, scaled;
     private Rl.Texture2D source, bloom;
     private PostFxProfile? profile;
-    private VignetteGrid.Look vignette = VignetteGrid.Look.None;
-    private (int, int)? vignetteCells = (1, 1);
+    private VignetteGrid vignette = new(VignetteGrid.Look.None);
 
     /// <summary>Halvings the bloom uses (at most five); fewer spread the glow less far and cost less.</summary>
     public int BloomLevels { get; set; } = MaxLevels;
@@ -102,7 +101,7 @@ internal sealed unsafe class PostProcessor : IDisposable
         profile = p;
         var look = Vignette(p, windowWidth, windowHeight);
         // The grid only changes with the look.
-        if (look != vignette) (vignette, vignetteCells) = (look, VignetteGrid.Cells(look));
+        if (vignette.MadeFor != look) vignette = new VignetteGrid(look);
         source = hdr.Texture;
         bloom = black.Texture;
         int levels = Math.Clamp(BloomLevels, 0, downs.Length);
@@ -168,8 +167,7 @@ internal sealed unsafe class PostProcessor : IDisposable
             Rlgl.SetBlendMode(BlendMode.Custom);
         }
         else Rlgl.DisableColorBlend();
-        if (vignetteCells is { } cells) VignetteGrid.Draw(image, w, h, vignette, cells);
-        else VignetteGrid.Draw(image, w, h, VignetteGrid.Look.None, (1, 1));
+        vignette.Draw(image, w, h);
         Raylib.EndShaderMode();
         if (under) Rlgl.SetBlendMode(BlendMode.Alpha);
         else Rlgl.EnableColorBlend();
@@ -185,7 +183,7 @@ internal sealed unsafe class PostProcessor : IDisposable
     }
 
     /// <summary>The grading program for the last <see cref="Run"/>'s vignette.</summary>
-    private Shader Grade => vignetteCells is null
+    private Shader Grade => !vignette.Fits
         ? vignetted ??= Raylib.LoadShaderFromMemory(null, ShaderSource.Get("composite.fs", "#define VIGNETTE 1\n"))
         : composite;
 
@@ -205,11 +203,12 @@ internal sealed unsafe class PostProcessor : IDisposable
         SetV3(s, "colorFilter", new Vector3(Lin(f.R), Lin(f.G), Lin(f.B)));
         SetI(s, "toneMapping", p is not null && p.ToneMapping == ToneMapping.Neutral ? 1 : 0);
         SetV3(s, "shadowTint", ShadowTint);
-        if (vignetteCells is not null) return;
-        SetF(s, "vignetteIntensity", vignette.Intensity);
-        SetF(s, "vignetteSmoothness", vignette.Smoothness);
-        SetV3(s, "vignetteColor", vignette.Color);
-        SetF(s, "aspect", vignette.Aspect);
+        if (vignette.Fits) return;
+        var look = vignette.MadeFor;
+        SetF(s, "vignetteIntensity", look.Intensity);
+        SetF(s, "vignetteSmoothness", look.Smoothness);
+        SetV3(s, "vignetteColor", look.Color);
+        SetF(s, "aspect", look.Aspect);
     }
 
     // A pass: begin, set the shader's uniforms, end (no delegates, so a frame allocates nothing).

@@ -8,7 +8,7 @@ namespace Tallyvale.Desktop.Graphics;
 /// darkening, interpolated across each cell. A power per pixel costs a software GL about as much as the rest of the
 /// grade; the grid is fine enough that no pixel lands more than a level of 255 off.
 /// </summary>
-internal static class VignetteGrid
+internal sealed class VignetteGrid
 {
     /// <summary>Most cells per side.</summary>
     public const int MaxCells = 32;
@@ -69,37 +69,64 @@ internal static class VignetteGrid
     // The channel that darkens most.
     private static float Channel(Vector3 f) => MathF.Min(f.X, MathF.Min(f.Y, f.Z));
 
-    /// <summary>Draws an image (stored bottom row first, as render targets are) over (0, 0)–(w, h) as a grid of
-    /// cells (from <see cref="Cells"/>), through raylib's batch with the shader and blending already set.</summary>
-    public static void Draw(Texture2D image, int w, int h, in Look look, (int Columns, int Rows) cells)
+    /// <summary>The grid for a look: its cells and their corners' colours, worked out once. A look too strong for any
+    /// grid (<see cref="Fits"/> false) draws as one white quad, its vignette left to the grade.</summary>
+    public VignetteGrid(in Look look)
     {
-        var (cols, rows) = cells;
-        Rlgl.CheckRenderBatchLimit(4 * cols * rows);
+        MadeFor = look;
+        var cells = Cells(look);
+        Fits = cells is not null;
+        (columns, rows) = cells ?? (1, 1);
+        corners = new Color[(columns + 1) * (rows + 1)];
+        for (int r = 0; r <= rows; r++)
+        {
+            for (int c = 0; c <= columns; c++)
+            {
+                var f = Fits && look.Intensity > 0f ? Factor(c / (float)columns, r / (float)rows, look) : Vector3.One;
+                corners[r * (columns + 1) + c] = new Color(Byte(f.X), Byte(f.Y), Byte(f.Z), (byte)255);
+            }
+        }
+    }
+
+    private readonly int columns, rows;
+    // Row by row from the window's top left, (columns + 1) × (rows + 1).
+    private readonly Color[] corners;
+
+    /// <summary>Whether the grid carries the vignette (else the grade must).</summary>
+    public bool Fits { get; }
+
+    /// <summary>The look the grid was made for.</summary>
+    public Look MadeFor { get; }
+
+    /// <summary>Draws an image (stored bottom row first, as render targets are) over (0, 0)–(w, h) as the grid,
+    /// through raylib's batch with the shader and blending already set.</summary>
+    public void Draw(Texture2D image, int w, int h)
+    {
+        Rlgl.CheckRenderBatchLimit(4 * columns * rows);
         Rlgl.SetTexture(image.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(0f, 0f, 1f);
         for (int r = 0; r < rows; r++)
         {
-            float v0 = r / (float)rows, v1 = (r + 1) / (float)rows;
-            for (int c = 0; c < cols; c++)
+            for (int c = 0; c < columns; c++)
             {
-                float u0 = c / (float)cols, u1 = (c + 1) / (float)cols;
                 // Corners as raylib's own quads go: top left, bottom left, bottom right, top right.
-                Corner(u0, v0, w, h, look);
-                Corner(u0, v1, w, h, look);
-                Corner(u1, v1, w, h, look);
-                Corner(u1, v0, w, h, look);
+                Corner(c, r, w, h);
+                Corner(c, r + 1, w, h);
+                Corner(c + 1, r + 1, w, h);
+                Corner(c + 1, r, w, h);
             }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    // (u, v) from the window's top left; the image's rows run bottom up.
-    private static void Corner(float u, float v, int w, int h, in Look look)
+    // Column c and row r from the window's top left; the image's rows run bottom up.
+    private void Corner(int c, int r, int w, int h)
     {
-        var f = look.Intensity > 0f ? Factor(u, v, look) : Vector3.One;
-        Rlgl.Color4ub(Byte(f.X), Byte(f.Y), Byte(f.Z), 255);
+        var colour = corners[r * (columns + 1) + c];
+        float u = c / (float)columns, v = r / (float)rows;
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         Rlgl.TexCoord2f(u, 1f - v);
         Rlgl.Vertex2f(u * w, v * h);
     }
