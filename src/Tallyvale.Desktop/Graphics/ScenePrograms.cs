@@ -5,9 +5,8 @@ namespace Tallyvale.Desktop.Graphics;
 
 /// <summary>
 /// The scene program in one variant per shading (lit, lit without highlights, unlit, blended), texturing, posing and
-/// way of shadowing: each
-/// fetches, interpolates and shades only what it uses, which is most of a software GL's cost per triangle and per
-/// pixel. The variants of a way of shadowing are compiled when it is first chosen.
+/// way of shadowing: each fetches, interpolates and shades only what it uses, which is most of a software GL's cost
+/// per triangle and per pixel. The variants of a way of shadowing are compiled when it is first chosen.
 /// </summary>
 internal sealed unsafe class ScenePrograms : IDisposable
 {

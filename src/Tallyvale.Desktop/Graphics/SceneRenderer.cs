@@ -63,11 +63,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         activeCasters = collector.ActiveCasters;
         transparent = collector.Transparent;
         programs = new ScenePrograms();
-        depth = new[] { new SceneShader("depth.vs", "depth.fs", "#define POSED 0\n"), new SceneShader("depth.vs", "depth.fs", "#define POSED 1\n") };
-        groundShadow = new[]
-        {
-            new SceneShader("ground_shadow.vs", "ground_shadow.fs", "#define POSED 0\n"), new SceneShader("ground_shadow.vs", "ground_shadow.fs", "#define POSED 1\n"),
-        };
+        depth = PlainAndPosed("depth.vs", "depth.fs");
+        groundShadow = PlainAndPosed("ground_shadow.vs", "ground_shadow.fs");
         post = new PostProcessor();
         flushEvery = GlInfo.IsSoftware ? FlushTriangles : 0;
         Quality = new QualityGovernor(QualityGovernor.GuessFromRenderer(GlInfo.Renderer), PinnedTier);
@@ -281,7 +278,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         double start = GpuSync.Mark();
         post.Present(width, height, underInterface, Stats);
-        // the plain enlargement is still in raylib's batch: submitted here, so the time holds it
+        // the last draw is still in raylib's batch: submitted here, so the time holds it
         Rlgl.DrawRenderBatchActive();
         Stats.PresentMs = GpuSync.Mark() - start;
     }
@@ -309,6 +306,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
     }
+
+    private static SceneShader[] PlainAndPosed(string vertex, string fragment) =>
+        new[] { new SceneShader(vertex, fragment, "#define POSED 0\n"), new SceneShader(vertex, fragment, "#define POSED 1\n") };
 
     /// <summary>Every shadow caster with the programs (plain, posed) of the shadow pass or the ground's.</summary>
     private void DrawCasters(SceneShader[] programs)
