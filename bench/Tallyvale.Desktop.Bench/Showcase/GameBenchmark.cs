@@ -278,7 +278,7 @@ public static class GameBenchmark
         Console.WriteLine(string.Create(ci, $"  draw calls/frame    {draws.Average():0.0} (max {draws.Max()}; max scene {sceneDraws}, shadow {shadowDraws}, post {postDraws}, interface {uiDraws})"));
         Console.WriteLine(string.Create(ci, $"  instances (max)     {instances}, particles (max) {particles}"));
         double perFrame = (allocEnd - allocStart - driverBytes) / (double)Math.Max(1, cpu.Count);
-        Console.WriteLine(string.Create(ci, $"  managed bytes/frame {steadyBytes / (double)Math.Max(1, steadyFrames):0} in {steadyFrames} steady frames; {perFrame:0} over all frames with the battles' starts and ends and the crowd's refills (gen0 collections {gcCount}); the benchmark's own respawns and confetti {driverBytes / (double)Math.Max(1, cpu.Count):0} more"));
+        Console.WriteLine(string.Create(ci, $"  managed bytes/frame {steadyBytes / (double)Math.Max(1, steadyFrames):0} in {steadyFrames} steady frames ({steadyBytes} B in all); {perFrame:0} over all frames with the battles' starts and ends and the crowd's refills (gen0 collections {gcCount}); the benchmark's own respawns and confetti {driverBytes / (double)Math.Max(1, cpu.Count):0} more"));
         Console.WriteLine(string.Create(ci, $"  game benchmark {width}x{height}; start-up to first frame {firstFrameMs:0} ms from process start, {mainToFirstMs} ms from Main, {outlineMs:0.0} ms of it baking {outlineCells} text outlines"));
         if (shotFrame >= 0) Console.WriteLine($"  screenshot          {screenshotPath} (frame {shotFrame})");
         return code;

@@ -28,7 +28,6 @@ internal sealed unsafe class UiVertexBuffers
 
     private const int SweepFrames = 120;
     private readonly Dictionary<UIBatch, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<UIBatch> stale = new();
     private UIVertex[] scratch = new UIVertex[1024];
     private EngineContext? context;
     private int frame;
@@ -224,15 +223,13 @@ internal sealed unsafe class UiVertexBuffers
     /// <summary>Frees the buffers of batches no canvas drew for a while (screens destroyed or rebuilt).</summary>
     private void Sweep()
     {
-        stale.Clear();
+        // Removing while enumerating is allowed for a dictionary and needs no list that could grow mid-game.
         foreach (var (batch, e) in entries)
-            if (frame - e.LastUsed > SweepFrames) stale.Add(batch);
-        for (int i = 0; i < stale.Count; i++)
         {
-            Release(entries[stale[i]]);
-            entries.Remove(stale[i]);
+            if (frame - e.LastUsed <= SweepFrames) continue;
+            Release(e);
+            entries.Remove(batch);
         }
-        stale.Clear();
     }
 
     private static void Release(Entry e)

@@ -30,7 +30,8 @@ public sealed class Camera : RegisteredComponent
         {
             if (!EngineContext.HasCurrent) return null;
             var list = RenderRegistry.Current.Cameras;
-            foreach (var c in list) if (c.IsMainCamera) return c;
+            // By index: a foreach over the interface would box its enumerator every frame.
+            for (int i = 0; i < list.Count; i++) if (list[i].IsMainCamera) return list[i];
             return list.Count > 0 ? list[0] : null;
         }
     }
