@@ -162,6 +162,26 @@ public abstract class WalletSuite : BackendSuite
         Assert.Equal(50, (await api.Post("/api/wallet/daily")).Int("reward", "coins"));
     }
 
+    [SkippableTheory]
+    [InlineData("every 12 h 01 min, at local noon: the previous claim's midnight fell a minute before", 28)]
+    [InlineData("random times and offsets, 4 tries an hour", 1363)]
+    public async Task Offsets_chosen_claim_by_claim_pay_one_daily_reward_per_real_day(string attack, int tries)
+    {
+        var server = Server();
+        var api = server.Api();
+        var (paid, sent) = (0, 0);
+        foreach (var (at, tz) in ClaimPropertyTests.Tries(attack))
+        {
+            server.Clock.Set(at);
+            api.TzOffset = tz;
+            var r = await api.Post("/api/wallet/daily");
+            Assert.True(r.Status is HttpStatusCode.OK or HttpStatusCode.Conflict, r.ToString());
+            paid += r.Status == HttpStatusCode.OK ? 1 : 0;
+            sent++;
+        }
+        Assert.Equal((tries, 15), (sent, paid));
+    }
+
     [SkippableFact]
     public async Task The_day_is_the_players_local_day_and_moving_the_offset_back_claims_nothing_twice()
     {

@@ -12,7 +12,7 @@ namespace Tallyvale.Server.Storage;
 public abstract partial class SqlGameStore : IGameStore, ISqlConnections
 {
     private const string AccountColumns = "id, email, username, invite_code, best, best_at, invited_by, created_at";
-    private const string WalletColumns = "id, coins, shield, slow, daily_last, daily_streak, week_start, week_progress, week_claimed, daily_at, daily_tz, weekly_at, weekly_tz";
+    private const string WalletColumns = "id, coins, shield, slow, daily_last, daily_streak, week_start, week_progress, week_claimed, daily_at, daily_tz, weekly_at, weekly_tz, daily_due, weekly_due";
 
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct = default);
 
@@ -59,7 +59,7 @@ public abstract partial class SqlGameStore : IGameStore, ISqlConnections
         L(r, 0), r.GetString(1), r.GetString(2), r.GetString(3), I(r, 4), !r.IsDBNull(5), NL(r, 6), L(r, 7));
 
     private static WalletRow ReadWallet(DbDataReader r) => new(
-        L(r, 0), I(r, 1), I(r, 2), I(r, 3), I(r, 4), I(r, 5), I(r, 6), I(r, 7), I(r, 8) != 0, L(r, 9), I(r, 10), L(r, 11), I(r, 12));
+        L(r, 0), I(r, 1), I(r, 2), I(r, 3), I(r, 4), I(r, 5), I(r, 6), I(r, 7), I(r, 8) != 0, L(r, 9), I(r, 10), L(r, 11), I(r, 12), L(r, 13), L(r, 14));
 
     // ---- schema ----
 

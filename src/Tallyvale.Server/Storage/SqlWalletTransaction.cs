@@ -36,10 +36,12 @@ internal sealed class SqlWalletTransaction(DbConnection c, DbTransaction tx, Wal
         var before = Wallet;
         await ExecAsync(c, tx,
             "UPDATE wallets SET coins = @c, shield = @s, slow = @l, daily_last = @dl, daily_streak = @ds, week_start = @ws, " +
-            "week_progress = @wp, week_claimed = @wc, daily_at = @da, daily_tz = @dt, weekly_at = @wa, weekly_tz = @wt WHERE id = @id",
+            "week_progress = @wp, week_claimed = @wc, daily_at = @da, daily_tz = @dt, weekly_at = @wa, weekly_tz = @wt, " +
+            "daily_due = @dd, weekly_due = @wd WHERE id = @id",
             ("@c", updated.Coins), ("@s", updated.Shield), ("@l", updated.Slow), ("@dl", updated.DailyLastDay), ("@ds", updated.DailyStreak),
             ("@ws", updated.WeekStartDay), ("@wp", updated.WeekProgress), ("@wc", updated.WeekClaimed ? 1 : 0),
-            ("@da", updated.DailyAt), ("@dt", updated.DailyTz), ("@wa", updated.WeeklyAt), ("@wt", updated.WeeklyTz), ("@id", before.Id));
+            ("@da", updated.DailyAt), ("@dt", updated.DailyTz), ("@wa", updated.WeeklyAt), ("@wt", updated.WeeklyTz),
+            ("@dd", updated.DailyDue), ("@wd", updated.WeeklyDue), ("@id", before.Id));
         int dc = updated.Coins - before.Coins, ds = updated.Shield - before.Shield, dl = updated.Slow - before.Slow;
         // A week roll resets progress without a ledger row of its own; only what the operation adds is booked.
         var dw = updated.WeekStartDay == before.WeekStartDay ? updated.WeekProgress - before.WeekProgress : updated.WeekProgress;

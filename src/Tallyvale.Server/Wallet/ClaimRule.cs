@@ -13,6 +13,19 @@ public static class ClaimRule
 
     private static int Length(Period p) => p == Period.Day ? 1 : 7;
 
+    private static long LengthMs(Period p) => Length(p) * 86_400_000L;
+
+    /// <summary>
+    /// The real-time allowance: each claim spends one period of real time and a player can be at most one period
+    /// ahead, so whatever offsets are sent, n claims span at least n − 2 whole periods. A claim is due from
+    /// <paramref name="dueMs"/> on (0: at once).
+    /// </summary>
+    public static bool Due(long dueMs, long nowMs) => nowMs >= dueMs;
+
+    /// <summary>When the claim after one made at <paramref name="nowMs"/> is due.</summary>
+    public static long NextDueMs(long dueMs, long nowMs, Period period) =>
+        Math.Max(dueMs, nowMs - LengthMs(period)) + LengthMs(period);
+
     /// <summary>True when nothing was claimed yet (<paramref name="previousMs"/> 0) or a new period began in both offsets.</summary>
     public static bool Open(long previousMs, int previousTz, LocalDay now, Period period)
     {

@@ -14,7 +14,8 @@ public static class WalletCalendar
         day.WeekStart > w.WeekStartDay ? w with { WeekStartDay = day.WeekStart, WeekProgress = 0, WeekClaimed = false } : w;
 
     public static bool DailyAvailable(WalletRow w, LocalDay day) =>
-        w.DailyAt > 0 ? ClaimRule.Open(w.DailyAt, w.DailyTz, day, ClaimRule.Period.Day) : day.Today > w.DailyLastDay;
+        (w.DailyAt > 0 ? ClaimRule.Open(w.DailyAt, w.DailyTz, day, ClaimRule.Period.Day) : day.Today > w.DailyLastDay)
+        && ClaimRule.Due(w.DailyDue, day.UtcMs);
 
     /// <summary>The calendar index to claim now, or the one claimed on the last claimed day.</summary>
     public static int DailyIndex(WalletRow w, LocalDay day)
@@ -33,12 +34,24 @@ public static class WalletCalendar
     public static WalletRow Claimed(WalletRow w, LocalDay day, int index)
     {
         // The stored day is the last claim's day in its own offset, so the streak test above compares like with like.
-        return w with { DailyLastDay = day.Today, DailyStreak = index + 1, DailyAt = day.UtcMs, DailyTz = day.TzMinutes };
+        return w with
+        {
+            DailyLastDay = day.Today, DailyStreak = index + 1, DailyAt = day.UtcMs, DailyTz = day.TzMinutes,
+            DailyDue = ClaimRule.NextDueMs(w.DailyDue, day.UtcMs, ClaimRule.Period.Day),
+        };
     }
+
+    /// <summary>The wallet after the weekly claim now (its week already rolled).</summary>
+    public static WalletRow ClaimedWeek(WalletRow rolled, LocalDay day) =>
+        rolled with
+        {
+            WeekClaimed = true, WeeklyAt = day.UtcMs, WeeklyTz = day.TzMinutes,
+            WeeklyDue = ClaimRule.NextDueMs(rolled.WeeklyDue, day.UtcMs, ClaimRule.Period.Week),
+        };
 
     public static bool WeeklyAvailable(WalletRow rolled, LocalDay day) =>
         !rolled.WeekClaimed && rolled.WeekProgress >= WalletCatalog.WeeklyGoal
-        && ClaimRule.Open(rolled.WeeklyAt, rolled.WeeklyTz, day, ClaimRule.Period.Week);
+        && ClaimRule.Open(rolled.WeeklyAt, rolled.WeeklyTz, day, ClaimRule.Period.Week) && ClaimRule.Due(rolled.WeeklyDue, day.UtcMs);
 
     public static WalletDto ToDto(WalletRow w, LocalDay day)
     {
@@ -48,7 +61,7 @@ public static class WalletCalendar
         if (available || w.DailyAt <= 0)
             nextIn = day.SecondsUntil(Math.Max(day.Today, w.DailyLastDay) + 1);
         else
-            nextIn = (int)Math.Max(0, (ClaimRule.OpensAtMs(w.DailyAt, w.DailyTz, day, ClaimRule.Period.Day) - day.UtcMs + 999) / 1000);
+            nextIn = (int)Math.Max(0, (Math.Max(w.DailyDue, ClaimRule.OpensAtMs(w.DailyAt, w.DailyTz, day, ClaimRule.Period.Day)) - day.UtcMs + 999) / 1000);
         return new WalletDto
         {
             Coins = w.Coins,

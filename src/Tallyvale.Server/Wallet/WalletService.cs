@@ -80,7 +80,7 @@ public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard 
             if (!WalletCalendar.WeeklyAvailable(w, day))
                 throw ApiException.Conflict(ErrorCodes.NotAvailable);
             var r = WalletCatalog.WeeklyReward;
-            var claimed = Grant(w, r) with { WeekClaimed = true, WeeklyAt = day.UtcMs, WeeklyTz = day.TzMinutes };
+            var claimed = WalletCalendar.ClaimedWeek(Grant(w, r), day);
             await tx.SaveAsync(claimed, "weekly", "week" + w.WeekStartDay, NowMs);
             var response = Response(tx.Wallet, day);
             response.Reward = new RewardDto { Coins = r.Coins, Shield = r.Shields, Slow = r.Slows, Index = 0 };
