@@ -106,4 +106,42 @@ public abstract class FriendSuite : BackendSuite
         var again = await ann.Post("/api/friends/remove", new { username = bobName });
         Assert.Equal((HttpStatusCode.NotFound, "friend_not_found"), (again.Status, again.Error));
     }
+
+    // Fifteen accounts from one mailbox, each adding the code, removing it and adding it again: the friend count goes
+    // back to zero every time, so only the reward's own rules can hold.
+    [SkippableFact]
+    public async Task Invites_pay_once_per_invitee_and_the_inviter_at_most_ten_times_a_week()
+    {
+        var server = Server();
+        var inviter = server.Api();
+        await inviter.SignIn("host@example.com");
+        var (code, _) = await Identity(inviter);
+        var farmed = new List<int>();
+        for (var i = 0; i < 15; i++)
+        {
+            server.Clock.Advance(TimeSpan.FromMinutes(1));
+            var fake = inviter.Other();
+            await fake.SignIn($"Farm+{i}@example.com");
+            var first = await fake.Post("/api/friends/add", new { code });
+            var (_, hostName) = (first.Status, first.Str("added"));
+            Assert.Equal(100, first.Int("rewarded"));
+            for (var round = 0; round < 2; round++)
+            {
+                Assert.Equal(HttpStatusCode.OK, (await fake.Post("/api/friends/remove", new { username = hostName })).Status);
+                var again = await fake.Post("/api/friends/add", new { code });
+                Assert.Equal((HttpStatusCode.OK, 0), (again.Status, again.Int("rewarded")));
+            }
+            await fake.Post("/api/friends/remove", new { username = hostName });
+            farmed.Add((await fake.Get("/api/wallet")).Int("wallet", "coins"));
+        }
+        Assert.All(farmed, coins => Assert.Equal(100, coins));
+        Assert.Equal(1000, (await inviter.Get("/api/wallet")).Int("wallet", "coins"));
+
+        // A week after the first paid invite, the next new account pays its inviter again.
+        server.Clock.Advance(TimeSpan.FromDays(7) - TimeSpan.FromMinutes(14));
+        var later = inviter.Other();
+        await later.SignIn("later@example.com");
+        Assert.Equal(100, (await later.Post("/api/friends/add", new { code })).Int("rewarded"));
+        Assert.Equal(1100, (await inviter.Get("/api/wallet")).Int("wallet", "coins"));
+    }
 }

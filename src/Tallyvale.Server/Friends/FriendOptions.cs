@@ -12,4 +12,7 @@ public sealed class FriendOptions
     public int InviteWindowDays { get; set; } = 7;
 
     public int MaxFriends { get; set; } = 100;
+
+    /// <summary>How many invitees a week pay their inviter; the invitee's own reward is paid in any case, once.</summary>
+    public int InvitesPaidPerWeek { get; set; } = 10;
 }

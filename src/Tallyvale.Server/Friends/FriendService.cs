@@ -23,8 +23,9 @@ public sealed class FriendService(IGameStore store, RateGuard rates, TimeProvide
         if (friend.Id == me.Id)
             throw ApiException.BadRequest(ErrorCodes.CannotAddSelf);
         var now = clock.GetUtcNow();
-        var outcome = await store.AddFriendAsync(me.Id, friend.Id, O.MaxFriends, O.InviteReward,
-            now.AddDays(-O.InviteWindowDays).ToUnixTimeMilliseconds(), now.ToUnixTimeMilliseconds());
+        var outcome = await store.AddFriendAsync(me.Id, friend.Id, O.MaxFriends,
+            new InviteTerms(O.InviteReward, now.AddDays(-O.InviteWindowDays).ToUnixTimeMilliseconds(), O.InvitesPaidPerWeek),
+            now.ToUnixTimeMilliseconds());
         return outcome.Result switch
         {
             AddFriendResult.AlreadyFriends => throw ApiException.Conflict(ErrorCodes.AlreadyFriends),

@@ -65,7 +65,7 @@ public interface IGameStore
     /// <summary>The account and its friends, best first.</summary>
     Task<IReadOnlyList<BoardRow>> FriendsBoardAsync(long accountId);
 
-    Task<AddFriendOutcome> AddFriendAsync(long accountId, long friendId, int maxFriends, int inviteReward, long inviteWindowStartMs, long atMs);
+    Task<AddFriendOutcome> AddFriendAsync(long accountId, long friendId, int maxFriends, InviteTerms invite, long atMs);
 
     Task<bool> RemoveFriendAsync(long accountId, string friendUsernameKey);
 

@@ -259,7 +259,7 @@ public abstract partial class SqlGameStore : IGameStore, ISqlConnections
             ("@me", accountId));
     }
 
-    public async Task<AddFriendOutcome> AddFriendAsync(long accountId, long friendId, int maxFriends, int inviteReward, long inviteWindowStartMs, long atMs)
+    public async Task<AddFriendOutcome> AddFriendAsync(long accountId, long friendId, int maxFriends, InviteTerms invite, long atMs)
     {
         using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
@@ -277,22 +277,31 @@ public abstract partial class SqlGameStore : IGameStore, ISqlConnections
         await ExecAsync(c, tx, "INSERT INTO friendships (account_id, friend_id, created_at) VALUES (@a, @b, @t), (@b, @a, @t)",
             ("@a", accountId), ("@b", friendId), ("@t", atMs));
         var rewarded = 0;
-        if (inviteReward > 0)
+        if (invite.Reward > 0)
         {
-            // Paid once per account: only a new account, joining someone who was there before it, and only the first time.
+            // Paid once per account, for good: only a new account, joining someone who was there before it, and only the
+            // first time (invited_by is never cleared, so a removal and a new add pay nothing).
             var joined = await ExecAsync(c, tx,
                 "UPDATE accounts SET invited_by = @b WHERE id = @a AND invited_by IS NULL AND created_at >= @w " +
                 "AND created_at > (SELECT created_at FROM accounts WHERE id = @b)",
-                ("@a", accountId), ("@b", friendId), ("@w", inviteWindowStartMs)) == 1;
+                ("@a", accountId), ("@b", friendId), ("@w", invite.WindowStartMs)) == 1;
             if (joined)
             {
+                // The inviter's side at most so many times a week, however many new accounts a mailbox can make.
+                var paidThisWeek = Convert.ToInt64(await ScalarAsync(c, tx,
+                    "SELECT COUNT(*) FROM wallet_ledger l JOIN wallets w ON w.id = l.wallet_id " +
+                    "WHERE w.account_id = @b AND l.kind = 'invite' AND l.ref LIKE 'invited:%' AND l.at > @since",
+                    ("@b", friendId), ("@since", atMs - 7 * 86_400_000L)) ?? 0L);
+                var payInviter = paidThisWeek < invite.MaxPerWeek;
                 foreach (var id in new[] { accountId, friendId }.Order())
                 {
+                    if (id == friendId && !payInviter)
+                        continue;
                     var w = await LockWalletAsync(c, tx, WalletOwner.Account(id));
                     var wt = new SqlWalletTransaction(c, tx, w);
-                    await wt.SaveAsync(w with { Coins = Wallet.WalletLimits.Add(w.Coins, inviteReward, Wallet.WalletLimits.MaxCoins) }, "invite", id == accountId ? "joined:" + friendId : "invited:" + accountId, atMs);
+                    await wt.SaveAsync(w with { Coins = Wallet.WalletLimits.Add(w.Coins, invite.Reward, Wallet.WalletLimits.MaxCoins) }, "invite", id == accountId ? "joined:" + friendId : "invited:" + accountId, atMs);
                 }
-                rewarded = inviteReward;
+                rewarded = invite.Reward;
             }
         }
         await tx.CommitAsync();
