@@ -95,7 +95,7 @@ public static class ServerSetup
         app.MapServerMetrics();
         WebEndpoints.Map(app);
         app.MapFallback((HttpContext ctx) =>
-            ErrorBodyMiddleware.WriteAsync(ctx, StatusCodes.Status404NotFound, new ErrorResponse { Error = ErrorCodes.NotFound }));
+            ErrorBodyMiddleware.WriteAsync(ctx, StatusCodes.Status404NotFound, new ErrorResponse { error = ErrorCodes.NotFound }));
     }
 
     private static SqlGameStore GameStore(IServiceProvider sp) => (SqlGameStore)sp.GetRequiredService<IGameStore>();

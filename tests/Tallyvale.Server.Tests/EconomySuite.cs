@@ -223,7 +223,7 @@ public abstract class EconomySuite : BackendSuite
 
         await SetWallet(server, api.DeviceId, "coins", price);
         var paid = await api.Post("/api/wallet/buy", new { itemId });
-        Assert.Equal((0, WalletCatalog.Find(itemId)!.Amount), (paid.Int("wallet", "coins"), paid.Int("wallet", itemId.StartsWith("shield", StringComparison.Ordinal) ? "shield" : "slow")));
+        Assert.Equal((0, WalletCatalog.Find(itemId)!.Value.Amount), (paid.Int("wallet", "coins"), paid.Int("wallet", itemId.StartsWith("shield", StringComparison.Ordinal) ? "shield" : "slow")));
     }
 
     [SkippableFact]

@@ -198,11 +198,11 @@ public sealed class RuleTests
         Assert.Equal(w, WalletCalendar.RollWeek(w, wed));
         var old = w with { WeekStartDay = wed.WeekStart - 7 };
         Assert.Equal((wed.WeekStart, 0, false), (WalletCalendar.RollWeek(old, wed).WeekStartDay, WalletCalendar.RollWeek(old, wed).WeekProgress, WalletCalendar.RollWeek(old, wed).WeekClaimed));
-        Assert.Equal(60, WalletCalendar.ToDto(WalletRow.Empty with { WeekStartDay = wed.WeekStart, WeekProgress = 75 }, wed).Weekly.Progress);
+        Assert.Equal(60, WalletCalendar.ToDto(WalletRow.Empty with { WeekStartDay = wed.WeekStart, WeekProgress = 75 }, wed).weekly!.progress);
     }
 
     private static ScoreRequest S(int score, int distance, int correct, int maxStreak, float duration, int continues = 0) =>
-        new() { Score = score, Distance = distance, Correct = correct, MaxStreak = maxStreak, DurationSec = duration, Continues = continues, RunId = "r" };
+        new() { score = score, distance = distance, correct = correct, maxStreak = maxStreak, durationSec = duration, continues = continues, runId = "r" };
 
     public static TheoryData<ScoreRequest, string?> Scores => new()
     {
@@ -246,7 +246,7 @@ public sealed class RuleTests
     [InlineData(1, 5, 0, float.PositiveInfinity, ErrorCodes.InvalidRun)]
     public void Run_report_plausibility(int coins, int correct, int battles, float duration, string? refusal)
     {
-        var report = new RunReport { RunId = "r1", Coins = coins, Correct = correct, Battles = battles, DurationSec = duration };
+        var report = new RunReport { runId = "r1", coins = coins, correct = correct, battles = battles, durationSec = duration };
         var e = Record.Exception(() => WalletService.CheckRun(report));
         Assert.Equal(refusal, (e as ApiException)?.Code);
     }
@@ -256,14 +256,5 @@ public sealed class RuleTests
     {
         var rows = new[] { 900, 500, 500, 500, 200, 200, 10 }.Select((b, i) => new BoardRow(i, "p" + i, b)).ToList();
         Assert.Equal([1, 2, 2, 2, 5, 5, 7], BoardRanks.Of(rows));
-    }
-
-    [Fact]
-    public void The_catalogue_matches_the_shop()
-    {
-        Assert.Equal(["shield1:shield:1:150", "slow1:slow:1:100", "shield5:shield:5:600", "slow5:slow:5:400"],
-            WalletCatalog.Catalog.Select(i => $"{i.Id}:{i.Item}:{i.Amount}:{i.Price}"));
-        Assert.Equal(1325, WalletCatalog.DailyRewards.Sum(r => r.Coins));
-        Assert.Equal(new Reward(400, 2, 2), WalletCatalog.WeeklyReward);
     }
 }

@@ -28,7 +28,7 @@ public sealed class AccountService(
     /// </summary>
     public async Task<CodeSentResponse> StartAsync(EmailRequest request, HttpContext context)
     {
-        var email = EmailAddress.Normalize(request.Email) ?? throw ApiException.BadRequest(ErrorCodes.InvalidEmail);
+        var email = EmailAddress.Normalize(request.email) ?? throw ApiException.BadRequest(ErrorCodes.InvalidEmail);
         var client = Secrets.ShortHash(ClientHeaders.Client(context));
         var now = NowMs;
         var cooldownMs = O.CodeCooldownSeconds * 1000L;
@@ -50,7 +50,7 @@ public sealed class AccountService(
         var minutes = Math.Max(1, (O.CodeLifetimeSeconds + 59) / 60);
         try
         {
-            await sender.SendAsync(email, code, request.Lang, minutes, context.RequestAborted);
+            await sender.SendAsync(email, code, request.lang, minutes, context.RequestAborted);
         }
         catch (Exception e) when (e is not ApiException)
         {
@@ -65,7 +65,7 @@ public sealed class AccountService(
             throw;
         }
         log.LogInformation("Login code sent to {Email}", Redact.Email(email));
-        return new CodeSentResponse { Ok = true, ExpiresInMin = minutes };
+        return new CodeSentResponse { ok = true, expiresInMin = minutes };
     }
 
     private ApiException Cooldown(LoginCodeRow? live, long now)
@@ -81,7 +81,7 @@ public sealed class AccountService(
     public async Task<AuthResponse> VerifyAsync(VerifyCodeRequest request, HttpContext context)
     {
         await rates.CheckAsync("verify-ip", ClientHeaders.Network(context), rates.Rules.VerifyPerAddress);
-        var email = EmailAddress.Normalize(request.Email) ?? throw ApiException.BadRequest(ErrorCodes.InvalidEmail);
+        var email = EmailAddress.Normalize(request.email) ?? throw ApiException.BadRequest(ErrorCodes.InvalidEmail);
         var client = Secrets.ShortHash(ClientHeaders.Client(context));
 
         var attempt = await store.CountCodeAttemptAsync(email, client, O.MaxCodeAttempts);
@@ -96,7 +96,7 @@ public sealed class AccountService(
         if (row.Attempts > 1)
             await rates.CheckAsync("guess-email", email, rates.Rules.GuessesPerEmail, ErrorCodes.TooManyAttempts);
 
-        var typed = (request.Code ?? "").Trim();
+        var typed = (request.code ?? "").Trim();
         var matches = typed.Length == 6 && Secrets.SameHash(Secrets.CodeHash(typed, row.Salt, pepper.Value), row.CodeHash);
         if (!matches)
         {
@@ -123,7 +123,7 @@ public sealed class AccountService(
     {
         await store.RevokeTokenAsync(Secrets.TokenHash(token));
         log.LogInformation("Account {Id} signed out", account.Id);
-        return new OkResponse { Ok = true };
+        return new OkResponse { ok = true };
     }
 
     public async Task<AuthResponse> MeAsync(AccountRow account, string token) => await ResponseAsync(account, token, false);
@@ -131,7 +131,7 @@ public sealed class AccountService(
     public async Task<AuthResponse> RenameAsync(AccountRow account, string token, UsernameRequest request)
     {
         await rates.CheckAsync("rename", account.Id.ToString(), rates.Rules.RenamePerAccount);
-        var name = Username.Normalize(request.Username) ?? throw ApiException.BadRequest(ErrorCodes.InvalidUsername);
+        var name = Username.Normalize(request.username) ?? throw ApiException.BadRequest(ErrorCodes.InvalidUsername);
         if (name != account.Username && !await store.RenameAccountAsync(account.Id, name, Username.Key(name)))
             throw ApiException.Conflict(ErrorCodes.UsernameTaken);
         board.Renamed(account.Id, name);
@@ -157,10 +157,10 @@ public sealed class AccountService(
 
     private async Task<AuthResponse> ResponseAsync(AccountRow account, string token, bool created) => new()
     {
-        Token = token,
-        User = new UserDto { Id = (int)account.Id, Username = account.Username, Email = account.Email, EmailVerified = true },
-        Best = account.Best,
-        Rank = account.HasBest ? await store.RankOfAsync(account.Best) : 0,
-        Created = created,
+        token = token,
+        user = new UserDto { id = (int)account.Id, username = account.Username, email = account.Email, emailVerified = true },
+        best = account.Best,
+        rank = account.HasBest ? await store.RankOfAsync(account.Best) : 0,
+        created = created,
     };
 }

@@ -18,7 +18,7 @@ public sealed class FriendService(IGameStore store, RateGuard rates, TimeProvide
     public async Task<FriendsResponse> AddAsync(AccountRow me, AddFriendRequest request)
     {
         await rates.CheckAsync("friends", me.Id.ToString(), rates.Rules.FriendsPerAccount);
-        var code = InviteCode.Normalize(request.Code) ?? throw ApiException.BadRequest(ErrorCodes.InvalidInvite);
+        var code = InviteCode.Normalize(request.code) ?? throw ApiException.BadRequest(ErrorCodes.InvalidInvite);
         var friend = await store.FindAccountByInviteCodeAsync(code) ?? throw ApiException.NotFound(ErrorCodes.InviteNotFound);
         if (friend.Id == me.Id)
             throw ApiException.BadRequest(ErrorCodes.CannotAddSelf);
@@ -37,7 +37,7 @@ public sealed class FriendService(IGameStore store, RateGuard rates, TimeProvide
     public async Task<FriendsResponse> RemoveAsync(AccountRow me, RemoveFriendRequest request)
     {
         await rates.CheckAsync("friends", me.Id.ToString(), rates.Rules.FriendsPerAccount);
-        var name = request.Username.Trim();
+        var name = request.username.Trim();
         if (name.Length == 0 || !await store.RemoveFriendAsync(me.Id, Username.Key(name)))
             throw ApiException.NotFound(ErrorCodes.FriendNotFound);
         return await BoardAsync(me, "", 0);
@@ -49,14 +49,15 @@ public sealed class FriendService(IGameStore store, RateGuard rates, TimeProvide
         var ranks = BoardRanks.Of(rows);
         var response = new FriendsResponse
         {
-            Code = me.InviteCode,
-            InviteReward = O.InviteReward,
-            Invited = me.InvitedBy is not null,
-            Added = added,
-            Rewarded = rewarded,
+            code = me.InviteCode,
+            inviteReward = O.InviteReward,
+            invited = me.InvitedBy is not null,
+            added = added,
+            rewarded = rewarded,
+            friends = new FriendEntry[rows.Count],
         };
         for (var i = 0; i < rows.Count; i++)
-            response.Friends.Add(new FriendEntry { Rank = ranks[i], Username = rows[i].Username, Score = rows[i].Best, Me = rows[i].AccountId == me.Id });
+            response.friends[i] = new FriendEntry { rank = ranks[i], username = rows[i].Username, score = rows[i].Best, me = rows[i].AccountId == me.Id };
         return response;
     }
 }

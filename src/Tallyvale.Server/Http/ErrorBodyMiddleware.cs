@@ -26,11 +26,11 @@ public sealed class ErrorBodyMiddleware(RequestDelegate next, ILogger<ErrorBodyM
         {
             if (e.Status == StatusCodes.Status429TooManyRequests)
                 metrics.Refused(e.Code, Route(context));
-            await WriteAsync(context, e.Status, new ErrorResponse { Error = e.Code, RetryAfter = e.RetryAfter, AttemptsLeft = e.AttemptsLeft });
+            await WriteAsync(context, e.Status, new ErrorResponse { error = e.Code, retryAfter = e.RetryAfter, attemptsLeft = e.AttemptsLeft });
         }
         catch (BadHttpRequestException e)
         {
-            await WriteAsync(context, e.StatusCode, new ErrorResponse { Error = ErrorCodes.BadRequest });
+            await WriteAsync(context, e.StatusCode, new ErrorResponse { error = ErrorCodes.BadRequest });
         }
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
         {
@@ -41,14 +41,14 @@ public sealed class ErrorBodyMiddleware(RequestDelegate next, ILogger<ErrorBodyM
             metrics.Unavailable(Route(context));
             LogUnavailable(e);
             await WriteAsync(context, StatusCodes.Status503ServiceUnavailable,
-                new ErrorResponse { Error = ErrorCodes.Unavailable, RetryAfter = UnavailableRetrySeconds });
+                new ErrorResponse { error = ErrorCodes.Unavailable, retryAfter = UnavailableRetrySeconds });
         }
         catch (Exception e)
         {
             // One line per fault: a stack trace per request would let a repeated bad request flood the log.
             log.LogError("Unhandled fault on {Method} {Path}: {Fault} in {Site}", context.Request.Method, context.Request.Path.Value,
                 e.GetType().Name, e.TargetSite?.DeclaringType?.Name + "." + e.TargetSite?.Name);
-            await WriteAsync(context, StatusCodes.Status500InternalServerError, new ErrorResponse { Error = ErrorCodes.Internal });
+            await WriteAsync(context, StatusCodes.Status500InternalServerError, new ErrorResponse { error = ErrorCodes.Internal });
         }
     }
 
@@ -72,7 +72,7 @@ public sealed class ErrorBodyMiddleware(RequestDelegate next, ILogger<ErrorBodyM
             return;
         context.Response.Clear();
         context.Response.StatusCode = status;
-        if (body.RetryAfter is int seconds && status is StatusCodes.Status429TooManyRequests or StatusCodes.Status503ServiceUnavailable)
+        if (body.retryAfter is int seconds && status is StatusCodes.Status429TooManyRequests or StatusCodes.Status503ServiceUnavailable)
             context.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
         await context.Response.WriteAsJsonAsync(body, WireJson.Options);
     }

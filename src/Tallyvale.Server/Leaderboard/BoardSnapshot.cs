@@ -38,9 +38,9 @@ public sealed class BoardSnapshot
         var body = Volatile.Read(ref bodies[n]);
         if (body is not null)
             return body;
-        var response = new LeaderboardResponse { Entries = new List<LeaderboardEntry>(n) };
+        var response = new LeaderboardResponse { entries = new LeaderboardEntry[n] };
         for (var i = 0; i < n; i++)
-            response.Entries.Add(new LeaderboardEntry { Rank = Ranks[i], Username = Rows[i].Username, Score = Rows[i].Best });
+            response.entries[i] = new LeaderboardEntry { rank = Ranks[i], username = Rows[i].Username, score = Rows[i].Best };
         body = JsonSerializer.SerializeToUtf8Bytes(response, WireJson.Options);
         return Interlocked.CompareExchange(ref bodies[n], body, null) ?? body;
     }

@@ -10,9 +10,9 @@ public static class ScorePlausibility
     /// <summary>The code to refuse with, or null when the result is possible.</summary>
     public static string? Check(ScoreRequest s)
     {
-        if (s.Score < 0 || s.Distance < 0 || s.Correct < 0 || s.MaxStreak < 0 || s.Continues < 0 || s.Continues > GameRules.MaxContinues
-            || !float.IsFinite(s.DurationSec) || s.DurationSec < 0 || s.DurationSec > RunBounds.MaxDurationSec || s.MaxStreak > s.Correct)
+        if (s.score < 0 || s.distance < 0 || s.correct < 0 || s.maxStreak < 0 || s.continues < 0 || s.continues > RunScoring.MaxContinues
+            || !float.IsFinite(s.durationSec) || s.durationSec < 0 || s.durationSec > RunBounds.MaxDurationSec || s.maxStreak > s.correct)
             return ErrorCodes.InvalidScore;
-        return RunBounds.ScorePossible(s.DurationSec, s.Score, s.Distance, s.Correct, s.MaxStreak, s.Continues) ? null : ErrorCodes.ImplausibleScore;
+        return RunBounds.ScorePossible(s.durationSec, s.score, s.distance, s.correct, s.maxStreak, s.continues) ? null : ErrorCodes.ImplausibleScore;
     }
 }

@@ -12,7 +12,7 @@ public sealed class ScoreService(IGameStore store, RateGuard rates, TimeProvider
     public async Task<ScoreResponse> SubmitAsync(AccountRow account, ScoreRequest request)
     {
         await rates.CheckAsync("scores", account.Id.ToString(), rates.Rules.ScoresPerAccount);
-        var runId = request.RunId.Trim();
+        var runId = request.runId.Trim();
         if (runId.Length > 0 && !RunIds.IsValid(runId))
             throw ApiException.BadRequest(ErrorCodes.InvalidRunId);
         if (ScorePlausibility.Check(request) is string refusal)
@@ -20,12 +20,12 @@ public sealed class ScoreService(IGameStore store, RateGuard rates, TimeProvider
 
         var atMs = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var outcome = await store.SubmitScoreAsync(account.Id,
-            new ScoreRecord(runId, request.Score, request.Distance, request.Correct, request.MaxStreak, request.DurationSec, request.Continues),
+            new ScoreRecord(runId, request.score, request.distance, request.correct, request.maxStreak, request.durationSec, request.continues),
             atMs);
         if (outcome.OverPlayTime)
             throw ApiException.BadRequest(ErrorCodes.ImplausibleScore);
         if (outcome.IsNewBest && !outcome.Duplicate)
             board.NewBest(account.Id, account.Username, outcome.Best, atMs);
-        return new ScoreResponse { Best = outcome.Best, IsNewBest = outcome.IsNewBest, Rank = await store.RankOfAsync(outcome.Best) };
+        return new ScoreResponse { best = outcome.Best, isNewBest = outcome.IsNewBest, rank = await store.RankOfAsync(outcome.Best) };
     }
 }

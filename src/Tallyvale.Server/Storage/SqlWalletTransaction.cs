@@ -17,8 +17,8 @@ internal sealed class SqlWalletTransaction(DbConnection c, DbTransaction tx, Wal
 
     public Task RecordRunAsync(RunReport report, long atMs) =>
         ExecAsync(c, tx, "INSERT INTO wallet_runs (wallet_id, run_id, coins, correct, battles, duration_sec, created_at) VALUES (@w, @r, @c, @k, @b, @d, @t)",
-            ("@w", Wallet.Id), ("@r", report.RunId), ("@c", report.Coins), ("@k", report.Correct), ("@b", report.Battles),
-            ("@d", report.DurationSec), ("@t", atMs));
+            ("@w", Wallet.Id), ("@r", report.runId), ("@c", report.coins), ("@k", report.correct), ("@b", report.battles),
+            ("@d", report.durationSec), ("@t", atMs));
 
     public async Task<int> UseCountAsync(string runId, string item) =>
         Convert.ToInt32(await ScalarAsync(c, tx, "SELECT uses FROM wallet_uses WHERE wallet_id = @w AND run_id = @r AND item = @i",

@@ -10,7 +10,7 @@ public readonly record struct LocalDay(int Today, int WeekStart, DateTime Local,
     {
         var local = utc.UtcDateTime.AddMinutes(tzOffsetMinutes);
         var date = DateOnly.FromDateTime(local);
-        var monday = date.AddDays(-(((int)date.DayOfWeek + 6) % 7));
+        var monday = RewardCalendar.WeekStart(date);
         return new LocalDay(date.DayNumber, monday.DayNumber, local, utc.ToUnixTimeMilliseconds(), tzOffsetMinutes);
     }
 

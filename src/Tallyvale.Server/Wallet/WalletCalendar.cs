@@ -20,14 +20,10 @@ public static class WalletCalendar
     /// <summary>The calendar index to claim now, or the one claimed on the last claimed day.</summary>
     public static int DailyIndex(WalletRow w, LocalDay day)
     {
-        var count = WalletCatalog.DailyRewards.Count;
-        if (!DailyAvailable(w, day))
-            return Math.Clamp(w.DailyStreak - 1, 0, count - 1);
         // The streak goes on when this is the day after the last claim in that claim's own calendar.
         var today = w.DailyAt > 0 ? day.InZone(w.DailyTz).Today : day.Today;
-        if (w.DailyLastDay > 0 && w.DailyLastDay == today - 1)
-            return ((w.DailyStreak % count) + count) % count;
-        return 0;
+        return RewardCalendar.DailyIndex(w.DailyStreak, claimedToday: !DailyAvailable(w, day),
+            claimedYesterday: w.DailyLastDay > 0 && w.DailyLastDay == today - 1);
     }
 
     /// <summary>The wallet after a daily claim now.</summary>
@@ -50,7 +46,7 @@ public static class WalletCalendar
         };
 
     public static bool WeeklyAvailable(WalletRow rolled, LocalDay day) =>
-        !rolled.WeekClaimed && rolled.WeekProgress >= WalletCatalog.WeeklyGoal
+        RewardCalendar.WeeklyAvailable(rolled.WeekProgress, rolled.WeekClaimed)
         && ClaimRule.Open(rolled.WeeklyAt, rolled.WeeklyTz, day, ClaimRule.Period.Week) && ClaimRule.Due(rolled.WeeklyDue, day.UtcMs);
 
     public static WalletDto ToDto(WalletRow w, LocalDay day)
@@ -64,17 +60,17 @@ public static class WalletCalendar
             nextIn = (int)Math.Max(0, (Math.Max(w.DailyDue, ClaimRule.OpensAtMs(w.DailyAt, w.DailyTz, day, ClaimRule.Period.Day)) - day.UtcMs + 999) / 1000);
         return new WalletDto
         {
-            Coins = w.Coins,
-            Shield = w.Shield,
-            Slow = w.Slow,
-            Daily = new DailyDto { Available = available, Index = DailyIndex(w, day), NextInSec = nextIn },
-            Weekly = new WeeklyDto
+            coins = w.Coins,
+            shield = w.Shield,
+            slow = w.Slow,
+            daily = new DailyDto { available = available, index = DailyIndex(w, day), nextInSec = nextIn },
+            weekly = new WeeklyDto
             {
-                Progress = Math.Min(rolled.WeekProgress, WalletCatalog.WeeklyGoal),
-                Goal = WalletCatalog.WeeklyGoal,
-                Claimed = rolled.WeekClaimed,
-                Available = WeeklyAvailable(rolled, day),
-                ResetInSec = day.SecondsUntil(rolled.WeekStartDay + 7),
+                progress = Math.Min(rolled.WeekProgress, WalletCatalog.WeeklyGoal),
+                goal = WalletCatalog.WeeklyGoal,
+                claimed = rolled.WeekClaimed,
+                available = WeeklyAvailable(rolled, day),
+                resetInSec = day.SecondsUntil(rolled.WeekStartDay + 7),
             },
         };
     }

@@ -36,21 +36,21 @@ public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard 
     {
         // Reading never creates a wallet.
         var w = await store.GetWalletAsync(owner) ?? WalletRow.Empty;
-        return new WalletResponse { Wallet = WalletCalendar.ToDto(w, day) };
+        return Response(w, day);
     }
 
     public Task<WalletResponse> BuyAsync(WalletOwner owner, LocalDay day, BuyRequest request)
     {
-        var item = WalletCatalog.Find(request.ItemId) ?? throw ApiException.BadRequest(ErrorCodes.InvalidItem);
+        var item = WalletCatalog.Find(request.itemId) ?? throw ApiException.BadRequest(ErrorCodes.InvalidItem);
         return store.InWalletAsync(owner, async tx =>
         {
             var w = tx.Wallet;
             if (w.Coins < item.Price)
                 throw ApiException.Conflict(ErrorCodes.NotEnoughCoins);
-            var owned = item.Item == WalletCatalog.Shield ? w.Shield : w.Slow;
+            var owned = item.Item == PowerUp.Shield ? w.Shield : w.Slow;
             if ((long)owned + item.Amount > WalletLimits.MaxItems)
                 throw ApiException.Conflict(ErrorCodes.NotAvailable);
-            var updated = item.Item == WalletCatalog.Shield
+            var updated = item.Item == PowerUp.Shield
                 ? w with { Coins = w.Coins - item.Price, Shield = w.Shield + item.Amount }
                 : w with { Coins = w.Coins - item.Price, Slow = w.Slow + item.Amount };
             await tx.SaveAsync(updated, "buy", item.Id, NowMs);
@@ -69,7 +69,7 @@ public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard 
             var updated = WalletCalendar.Claimed(Grant(w, r), day, index);
             await tx.SaveAsync(updated, "daily", "day" + (index + 1), NowMs);
             var response = Response(tx.Wallet, day);
-            response.Reward = new RewardDto { Coins = r.Coins, Shield = r.Shields, Slow = r.Slows, Index = index };
+            response.reward = new RewardDto { coins = r.Coins, shield = r.Shields, slow = r.Slows, index = index };
             return response;
         });
 
@@ -83,41 +83,41 @@ public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard 
             var claimed = WalletCalendar.ClaimedWeek(Grant(w, r), day);
             await tx.SaveAsync(claimed, "weekly", "week" + w.WeekStartDay, NowMs);
             var response = Response(tx.Wallet, day);
-            response.Reward = new RewardDto { Coins = r.Coins, Shield = r.Shields, Slow = r.Slows, Index = 0 };
+            response.reward = new RewardDto { coins = r.Coins, shield = r.Shields, slow = r.Slows, index = 0 };
             return response;
         });
 
     public Task<WalletResponse> ReportRunAsync(WalletOwner owner, LocalDay day, RunReport report)
     {
-        report.RunId = report.RunId.Trim();
-        if (!RunIds.IsValid(report.RunId))
+        report.runId = report.runId.Trim();
+        if (!RunIds.IsValid(report.runId))
             throw ApiException.BadRequest(ErrorCodes.InvalidRunId);
         CheckRun(report);
         return store.InWalletAsync(owner, async tx =>
         {
-            if (await tx.HasRunAsync(report.RunId))
+            if (await tx.HasRunAsync(report.runId))
                 return Response(tx.Wallet, day, duplicate: true);
             var now = NowMs;
-            if (!await tx.CreditPlayAsync(owner, PlayTime.Ms(report.DurationSec), now))
+            if (!await tx.CreditPlayAsync(owner, PlayTime.Ms(report.durationSec), now))
                 throw ApiException.BadRequest(ErrorCodes.ImplausibleRun);
             var w = WalletCalendar.RollWeek(tx.Wallet, day);
             var updated = w with
             {
-                Coins = WalletLimits.Add(w.Coins, report.Coins, WalletLimits.MaxCoins),
-                WeekProgress = WalletLimits.Add(w.WeekProgress, report.Correct, WalletLimits.MaxWeekProgress),
+                Coins = WalletLimits.Add(w.Coins, report.coins, WalletLimits.MaxCoins),
+                WeekProgress = WalletLimits.Add(w.WeekProgress, report.correct, WalletLimits.MaxWeekProgress),
             };
             await tx.RecordRunAsync(report, now);
-            await tx.SaveAsync(updated, "run", report.RunId, now);
+            await tx.SaveAsync(updated, "run", report.runId, now);
             return Response(tx.Wallet, day);
         });
     }
 
     public Task<WalletResponse> UseAsync(WalletOwner owner, LocalDay day, UseRequest request)
     {
-        var item = request.Item;
+        var item = request.item;
         if (item is not (WalletCatalog.Shield or WalletCatalog.Slow))
             throw ApiException.BadRequest(ErrorCodes.InvalidItem);
-        var runId = request.RunId.Trim();
+        var runId = request.runId.Trim();
         if (!RunIds.IsValid(runId))
             throw ApiException.BadRequest(ErrorCodes.InvalidRunId);
         return store.InWalletAsync(owner, async tx =>
@@ -140,9 +140,9 @@ public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard 
     /// <summary>Refuses a run report that is malformed ("invalid_run") or earns more than a run of its length can ("implausible_run").</summary>
     public static void CheckRun(RunReport r)
     {
-        if (r.Coins < 0 || r.Correct < 0 || r.Battles < 0 || !float.IsFinite(r.DurationSec) || r.DurationSec < 0 || r.DurationSec > RunBounds.MaxDurationSec)
+        if (r.coins < 0 || r.correct < 0 || r.battles < 0 || !float.IsFinite(r.durationSec) || r.durationSec < 0 || r.durationSec > RunBounds.MaxDurationSec)
             throw ApiException.BadRequest(ErrorCodes.InvalidRun);
-        if (!RunBounds.RunPossible(r.DurationSec, r.Correct, r.Battles, r.Coins))
+        if (!RunBounds.RunPossible(r.durationSec, r.correct, r.battles, r.coins))
             throw ApiException.BadRequest(ErrorCodes.ImplausibleRun);
     }
 
@@ -153,6 +153,7 @@ public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard 
         Slow = WalletLimits.Add(w.Slow, r.Slows, WalletLimits.MaxItems),
     };
 
+    // Every answer carries a reward record, empty unless the operation granted one.
     private static WalletResponse Response(WalletRow w, LocalDay day, bool duplicate = false) =>
-        new() { Wallet = WalletCalendar.ToDto(w, day), Duplicate = duplicate };
+        new() { wallet = WalletCalendar.ToDto(w, day), reward = new RewardDto(), duplicate = duplicate };
 }

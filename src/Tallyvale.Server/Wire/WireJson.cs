@@ -3,13 +3,15 @@ using System.Text.Json.Serialization;
 
 namespace Tallyvale.Server.Wire;
 
-/// <summary>The one JSON setting of the wire: camel-case names, declaration order, exact names on read, numbers as numbers.</summary>
+/// <summary>The server's one JSON setting of the wire: camel-case names, declaration order, exact names on read, numbers as numbers.</summary>
 public static class WireJson
 {
     public static JsonSerializerOptions Options { get; } = Create();
 
     public static void Apply(JsonSerializerOptions o)
     {
+        // The records are the game's: public fields in declaration order.
+        o.IncludeFields = true;
         o.PropertyNamingPolicy = JsonNamingPolicy.CamelCase;
         o.PropertyNameCaseInsensitive = false;
         o.NumberHandling = JsonNumberHandling.Strict;

@@ -3,8 +3,11 @@ using Tallyvale.Engine.Net;
 
 namespace Tallyvale.Core;
 
-/// <summary>The tunable values of the whole game. Field names are also the keys of the "TallyvaleConfig" resource.</summary>
-public sealed class GameConfig
+/// <summary>
+/// The tunable values of the whole game, the run's pace and growth among them. Field names are also the keys of the
+/// "TallyvaleConfig" resource.
+/// </summary>
+public sealed class GameConfig : RunTuning
 {
     /// <summary>Origin of our own backend; the one place it is written down.</summary>
     public const string DefaultServerUrl = "https://api.tallyvale.app";
@@ -18,22 +21,12 @@ public sealed class GameConfig
     public string publicUrl = "";
     public float roadWidth = 8f;
     public float spawnAhead = 120f;
-    public float firstGateDistance = 42f;
-    public float startSpeed = 8f;
-    public float maxSpeed = 17f;
-    public float acceleration = 2.5f;
-    public int gatesPerTier = 3;
-    public int maxTier = 10;
-    public float startGapSeconds = 6.2f;
-    public float minGapSeconds = 4.4f;
-    public int startCrowd = 5;
     public int maxVisibleRunners = 140;
     public float runnerScale = 0.58f;
     public float steerSensitivity = 1.25f;
     public float keyboardSteerSpeed = 10f;
     public bool offerContinue = true;
     public float continueOfferSeconds = 7f;
-    public int reviveCrowd = 8;
     public string admobRewardedAndroid = "ca-app-pub-3940256099942544/5224354917";
     public string admobRewardedIos = "ca-app-pub-3940256099942544/1712485313";
     public bool simulateAdsWithoutSdk = true;

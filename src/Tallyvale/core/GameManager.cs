@@ -17,7 +17,7 @@ public sealed class GameManager : Component, IRunMood
     public const string BestKey = "tv_best";
     public const string PendingKey = ScoreOutbox.PendingKey;
     public const string InterruptedKey = ScoreOutbox.InterruptedKey;
-    public const int MaxBoostPerRun = 3;
+    public const int MaxBoostPerRun = WalletCatalog.MaxBoostPerRun;
     public const float SlowDuration = 6f;
     public const float ShieldDuration = 20f;
     public const float SlowSpeed = 0.5f;
@@ -264,7 +264,7 @@ public sealed class GameManager : Component, IRunMood
         battle.Reset();
         steering.Reset();
         speedFactor = 1f;
-        speed = Config.startSpeed * 0.5f;
+        speed = Config.startSpeed * RunScoring.RunStartSpeedShare;
         runCoins = 0;
 
         runId = Guid.NewGuid().ToString("N");
@@ -397,8 +397,8 @@ public sealed class GameManager : Component, IRunMood
         road.ClearAhead();
 
         battle.Stop();
-        speed = Config.startSpeed * 0.6f;
-        crowd.SetCount(Math.Max(0, Math.Max(Config.reviveCrowd + 2 * gates.Tier, Config.startCrowd)), true);
+        speed = Config.startSpeed * RunScoring.ReviveSpeedShare;
+        crowd.SetCount(RunScoring.ReviveCrowd(gates.Tier, Config), true);
         crowd.RefreshLabel();
         crowd.Pose = RunnerPose.Run;
 

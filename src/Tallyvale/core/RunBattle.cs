@@ -98,9 +98,9 @@ internal sealed class RunBattle
             yield break;
         }
 
-        run.AddBonusPoints(defeated * 10);
+        run.AddBonusPoints(defeated * RunScoring.PointsPerDefeated);
         battlesWon++;
-        run.EarnCoins(3);
+        run.EarnCoins(RunScoring.CoinsPerBattle);
         run.Play(Sound.Victory, 1f, 0.04f);
         run.Fx?.Confetti(new Vector3(crowd.CenterX, 2f, 2f), 40);
         run.UiFeedback(new RunNote(RunNoteKind.Victory, defeated * 10), Palette.UiYellow);

@@ -83,7 +83,7 @@ internal sealed class RunGates
         int reward = Difficulty.Reward(row.Tier, crowd.Count, run.Config);
         run.AddBonusPoints(Difficulty.GatePoints(row.Tier, streak));
         crowd.Add(reward);
-        run.EarnCoins(streak >= 5 ? 2 : 1);
+        run.EarnCoins(RunScoring.CoinsForCorrect(streak));
         run.Play(Sound.Correct, 1f, 0.04f);
         run.Play(Sound.Pop, 0.5f, 0.04f);
         run.Fx?.Confetti(new Vector3(crowd.CenterX, 2.5f, 1.5f), Math.Min(reward + 50, 90));

@@ -66,15 +66,13 @@ internal sealed class RunRoad
             var row = GateRow.Create(run.WorldRoot, q, cfg.roadWidth, spawned, t);
             row.Transform.LocalPosition = new Vector3(0f, 0f, nextSpawnZ);
             rows.Add(row);
-            float gap = Difficulty.Speed(t, cfg) * Difficulty.GapSeconds(t, cfg);
             if (Difficulty.EnemyAfterGate(spawned, t))
             {
-                int n = Difficulty.EnemyCount(t, run.PlayerCrowd.Count, cfg, questions.Rng);
-                Place(n, nextSpawnZ + gap * 0.45f);
-                gap *= 1.25f;
+                int n = Difficulty.EnemyCount(t, run.PlayerCrowd.Count, cfg, (float)questions.Rng.NextDouble());
+                Place(n, nextSpawnZ + Difficulty.GapDistance(t, cfg) * Difficulty.EnemyPlacement);
             }
+            nextSpawnZ += Difficulty.GapAfter(spawned, cfg);
             spawned++;
-            nextSpawnZ += gap;
         }
     }
 

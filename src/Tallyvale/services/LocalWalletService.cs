@@ -39,9 +39,7 @@ public sealed class LocalWalletService : IWalletService
             int s = Store.GetInt(DailyStreakKey, 0);
             string last = Store.GetString(DailyLastKey, "");
             var now = Now;
-            if (last == DayId(now)) return Math.Clamp(s - 1, 0, WalletCatalog.DailyRewards.Length - 1);
-            if (last == DayId(now.AddDays(-1))) return ((s % 7) + 7) % 7;
-            return 0;
+            return RewardCalendar.DailyIndex(s, claimedToday: last == DayId(now), claimedYesterday: last == DayId(now.AddDays(-1)));
         }
     }
 
@@ -60,7 +58,7 @@ public sealed class LocalWalletService : IWalletService
         get { RollWeek(); return Store.GetInt(WeekClaimedKey, 0) == 1; }
     }
 
-    public bool WeeklyAvailable => !WeeklyClaimed && WeeklyProgress >= WalletCatalog.WeeklyGoal;
+    public bool WeeklyAvailable => RewardCalendar.WeeklyAvailable(WeeklyProgress, WeeklyClaimed);
 
     public TimeSpan UntilNextWeek
     {
@@ -91,7 +89,7 @@ public sealed class LocalWalletService : IWalletService
     {
         if (item.Price < 0 || Coins < item.Price)
         {
-            done?.Invoke("not_enough_coins");
+            done?.Invoke(ErrorCodes.NotEnoughCoins);
             return;
         }
         Store.SetInt(CoinKey, Coins - item.Price);
@@ -104,7 +102,7 @@ public sealed class LocalWalletService : IWalletService
     {
         if (!DailyAvailable)
         {
-            done?.Invoke(default, "already_claimed");
+            done?.Invoke(default, ErrorCodes.AlreadyClaimed);
             return;
         }
         int idx = DailyIndex;
@@ -119,7 +117,7 @@ public sealed class LocalWalletService : IWalletService
     {
         if (!WeeklyAvailable)
         {
-            done?.Invoke(default, "not_available");
+            done?.Invoke(default, ErrorCodes.NotAvailable);
             return;
         }
         Store.SetInt(WeekClaimedKey, 1);
@@ -130,7 +128,8 @@ public sealed class LocalWalletService : IWalletService
     internal static string DayId(DateTime d) => d.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
 
     /// <summary>The Monday on or before d, at midnight.</summary>
-    internal static DateTime WeekStart(DateTime d) => d.Date.AddDays(-(((int)d.DayOfWeek + 6) % 7));
+    internal static DateTime WeekStart(DateTime d) =>
+        RewardCalendar.WeekStart(DateOnly.FromDateTime(d)).ToDateTime(TimeOnly.MinValue);
 
     /// <summary>Notes the run id among the recent ones (in memory; the report's save stores it); false when already there.</summary>
     private static bool FirstReport(string? runId)

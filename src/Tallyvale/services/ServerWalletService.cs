@@ -75,7 +75,7 @@ public sealed class ServerWalletService : IWalletService
 
     public int WeeklyProgress => (int)Math.Min(WalletCatalog.WeeklyGoal, server.weekly!.progress + Sum(o => o.dWeek));
     public bool WeeklyClaimed => server.weekly!.claimed;
-    public bool WeeklyAvailable => !WeeklyClaimed && WeeklyProgress >= WalletCatalog.WeeklyGoal;
+    public bool WeeklyAvailable => RewardCalendar.WeeklyAvailable(WeeklyProgress, WeeklyClaimed);
     public TimeSpan UntilNextWeek => Countdown(server.weekly!.resetInSec);
 
     /// <summary>The backend answered with the wallet in this run of the app; before that the cache may be days old.</summary>

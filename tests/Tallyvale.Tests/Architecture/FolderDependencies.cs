@@ -26,7 +26,7 @@ public static class FolderDependencies
             string? from = FolderOf(type, assembly, root);
             if (from is null) continue;
             if (!graph.TryGetValue(from, out var edges)) graph[from] = edges = new SortedSet<string>(StringComparer.Ordinal);
-            foreach (var used in Referenced(type))
+            foreach (var used in TypesUsedBy(type))
                 if (FolderOf(used, assembly, root) is { } to && to != from) edges.Add(to);
         }
         return graph;
@@ -68,7 +68,8 @@ public static class FolderDependencies
         return dot < 0 ? rest : rest[..dot];
     }
 
-    private static IEnumerable<Type> Referenced(Type type)
+    /// <summary>Every type one type names, in its signatures, attributes and method bodies.</summary>
+    public static IReadOnlySet<Type> TypesUsedBy(Type type)
     {
         var found = new HashSet<Type>();
         void Add(Type? t)

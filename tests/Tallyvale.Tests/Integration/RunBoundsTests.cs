@@ -2,57 +2,19 @@ using Xunit.Abstractions;
 using Tallyvale.App;
 using Tallyvale.Core;
 using Tallyvale.Engine;
-using Tallyvale.Server.Runs;
 using Tallyvale.Services;
 
 namespace Tallyvale.Tests.Integration;
 
 /// <summary>
-/// The server's bounds on a run's coins and score against the game itself. The server keeps its own copy of the
-/// game's numbers and of the wallet catalogue, which must match; a flawless run (every row right, every battle won,
-/// every boost used) must stay inside the bounds, and the bounds within twice what that run reaches in the same time.
+/// The server's bounds on a run's coins and score against the game itself: a flawless run (every row right, every
+/// battle won, every boost used) must stay inside the bounds, and the bounds within twice what that run reaches in the
+/// same time.
 /// </summary>
 public sealed class RunBoundsTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "tallyvale-bounds-" + Guid.NewGuid().ToString("N"));
     private HeadlessHost? host;
-
-    [Fact]
-    public void The_servers_copy_of_the_rules_matches_the_game()
-    {
-        var cfg = new GameConfig();
-        Assert.Equal(
-            (cfg.firstGateDistance, cfg.startSpeed, cfg.maxSpeed, cfg.acceleration, cfg.gatesPerTier, cfg.maxTier, cfg.startGapSeconds, cfg.minGapSeconds, cfg.startCrowd, cfg.reviveCrowd),
-            (GameRules.FirstGateDistance, GameRules.StartSpeed, GameRules.MaxSpeed, GameRules.Acceleration, GameRules.GatesPerTier, GameRules.MaxTier,
-                GameRules.StartGapSeconds, GameRules.MinGapSeconds, GameRules.StartCrowd, GameRules.ReviveCrowd));
-        Assert.Equal(GameManager.MaxBoostPerRun, Server.Wallet.WalletCatalog.MaxBoostPerRun);
-        for (int gate = 0; gate < 40; gate++)
-        {
-            int tier = Difficulty.TierForGate(gate, cfg);
-            Assert.Equal(tier, GameRules.TierForGate(gate));
-            Assert.Equal(Difficulty.Speed(tier, cfg), GameRules.Speed(tier));
-            Assert.Equal(Difficulty.GapSeconds(tier, cfg), GameRules.GapSeconds(tier));
-            Assert.Equal(Difficulty.EnemyAfterGate(gate, tier), GameRules.EnemyAfterGate(gate, tier));
-            for (int streak = 0; streak < 8; streak++)
-                Assert.Equal(Difficulty.GatePoints(tier, streak), GameRules.GatePoints(tier, streak));
-            foreach (int crowd in new[] { 0, 1, 5, 17, 80, 333, 1_000_000 })
-                Assert.Equal(Difficulty.Reward(tier, crowd, cfg), GameRules.Reward(tier, crowd));
-        }
-    }
-
-    [Fact]
-    public void The_servers_wallet_catalogue_matches_the_game()
-    {
-        Assert.Equal(
-            WalletCatalog.Catalog.Select(i => (i.Id, WalletCatalog.Key(i.Item), i.Amount, i.Price)),
-            Server.Wallet.WalletCatalog.Catalog.Select(i => (i.Id, i.Item, i.Amount, i.Price)));
-        Assert.Equal(
-            WalletCatalog.DailyRewards.Select(r => (r.Coins, r.Shields, r.Slows)),
-            Server.Wallet.WalletCatalog.DailyRewards.Select(r => (r.Coins, r.Shields, r.Slows)));
-        var weekly = Server.Wallet.WalletCatalog.WeeklyReward;
-        Assert.Equal((WalletCatalog.WeeklyReward.Coins, WalletCatalog.WeeklyReward.Shields, WalletCatalog.WeeklyReward.Slows, WalletCatalog.WeeklyGoal),
-            (weekly.Coins, weekly.Shields, weekly.Slows, Server.Wallet.WalletCatalog.WeeklyGoal));
-    }
 
     // The longest frame the engine takes speeds up hardest; a common one follows the curve closely.
     [Theory]

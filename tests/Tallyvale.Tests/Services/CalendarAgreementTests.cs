@@ -1,7 +1,6 @@
 using Tallyvale.Server.Storage;
 using Tallyvale.Server.Wallet;
 using Tallyvale.Services;
-using ServerCatalog = Tallyvale.Server.Wallet.WalletCatalog;
 
 namespace Tallyvale.Tests.Services;
 
@@ -35,16 +34,16 @@ public class CalendarAgreementTests : ServiceTest
             var server = WalletCalendar.ToDto(row, day);
             string step = $"{walk}, day {at}";
 
-            Assert.True(device.DailyAvailable == server.Daily.Available, step + ": claim open");
-            Assert.True(device.DailyIndex == server.Daily.Index, step + ": calendar day");
-            Assert.True((int)Math.Ceiling(device.UntilNextWeek.TotalSeconds) == server.Weekly.ResetInSec, step + ": week turns");
-            if (!server.Daily.Available) continue;
+            Assert.True(device.DailyAvailable == server.daily!.available, step + ": claim open");
+            Assert.True(device.DailyIndex == server.daily!.index, step + ": calendar day");
+            Assert.True((int)Math.Ceiling(device.UntilNextWeek.TotalSeconds) == server.weekly!.resetInSec, step + ": week turns");
+            if (!server.daily!.available) continue;
 
-            Tallyvale.Services.Reward granted = default;
+            Reward granted = default;
             device.ClaimDaily((r, _) => granted = r);
-            var expected = ServerCatalog.DailyRewards[server.Daily.Index];
+            var expected = WalletCatalog.DailyRewards[server.daily!.index];
             Assert.Equal((expected.Coins, expected.Shields, expected.Slows), (granted.Coins, granted.Shields, granted.Slows));
-            row = WalletCalendar.Claimed(row, day, server.Daily.Index);
+            row = WalletCalendar.Claimed(row, day, server.daily!.index);
         }
     }
 }

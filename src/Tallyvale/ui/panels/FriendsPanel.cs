@@ -159,7 +159,7 @@ public sealed class FriendsPanel : PanelBase
     }
 
     /// <summary>The first tap asks for confirmation; a second within the window sends the removal.</summary>
-    internal void OnRemove(BoardRow row)
+    internal void OnRemove(BoardRowView row)
     {
         var backend = Backend;
         if (backend is null || board is null) return;

@@ -25,7 +25,7 @@ public sealed class LeaderboardPanel : PanelBase
     public static readonly Color TabIdle = new(0.9f, 0.91f, 0.97f, 1f);
 
     private readonly FriendsPanel friends;
-    private BoardRow[] boardRows = [];
+    private BoardRowView[] boardRows = [];
     private Text? lbStatus;
     private Button? worldTab, friendsTab;
     private bool friendsMode;
@@ -38,7 +38,7 @@ public sealed class LeaderboardPanel : PanelBase
     public LeaderboardPanel(UIManager ui, FriendsPanel friends) : base(ui) => this.friends = friends;
 
     /// <summary>The board's rows, top first; rows past the entries shown are hidden.</summary>
-    internal IReadOnlyList<BoardRow> Rows => boardRows;
+    internal IReadOnlyList<BoardRowView> Rows => boardRows;
     public Text? StatusText => lbStatus;
     public Button? WorldTab => worldTab;
     public Button? FriendsTab => friendsTab;
@@ -74,8 +74,8 @@ public sealed class LeaderboardPanel : PanelBase
         FitLabel(worldTab, 28);
         FitLabel(friendsTab, 28);
 
-        boardRows = new BoardRow[WorldRows];
-        for (int i = 0; i < WorldRows; i++) boardRows[i] = BoardRow.Build(c, i, friends.OnRemove);
+        boardRows = new BoardRowView[WorldRows];
+        for (int i = 0; i < WorldRows; i++) boardRows[i] = BoardRowView.Build(c, i, friends.OnRemove);
         friends.Build(this, c);
         BuildBoardOffline(c);
 

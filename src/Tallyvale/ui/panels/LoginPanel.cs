@@ -75,14 +75,14 @@ public sealed class LoginPanel : PanelBase
 
     /// <summary>When a new code may be asked for after a cooldown answer: the backend's retryAfter, else the default.</summary>
     internal static float CooldownUntil(float now, ErrorResponse? detail) =>
-        now + (detail is not null && detail.retryAfter > 0 ? detail.retryAfter : ResendSeconds);
+        now + (detail?.retryAfter is int wait && wait > 0 ? wait : ResendSeconds);
 
     /// <summary>The message for a refused code: the code's text, with the attempts left for a wrong code.</summary>
     internal static string VerifyFailureMessage(string? code, ErrorResponse? detail)
     {
         string message = ServiceText.Error(code);
-        if (code == "invalid_code" && detail is not null && detail.attemptsLeft > 0)
-            message += " " + Loc.F("login.attemptsLeft", detail.attemptsLeft);
+        if (code == ErrorCodes.InvalidCode && detail?.attemptsLeft is int left && left > 0)
+            message += " " + Loc.F("login.attemptsLeft", left);
         return message;
     }
 
@@ -221,7 +221,7 @@ public sealed class LoginPanel : PanelBase
         if (!LooksLikeEmail(email))
         {
             if (loginEmailStep is not null) ShowLoginStep(loginEmailStep);
-            LoginMessage(ServiceText.Error("invalid_email"), Palette.UiRed);
+            LoginMessage(ServiceText.Error(ErrorCodes.InvalidEmail), Palette.UiRed);
             return;
         }
         if (resend && Time.UnscaledSeconds < resendAt) return;
@@ -240,7 +240,7 @@ public sealed class LoginPanel : PanelBase
                 resendAt = now + ResendSeconds;
                 fresh = true;
             }
-            else if (r.Error == "code_cooldown")
+            else if (r.Error == ErrorCodes.CodeCooldown)
             {
                 resendAt = CooldownUntil(now, r.Detail);
                 fresh = false;
@@ -292,7 +292,7 @@ public sealed class LoginPanel : PanelBase
                 return;
             }
             LoginMessage(VerifyFailureMessage(r.Error, r.Detail), Palette.UiRed);
-            if (r.Error is "too_many_attempts" or "code_expired") resendAt = 0f;
+            if (r.Error is ErrorCodes.TooManyAttempts or ErrorCodes.CodeExpired) resendAt = 0f;
         });
     }
 

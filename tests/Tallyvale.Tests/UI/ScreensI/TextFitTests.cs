@@ -62,7 +62,7 @@ public class TextFitTests : ScreensITest
         Loc.Set(lang);
         Host.Step();
         Check("menu", Screen("menu"));
-        Game.Wallet.ReportRun(new Tallyvale.Services.RunReport { runId = "w", correct = 59 });
+        Game.Wallet.ReportRun(new RunReport { runId = "w", correct = 59 });
         Check("menu-weekly", Screen("menu"));
 
         Ui.ShowLanguage();

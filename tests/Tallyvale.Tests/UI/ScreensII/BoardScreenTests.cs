@@ -13,11 +13,11 @@ namespace Tallyvale.Tests.UI.ScreensII;
 /// <summary>The world and friends boards against the local server: stale answers, medals, rows, invite codes.</summary>
 public class BoardScreenTests : ScreensTest
 {
-    private IReadOnlyList<BoardRow> Rows => Ui.Leaderboard!.Rows;
+    private IReadOnlyList<BoardRowView> Rows => Ui.Leaderboard!.Rows;
     private string Status => Ui.Leaderboard!.StatusText!.Value;
     private InputField FriendInput => Ui.Friends!.FriendInput!;
 
-    private static bool Shown(BoardRow r) => r.Shown;
+    private static bool Shown(BoardRowView r) => r.Shown;
 
     private static string Board(params (int Rank, string Name, int Score)[] rows)
     {

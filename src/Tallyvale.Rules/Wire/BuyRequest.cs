@@ -1,0 +1,7 @@
+namespace Tallyvale.Rules.Wire;
+
+/// <summary>Body of a shop purchase.</summary>
+public sealed class BuyRequest
+{
+    public string itemId = "";
+}

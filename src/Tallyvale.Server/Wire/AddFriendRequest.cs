@@ -1,6 +1,0 @@
-namespace Tallyvale.Server.Wire;
-
-public sealed class AddFriendRequest
-{
-    public string Code { get; set; } = "";
-}

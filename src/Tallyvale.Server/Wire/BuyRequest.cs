@@ -1,6 +1,0 @@
-namespace Tallyvale.Server.Wire;
-
-public sealed class BuyRequest
-{
-    public string ItemId { get; set; } = "";
-}

@@ -1,6 +1,0 @@
-namespace Tallyvale.Server.Wire;
-
-public sealed class LeaderboardResponse
-{
-    public List<LeaderboardEntry> Entries { get; set; } = [];
-}

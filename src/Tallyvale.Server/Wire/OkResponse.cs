@@ -1,7 +1,0 @@
-namespace Tallyvale.Server.Wire;
-
-/// <summary>The answer of an operation that has nothing to report but its success.</summary>
-public sealed class OkResponse
-{
-    public bool Ok { get; set; }
-}

@@ -1,8 +1,0 @@
-namespace Tallyvale.Server.Wire;
-
-public sealed class ScoreResponse
-{
-    public int Best { get; set; }
-    public bool IsNewBest { get; set; }
-    public int Rank { get; set; }
-}

@@ -1,6 +1,0 @@
-namespace Tallyvale.Server.Wire;
-
-public sealed class UsernameRequest
-{
-    public string Username { get; set; } = "";
-}

@@ -1,7 +1,0 @@
-namespace Tallyvale.Services;
-
-/// <summary>Body of adding a friend by invite code.</summary>
-public sealed class AddFriendRequest
-{
-    public string code = "";
-}

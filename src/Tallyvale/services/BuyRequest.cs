@@ -1,7 +1,0 @@
-namespace Tallyvale.Services;
-
-/// <summary>Body of a shop purchase.</summary>
-public sealed class BuyRequest
-{
-    public string itemId = "";
-}

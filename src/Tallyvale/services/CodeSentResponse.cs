@@ -1,8 +1,0 @@
-namespace Tallyvale.Services;
-
-/// <summary>Answer to a login-code request; only its status is used.</summary>
-public sealed class CodeSentResponse
-{
-    public bool ok;
-    public int expiresInMin;
-}

@@ -1,9 +1,0 @@
-namespace Tallyvale.Services;
-
-/// <summary>Daily reward state held by the backend.</summary>
-public sealed class DailyDto
-{
-    public bool available;
-    public int index;
-    public int nextInSec;
-}

@@ -1,8 +1,0 @@
-namespace Tallyvale.Services;
-
-/// <summary>Body of the request for a one-time login code.</summary>
-public sealed class EmailRequest
-{
-    public string email = "";
-    public string lang = "";
-}

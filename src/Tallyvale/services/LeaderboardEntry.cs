@@ -1,9 +1,0 @@
-namespace Tallyvale.Services;
-
-/// <summary>One row of the world leaderboard.</summary>
-public sealed class LeaderboardEntry
-{
-    public int rank;
-    public string username = "";
-    public int score;
-}

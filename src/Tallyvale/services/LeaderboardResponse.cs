@@ -1,7 +1,0 @@
-namespace Tallyvale.Services;
-
-/// <summary>The world leaderboard, best first.</summary>
-public sealed class LeaderboardResponse
-{
-    public LeaderboardEntry[] entries = [];
-}

@@ -1,7 +1,0 @@
-namespace Tallyvale.Services;
-
-/// <summary>Body of removing a friend by name.</summary>
-public sealed class RemoveFriendRequest
-{
-    public string username = "";
-}

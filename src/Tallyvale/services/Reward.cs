@@ -1,4 +1,0 @@
-namespace Tallyvale.Services;
-
-/// <summary>Coins and boosts granted by a claim.</summary>
-public readonly record struct Reward(int Coins, int Shields, int Slows);

@@ -1,9 +1,0 @@
-namespace Tallyvale.Services;
-
-/// <summary>Answer to a score submission.</summary>
-public sealed class ScoreResponse
-{
-    public int best;
-    public bool isNewBest;
-    public int rank;
-}

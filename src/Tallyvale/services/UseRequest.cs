@@ -1,8 +1,0 @@
-namespace Tallyvale.Services;
-
-/// <summary>Body of a boost use; also stored in the wallet queue.</summary>
-public sealed class UseRequest
-{
-    public string item = "";
-    public string runId = "";
-}

@@ -1,8 +1,0 @@
-namespace Tallyvale.Services;
-
-/// <summary>Body of a one-time code verification.</summary>
-public sealed class VerifyCodeRequest
-{
-    public string email = "";
-    public string code = "";
-}
