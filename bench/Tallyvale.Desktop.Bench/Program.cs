@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tallyvale.Desktop.Graphics;
 using Tallyvale.Desktop.Showcase;
 using Tallyvale.Engine.Rendering;
 
@@ -26,6 +25,8 @@ public static class Program
         bool bench = false, benchGame = false, passes = false, batches = false;
         bool? interfaceFirst = null;
         bool alternateOrder = false;
+        QualityTier? quality = null;
+        int? pinnedDetail = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -43,12 +44,12 @@ public static class Program
                 case "--interface-alternate": alternateOrder = true; break;
                 case "--quality":
                     string tier = Next() ?? "";
-                    SceneRenderer.PinnedTier = QualityGovernor.ParsePin(tier);
-                    if (SceneRenderer.PinnedTier is null && tier != "auto") { Console.Error.WriteLine($"Unknown quality '{tier}' (low, medium, high, auto)."); return 64; }
+                    quality = QualityGovernor.ParsePin(tier);
+                    if (quality is null && tier != "auto") { Console.Error.WriteLine($"Unknown quality '{tier}' (low, medium, high, auto)."); return 64; }
                     break;
                 case "--detail":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int detail)) { Console.Error.WriteLine("--detail wants a level: 0, 1, 2..."); return 64; }
-                    SceneRenderer.PinnedDetail = detail;
+                    pinnedDetail = detail;
                     break;
                 case "--size":
                     var parts = (Next() ?? "540x960").Split('x');
@@ -60,9 +61,15 @@ public static class Program
                     return 64;
             }
         }
-        if (benchGame) return GameBenchmark.Run(width, height, frames ?? 300, screenshot, passes, batches, interfaceFirst, alternateOrder, mainTicks);
-        if (bench) return RenderBenchmark.Run(width, height, frames ?? 600, passes);
-        if (scene == "render-test") return ShowTestScene(width, height, frames, screenshot);
+        void Pin(DesktopRunOptions o)
+        {
+            o.Quality = quality;
+            o.PinnedDetail = pinnedDetail;
+            o.DrainPasses = passes;
+        }
+        if (benchGame) return GameBenchmark.Run(width, height, frames ?? 300, screenshot, batches, interfaceFirst, alternateOrder, mainTicks, Pin);
+        if (bench) return RenderBenchmark.Run(width, height, frames ?? 600, Pin);
+        if (scene == "render-test") return ShowTestScene(width, height, frames, screenshot, Pin);
         Console.Error.WriteLine(scene is null
             ? "Say what to run: --bench-game, --bench-render or --scene render-test."
             : $"Unknown scene '{scene}'.");
@@ -70,9 +77,10 @@ public static class Program
     }
 
     /// <summary>The test scene in a window; with a screenshot, a fixed frame time so the picture repeats.</summary>
-    private static int ShowTestScene(int width, int height, int? frames, string? screenshot)
+    private static int ShowTestScene(int width, int height, int? frames, string? screenshot, Action<DesktopRunOptions> pin)
     {
         var options = new DesktopRunOptions { Width = width, Height = height, Frames = frames, Setup = RenderTestScene.Build };
+        pin(options);
         if (screenshot is not null)
         {
             options.ScreenshotPath = screenshot;

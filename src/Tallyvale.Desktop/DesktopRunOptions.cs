@@ -1,4 +1,5 @@
 using Tallyvale.Engine;
+using Tallyvale.Engine.Rendering;
 
 namespace Tallyvale.Desktop;
 
@@ -47,4 +48,15 @@ public sealed class DesktopRunOptions
     public EngineOptions? Engine { get; set; }
     /// <summary>Receives the stats of each drawn frame (benchmarks).</summary>
     public Action<FrameReport>? OnFrame { get; set; }
+    /// <summary>Called once the window is open and its backend made, before the set-up: tools and benchmarks keep
+    /// the backend to read its quality control or ask it for a screenshot.</summary>
+    public Action<DesktopBackend>? Started { get; set; }
+    /// <summary>A quality tier to keep for the run (command line); null reads the stored setting, then lets the game
+    /// decide.</summary>
+    public QualityTier? Quality { get; set; }
+    /// <summary>A level of detail every mesh is drawn at whatever its size (0 itself, 1 its first stand-in...), to
+    /// compare stand-ins on screen; null chooses by size.</summary>
+    public int? PinnedDetail { get; set; }
+    /// <summary>Wait for the GL driver between passes, so each pass's time is its own (benchmarks; slower).</summary>
+    public bool DrainPasses { get; set; }
 }

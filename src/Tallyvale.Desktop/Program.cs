@@ -32,8 +32,8 @@ public static class Program
                 case "--icon": return GameIcon.Export(Next() ?? "tallyvale.png") ? 0 : 1;
                 case "--quality":
                     string tier = Next() ?? "";
-                    Graphics.SceneRenderer.PinnedTier = Tallyvale.Engine.Rendering.QualityGovernor.ParsePin(tier);
-                    if (Graphics.SceneRenderer.PinnedTier is null && tier != "auto") { Console.Error.WriteLine($"Unknown quality '{tier}' (low, medium, high, auto)."); return 64; }
+                    options.Quality = Tallyvale.Engine.Rendering.QualityGovernor.ParsePin(tier);
+                    if (options.Quality is null && tier != "auto") { Console.Error.WriteLine($"Unknown quality '{tier}' (low, medium, high, auto)."); return 64; }
                     break;
                 case "--size":
                     var parts = (Next() ?? "540x960").Split('x');

@@ -9,22 +9,20 @@ namespace Tallyvale.Desktop;
 internal static partial class ThreadCpuClock
 {
     private const int ClockThreadCpuTime = 3;
-    private static bool broken = !OperatingSystem.IsLinux();
+    // Known once per process: whether the platform has the thread CPU clock.
+    private static readonly bool Available = OperatingSystem.IsLinux() && Probe();
 
     /// <summary>Milliseconds of CPU used by this thread, or NaN where the platform does not say.</summary>
     public static double Milliseconds()
     {
-        if (broken) return double.NaN;
-        try
-        {
-            if (GetTime(ClockThreadCpuTime, out var t) != 0) { broken = true; return double.NaN; }
-            return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            broken = true;
-            return double.NaN;
-        }
+        if (!Available || GetTime(ClockThreadCpuTime, out var t) != 0) return double.NaN;
+        return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+    }
+
+    private static bool Probe()
+    {
+        try { return GetTime(ClockThreadCpuTime, out _) == 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -27,6 +27,7 @@ public static class Program
         string outDir = "screens";
         string tourName = "screens";
         long? seed = null;
+        QualityTier? quality = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--size" && i + 1 < args.Length)
@@ -40,7 +41,7 @@ public static class Program
             else if (args[i] == "--seed" && i + 1 < args.Length) seed = long.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--quality" && i + 1 < args.Length && QualityGovernor.ParsePin(args[i + 1]) is { } tier)
             {
-                SceneRenderer.PinnedTier = tier;
+                quality = tier;
                 i++;
             }
             else
@@ -78,6 +79,8 @@ public static class Program
             Audio = false,
             ScreenshotDir = outDir,
             ScreenshotAtFrames = shots.Keys.ToArray(),
+            Quality = quality,
+            Started = backend => script.Backend = backend,
             Engine = new EngineOptions
             {
                 DataFolder = data,

@@ -12,6 +12,9 @@ public sealed class TourScript
 
     public IReadOnlyList<Step> Steps => steps;
 
+    /// <summary>The window's backend while the tour runs (what the last frame drew), or null before.</summary>
+    public Tallyvale.Desktop.DesktopBackend? Backend { get; set; }
+
     /// <summary>Frame after the last step.</summary>
     public int TotalFrames => frame + 2;
 

@@ -15,8 +15,10 @@ public static class Program
         string path = args.Length > 2 ? args[2] : "ui-gallery.png";
         int frames = args.Length > 3 ? int.Parse(args[3]) : 12;
         var timings = new List<double>();
+        DesktopBackend? backend = null;
         int code = DesktopHost.Run(new DesktopRunOptions
         {
+            Started = b => backend = b,
             Width = w, Height = h, Title = "Tallyvale interface gallery",
             Frames = frames, ScreenshotAtFrames = new[] { 10 }, ScreenshotPath = path,
             FixedDeltaTime = 1f / 60f, PauseOnFocusLoss = false, Audio = false, VSync = false, TargetFps = 0,
@@ -28,8 +30,8 @@ public static class Program
         {
             var steady = timings.Skip(20).OrderBy(t => t).ToList();
             Console.WriteLine($"frames {timings.Count}, median frame CPU {steady[steady.Count / 2]:0.00} ms, " +
-                $"interface batches {Tallyvale.Desktop.UI.DesktopUiRenderer.LastBatchCount}, vertices {Tallyvale.Desktop.UI.DesktopUiRenderer.LastVertexCount}, " +
-                $"batch uploads {Tallyvale.Desktop.UI.DesktopUiRenderer.UploadCount}");
+                $"interface batches {backend?.Interface.LastBatchCount}, vertices {backend?.Interface.LastVertexCount}, " +
+                $"batch uploads {backend?.Interface.UploadCount}");
         }
         return code;
     }
@@ -49,8 +51,10 @@ public static class Program
         var uploads = new List<int>(Frames);
         var drawAlloc = new List<long>(Frames);
         long last = 0;
+        DesktopBackend? backend = null;
         int code = DesktopHost.Run(new DesktopRunOptions
         {
+            Started = b => backend = b,
             Width = width, Height = height, Frames = Frames, ScreenshotAtFrames = new[] { 5 }, ScreenshotPath = shot,
             FixedDeltaTime = 1f / 60f, PauseOnFocusLoss = false, Audio = false, VSync = false, TargetFps = 0,
             Engine = new EngineOptions { DataFolder = null },
@@ -59,11 +63,11 @@ public static class Program
             {
                 long now = GC.GetAllocatedBytesForCurrentThread();
                 cpu.Add(r.CpuMilliseconds);
-                draw.Add(Tallyvale.Desktop.UI.DesktopUiRenderer.LastDrawMilliseconds);
-                drawAlloc.Add(Tallyvale.Desktop.UI.DesktopUiRenderer.LastDrawAllocatedBytes);
+                draw.Add(r.InterfaceMilliseconds);
+                drawAlloc.Add(r.InterfaceAllocatedBytes);
                 alloc.Add(now - last);
                 rebuilds.Add(EngineContext.Current.Get<Tallyvale.Engine.UI.UISystem>().RebuildCount);
-                uploads.Add(Tallyvale.Desktop.UI.DesktopUiRenderer.UploadCount);
+                uploads.Add(backend!.Interface.UploadCount);
                 last = GC.GetAllocatedBytesForCurrentThread();
             },
         });
@@ -78,8 +82,8 @@ public static class Program
             $"allocated {da.Sum() / (double)da.Count:0.0} B per frame (max {da.Max()})");
         Console.WriteLine($"whole frame CPU: median {c[c.Count / 2]:0.000} ms, p90 {c[c.Count * 9 / 10]:0.000} ms");
         Console.WriteLine($"whole frame allocated {a.Sum() / (double)a.Count:0.0} B per frame (max {a.Max()}, frames allocating {a.Count(x => x > 0)}); " +
-            $"interface rebuilds {steadyRebuilds}, batch uploads {uploads[^1] - uploads[Skip - 1]} (before: {uploads[Skip - 1]}); batches {Tallyvale.Desktop.UI.DesktopUiRenderer.LastBatchCount}, " +
-            $"vertices {Tallyvale.Desktop.UI.DesktopUiRenderer.LastVertexCount}");
+            $"interface rebuilds {steadyRebuilds}, batch uploads {uploads[^1] - uploads[Skip - 1]} (before: {uploads[Skip - 1]}); batches {backend?.Interface.LastBatchCount}, " +
+            $"vertices {backend?.Interface.LastVertexCount}");
         return code;
     }
 }

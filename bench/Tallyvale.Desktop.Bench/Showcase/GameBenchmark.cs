@@ -34,9 +34,12 @@ public static class GameBenchmark
     /// <param name="alternateOrder">Switch between the two orders every <see cref="AlternateFrames"/> frames and
     /// report each order's frame time: both meet the same minutes of a machine whose speed drifts.</param>
     /// <param name="mainTicks">Environment.TickCount64 when Main began.</param>
-    public static int Run(int width, int height, int frames, string? screenshotPath, bool passes, bool listBatches, bool? interfaceFirst,
-        bool alternateOrder, long mainTicks)
+    /// <param name="pin">Sets the run's pinned tier, detail and pass draining.</param>
+    public static int Run(int width, int height, int frames, string? screenshotPath, bool listBatches, bool? interfaceFirst,
+        bool alternateOrder, long mainTicks, Action<DesktopRunOptions> pin)
     {
+        DesktopBackend? backend = null;
+        bool drawnFirst = false;
         // The same run every time, so frames can be compared image against image.
         Rng.FixUnseeded(20);
         var phase = Phase.Menu;
@@ -146,7 +149,7 @@ public static class GameBenchmark
                             settledChanges = 0;
                             settledAt = frame - SettledFrames;
                             // Fast play draws rarely and slowly; the tier is chosen again from the scene itself.
-                            DesktopHost.Renderer?.RestartQuality();
+                            backend?.Quality.Restart();
                         }
                         break;
                     case Phase.Warmup:
@@ -156,7 +159,7 @@ public static class GameBenchmark
                         {
                             // A battle that started or ended, a squad that came or went, or a new tier or render scale (its
                             // targets are made anew) in the frame just run is an event: that frame is not steady.
-                            int changes = DesktopHost.Renderer?.Quality.Changes ?? 0;
+                            int changes = backend?.Quality.Governor.Changes ?? 0;
                             if (game.InBattle != wasInBattle || game.Enemies.Count != lastSquads || changes != lastChanges) lastEvent = frame;
                             lastChanges = changes;
                             // The previous frame's own allocation, the driver's share taken out below.
@@ -169,15 +172,15 @@ public static class GameBenchmark
                         if (phase == Phase.Measure) driverBytes += GC.GetAllocatedBytesForCurrentThread() - driverFrom;
                         frameAllocFrom = GC.GetAllocatedBytesForCurrentThread();
                         // Measured once the tier and render scale have held for 240 frames (at most 600 frames of waiting).
-                        if (phase == Phase.Warmup && DesktopHost.Renderer is { } gov)
+                        if (phase == Phase.Warmup && backend?.Quality.Governor is { } gov)
                         {
-                            if (gov.Quality.Changes != settledChanges) { settledChanges = gov.Quality.Changes; settledAt = frame; }
+                            if (gov.Changes != settledChanges) { settledChanges = gov.Changes; settledAt = frame; }
                             if (frame - settledAt < SettledFrames && frame < warmupStart + MaxSettleFrames) measureStart = Math.Max(measureStart, frame + 1);
                         }
                         if (phase == Phase.Warmup && frame >= measureStart)
                         {
                             phase = Phase.Measure;
-                            lastChanges = DesktopHost.Renderer?.Quality.Changes ?? 0;
+                            lastChanges = backend?.Quality.Governor.Changes ?? 0;
                             allocStart = GC.GetAllocatedBytesForCurrentThread();
                             gcStart = GC.CollectionCount(0);
                         }
@@ -187,12 +190,12 @@ public static class GameBenchmark
                             if (shotFrame < 0 && screenshotPath is not null && game.InBattle && frame >= measureStart + frames / 2)
                             {
                                 shotFrame = frame;
-                                DesktopHost.RequestScreenshot(screenshotPath);
+                                backend?.RequestScreenshot(screenshotPath);
                             }
                             if (frame >= measureStart + frames)
                             {
                                 allocEnd = GC.GetAllocatedBytesForCurrentThread();
-                                if (listBatches) DesktopHost.Renderer?.DescribeBatches(Console.Out);
+                                if (listBatches) backend?.Scene.DescribeBatches(Console.Out);
                                 gcCount = GC.CollectionCount(0) - (int)gcStart;
                                 phase = Phase.Done;
                             }
@@ -209,27 +212,28 @@ public static class GameBenchmark
                 {
                     firstFrameMs = (DateTime.Now - startedAt).TotalMilliseconds;
                     mainToFirstMs = Environment.TickCount64 - mainTicks;
-                    (outlineCells, outlineMs) = (UI.DesktopUiRenderer.OutlineCells, UI.DesktopUiRenderer.OutlineMilliseconds);
+                    (outlineCells, outlineMs) = (backend!.Interface.OutlineCells, backend.Interface.OutlineMilliseconds);
                 }
                 if (phase != Phase.Measure || r.Frame < measureStart) return;
                 cpu.Add(r.CpuMilliseconds);
                 step.Add(r.StepMilliseconds);
-                collect.Add(DesktopHost.Renderer?.Stats.CollectMs ?? 0);
+                collect.Add(r.Scene?.CollectMs ?? 0);
                 frameMs.Add(r.FrameMilliseconds);
-                if (alternateOrder) orderMs[DesktopHost.InterfaceDrawnFirst ? 0 : 1].Add(r.FrameMilliseconds);
+                drawnFirst = r.InterfaceFirst;
+                if (alternateOrder) orderMs[r.InterfaceFirst ? 0 : 1].Add(r.FrameMilliseconds);
                 threadCpu.Add(r.ThreadCpuMilliseconds);
-                interfaceMs += UI.DesktopUiRenderer.LastDrawMilliseconds;
+                interfaceMs += r.InterfaceMilliseconds;
                 draws.Add(r.DrawCalls);
-                if (DesktopHost.Renderer is { } rr)
+                if (backend?.Quality is { } quality)
                 {
-                    if (tierChangesAtStart < 0) tierChangesAtStart = rr.Quality.Changes;
-                    tierChanges = rr.Quality.Changes - tierChangesAtStart;
-                    tier = rr.Quality.Tier;
-                    tierHow = rr.Quality.Pinned ? "pinned" : "chosen by the game";
-                    renderScale = rr.RenderScale;
+                    if (tierChangesAtStart < 0) tierChangesAtStart = quality.Governor.Changes;
+                    tierChanges = quality.Governor.Changes - tierChangesAtStart;
+                    tier = quality.Tier;
+                    tierHow = quality.Governor.Pinned ? "pinned" : "chosen by the game";
+                    renderScale = quality.RenderScale;
                 }
 
-                if (DesktopHost.Renderer?.Stats is { } s)
+                if (r.Scene is { } s)
                 {
                     sceneDraws = Math.Max(sceneDraws, s.SceneDrawCalls);
                     shadowDraws = Math.Max(shadowDraws, s.ShadowDrawCalls);
@@ -251,9 +255,10 @@ public static class GameBenchmark
                 inner(ctx, frame);
             };
         }
-        GpuSync.Enabled = passes;
+        pin(options);
+        options.Started = b => backend = b;
+        bool passes = options.DrainPasses;
         int code = DesktopHost.Run(options);
-        GpuSync.Enabled = false;
         var ci = CultureInfo.InvariantCulture;
         if (cpu.Count == 0)
         {
@@ -265,12 +270,12 @@ public static class GameBenchmark
         // The first line is the figure: frames per second of the busiest scene, never capped.
         Console.WriteLine(string.Create(ci, $"fps {1000.0 / avgFrame:0.0}"));
         Console.WriteLine(string.Create(ci, $"  busiest scene, {cpu.Count} frames (top tier reached after {ffFrames} drawn frames of fast play; in battle {battleFrames} frames)"));
-        Console.WriteLine(string.Create(ci, $"  renderer            {GlInfo.Renderer}"));
+        Console.WriteLine(string.Create(ci, $"  renderer            {backend?.Gl.Renderer}"));
         Console.WriteLine(string.Create(ci, $"  quality tier        {tier?.ToString() ?? "?"} ({tierHow}; {tierChanges} changes while measured), render scale {renderScale:0.00}"));
         Console.WriteLine(string.Create(ci, $"  frame ms            {avgFrame:0.00} (p95 {Percentile(frameMs, 0.95):0.00})"));
         Console.WriteLine(string.Create(ci, $"  triangles per pass  shadow {shadowTris / n:0}, opaque {opaqueTris / n:0}, blended and particles {blendedTris / n:0}; {lowDetail / n:0} objects at low detail"));
         FramePasses.Print(phases, cpu.Count, passes);
-        Console.WriteLine(string.Create(ci, $"  interface ms        {interfaceMs / n:0.00} {(passes ? "drawing the overlay, drained" : "submitting and flushing the overlay")} (outlined texts included), {(DesktopHost.InterfaceDrawnFirst ? "drawn first with the view under it" : "drawn over the view")}"));
+        Console.WriteLine(string.Create(ci, $"  interface ms        {interfaceMs / n:0.00} {(passes ? "drawing the overlay, drained" : "submitting and flushing the overlay")} (outlined texts included), {(drawnFirst ? "drawn first with the view under it" : "drawn over the view")}"));
         if (alternateOrder)
             Console.WriteLine(string.Create(ci, $"  interface order     first {Mean(orderMs[0]):0.00} ms a frame over {orderMs[0].Count} frames, last {Mean(orderMs[1]):0.00} over {orderMs[1].Count} (alternating every {AlternateFrames} frames)"));
         Console.WriteLine(string.Create(ci, $"  GL thread CPU ms    {threadCpu.Average():0.00} per frame (driver work on the submitting thread included); managed: engine step {step.Average():0.00}, scene collection {collect.Average():0.00}"));

@@ -15,7 +15,8 @@ public static class RenderBenchmark
 {
     private const int Warmup = 60;
 
-    public static int Run(int width, int height, int frames, bool passes = false)
+    /// <param name="pin">Sets the run's pinned tier, detail and pass draining.</param>
+    public static int Run(int width, int height, int frames, Action<DesktopRunOptions> pin)
     {
         var phases = FramePasses.NewSums();
         var figures = new List<Transform>();
@@ -26,6 +27,7 @@ public static class RenderBenchmark
         var frameMs = new List<double>(frames);
         int drawCalls = 0, instances = 0, particles = 0;
         long allocStart = 0, allocEnd = 0;
+        RenderStats? last = null;
         var options = new DesktopRunOptions
         {
             Width = width, Height = height, Title = "Tallyvale render benchmark",
@@ -58,17 +60,18 @@ public static class RenderBenchmark
                 if (r.Frame < Warmup) return;
                 cpu.Add(r.CpuMilliseconds);
                 step.Add(r.StepMilliseconds);
-                collect.Add(DesktopHost.Renderer?.Stats.CollectMs ?? 0);
+                collect.Add(r.Scene?.CollectMs ?? 0);
                 frameMs.Add(r.FrameMilliseconds);
                 drawCalls = Math.Max(drawCalls, r.DrawCalls);
-                if (DesktopHost.Renderer?.Stats is { } st) FramePasses.Add(phases, st);
+                if (r.Scene is { } st) FramePasses.Add(phases, st);
+                last = r.Scene;
                 instances = r.Instances;
                 particles = r.Particles;
             },
         };
-        GpuSync.Enabled = passes;
+        pin(options);
+        bool passes = options.DrainPasses;
         int code = DesktopHost.Run(options);
-        GpuSync.Enabled = false;
         if (cpu.Count == 0) return code == 0 ? 1 : code;
         double avgFrame = frameMs.Average(), avgCpu = cpu.Average();
         var ci = CultureInfo.InvariantCulture;
@@ -77,7 +80,7 @@ public static class RenderBenchmark
         Console.WriteLine(string.Create(ci, $"  frame ms            {avgFrame:0.00} (p95 {Percentile(frameMs, 0.95):0.00})"));
         Console.WriteLine(string.Create(ci, $"  CPU ms per frame    {avgCpu:0.00} (p95 {Percentile(cpu, 0.95):0.00}); engine step {step.Average():0.00}, scene collection {collect.Average():0.00}, the rest GL submission (with a software GL, rasterising too)"));
         Console.WriteLine(string.Create(ci, $"  draw calls          {drawCalls}"));
-        var s = DesktopHost.LastStats;
+        var s = last;
         if (s is not null) Console.WriteLine(string.Create(ci, $"    scene {s.SceneDrawCalls}, shadow {s.ShadowDrawCalls}, post {s.PostDrawCalls}"));
         Console.WriteLine(string.Create(ci, $"  instances           {instances}, particles {particles}"));
         if (passes) FramePasses.Print(phases, cpu.Count, true);

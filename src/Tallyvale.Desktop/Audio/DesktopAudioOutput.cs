@@ -9,24 +9,23 @@ namespace Tallyvale.Desktop.Audio;
 /// <see cref="Pump"/> refills the stream's free buffers. No native callback is involved, so no managed delegate can
 /// be collected under the audio thread. Without an audio device everything stays silent after one warning, and the
 /// mixer keeps advancing playback with the frame time. Also lends raylib's decoders to the engine for compressed
-/// audio resources (OGG, MP3, FLAC).
+/// audio resources (OGG, MP3, FLAC). One per window, for its context.
 /// </summary>
-public static class DesktopAudioOutput
+public sealed class DesktopAudioOutput : IDisposable
 {
     /// <summary>Frames per stream buffer: about 46 ms at 44.1 kHz; raylib double-buffers, so a slow frame does not starve it.</summary>
     public const int BufferFrames = 2048;
     public const int SampleRate = 44100;
 
-    private static MixerFeed? feed;
-    private static AudioMixer? mixer;
+    private MixerFeed? feed;
+    private AudioMixer? mixer;
 
     /// <summary>True while a device is open and the stream is being fed.</summary>
-    public static bool IsOpen => feed?.IsOpen == true;
+    public bool IsOpen => feed?.IsOpen == true;
 
-    /// <summary>Opens the audio device and the stream for the context; safe to call without a device.</summary>
-    public static void Start(EngineContext context)
+    /// <summary>Opens the audio device and the stream for the context (its current one); safe without a device.</summary>
+    public DesktopAudioOutput(EngineContext context)
     {
-        if (mixer is not null) Stop();
         mixer = context.Get<AudioMixer>();
         mixer.SampleRate = SampleRate;
         AudioClip.ExternalDecoder = Decode;
@@ -35,10 +34,10 @@ public static class DesktopAudioOutput
     }
 
     /// <summary>Call once per frame after the engine step: renders the mix into every buffer raylib has played.</summary>
-    public static void Pump() => feed?.Pump();
+    public void Pump() => feed?.Pump();
 
     /// <summary>Closes the stream and the device; the mixer goes back to advancing with the frame time.</summary>
-    public static void Stop()
+    public void Dispose()
     {
         feed?.Stop();
         feed = null;

@@ -24,7 +24,7 @@ internal sealed class DetailChooser
     private int touched;
 
     /// <summary>A level every mesh is drawn at whatever its size (where its chain reaches it), to compare stand-ins.</summary>
-    public static int? Pinned { get; set; }
+    public int? Pinned { get; set; }
 
     /// <summary>Renderers whose level is remembered (those with stand-ins seen in the last frame).</summary>
     public int Remembered => levels.Count;

@@ -2,30 +2,28 @@ using System.Runtime.InteropServices;
 
 namespace Tallyvale.Desktop.Graphics;
 
-/// <summary>What the GL driver says it is; read once a context is current.</summary>
-public static unsafe partial class GlInfo
+/// <summary>What the GL driver of one window says it is; read once its context is current.</summary>
+public sealed unsafe partial class GlInfo
 {
     private const uint GlRenderer = 0x1F01;
-    private static string? renderer;
+
+    private GlInfo(string renderer) => Renderer = renderer;
+
+    /// <summary>Reads the current GL context's driver.</summary>
+    public static GlInfo Read() => new(ReadRenderer());
 
     /// <summary>The GL_RENDERER string, or "" where it cannot be read.</summary>
-    public static string Renderer => renderer ??= Read();
+    public string Renderer { get; }
 
     /// <summary>
     /// A rasteriser running on the CPU (llvmpipe, softpipe, SwiftShader): each texture tap costs CPU time, so
     /// anisotropic filtering is left out there.
     /// </summary>
-    public static bool IsSoftware
-    {
-        get
-        {
-            string r = Renderer;
-            return r.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || r.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
-                || r.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
-        }
-    }
+    public bool IsSoftware =>
+        Renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || Renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || Renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
 
-    private static string Read()
+    private static string ReadRenderer()
     {
         if (!OperatingSystem.IsLinux()) return "";
         try { return Marshal.PtrToStringUTF8((nint)GetString(GlRenderer)) ?? ""; }

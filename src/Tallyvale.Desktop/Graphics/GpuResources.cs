@@ -21,7 +21,14 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<int, List<EMesh>> loners = new();
     private readonly Dictionary<int, List<PoseFamily>> families = new();
 
-    public GpuResources(Action<string> warn) { this.warn = warn; }
+    private readonly bool software;
+
+    /// <param name="software">The driver rasterises on the CPU, where every texture tap costs: no anisotropic filtering.</param>
+    public GpuResources(Action<string> warn, bool software)
+    {
+        this.warn = warn;
+        this.software = software;
+    }
 
     public int MeshUploads { get; private set; }
 
@@ -159,7 +166,7 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         if (tex.Filter == Tallyvale.Engine.Rendering.TextureFilter.Point) return Rl.TextureFilter.Point;
         if (cheapFiltering) return Rl.TextureFilter.Bilinear;
-        if (GlInfo.IsSoftware) return mips ? Rl.TextureFilter.Trilinear : Rl.TextureFilter.Bilinear;
+        if (software) return mips ? Rl.TextureFilter.Trilinear : Rl.TextureFilter.Bilinear;
         if (tex.AnisoLevel >= 16 && mips) return Rl.TextureFilter.Anisotropic16X;
         if (tex.AnisoLevel >= 8 && mips) return Rl.TextureFilter.Anisotropic8X;
         if (tex.AnisoLevel >= 2 && mips) return Rl.TextureFilter.Anisotropic4X;

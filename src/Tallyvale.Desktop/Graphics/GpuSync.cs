@@ -4,36 +4,37 @@ using System.Runtime.InteropServices;
 namespace Tallyvale.Desktop.Graphics;
 
 /// <summary>
-/// Waits for the GL driver to finish queued work, so benchmarks can split a frame into passes. Off by default: a
-/// finished pipeline is slower than a flowing one.
+/// Hands queued GL work to the driver, or waits for it to finish; where the platform's GL library cannot be found
+/// both do nothing.
 /// </summary>
 public static partial class GpuSync
 {
-    private static readonly Stopwatch Clock = Stopwatch.StartNew();
-    private static bool broken;
-
-    public static bool Enabled { get; set; }
-
-    /// <summary>Milliseconds since start, after the driver has drained when enabled.</summary>
-    public static double Mark()
-    {
-        if (Enabled && !broken)
-        {
-            try { Finish(); }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { broken = true; }
-        }
-        return Clock.Elapsed.TotalMilliseconds;
-    }
+    // Known once per process: whether the GL library and its entry points are there.
+    private static readonly bool Available = Probe();
 
     /// <summary>Hands queued work to the driver without waiting for it (glFlush).</summary>
     public static void Flush()
     {
-        if (broken) return;
-        try
-        {
-            if (OperatingSystem.IsWindows()) FlushWindows(); else if (OperatingSystem.IsMacOS()) FlushMac(); else FlushLinux();
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { broken = true; }
+        if (!Available) return;
+        if (OperatingSystem.IsWindows()) FlushWindows(); else if (OperatingSystem.IsMacOS()) FlushMac(); else FlushLinux();
+    }
+
+    /// <summary>Waits until the driver has drawn everything queued (glFinish).</summary>
+    public static void Finish()
+    {
+        if (!Available) return;
+        if (OperatingSystem.IsWindows()) FinishWindows(); else if (OperatingSystem.IsMacOS()) FinishMac(); else FinishLinux();
+    }
+
+    /// <summary>Milliseconds on a monotonic clock.</summary>
+    public static double Now() => Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
+
+    private static bool Probe()
+    {
+        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+        if (!NativeLibrary.TryLoad(library, out var handle)) return false;
+        return NativeLibrary.TryGetExport(handle, "glFlush", out _) && NativeLibrary.TryGetExport(handle, "glFinish", out _);
     }
 
     [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
@@ -44,11 +45,6 @@ public static partial class GpuSync
 
     [LibraryImport("/System/Library/Frameworks/OpenGL.framework/OpenGL", EntryPoint = "glFlush")]
     private static partial void FlushMac();
-
-    private static void Finish()
-    {
-        if (OperatingSystem.IsWindows()) FinishWindows(); else if (OperatingSystem.IsMacOS()) FinishMac(); else FinishLinux();
-    }
 
     [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
     private static partial void FinishLinux();

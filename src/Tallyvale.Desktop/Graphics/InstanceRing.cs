@@ -4,21 +4,21 @@ using Raylib_cs;
 namespace Tallyvale.Desktop.Graphics;
 
 /// <summary>
-/// The frame's instance matrices in one vertex buffer, uploaded once before the first draw; draws point their
+/// The frame's instances (<see cref="InstanceData"/>) in one vertex buffer, uploaded once before the first draw; draws point their
 /// instance attributes at their range. Three buffers take turns, so a frame never rewrites a buffer the driver may
 /// still be reading (raylib's own instanced draw makes and deletes a buffer per call, and a software GL drains its
 /// whole pipeline for each).
 /// </summary>
 internal sealed unsafe class InstanceRing : IDisposable
 {
-    /// <summary>The instance matrix's first attribute location in every scene program.</summary>
+    /// <summary>The instance attribute's first location in every scene program (a mat4 takes four).</summary>
     public const uint Location = 10;
     private const int GlFloat = 0x1406;
     private const int Stride = 64;
 
     private readonly uint[] ids = new uint[3];
     private readonly int[] capacities = new int[3];
-    private Matrix4x4[] staging = new Matrix4x4[1024];
+    private InstanceData[] staging = new InstanceData[1024];
     private int turn;
 
     public int Count { get; private set; }
@@ -29,8 +29,8 @@ internal sealed unsafe class InstanceRing : IDisposable
         turn = (turn + 1) % ids.Length;
     }
 
-    /// <summary>Adds n matrices; returns the index of the first.</summary>
-    public int Append(Matrix4x4[] source, int n)
+    /// <summary>Adds n instances; returns the index of the first.</summary>
+    public int Append(InstanceData[] source, int n)
     {
         int start = Count;
         Reserve(n);
@@ -39,8 +39,8 @@ internal sealed unsafe class InstanceRing : IDisposable
         return start;
     }
 
-    /// <summary>Room for n more matrices, written by the caller from the returned index on.</summary>
-    public Span<Matrix4x4> Take(int n, out int start)
+    /// <summary>Room for n more instances, written by the caller from the returned index on.</summary>
+    public Span<InstanceData> Take(int n, out int start)
     {
         start = Count;
         Reserve(n);
@@ -57,7 +57,7 @@ internal sealed unsafe class InstanceRing : IDisposable
     {
         if (Count == 0) return;
         int bytes = Count * Stride;
-        fixed (Matrix4x4* p = staging)
+        fixed (InstanceData* p = staging)
         {
             if (ids[turn] == 0 || capacities[turn] < Count)
             {
@@ -70,7 +70,7 @@ internal sealed unsafe class InstanceRing : IDisposable
         }
     }
 
-    /// <summary>Points the bound vertex array's instance attributes at matrices start.. of this frame's buffer.</summary>
+    /// <summary>Points the bound vertex array's instance attributes at instances start.. of this frame's buffer.</summary>
     public void Bind(int start)
     {
         Rlgl.EnableVertexBuffer(ids[turn]);

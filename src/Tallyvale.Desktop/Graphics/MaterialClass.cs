@@ -11,7 +11,7 @@ namespace Tallyvale.Desktop.Graphics;
 /// </summary>
 internal readonly struct MaterialClass : IEquatable<MaterialClass>
 {
-    public readonly int Shading;
+    public readonly SceneShading Shading;
     public readonly Tallyvale.Engine.Rendering.Texture2D? Texture;
     public readonly float Smoothness;
     public readonly Vector4 TexST;
@@ -27,12 +27,12 @@ internal readonly struct MaterialClass : IEquatable<MaterialClass>
         Queue = m.RenderQueueValue;
     }
 
-    /// <summary>0 lit, 1 unlit, 2 blended: the scene program's shading switch.</summary>
-    public static int ShadingOf(EMaterial m) => m.Kind switch
+    /// <summary>How the scene program shades the material (lit, unlit or blended; matte is chosen per draw).</summary>
+    public static SceneShading ShadingOf(EMaterial m) => m.Kind switch
     {
-        MaterialKind.Lit => 0,
-        MaterialKind.Transparent or MaterialKind.SoftParticle => 2,
-        _ => m.IsTransparent ? 2 : 1,
+        MaterialKind.Lit => SceneShading.Lit,
+        MaterialKind.Transparent or MaterialKind.SoftParticle => SceneShading.Blended,
+        _ => m.IsTransparent ? SceneShading.Blended : SceneShading.Unlit,
     };
 
     /// <summary>Alike in all but smoothness, which a merged draw takes per sub-mesh.</summary>

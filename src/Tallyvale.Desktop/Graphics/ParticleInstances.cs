@@ -4,12 +4,12 @@ using Tallyvale.Engine.Particles;
 
 namespace Tallyvale.Desktop.Graphics;
 
-/// <summary>Particles as instance matrices with their colours, in world space.</summary>
+/// <summary>Particles as instances tinted with their colours, in world space.</summary>
 internal static class ParticleInstances
 {
-    /// <summary>One packed instance per live particle of a system, facing the camera (its rotation given) unless
+    /// <summary>One instance per live particle of a system, facing the camera (its rotation given) unless
     /// drawn as meshes.</summary>
-    public static void Fill(ParticleSystem ps, Quaternion cameraRot, Span<Matrix4x4> into)
+    public static void Fill(ParticleSystem ps, Quaternion cameraRot, Span<InstanceData> into)
     {
         bool asMesh = ps.RenderMode == ParticleRenderMode.Mesh && ps.Mesh is not null;
         var parts = ps.Particles;
@@ -33,7 +33,7 @@ internal static class ParticleInstances
                 var q = cameraRot * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -p.Rotation.Z);
                 world = Matrix4x4.CreateScale(size.X, sy, 1f) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(pos);
             }
-            into[i] = InstanceBatch.Pack(world, ps.CurrentColor(p));
+            into[i] = InstanceData.Tinted(world, ps.CurrentColor(p));
         }
     }
 }

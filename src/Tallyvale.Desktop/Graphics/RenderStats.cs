@@ -16,7 +16,7 @@ public sealed class RenderStats
     public int LowDetail;
     /// <summary>Triangles submitted per pass: shadow casters, opaque geometry, blended geometry and particles.</summary>
     public long ShadowTriangles, OpaqueTriangles, BlendedTriangles;
-    /// <summary>Milliseconds per pass; the GPU's share only when <see cref="GpuSync.Enabled"/> drains between passes.</summary>
+    /// <summary>Milliseconds per pass; the GPU's share only when the <see cref="PassClock"/> drains between passes.</summary>
     public double CollectMs, ShadowMs, OpaqueMs, BlendedMs, PostMs;
     /// <summary>Milliseconds drawing the finished view into the window (graded, edge-blended or enlarged).</summary>
     public double PresentMs;

@@ -34,6 +34,9 @@ internal sealed class SceneCollector
 
     public SceneCollector(GpuResources gpu) { this.gpu = gpu; }
 
+    /// <summary>A level of detail every mesh is drawn at whatever its size; null chooses by size.</summary>
+    public int? PinnedDetail { get => detail.Pinned; set => detail.Pinned = value; }
+
     /// <summary>Opaque batches in drawing order, each one's instances nearest first.</summary>
     public List<InstanceBatch> Active { get; } = new();
 
@@ -83,7 +86,7 @@ internal sealed class SceneCollector
             }
             int subs = mesh.SubMeshCount;
             var (family, frame) = gpu.FamilyOf(mesh);
-            // Casters carry the height of the plane their ground shadow lies on in the tint's first channel.
+            // Casters carry the height of the plane their ground shadow lies on.
             float plane = 0f;
             if (casts && tier.GroundShadows)
             {
@@ -96,8 +99,8 @@ internal sealed class SceneCollector
             bool merged = whole is not null;
             if (whole is not null)
             {
-                Matrix4x4 packed = InstanceBatch.Pack(world, EColor.White);
-                if (family is not null) packed.M44 = frame;
+                var packed = InstanceData.Tinted(world, EColor.White);
+                if (family is not null) packed.PoseFrame = frame;
                 if (whole.Count == 0) active.Add(whole);
                 whole.Add(packed, true, false);
                 whole.Reach = MathF.Max(whole.Reach, radius);
@@ -107,12 +110,12 @@ internal sealed class SceneCollector
             {
                 var mat = mr.MaterialFor(s);
                 if (mat is null) continue;
-                Matrix4x4 packed = InstanceBatch.Pack(world, mat.Color);
+                var packed = InstanceData.Tinted(world, mat.Color);
                 if (merged)
                 {
                     if (!CastsShadow(mesh, s)) continue;
-                    if (family is not null) packed.M44 = frame;
-                    packed.M14 = plane;
+                    if (family is not null) packed.PoseFrame = frame;
+                    packed.GroundPlane = plane;
                     AddCaster(family is null ? mesh : family.Base, family is null ? s : ~s, s, family, packed);
                     continue;
                 }
@@ -131,7 +134,7 @@ internal sealed class SceneCollector
                 {
                     drawMesh = family.Base;
                     keySub = ~s;
-                    packed.M44 = frame;
+                    packed.PoseFrame = frame;
                 }
                 if (visible)
                 {
@@ -146,7 +149,7 @@ internal sealed class SceneCollector
                     batch.Reach = MathF.Max(batch.Reach, radius);
                 }
                 if (!casts || !CastsShadow(mesh, s)) continue;
-                packed.M14 = plane;
+                packed.GroundPlane = plane;
                 AddCaster(drawMesh, keySub, s, family, packed);
             }
         }
@@ -164,7 +167,7 @@ internal sealed class SceneCollector
         transparent.Sort(backToFront);
     }
 
-    private void AddCaster(EMesh drawMesh, int keySub, int subMesh, PoseFamily? family, in Matrix4x4 packed)
+    private void AddCaster(EMesh drawMesh, int keySub, int subMesh, PoseFamily? family, in InstanceData packed)
     {
         var casterKey = new BatchKey(drawMesh, keySub, null!);
         if (!casterBatches.TryGetValue(casterKey, out var cb))

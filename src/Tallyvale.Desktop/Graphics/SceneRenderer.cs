@@ -9,6 +9,7 @@ using ECamera = Tallyvale.Engine.Rendering.Camera;
 using EMaterial = Tallyvale.Engine.Rendering.Material;
 using EMesh = Tallyvale.Engine.Rendering.Mesh;
 using Rl = Raylib_cs;
+using Tallyvale.Desktop.UI;
 
 namespace Tallyvale.Desktop.Graphics;
 
@@ -29,8 +30,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly GpuResources gpu;
     private readonly ScenePrograms programs;
-    // The caster programs for plain meshes and for pose families.
-    private readonly SceneShader[] depth, groundShadow;
+    // The caster programs of the shadow map and of the ground's shadows.
+    private readonly CasterPrograms depth, groundShadow;
     private readonly SkyPass sky = new();
     private readonly PostProcessor post;
     // What the frame draws, chosen by the collector: opaque batches, shadow casters, blended things back to front.
@@ -54,55 +55,48 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Quaternion cameraRot;
     private bool shadowsOn;
     private ShadowPlacement shadowBox;
+    private readonly PassClock clock;
+    private readonly DesktopUiRenderer ui;
+    // The tier the targets, programs and filters are made for; null before the first frame.
+    private TierSettings? applied;
+    private TierSettings tier;
+    // The shadow box's texels per side, and the shadow map's (0: none, where shadows fall onto the ground).
+    private int shadowSize, mapSize;
+    private bool shadowComparable;
+    // Triangles submitted between two flushes to a software GL (0: never flushed), and since the last flush.
+    private readonly int flushEvery;
+    private int sinceFlush;
+    // What the instanced draws left bound, so consecutive draws only change what differs.
+    private uint boundProgram;
+    private readonly uint[] boundTextures = new uint[3];
 
-    public SceneRenderer(Action<string> warn)
+    /// <param name="gl">The window's driver: a software one gets its work in pieces.</param>
+    /// <param name="clock">Times the passes (draining the driver between them for benchmarks).</param>
+    /// <param name="ui">Draws the world-space canvases inside the 3-D pass.</param>
+    public SceneRenderer(GlInfo gl, PassClock clock, DesktopUiRenderer ui, Action<string> warn)
     {
-        gpu = new GpuResources(warn);
+        this.clock = clock;
+        this.ui = ui;
+        gpu = new GpuResources(warn, gl.IsSoftware);
         collector = new SceneCollector(gpu);
         active = collector.Active;
         activeCasters = collector.ActiveCasters;
         transparent = collector.Transparent;
         programs = new ScenePrograms();
-        depth = PlainAndPosed("depth.vs", "depth.fs");
-        groundShadow = PlainAndPosed("ground_shadow.vs", "ground_shadow.fs");
+        depth = new CasterPrograms("depth.vs", "depth.fs");
+        groundShadow = new CasterPrograms("ground_shadow.vs", "ground_shadow.fs");
         post = new PostProcessor();
-        flushEvery = GlInfo.IsSoftware ? FlushTriangles : 0;
-        Quality = new QualityGovernor(QualityGovernor.GuessFromRenderer(GlInfo.Renderer), PinnedTier);
-        Apply(Quality.Tier);
+        flushEvery = gl.IsSoftware ? FlushTriangles : 0;
     }
-
-    /// <summary>The key of the stored setting that pins a quality tier ("low", "medium", "high"; else automatic).</summary>
-    public const string QualitySetting = "quality";
-
-    /// <summary>A tier to keep from the start (command line); null reads the stored setting, then decides by itself.</summary>
-    public static QualityTier? PinnedTier { get; set; }
 
     /// <summary>A level of detail every mesh is drawn at whatever its size (0 itself, 1 its first stand-in...), to
     /// compare stand-ins on screen; null chooses by size.</summary>
-    public static int? PinnedDetail { get => DetailChooser.Pinned; set => DetailChooser.Pinned = value; }
+    public int? PinnedDetail { get => collector.PinnedDetail; set => collector.PinnedDetail = value; }
 
-    /// <summary>Whether frame times move the tier and render scale; off, the first guess (or the pin) stays.</summary>
-    public bool AdaptQuality { get; set; } = true;
-
-    /// <summary>Chooses the tier each frame from the frame times, unless pinned.</summary>
-    public QualityGovernor Quality { get; private set; }
-
-    /// <summary>The 3-D view's resolution as a share of the window's (the interface is always drawn at full size).</summary>
-    public float RenderScale { get; private set; } = 1f;
-
-    /// <summary>What the current tier costs.</summary>
-    internal TierSettings Tier { get; private set; }
-
-    // The shadow box's texels per side, and the shadow map's (0: none, where shadows fall onto the ground).
-    private int shadowSize, mapSize;
-    private bool shadowComparable;
-    private long lastRenderTicks;
-    private bool settingRead;
-
-    private void Apply(QualityTier tier)
+    private void Apply(in TierSettings t)
     {
-        var t = TierSettings.For(tier);
-        Tier = t;
+        applied = t;
+        tier = t;
         shadowSize = t.ShadowSize;
         int map = t.GroundShadows ? 0 : t.ShadowSize;
         if (mapSize != map)
@@ -120,63 +114,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         programs.ShadowMapped = !t.GroundShadows;
     }
 
-    /// <summary>The last frame's own work in seconds, without the wait for the frame rate (0: unknown, the time
-    /// between renders is used).</summary>
-    public float LastWorkSeconds { get; set; }
-
-    /// <summary>Feeds the last frame's work to the governor and switches tier when it says so.</summary>
-    private void Govern(EngineContext context)
-    {
-        if (!settingRead)
-        {
-            settingRead = true;
-            if (PinnedTier is null && QualityGovernor.ParsePin(context.Settings.GetString(QualitySetting)) is { } stored)
-            {
-                Quality = new QualityGovernor(stored, stored);
-                Apply(stored);
-            }
-        }
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (lastRenderTicks != 0 && AdaptQuality)
-        {
-            float seconds = LastWorkSeconds > 0f ? LastWorkSeconds : (float)((now - lastRenderTicks) / (double)System.Diagnostics.Stopwatch.Frequency);
-            int target = context.Device.TargetFrameRate;
-            var before = Quality.Tier;
-            if (Quality.Observe(seconds, 1f / (target > 0 ? target : 60)) != before) Apply(Quality.Tier);
-        }
-        lastRenderTicks = now;
-    }
-
-    /// <summary>Starts the governor again from the renderer's guess (benchmarks, after loading has passed).</summary>
-    /// <remarks>A pinned tier stays pinned.</remarks>
-    public void RestartQuality()
-    {
-        Quality = new QualityGovernor(QualityGovernor.GuessFromRenderer(GlInfo.Renderer), Quality.Pinned ? Quality.Tier : null);
-        Apply(Quality.Tier);
-        lastRenderTicks = 0;
-    }
-
-    private readonly int flushEvery;
-    private int sinceFlush;
-
     public RenderStats Stats { get; } = new();
 
-    /// <summary>
-    /// Draws world-space interface canvases inside the 3D pass, after blended geometry, with the depth test on and
-    /// rlgl's projection and model-view set to the camera (so rlgl immediate drawing lands in the world). The matrix
-    /// is the camera's view × projection in System.Numerics form. Set by the interface backend.
-    /// </summary>
-    public static Action<EngineContext, Matrix4x4>? WorldCanvasDrawer { get; set; }
-
-    /// <summary>Renders the main camera's view to the LDR target (the window's size × the render scale); call before
-    /// BeginDrawing.</summary>
-    public void Render(EngineContext context, int windowWidth, int windowHeight)
+    /// <summary>Renders the main camera's view to the LDR target (the window's size × the render scale) at a quality
+    /// tier's cost; call before BeginDrawing.</summary>
+    public void Render(EngineContext context, int windowWidth, int windowHeight, in TierSettings tierSettings, float renderScale)
     {
         Stats.Reset();
-        Govern(context);
-        RenderScale = Quality.RenderScale;
-        int width = Math.Max(1, (int)MathF.Round(windowWidth * RenderScale));
-        int height = Math.Max(1, (int)MathF.Round(windowHeight * RenderScale));
+        if (applied != tierSettings) Apply(tierSettings);
+        int width = Math.Max(1, (int)MathF.Round(windowWidth * renderScale));
+        int height = Math.Max(1, (int)MathF.Round(windowHeight * renderScale));
         EnsureTarget(width, height);
         var cam = ECamera.Main;
         var settings = context.Get<RenderSettings>();
@@ -195,16 +142,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         viewProj = cam.ViewMatrix * cam.ProjectionMatrixFor(width / (float)height);
         pixelsPerUnit = height * 0.5f / MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
         var sun = settings.ActiveSun;
-        shadowsOn = sun is not null && sun.Shadows != LightShadows.None && cam.RenderShadows && (Tier.GroundShadows || shadowComparable);
-        bool onGround = shadowsOn && Tier.GroundShadows;
-        double t0 = GpuSync.Mark();
+        shadowsOn = sun is not null && sun.Shadows != LightShadows.None && cam.RenderShadows && (tier.GroundShadows || shadowComparable);
+        bool onGround = shadowsOn && tier.GroundShadows;
+        double t0 = clock.Mark();
         if (shadowsOn) shadowBox = ShadowPlacement.For(sun!.Direction, cameraPos, cam.Transform.Forward, ShadowRadius, shadowSize);
-        collector.Collect(registry, viewProj, cameraPos, pixelsPerUnit, shadowsOn ? shadowBox : null, settings.GroundHeight, Tier, Stats);
+        collector.Collect(registry, viewProj, cameraPos, pixelsPerUnit, shadowsOn ? shadowBox : null, settings.GroundHeight, tier, Stats);
         Prepare();
-        double t1 = GpuSync.Mark();
+        double t1 = clock.Mark();
         if (shadowsOn && !onGround) RenderShadows(sun!);
         post.ShadowTint = onGround ? GroundShadow.Tint(Rgb(Linear(settings.AmbientSkyColor)), Rgb(Linear(sun!.Color)) * sun.Intensity, sun.Direction, sun.ShadowStrength) : Vector3.One;
-        double t2 = GpuSync.Mark();
+        double t2 = clock.Mark();
 
         Raylib.BeginTextureMode(hdr);
         var bg = cam.BackgroundColor;
@@ -227,9 +174,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         // Ground shadows count as the shadow pass they replace.
-        double g0 = GpuSync.Mark();
+        double g0 = clock.Mark();
         if (onGround) DrawGroundShadows(sun!);
-        double t3 = GpuSync.Mark(), ground = t3 - g0;
+        double t3 = clock.Mark(), ground = t3 - g0;
         // Whatever is drawn over a ground shadow takes its share of the pixel out of it.
         CoverageBlend.Begin();
         Rlgl.DisableDepthMask();
@@ -238,22 +185,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
 
-        if (WorldCanvasDrawer is { } drawWorld)
-        {
-            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrixFor(width / (float)height)));
-            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
-            int before = UI.DesktopUiRenderer.LastBatchCount;
-            drawWorld(context, viewProj);
-            Rlgl.DrawRenderBatchActive();
-            Stats.AddInterface(Math.Max(0, UI.DesktopUiRenderer.LastBatchCount - before));
-        }
+        // World-space canvases, with the depth test on and rlgl's projection and model-view set to the camera, so
+        // rlgl's own drawing lands in the world.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrixFor(width / (float)height)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
+        Stats.AddInterface(ui.DrawWorld(context, viewProj));
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
-        double t4 = GpuSync.Mark();
+        double t4 = clock.Mark();
 
         var profile = cam.PostProcessing ? registry.ActiveProfile : null;
         post.Run(hdr, profile, cam.AntiAliasing, windowWidth, windowHeight, Stats);
-        double t5 = GpuSync.Mark();
+        double t5 = clock.Mark();
         Stats.CollectMs = t1 - t0; Stats.ShadowMs = t2 - t1 + ground; Stats.OpaqueMs = t3 - t2 - ground; Stats.BlendedMs = t4 - t3; Stats.PostMs = t5 - t4;
 
     }
@@ -276,11 +220,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the final image to the current framebuffer (inside BeginDrawing).</summary>
     public void Present(int width, int height, bool underInterface = false)
     {
-        double start = GpuSync.Mark();
+        double start = clock.Mark();
         post.Present(width, height, underInterface, Stats);
         // the last draw is still in raylib's batch: submitted here, so the time holds it
         Rlgl.DrawRenderBatchActive();
-        Stats.PresentMs = GpuSync.Mark() - start;
+        Stats.PresentMs = clock.Mark() - start;
     }
 
     /// <summary>Every caster flattened onto its ground plane, writing zero alpha where it hides the ground: behind
@@ -295,7 +239,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ColorMask(false, false, false, true);
         var away = sun.Direction.LengthSquared() > 0f ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
         away.Y = MathF.Min(away.Y, -MinSunHeight);
-        foreach (var p in groundShadow)
+        foreach (var p in groundShadow.Both)
         {
             p.Set("viewProj", viewProj);
             p.Set("sunDir", away);
@@ -307,16 +251,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private static SceneShader[] PlainAndPosed(string vertex, string fragment) =>
-        new[] { new SceneShader(vertex, fragment, "#define POSED 0\n"), new SceneShader(vertex, fragment, "#define POSED 1\n") };
-
     /// <summary>Every shadow caster with the programs (plain, posed) of the shadow pass or the ground's.</summary>
-    private void DrawCasters(SceneShader[] programs)
+    private void DrawCasters(CasterPrograms programs)
     {
         foreach (var b in activeCasters)
         {
             if (gpu.Get(b.Mesh, b.SubMesh) is not Rl.Mesh m) continue;
-            var program = programs[b.Family is null ? 0 : 1];
+            var program = b.Family is null ? programs.Plain : programs.Posed;
             SetPoses(program, b);
             DrawInstanced(m, program, b.CasterStart, b.CasterCount);
             Stats.ShadowTriangles += (long)m.TriangleCount * b.CasterCount;
@@ -336,7 +277,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
         Rlgl.EnableBackfaceCulling();
-        foreach (var p in depth) p.Set("viewProj", shadowBox.ViewProj);
+        foreach (var p in depth.Both) p.Set("viewProj", shadowBox.ViewProj);
         DrawCasters(depth);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthTest();
@@ -471,7 +412,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return n;
     }
 
-    /// <summary>Writes every instance matrix of the frame into the ring, in drawing order, and uploads it once.</summary>
+    /// <summary>Writes every instance of the frame into the ring, in drawing order, and uploads it once.</summary>
     private void Prepare()
     {
         // Uploads bind and then unbind a texture or vertex array; done mid-pass they would undo what the draws left
@@ -500,7 +441,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             int n = RunLength(i);
             var run = ring.Take(n, out int start);
-            for (int k = 0; k < n; k++) run[k] = transparent[i + k].Matrix;
+            for (int k = 0; k < n; k++) run[k] = transparent[i + k].Instance;
             blendedStarts.Add(start);
             i += n;
         }
@@ -520,10 +461,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Stats.DrawCalls++;
         Stats.Instances += n;
     }
-
-    // What the instanced draws left bound, so consecutive draws only change what differs.
-    private uint boundProgram;
-    private readonly uint[] boundTextures = new uint[3];
 
     /// <summary>
     /// One instanced draw of an uploaded mesh with a scene program and its material's textures, the instances taken
@@ -614,8 +551,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         post.Dispose();
         ring.Dispose();
         programs.Dispose();
-        foreach (var p in depth) p.Dispose();
-        foreach (var p in groundShadow) p.Dispose();
+        depth.Dispose();
+        groundShadow.Dispose();
         sky.Dispose();
         gpu.Dispose();
     }

@@ -13,7 +13,7 @@ namespace Tallyvale.Desktop.Graphics;
 /// <param name="LowDetailScale">Times each mesh's own size limit for its low-detail stand-in (0: never drawn).</param>
 /// <param name="GroundShadows">Shadows cast straight onto the ground instead of through the shadow map: no map to
 /// draw and no lookup per pixel, but only the ground receives them.</param>
-internal readonly record struct TierSettings(int ShadowSize, bool BodyOnlyCasters, int BloomLevels, bool BloomFromQuarter, bool CheapFiltering, bool LiteAntiAliasing, float LowDetailScale,
+public readonly record struct TierSettings(int ShadowSize, bool BodyOnlyCasters, int BloomLevels, bool BloomFromQuarter, bool CheapFiltering, bool LiteAntiAliasing, float LowDetailScale,
     bool GroundShadows)
 {
     public static TierSettings For(QualityTier tier) => tier switch

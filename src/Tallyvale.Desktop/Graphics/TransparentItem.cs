@@ -1,7 +1,6 @@
-using System.Numerics;
 using Tallyvale.Engine.Particles;
 
 namespace Tallyvale.Desktop.Graphics;
 
 /// <summary>One blended draw (a sub-mesh instance) or a whole particle system, at its squared distance from the camera.</summary>
-internal readonly record struct TransparentItem(float Distance, BatchKey Key, Matrix4x4 Matrix, ParticleSystem? System);
+internal readonly record struct TransparentItem(float Distance, BatchKey Key, InstanceData Instance, ParticleSystem? System);

@@ -12,42 +12,48 @@ namespace Tallyvale.Desktop.UI;
 /// Draws the interface canvases of a context: overlay canvases on top of the 3D frame, world-space canvases inside
 /// the 3D pass. It only walks the vertex lists the engine built; one draw per batch (texture and clip).
 /// </summary>
-public static class DesktopUiRenderer
+public sealed class DesktopUiRenderer : IDisposable
 {
-    private static readonly RaylibFontAtlas atlases = new();
-    private static GpuResources? textures;
     // The 3D pass is linear (the composite encodes to sRGB): world-space vertex colours are decoded first.
     private static readonly byte[] toLinear = Enumerable.Range(0, 256).Select(i => (byte)MathF.Round(MathF.Pow(i / 255f, 2.2f) * 255f)).ToArray();
-    private static readonly UiVertexBuffers buffers = new();
-    private static readonly WorldCanvasOrder worldOrder = new();
+    private readonly RaylibFontAtlas atlases = new();
+    private readonly GpuResources textures;
+    private readonly UiVertexBuffers buffers = new();
+    private readonly WorldCanvasOrder worldOrder = new();
+    private readonly PassClock clock;
+    // Batches drawn by the world-space pass in progress.
+    private int worldBatches;
 
-    static DesktopUiRenderer()
+    /// <param name="gl">The window's driver (texture filters).</param>
+    /// <param name="clock">Times each draw (draining the driver first for benchmarks).</param>
+    public DesktopUiRenderer(GlInfo gl, PassClock clock, Action<string> warn)
     {
-        SceneRenderer.WorldCanvasDrawer = DrawWorld;
+        this.clock = clock;
+        textures = new GpuResources(warn, gl.IsSoftware);
     }
 
     /// <summary>Draw calls (batches) issued by the last <see cref="Draw"/>.</summary>
-    public static int LastBatchCount { get; private set; }
-    public static int LastVertexCount { get; private set; }
+    public int LastBatchCount { get; private set; }
+    public int LastVertexCount { get; private set; }
     /// <summary>Wall time of the last <see cref="Draw"/>, submitting and flushing its batches (and drawing them, while the benchmark drains passes).</summary>
-    public static double LastDrawMilliseconds { get; private set; }
+    public double LastDrawMilliseconds { get; private set; }
     /// <summary>Managed bytes the last <see cref="Draw"/> allocated on the main thread (0 in steady state).</summary>
-    public static long LastDrawAllocatedBytes { get; private set; }
+    public long LastDrawAllocatedBytes { get; private set; }
 
     internal static byte ToLinear(byte srgb) => toLinear[srgb];
 
     /// <summary>Glyph outlines baked so far, and the time their baking and uploads took (start-up's share of the interface).</summary>
-    public static int OutlineCells => buffers.OutlineCells;
-    public static double OutlineMilliseconds => buffers.OutlineMilliseconds;
+    public int OutlineCells => buffers.OutlineCells;
+    public double OutlineMilliseconds => buffers.OutlineMilliseconds;
 
     /// <summary>Batch uploads to the GPU so far (each canvas rebuild uploads its batches once).</summary>
-    public static int UploadCount => buffers.Uploads;
+    public int UploadCount => buffers.Uploads;
 
-    /// <summary>Hooks the font atlases and the world-space drawing into a context; done by the first Draw too.</summary>
-    public static void Install(EngineContext context)
+    /// <summary>Hooks this window's font atlases into a context; done by the first Draw too.</summary>
+    public void Install(EngineContext context)
     {
         var ui = context.Get<UISystem>();
-        if (ui.AtlasProvider is RaylibFontAtlas) return;
+        if (ReferenceEquals(ui.AtlasProvider, atlases)) return;
         ui.AtlasProvider = atlases;
         // Texts laid out before there was an atlas lay out again with the atlas glyphs.
         ui.MarkAllDirty();
@@ -55,10 +61,10 @@ public static class DesktopUiRenderer
     }
 
     /// <summary>Draws every screen-overlay canvas; called once per frame after post-processing, inside BeginDrawing.</summary>
-    public static void Draw(EngineContext context, int width, int height)
+    public void Draw(EngineContext context, int width, int height)
     {
         // with the benchmark's drained passes this waits for the 3-D frame first, so the time is the interface's own
-        double start = GpuSync.Mark();
+        double start = clock.Mark();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         Install(context);
         buffers.Use(context);
@@ -90,15 +96,17 @@ public static class DesktopUiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
-        LastDrawMilliseconds = GpuSync.Mark() - start;
+        LastDrawMilliseconds = clock.Mark() - start;
         LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
     }
 
-    /// <summary>World-space canvases, drawn by the scene renderer in its 3D pass (camera matrices already set).</summary>
-    private static void DrawWorld(EngineContext context, Matrix4x4 viewProjection)
+    /// <summary>World-space canvases, drawn by the scene renderer in its 3D pass (camera matrices already set);
+    /// returns the batches drawn.</summary>
+    internal int DrawWorld(EngineContext context, Matrix4x4 viewProjection)
     {
         var ui = context.Get<UISystem>();
-        if (ui.WorldCanvases.Count == 0) return;
+        if (ui.WorldCanvases.Count == 0) return 0;
+        worldBatches = 0;
         // far to near: a crowd's count badge shows over the gate labels behind it
         var canvases = worldOrder.BackToFront(ui.WorldCanvases, viewProjection);
         buffers.Use(context);
@@ -122,10 +130,11 @@ public static class DesktopUiRenderer
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        return worldBatches;
     }
 
     /// <summary>Uploads the canvas's changed batches before any is drawn, so new outline cells reach their page in one upload.</summary>
-    private static void Prepare(Canvas canvas, bool overlay)
+    private void Prepare(Canvas canvas, bool overlay)
     {
         if (!canvas.IsActiveAndEnabled) return;
         var batches = canvas.Batches;
@@ -140,7 +149,7 @@ public static class DesktopUiRenderer
         buffers.UploadOutlines();
     }
 
-    private static void DrawBatch(UIBatch b, Canvas canvas, bool overlay, int height, Matrix4x4 model)
+    private void DrawBatch(UIBatch b, Canvas canvas, bool overlay, int height, Matrix4x4 model)
     {
         int n = b.VertexCount - b.VertexCount % 3;
         if (n == 0) return;
@@ -158,8 +167,12 @@ public static class DesktopUiRenderer
             Rlgl.DrawRenderBatchActive();
             Raylib.EndScissorMode();
         }
-        LastBatchCount++;
-        LastVertexCount += n;
+        if (overlay)
+        {
+            LastBatchCount++;
+            LastVertexCount += n;
+        }
+        else worldBatches++;
     }
 
     /// <summary>Vertex by vertex through rlgl, where vertex arrays are unavailable; outline quads need the interface shader and their baked cells, and are left out.</summary>
@@ -184,7 +197,7 @@ public static class DesktopUiRenderer
         Rlgl.End();
     }
 
-    private static uint TextureOf(UIBatch b)
+    private uint TextureOf(UIBatch b)
     {
         if (b.Font is EFont font)
         {
@@ -192,7 +205,8 @@ public static class DesktopUiRenderer
             return Rlgl.GetTextureIdDefault();
         }
         if (b.Texture is null) return Rlgl.GetTextureIdDefault();
-        textures ??= new GpuResources(m => Console.Error.WriteLine(m));
         return textures.Get(b.Texture, default(Texture2D)).Id is var id && id != 0 ? id : Rlgl.GetTextureIdDefault();
     }
+
+    public void Dispose() => textures.Dispose();
 }

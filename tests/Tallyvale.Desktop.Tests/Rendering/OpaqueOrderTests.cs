@@ -57,12 +57,12 @@ public sealed class OpaqueOrderTests
         for (int i = 0; i < depths.Length; i++)
         {
             var world = Matrix4x4.CreateTranslation(0f, 0f, depths[i]);
-            batch.Add(InstanceBatch.Pack(world, new Tallyvale.Engine.Color(depths[i], 0f, 0f, 1f)), true, false);
+            batch.Add(InstanceData.Tinted(world, new Tallyvale.Engine.Color(depths[i], 0f, 0f, 1f)), true, false);
         }
         var keys = new float[1];
         batch.SortNearFirst(eye, ref keys);
-        Assert.Equal(new[] { 2f, 12f, 30f }, batch.All.Take(batch.Count).Select(m => m.M43));
-        Assert.Equal(new[] { 2f, 12f, 30f }, batch.All.Take(batch.Count).Select(m => m.M14));
+        Assert.Equal(new[] { 2f, 12f, 30f }, batch.All.Take(batch.Count).Select(m => m.Position.Z));
+        Assert.Equal(new[] { 2f, 12f, 30f }, batch.All.Take(batch.Count).Select(m => m.TintR));
         Assert.True(keys.Length >= batch.Count);
     }
 }

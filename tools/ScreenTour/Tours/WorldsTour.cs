@@ -44,11 +44,11 @@ public sealed class WorldsTour : ITour
 
     // What the last frame drew, so each world's cost is on record next to its picture; then the same view is timed
     // with the game stopped, so that no gate is reached meanwhile.
-    private static void Report(string shot)
+    private static void Report(TourScript s, string shot)
     {
         Time.TimeScale = 0f;
         Clock.Restart();
-        if (DesktopHost.Renderer?.Stats is not { } st) return;
+        if (s.Backend?.Scene.Stats is not { } st) return;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{shot}: {st.DrawCalls} draw calls ({st.SceneDrawCalls} scene, {st.ShadowDrawCalls} shadow, {st.InterfaceDrawCalls} interface), {st.Instances} instances"));
     }
@@ -66,7 +66,7 @@ public sealed class WorldsTour : ITour
         {
             int index = i;
             s.Add(g => Show(g, index, true), "world_" + index, 30);
-            s.Add(_ => Report("world_" + index), null, TimedFrames);
+            s.Add(_ => Report(s, "world_" + index), null, TimedFrames);
             s.Add(_ => ReportTime("world_" + index), null, 1);
             s.Add(g => LookAt(g, new Vector3(-1.5f, 2.6f, 2f), new Vector3(-11f, 0f, 14f)), "world_" + index + "_left", 3);
             s.Add(g => LookAt(g, new Vector3(1.5f, 2.6f, 2f), new Vector3(11f, 0f, 14f)), "world_" + index + "_right", 3);
