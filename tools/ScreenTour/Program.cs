@@ -85,6 +85,7 @@ public static class Program
             {
                 DataFolder = data,
                 AllowKeyring = false,
+                UnseededSeed = seed,
             },
             Setup = ctx =>
             {
@@ -99,7 +100,6 @@ public static class Program
                     if (s.Frame == frame) s.Act(gm);
             },
         };
-        if (seed is long fixedSeed) Rng.FixUnseeded(fixedSeed);
         int rc = DesktopHost.Run(options);
         foreach (var (frame, name) in shots)
         {

@@ -40,8 +40,6 @@ public static class GameBenchmark
     {
         DesktopBackend? backend = null;
         bool drawnFirst = false;
-        // The same run every time, so frames can be compared image against image.
-        Rng.FixUnseeded(20);
         var phase = Phase.Menu;
         GameManager? game = null;
         double firstFrameMs = -1, mainToFirstMs = -1, outlineMs = 0;
@@ -117,7 +115,8 @@ public static class GameBenchmark
             Width = width, Height = height, Title = "Tallyvale game benchmark",
             TargetFps = 0, Uncapped = true, AdaptQuality = true, VSync = false, PauseOnFocusLoss = false, Audio = false, FixedDeltaTime = Dt,
             InterfaceFirst = interfaceFirst,
-            Engine = new EngineOptions { DataFolder = null, EchoLogToStderr = true },
+            // The same run every time, so frames can be compared image against image.
+            Engine = new EngineOptions { DataFolder = null, EchoLogToStderr = true, UnseededSeed = 20 },
             Setup = GameBootstrap.CreateGame,
             Warmup = GameBootstrap.Warmup,
             PerFrame = (ctx, frame) =>

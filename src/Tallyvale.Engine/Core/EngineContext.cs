@@ -30,6 +30,7 @@ public sealed class EngineContext
         Credentials = data is null ? new CredentialStore() : new CredentialStore(Path.Combine(data, "credentials.json"), options.AllowKeyring, Log);
         var roots = options.ResourceRoots ?? DefaultResourceRoots(data);
         Resources = new ResourceLoader(roots);
+        Seeds = new UnseededSeeds(options.UnseededSeed);
     }
 
     public static EngineContext Current => current.Value ?? throw new InvalidOperationException("No engine context: call EngineContext.Boot first.");
@@ -46,6 +47,9 @@ public sealed class EngineContext
     public Screen Screen { get; } = new();
     public Device Device { get; } = new();
     public PlatformLog Log { get; }
+
+    /// <summary>Where random sources built without a seed in this context take theirs.</summary>
+    internal UnseededSeeds Seeds { get; }
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
     public bool HasEnded { get; private set; }

@@ -17,6 +17,10 @@ public sealed class EngineOptions
 
     public WallClock? WallClock { get; set; }
 
+    /// <summary>Random sources built without a seed take theirs from one fixed sequence started from this seed, so a
+    /// whole run repeats frame for frame (benchmarks and reference images); null gives each a fresh seed.</summary>
+    public long? UnseededSeed { get; set; }
+
     public static string DefaultDataFolder()
     {
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

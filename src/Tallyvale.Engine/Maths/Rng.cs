@@ -5,24 +5,9 @@ public sealed class Rng
 {
     private ulong s0, s1;
 
-    private static long unseededBase;
-    private static long unseededCount;
-    private static bool unseededFixed;
-
-    public Rng() : this(NextUnseeded()) { }
-
-    /// <summary>From now on, sources built without a seed take theirs from one fixed sequence, so a whole run repeats
-    /// frame for frame (benchmarks and reference images).</summary>
-    public static void FixUnseeded(long seed)
-    {
-        unseededBase = seed;
-        Interlocked.Exchange(ref unseededCount, 0);
-        unseededFixed = true;
-    }
-
-    private static long NextUnseeded() => unseededFixed
-        ? unseededBase * 7919 + Interlocked.Increment(ref unseededCount)
-        : Environment.TickCount64 ^ Random.Shared.NextInt64();
+    /// <summary>A source seeded by the current context (see <see cref="EngineOptions.UnseededSeed"/>), or afresh
+    /// outside any context.</summary>
+    public Rng() : this(EngineContext.HasCurrent ? EngineContext.Current.Seeds.Next() : UnseededSeeds.Fresh()) { }
 
     public Rng(long seed)
     {

@@ -8,8 +8,8 @@ internal sealed class FocusRing
     private SceneObject? holder;
     private Selectable? on;
 
-    public static Color Outer { get; set; } = new(0.1f, 0.08f, 0.25f, 0.9f);
-    public static Color Inner { get; set; } = new(1f, 1f, 1f, 1f);
+    private static readonly Color Outer = new(0.1f, 0.08f, 0.25f, 0.9f);
+    private static readonly Color Inner = new(1f, 1f, 1f, 1f);
 
     public void Show(Selectable? target)
     {

@@ -7,7 +7,6 @@ namespace Tallyvale.Engine.UI;
 /// </summary>
 public sealed class FocusScope : Component
 {
-    private static long order;
     internal long shownOrder;
 
     /// <summary>Pressed by Enter when nothing is focused; also where the focus starts.</summary>
@@ -22,13 +21,14 @@ public sealed class FocusScope : Component
     /// <summary>Makes this the scope that has the keys, as when it was just shown.</summary>
     public void BringToFront()
     {
-        shownOrder = Interlocked.Increment(ref order);
-        if (EngineContext.HasCurrent) EventSystem.Current?.ScopeShown(this);
+        if (!EngineContext.HasCurrent) return;
+        shownOrder = UISystem.Current.NextScopeOrder();
+        EventSystem.Current?.ScopeShown(this);
     }
 
     public override void OnEnable()
     {
-        shownOrder = Interlocked.Increment(ref order);
+        shownOrder = UISystem.Current.NextScopeOrder();
         UISystem.Current.Scopes.Add(this);
         EventSystem.Current?.ScopeShown(this);
     }

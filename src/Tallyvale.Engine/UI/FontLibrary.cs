@@ -8,7 +8,8 @@ namespace Tallyvale.Engine.UI;
 /// </summary>
 public sealed class FontLibrary
 {
-    private static readonly Dictionary<string, string?> systemPaths = new(StringComparer.Ordinal);
+    // fontconfig's answers, one process run per family asked.
+    private readonly Dictionary<string, string?> systemPaths = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Font?> resources = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Font?> system = new(StringComparer.Ordinal);
     private Font? builtin, defaultFont;
@@ -55,8 +56,8 @@ public sealed class FontLibrary
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
-    /// <summary>The TrueType file fontconfig picks for a family; the answer for the machine is kept for the process.</summary>
-    private static string? FindFile(string family, bool bold)
+    /// <summary>The TrueType file fontconfig picks for a family; the answer is kept for the context.</summary>
+    private string? FindFile(string family, bool bold)
     {
         string key = bold ? family + ":bold" : family;
         lock (systemPaths)

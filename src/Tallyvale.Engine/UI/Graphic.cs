@@ -106,10 +106,8 @@ public abstract class Graphic : Component
     public List<UIVertex> BuildMesh()
     {
         var rt = RectTransform;
-        return GetMesh(rt.Rect, rt.FindCanvas() ?? fallbackCanvas);
+        return GetMesh(rt.Rect, rt.FindCanvas() ?? UISystem.Current.FallbackCanvas);
     }
-
-    private static readonly Canvas fallbackCanvas = new();
 
     protected abstract void OnPopulateMesh(List<UIVertex> triangles, Rect rect, Canvas canvas);
 

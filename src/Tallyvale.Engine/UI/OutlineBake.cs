@@ -17,6 +17,7 @@ public static class OutlineBake
     /// <summary>Empty texels around a glyph in its cell: the outline's reach plus the bilinear footprint and a spare texel.</summary>
     public static int Padding(float radius) => (int)MathF.Ceiling(radius) + 2;
 
+    // Scratch space per thread, cleared before each use: hosts on other threads bake at the same time.
     [ThreadStatic] private static float[]? clearScratch, sumScratch;
 
     /// <summary>

@@ -14,6 +14,7 @@ public static class RichText
 
     private struct Open { public Kind Kind; public Color32 Color; public float Size; }
 
+    // Scratch space per thread, cleared before each parse: hosts on other threads lay out text at the same time.
     [ThreadStatic] private static List<Open>? stackCache;
 
     /// <summary>Appends the characters of the text to the list, styled by the tags when rich is true.</summary>

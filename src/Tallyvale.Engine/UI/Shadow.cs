@@ -9,6 +9,7 @@ public class Shadow : BaseMeshEffect
     private Color effectColor = new(0f, 0f, 0f, 0.5f);
     private Vector2 effectDistance = new(1f, -1f);
     private bool useGraphicAlpha = true;
+    // Scratch space per thread, cleared before each use: hosts on other threads rebuild their meshes at the same time.
     [ThreadStatic] private static List<UIVertex>? scratch;
 
     public Color EffectColor { get => effectColor; set { effectColor = value; Refresh(); } }

@@ -14,12 +14,20 @@ public sealed class UISystem : IFrameHook
     private readonly CanvasBuilder builder = new();
     internal readonly List<Selectable> selectables = new();
     internal readonly List<FocusScope> Scopes = new();
+    // The order scopes were shown in: the last one shown takes the keys.
+    private long scopeOrder;
+    private Canvas? fallbackCanvas;
     internal readonly List<Graphic> fading = new();
     private bool orderDirty = true;
     internal bool InLayout;
 
     /// <summary>The current context's interface subsystem.</summary>
     public static UISystem Current => EngineContext.Current.Get<UISystem>();
+
+    internal long NextScopeOrder() => Interlocked.Increment(ref scopeOrder);
+
+    /// <summary>What a graphic outside any canvas builds its geometry against.</summary>
+    internal Canvas FallbackCanvas => fallbackCanvas ??= new Canvas();
 
     /// <summary>The active event system, or null when none exists (no clicks, nothing is over the interface).</summary>
     public EventSystem? EventSystem { get; internal set; }
