@@ -38,6 +38,22 @@ public abstract class ScoreSuite : BackendSuite
     }
 
     [SkippableFact]
+    public async Task the_world_board_may_be_kept_a_second_by_a_shared_cache_but_a_score_answer_is_not()
+    {
+        var server = Server();
+        var ann = server.Api();
+        await ann.SignIn("ann@example.com");
+        var posted = await ann.Post("/api/scores", Score(NewRunId(), 500));
+        Assert.False(posted.Message.Headers.CacheControl?.Public ?? false);
+        foreach (var path in new[] { "/api/leaderboard", "/api/leaderboard?limit=3" })
+        {
+            var cache = (await server.Api().Get(path)).Message.Headers.CacheControl;
+            Assert.NotNull(cache);
+            Assert.Equal((true, TimeSpan.FromSeconds(1)), (cache.Public, cache.MaxAge));
+        }
+    }
+
+    [SkippableFact]
     public async Task Ranks_stay_exact_across_score_blocks_as_bests_move()
     {
         var server = Server();

@@ -41,7 +41,8 @@ public sealed class ScoreWriterTests : IDisposable
         {
             var o = await task;
             var expected = new ScoreOutcome(round == 0 && run == "a" ? 10 : 30, run is "a" or "b", round is 1 or 2);
-            Assert.Equal(expected, o);
+            Assert.Equal(expected, o with { Rank = 0 });
+            Assert.InRange(o.Rank, 1, ids.Length);
         }
         Assert.Equal(1, await store.RankOfAsync(30));
         Assert.Equal(ids.Length + 1, await store.RankOfAsync(29));

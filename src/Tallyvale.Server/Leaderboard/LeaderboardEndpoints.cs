@@ -9,6 +9,12 @@ public static class LeaderboardEndpoints
 
     private const string JsonType = "application/json; charset=utf-8";
 
+    /// <summary>
+    /// The board may be a second old anyway (<see cref="BoardCache.TtlMs"/>), so a proxy or client may keep an answer
+    /// that long: an edge cache then serves a crowd's reads without reaching an instance.
+    /// </summary>
+    public static readonly Microsoft.Extensions.Primitives.StringValues CacheControl = "public, max-age=1";
+
     public static void Map(IEndpointRouteBuilder app)
     {
         // The board is a singleton: taken here once, so a request opens no service scope.
@@ -35,6 +41,7 @@ public static class LeaderboardEndpoints
         var response = ctx.Response;
         response.StatusCode = StatusCodes.Status200OK;
         response.ContentType = JsonType;
+        response.Headers.CacheControl = CacheControl;
         response.ContentLength = body.Length;
         await response.Body.WriteAsync(body, ctx.RequestAborted);
     }

@@ -26,6 +26,6 @@ public sealed class ScoreService(IGameStore store, RateGuard rates, TimeProvider
             throw ApiException.BadRequest(ErrorCodes.ImplausibleScore);
         if (outcome.IsNewBest && !outcome.Duplicate)
             board.NewBest(account.Id, account.Username, outcome.Best, atMs);
-        return new ScoreResponse { best = outcome.Best, isNewBest = outcome.IsNewBest, rank = await store.RankOfAsync(outcome.Best) };
+        return new ScoreResponse { best = outcome.Best, isNewBest = outcome.IsNewBest, rank = outcome.Rank };
     }
 }

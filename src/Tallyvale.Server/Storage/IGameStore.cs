@@ -73,8 +73,12 @@ public interface IGameStore
     /// <summary>The wallet, or null when the owner never had one.</summary>
     Task<WalletRow?> GetWalletAsync(WalletOwner owner);
 
-    /// <summary>Runs <paramref name="work"/> with the owner's wallet locked, creating it first; commits when the work returns.</summary>
-    Task<T> InWalletAsync<T>(WalletOwner owner, Func<IWalletTransaction, Task<T>> work);
+    /// <summary>
+    /// Runs <paramref name="work"/> with the owner's wallet locked, creating it first; commits when the work returns.
+    /// With <paramref name="runId"/>, the lock also reads whether the wallet has seen that run and locks the owner's
+    /// play time, so reporting it needs no further read.
+    /// </summary>
+    Task<T> InWalletAsync<T>(WalletOwner owner, Func<IWalletTransaction, Task<T>> work, string? runId = null);
 
     Task<IReadOnlyList<LedgerEntry>> LedgerAsync(long walletId);
 

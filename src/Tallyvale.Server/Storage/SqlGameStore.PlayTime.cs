@@ -13,25 +13,42 @@ public abstract partial class SqlGameStore
     private static string Key(WalletOwner owner) => owner.ToString();
 
     /// <summary>The owner's row, first seen now, or for an account when it was created.</summary>
-    private static Task<int> EnsurePlayRowAsync(DbConnection c, DbTransaction? tx, WalletOwner owner, long nowMs) =>
-        ExecAsync(c, tx,
-            "INSERT INTO play_time (owner, first_seen, run_ms, score_ms) " +
-            "VALUES (@o, COALESCE((SELECT created_at FROM accounts WHERE id = @a), @t), 0, 0) ON CONFLICT (owner) DO NOTHING",
-            ("@o", Key(owner)), ("@a", owner.AccountId), ("@t", nowMs));
+    private const string EnsurePlayRowSql =
+        "INSERT INTO play_time (owner, first_seen, run_ms, score_ms) " +
+        "VALUES (@o, COALESCE((SELECT created_at FROM accounts WHERE id = @a), @t), 0, 0) ON CONFLICT (owner) DO NOTHING";
 
-    /// <summary>Adds the time to the owner's allowance unless it would pass the real time since the owner was first seen.</summary>
-    internal static async Task<bool> CreditPlayAsync(DbConnection c, DbTransaction tx, WalletOwner owner, string column, long ms, long nowMs)
+    private static Task<int> EnsurePlayRowAsync(DbConnection c, DbTransaction? tx, WalletOwner owner, long nowMs) =>
+        ExecAsync(c, tx, EnsurePlayRowSql, ("@o", Key(owner)), ("@a", owner.AccountId), ("@t", nowMs));
+
+    /// <summary>
+    /// Queues the owner's play-time row, made first if need be, and a read of it that locks it until commit: the credit
+    /// is then decided from what was read and written with the other writes.
+    /// </summary>
+    internal void AddPlayRowLock(SqlBatch batch, WalletOwner owner, string column, long nowMs)
+    {
+        CheckColumn(column);
+        batch.Add(EnsurePlayRowSql, ("@o", Key(owner)), ("@a", owner.AccountId), ("@t", nowMs));
+        batch.Add($"SELECT first_seen, {column} FROM play_time WHERE owner = @o{RowLock}", ("@o", Key(owner)));
+    }
+
+    /// <summary>The row queued by <see cref="AddPlayRowLock"/>, from the reader's current result set.</summary>
+    internal static async Task<PlayRow> ReadPlayRowAsync(DbDataReader r) =>
+        await r.ReadAsync() ? new PlayRow(Convert.ToInt64(r.GetValue(0)), Convert.ToInt64(r.GetValue(1))) : new PlayRow(long.MaxValue, 0);
+
+    /// <summary>Whether <paramref name="ms"/> more still fits in the real time since the owner was first seen.</summary>
+    internal static bool PlayFits(PlayRow row, long ms, long nowMs) => PlayTime.Fits(row.UsedMs, ms, row.FirstSeenMs, nowMs);
+
+    /// <summary>Adds the time to a row locked by <see cref="AddPlayRowLock"/>, once <see cref="PlayFits"/> said it fits.</summary>
+    internal static void AddPlayCredit(SqlBatch batch, WalletOwner owner, string column, long ms)
+    {
+        CheckColumn(column);
+        batch.Add($"UPDATE play_time SET {column} = {column} + @d WHERE owner = @o", ("@d", ms), ("@o", Key(owner)));
+    }
+
+    private static void CheckColumn(string column)
     {
         if (column is not (RunTimeColumn or ScoreTimeColumn))
             throw new ArgumentException("Unknown play-time column.", nameof(column));
-        var sql = $"UPDATE play_time SET {column} = {column} + @d WHERE owner = @o AND {column} + @d <= @t - first_seen + @g";
-        (string, object?)[] args = [("@d", ms), ("@o", Key(owner)), ("@t", nowMs), ("@g", PlayTime.GraceMs)];
-        if (await ExecAsync(c, tx, sql, args) == 1)
-            return true;
-        // Refused, or the owner's first credit: only a missing row is worth a second try.
-        if (await EnsurePlayRowAsync(c, tx, owner, nowMs) == 0)
-            return false;
-        return await ExecAsync(c, tx, sql, args) == 1;
     }
 
     public async Task NoteSeenAsync(WalletOwner owner, long atMs)

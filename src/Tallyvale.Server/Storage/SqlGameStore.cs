@@ -190,54 +190,77 @@ public abstract partial class SqlGameStore : IGameStore, ISqlConnections
         return outcome;
     }
 
-    /// <summary>One submission inside the caller's write transaction, which commits it.</summary>
+    /// <summary>
+    /// One submission inside the caller's write transaction, which commits it: one round trip reads what decides it,
+    /// a second writes it and takes the rank, so with the commit a score costs three.
+    /// </summary>
     protected async Task<ScoreOutcome> WriteScoreAsync(DbConnection c, DbTransaction tx, long accountId, ScoreRecord s, long atMs)
     {
         var runId = s.RunId.Length == 0 ? null : s.RunId;
-        // The account row first, locked where rows lock: its best decides the run's flag before the run is written.
-        var before = await OneAsync(c, tx, r => new[] { I(r, 0), r.IsDBNull(1) ? 0 : 1 },
-            $"SELECT best, best_at FROM accounts WHERE id = @a{RowLock}", ("@a", accountId)) ?? [0, 0];
-        var better = before[1] == 0 || before[0] < s.Score;
-        // A repeated run was credited the first time; a new one must fit the account's play time.
-        var seenRun = runId is not null && await ScalarAsync(c, tx, "SELECT 1 FROM scores WHERE account_id = @a AND run_id = @r",
-            ("@a", accountId), ("@r", runId)) is not null;
-        if (!seenRun && !await CreditPlayAsync(c, tx, WalletOwner.Account(accountId), ScoreTimeColumn, Runs.PlayTime.Ms(s.DurationSec), atMs))
-            return new ScoreOutcome(before[0], false, false, OverPlayTime: true);
-        var inserted = await ScalarAsync(c, tx,
-            "INSERT INTO scores (account_id, run_id, score, distance, correct, max_streak, duration_sec, continues, new_best, created_at) " +
-            "VALUES (@a, @r, @s, @d, @c, @m, @du, @co, @nb, @t) ON CONFLICT DO NOTHING RETURNING id",
-            ("@a", accountId), ("@r", runId), ("@s", s.Score), ("@d", s.Distance), ("@c", s.Correct), ("@m", s.MaxStreak),
-            ("@du", s.DurationSec), ("@co", s.Continues), ("@nb", better ? 1 : 0), ("@t", atMs));
-        if (inserted is null)
+        var owner = WalletOwner.Account(accountId);
+        // The account row first, locked where rows lock: its best decides the run's flag before the run is written,
+        // and it queues this account's submissions before the play-time row is touched.
+        var reads = new SqlBatch()
+            .Add($"SELECT best, best_at FROM accounts WHERE id = @a{RowLock}", ("@a", accountId))
+            .Add("SELECT new_best FROM scores WHERE account_id = @a AND run_id = @r", ("@a", accountId), ("@r", runId));
+        AddPlayRowLock(reads, owner, ScoreTimeColumn, atMs);
+        var (best, hasBest, seen, play) = await reads.ReadAsync(c, tx, async r =>
         {
-            var seen = Convert.ToInt32(await ScalarAsync(c, tx, "SELECT new_best FROM scores WHERE account_id = @a AND run_id = @r",
-                ("@a", accountId), ("@r", runId)) ?? 0) != 0;
-            return new ScoreOutcome(before[0], seen, true);
-        }
+            int best = 0, hasBest = 0;
+            if (await r.ReadAsync())
+                (best, hasBest) = (I(r, 0), r.IsDBNull(1) ? 0 : 1);
+            await r.NextResultAsync();
+            int? seen = await r.ReadAsync() ? I(r, 0) : null;
+            await r.NextResultAsync();
+            var play = await ReadPlayRowAsync(r);
+            return (best, hasBest == 1, seen, play);
+        });
+        // A repeated run was credited the first time and keeps the flag it got then.
+        if (seen is int seenBest)
+            return new ScoreOutcome(best, seenBest != 0, true) { Rank = await RankInAsync(c, tx, new SqlBatch(), best) };
+        var ms = Runs.PlayTime.Ms(s.DurationSec);
+        if (!PlayFits(play, ms, atMs))
+            return new ScoreOutcome(best, false, false, OverPlayTime: true);
+        var better = !hasBest || best < s.Score;
+        var writes = new SqlBatch();
+        AddPlayCredit(writes, owner, ScoreTimeColumn, ms);
+        writes.Add("INSERT INTO scores (account_id, run_id, score, distance, correct, max_streak, duration_sec, continues, new_best, created_at) " +
+                "VALUES (@a, @r, @s, @d, @c, @m, @du, @co, @nb, @t) ON CONFLICT DO NOTHING",
+                ("@a", accountId), ("@r", runId), ("@s", s.Score), ("@d", s.Distance), ("@c", s.Correct), ("@m", s.MaxStreak),
+                ("@du", s.DurationSec), ("@co", s.Continues), ("@nb", better ? 1 : 0), ("@t", atMs));
         if (!better)
-            return new ScoreOutcome(before[0], false, false);
-        await ExecAsync(c, tx, "UPDATE accounts SET best = @s, best_at = @t WHERE id = @a", ("@s", s.Score), ("@t", atMs), ("@a", accountId));
-        if (before[1] == 1)
+            return new ScoreOutcome(best, false, false) { Rank = await RankInAsync(c, tx, writes, best) };
+        writes.Add("UPDATE accounts SET best = @s, best_at = @t WHERE id = @a", ("@s", s.Score), ("@t", atMs), ("@a", accountId));
+        if (hasBest)
         {
-            await ExecAsync(c, tx, "UPDATE best_blocks SET n = n - 1 WHERE block = @b", ("@b", (long)(before[0] / Schema.RankBlock)));
-            await ExecAsync(c, tx, "UPDATE best_counts SET n = n - 1 WHERE best = @b", ("@b", before[0]));
+            writes.Add("UPDATE best_blocks SET n = n - 1 WHERE block = @b", ("@b", (long)(best / Schema.RankBlock)));
+            writes.Add("UPDATE best_counts SET n = n - 1 WHERE best = @b", ("@b", best));
         }
-        await ExecAsync(c, tx, "INSERT INTO best_blocks (block, n) VALUES (@b, 1) ON CONFLICT (block) DO UPDATE SET n = best_blocks.n + 1",
+        writes.Add("INSERT INTO best_blocks (block, n) VALUES (@b, 1) ON CONFLICT (block) DO UPDATE SET n = best_blocks.n + 1",
             ("@b", (long)(s.Score / Schema.RankBlock)));
-        await ExecAsync(c, tx, "INSERT INTO best_counts (best, n) VALUES (@b, 1) ON CONFLICT (best) DO UPDATE SET n = best_counts.n + 1",
-            ("@b", s.Score));
-        return new ScoreOutcome(s.Score, true, false);
+        writes.Add("INSERT INTO best_counts (best, n) VALUES (@b, 1) ON CONFLICT (best) DO UPDATE SET n = best_counts.n + 1", ("@b", s.Score));
+        return new ScoreOutcome(s.Score, true, false) { Rank = await RankInAsync(c, tx, writes, s.Score) };
+    }
+
+    /// <summary>Runs <paramref name="before"/> and then takes the rank of <paramref name="best"/>, in one round trip.</summary>
+    private static Task<int> RankInAsync(DbConnection c, DbTransaction? tx, SqlBatch before, int best)
+    {
+        var block = (long)(Math.Max(0, best) / Schema.RankBlock);
+        before.Add(
+            "SELECT COALESCE((SELECT SUM(n) FROM best_blocks WHERE block > @k), 0) + " +
+            "COALESCE((SELECT SUM(n) FROM best_counts WHERE best > @b AND best < @hi), 0)",
+            ("@k", block), ("@b", best), ("@hi", (block + 1) * Schema.RankBlock));
+        return before.ReadAsync(c, tx, async r =>
+        {
+            var better = await r.ReadAsync() && !r.IsDBNull(0) ? L(r, 0) : 0L;
+            return (int)Math.Min(int.MaxValue, better + 1);
+        });
     }
 
     public async Task<int> RankOfAsync(int best)
     {
         await using var c = await OpenAsync();
-        var block = (long)(Math.Max(0, best) / Schema.RankBlock);
-        var better = Convert.ToInt64(await ScalarAsync(c, null,
-            "SELECT COALESCE((SELECT SUM(n) FROM best_blocks WHERE block > @k), 0) + " +
-            "COALESCE((SELECT SUM(n) FROM best_counts WHERE best > @b AND best < @hi), 0)",
-            ("@k", block), ("@b", best), ("@hi", (block + 1) * Schema.RankBlock)) ?? 0L);
-        return (int)Math.Min(int.MaxValue, better + 1);
+        return await RankInAsync(c, null, new SqlBatch(), best);
     }
 
     public async Task<IReadOnlyList<BoardRow>> TopAsync(int limit)
@@ -297,9 +320,10 @@ public abstract partial class SqlGameStore : IGameStore, ISqlConnections
                 {
                     if (id == friendId && !payInviter)
                         continue;
-                    var w = await LockWalletAsync(c, tx, WalletOwner.Account(id));
-                    var wt = new SqlWalletTransaction(c, tx, w);
+                    var wt = new SqlWalletTransaction(this, c, tx, await LockWalletAsync(c, tx, WalletOwner.Account(id)));
+                    var w = wt.Wallet;
                     await wt.SaveAsync(w with { Coins = Wallet.WalletLimits.Add(w.Coins, invite.Reward, Wallet.WalletLimits.MaxCoins) }, "invite", id == accountId ? "joined:" + friendId : "invited:" + accountId, atMs);
+                    await wt.FlushAsync();
                 }
                 rewarded = invite.Reward;
             }
@@ -336,22 +360,42 @@ public abstract partial class SqlGameStore : IGameStore, ISqlConnections
         return await OneAsync(c, null, ReadWallet, $"SELECT {WalletColumns} FROM wallets WHERE {where}", arg);
     }
 
-    private async Task<WalletRow> LockWalletAsync(DbConnection c, DbTransaction tx, WalletOwner owner)
+    /// <summary>
+    /// Makes the owner's wallet if need be and locks it, in one round trip; with a run id, the same round trip reads
+    /// whether the wallet has seen that run and locks the owner's run play time.
+    /// </summary>
+    private async Task<WalletLock> LockWalletAsync(DbConnection c, DbTransaction tx, WalletOwner owner, string? runId = null)
     {
-        await ExecAsync(c, tx, "INSERT INTO wallets (account_id, device_id, created_at) VALUES (@a, @d, @t) ON CONFLICT DO NOTHING",
-            ("@a", owner.AccountId), ("@d", owner.AccountId is null ? owner.DeviceId : null), ("@t", NowMs));
         var (where, arg) = OwnerFilter(owner);
-        return await OneAsync(c, tx, ReadWallet, $"SELECT {WalletColumns} FROM wallets WHERE {where}{RowLock}", arg)
-            ?? throw new InvalidOperationException("Wallet row missing after insert.");
+        var batch = new SqlBatch()
+            .Add("INSERT INTO wallets (account_id, device_id, created_at) VALUES (@a, @d, @t) ON CONFLICT DO NOTHING",
+                ("@a", owner.AccountId), ("@d", owner.AccountId is null ? owner.DeviceId : null), ("@t", NowMs))
+            .Add($"SELECT {WalletColumns} FROM wallets WHERE {where}{RowLock}", arg);
+        if (runId is not null)
+        {
+            batch.Add($"SELECT 1 FROM wallet_runs WHERE wallet_id = (SELECT id FROM wallets WHERE {where}) AND run_id = @r", arg, ("@r", runId));
+            AddPlayRowLock(batch, owner, RunTimeColumn, NowMs);
+        }
+        return await batch.ReadAsync(c, tx, async r =>
+        {
+            var wallet = await r.ReadAsync() ? ReadWallet(r) : throw new InvalidOperationException("Wallet row missing after insert.");
+            if (runId is null)
+                return new WalletLock(owner, wallet, null, false, null);
+            await r.NextResultAsync();
+            var seen = await r.ReadAsync();
+            await r.NextResultAsync();
+            return new WalletLock(owner, wallet, runId, seen, await ReadPlayRowAsync(r));
+        });
     }
 
-    public async Task<T> InWalletAsync<T>(WalletOwner owner, Func<IWalletTransaction, Task<T>> work)
+    public async Task<T> InWalletAsync<T>(WalletOwner owner, Func<IWalletTransaction, Task<T>> work, string? runId = null)
     {
         using var gate = await EnterWriteAsync();
         await using var c = await OpenAsync();
         await using var tx = BeginWrite(c);
-        var w = await LockWalletAsync(c, tx, owner);
-        var result = await work(new SqlWalletTransaction(c, tx, w));
+        var wt = new SqlWalletTransaction(this, c, tx, await LockWalletAsync(c, tx, owner, runId));
+        var result = await work(wt);
+        await wt.FlushAsync();
         await tx.CommitAsync();
         return result;
     }

@@ -20,6 +20,12 @@ public sealed class StorageOptions
     /// </summary>
     public int PoolSize { get; set; } = 20;
 
+    /// <summary>
+    /// How many of its most used statements each PostgreSQL connection keeps prepared (Npgsql's "Max Auto Prepare");
+    /// 0 turns it off. Used unless the connection string names "Max Auto Prepare" itself.
+    /// </summary>
+    public int AutoPrepare { get; set; } = 64;
+
     /// <summary>How long a request waits for a free connection before it is answered 503 "unavailable".</summary>
     public int PoolWaitSeconds { get; set; } = 2;
 }

@@ -109,7 +109,7 @@ public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard 
             await tx.RecordRunAsync(report, now);
             await tx.SaveAsync(updated, "run", report.runId, now);
             return Response(tx.Wallet, day);
-        });
+        }, report.runId);
     }
 
     public Task<WalletResponse> UseAsync(WalletOwner owner, LocalDay day, UseRequest request)
