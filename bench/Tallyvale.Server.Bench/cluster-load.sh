@@ -1,12 +1,18 @@
 #!/usr/bin/env bash
-# Load through nginx on a throw-away cluster (tools/cluster) with 1 and then 3 server instances on one PostgreSQL
-# seeded with [accounts] accounts: wrk against the leaderboard and score submission, and one table with the ratio.
+# Load through nginx on a throw-away cluster (tools/cluster) of 3 server instances on one PostgreSQL seeded with
+# [accounts] accounts, with a second proxy port that sends everything to instance 1 alone: 1 and 3 instances are
+# measured turn by turn in one run, on one database, with every part pinned to CPUs of its own. wrk reads the world
+# board through the edge cache ("board"), past it ("board, uncached": a query form the cache never keeps, so every read
+# reaches an instance) and posts scores; the table shows reads and writes per second and the ratio 3 : 1.
+# With BEFORE=<git revision>, a second cluster runs that revision's server beside this one, on the same CPUs, with
+# nginx as it was (2 workers, no board cache, or BEFORE_NGINX_WORKERS/BEFORE_BOARD_CACHE), and every cell is measured
+# on both in turn, so the two builds meet the same load on the machine.
 # Needs wrk (apt-get install wrk).
 # Usage: cluster-load.sh [accounts=1000000] [seconds=10]
 # Environment: CONNS="64" (connections per run), THREADS=2 (wrk threads), REPEATS=3 (runs per cell; the table shows
-# medians), COUNTS="1 3" (instances per round), CLUSTER_PORT=15600, POOL_SIZE=20, and the CPU layout (taskset lists):
-# PG_CPUS=0-1, NGINX_CPUS=2-3, WRK_CPUS=4, SERVER_CPUS="5-6 7-8 9" (one list per instance; instance 1 always has the
-# first, so the 1-instance round runs on it alone).
+# medians), CLUSTER_PORT=15600 (the before cluster takes the next block of 20), POOL_SIZE=20, and the CPU layout
+# (taskset lists): PG_CPUS=0-2, NGINX_CPUS=3-5 (nginx runs a worker per CPU), WRK_CPUS=6-7,
+# SERVER_CPUS="8-9 10-11 12-13" (one list per instance; instance 1 has the first, so "1 instance" runs on it alone).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 ACCOUNTS=${1:-1000000}
@@ -14,24 +20,66 @@ SECS=${2:-10}
 CONNS=${CONNS:-64}
 THREADS=${THREADS:-2}
 REPEATS=${REPEATS:-3}
-COUNTS=${COUNTS:-"1 3"}
-export CLUSTER_PORT=${CLUSTER_PORT:-15600} PG_CPUS=${PG_CPUS:-0-1} NGINX_CPUS=${NGINX_CPUS:-2-3} SERVER_CPUS=${SERVER_CPUS:-"5-6 7-8 9"}
-export CLUSTER_DIR=${CLUSTER_DIR:-$(mktemp -d)/cluster} CLUSTER_ENV=Production
-WRK_CPUS=${WRK_CPUS:-4}
-WORK=$(dirname "$CLUSTER_DIR")
-mkdir -p "$WORK"
+PORT=${CLUSTER_PORT:-15600}
+export PG_CPUS=${PG_CPUS:-0-2} NGINX_CPUS=${NGINX_CPUS:-3-5} SERVER_CPUS=${SERVER_CPUS:-"8-9 10-11 12-13"}
+export CLUSTER_ENV=Production INSTANCES=3 CLUSTER_SOLO=1
+WRK_CPUS=${WRK_CPUS:-6-7}
+WORK=$(mktemp -d)
 # PostgreSQL runs as its own user when this runs as root: it must be able to enter the folder.
 chmod 755 "$WORK"
 # The same budgets as run-load.sh: off, so that wrk's few tokens measure the server and not its limits.
 for r in PerAddress ScoresPerAccount WalletPerOwner; do export "Tallyvale__RateLimits__${r}__Limit=0"; done
 export Logging__LogLevel__Default=Warning
+
+BUILDS="after"
 dotnet build -c Release src/Tallyvale.Server >/dev/null
-export SERVER_DLL=$PWD/src/Tallyvale.Server/bin/Release/net10.0/Tallyvale.Server.dll
-trap 'tools/cluster stop >/dev/null 2>&1 || true' EXIT
+declare -A DLL=([after]="$PWD/src/Tallyvale.Server/bin/Release/net10.0/Tallyvale.Server.dll")
+if [ -n "${BEFORE:-}" ]; then
+  BUILDS="before after"
+  mkdir -p "$WORK/before-src"
+  git archive "$BEFORE" | tar -x -C "$WORK/before-src"
+  dotnet build -c Release "$WORK/before-src/src/Tallyvale.Server" >"$WORK/before-build.log" 2>&1
+  DLL[before]="$WORK/before-src/src/Tallyvale.Server/bin/Release/net10.0/Tallyvale.Server.dll"
+fi
+declare -A BASE DIRS
+stop_all() { local b; for b in $BUILDS; do CLUSTER_DIR="${DIRS[$b]:-/nonexistent}" tools/cluster stop >/dev/null 2>&1 || true; done; }
+trap stop_all EXIT
+
+port=$PORT
+for b in $BUILDS; do
+  DIRS[$b]="$WORK/$b/cluster"
+  mkdir -p "$WORK/$b"
+  chmod 755 "$WORK/$b"
+  if [ "$b" = before ]; then
+    NGINX_WORKERS=${BEFORE_NGINX_WORKERS:-2} BOARD_CACHE=${BEFORE_BOARD_CACHE:-0} CLUSTER_DIR="${DIRS[$b]}" CLUSTER_PORT=$port \
+      SERVER_DLL="${DLL[$b]}" tools/cluster start >"$WORK/$b/start.out"
+  else
+    CLUSTER_DIR="${DIRS[$b]}" CLUSTER_PORT=$port SERVER_DLL="${DLL[$b]}" tools/cluster start >"$WORK/$b/start.out"
+  fi
+  BASE[$b]=$(sed -n 's/^BASE=//p' "${DIRS[$b]}/cluster.env")
+  PGPASSWORD=$(cat "${DIRS[$b]}/app.secret") psql -qX -h 127.0.0.1 -p "$(sed -n 's/^PG_PORT=//p' "${DIRS[$b]}/cluster.env")" \
+    -U tallyvale -d tallyvale -v accounts="$ACCOUNTS" -v tokens=1000 -v tokens_file="$WORK/$b/tokens.txt" \
+    -f bench/Tallyvale.Server.Bench/seed-postgres.sql >/dev/null
+  port=$((port + 20))
+done
+
+# Proxy address for a build and an instance count: the solo port reaches instance 1 alone.
+url() { if [ "$2" = 1 ]; then echo "http://127.0.0.1:$((BASE[$1] + 10))"; else echo "http://127.0.0.1:${BASE[$1]}"; fi; }
+
+KINDS=("board" "board, uncached" "scores")
+# wrk arguments for a kind of load against a proxy address.
+load() {
+  case $1 in
+    0) echo "$2/api/leaderboard?limit=12" ;;
+    1) echo "$2/api/leaderboard?limit=12&uncached=1" ;;
+    2) echo "-s bench/Tallyvale.Server.Bench/scores.lua $2" ;;
+  esac
+}
 
 run() {
   local out
-  out=$(taskset -c "$WRK_CPUS" wrk -t"$THREADS" -c"$1" -d"${SECS}s" --latency "${@:2}")
+  # shellcheck disable=SC2046
+  out=$(TOKENS="$3" taskset -c "$WRK_CPUS" wrk -t"$THREADS" -c"$1" -d"${SECS}s" --latency $2)
   echo "$out" >>"$WORK/wrk.log"
   echo "$out" | awk '
     function ms(v) { if (v ~ /us$/) return v / 1000; if (v ~ /ms$/) return v + 0; if (v ~ /s$/) return v * 1000; return v }
@@ -44,40 +92,47 @@ run() {
     /Socket errors/ { bad = bad "+" $0 }
     END { printf "%.0f %.3f %.3f%s\n", rps, p50, p99, bad ? " bad=" bad : "" }'
 }
-median() { sort -n | awk '{ v[NR] = $1 } END { print NR ? v[int((NR + 1) / 2)] : 0 }'; }
+
+for b in $BUILDS; do
+  for n in 1 3; do
+    for k in 0 2; do taskset -c "$WRK_CPUS" env TOKENS="$WORK/$b/tokens.txt" wrk -t1 -c8 -d3s $(load $k "$(url "$b" "$n")") >/dev/null; done
+  done
+done
 RESULTS="$WORK/results.txt"
 : >"$RESULTS"
-for n in $COUNTS; do
-  B=$(INSTANCES=$n tools/cluster start | tail -1)
-  PGPASSWORD=$(cat "$CLUSTER_DIR/app.secret") psql -qX -h 127.0.0.1 -p "$(sed -n 's/^PG_PORT=//p' "$CLUSTER_DIR/cluster.env")" \
-    -U tallyvale -d tallyvale -v accounts="$ACCOUNTS" -v tokens=1000 -v tokens_file="$WORK/tokens.txt" \
-    -f bench/Tallyvale.Server.Bench/seed-postgres.sql >/dev/null
-  for _ in 1 2; do
-    taskset -c "$WRK_CPUS" wrk -t1 -c8 -d3s "$B/api/leaderboard?limit=12" >/dev/null
-    TOKENS="$WORK/tokens.txt" taskset -c "$WRK_CPUS" wrk -t1 -c8 -d3s -s bench/Tallyvale.Server.Bench/scores.lua "$B" >/dev/null
-  done
+# Every repeat goes through every cell, so a busy spell on the machine falls on all of them alike.
+for rep in $(seq "$REPEATS"); do
   for c in $CONNS; do
-    for _ in $(seq "$REPEATS"); do
-      echo "$n $c 0 $(run "$c" "$B/api/leaderboard?limit=12")" >>"$RESULTS"
-      echo "$n $c 1 $(TOKENS="$WORK/tokens.txt" run "$c" -s bench/Tallyvale.Server.Bench/scores.lua "$B")" >>"$RESULTS"
+    for k in 0 1 2; do
+      for n in 1 3; do
+        for b in $BUILDS; do
+          echo "$b $n $c $k $(run "$c" "$(load $k "$(url "$b" "$n")")" "$WORK/$b/tokens.txt") $(cut -d' ' -f1 /proc/loadavg)" >>"$RESULTS"
+        done
+      done
     done
   done
-  tools/cluster stop >/dev/null 2>&1
+  echo "repeat $rep of $REPEATS done, load average $(cut -d' ' -f1-3 /proc/loadavg)" >&2
 done
 
-NAMES=("GET /api/leaderboard?limit=12" "POST /api/scores")
-cell() { awk -v n="$1" -v c="$2" -v i="$3" -v f="$4" '$1 == n && $2 == c && $3 == i { print $f }' "$RESULTS" | median; }
-printf "%-32s %9s %5s %10s %9s %9s %12s\n" endpoint instances conns rps "p50 ms" "p99 ms" "rps vs 1"
+median() { sort -n | awk '{ v[NR] = $1 } END { print NR ? v[int((NR + 1) / 2)] : 0 }'; }
+cell() { awk -v b="$1" -v n="$2" -v c="$3" -v k="$4" -v f="$5" '$1 == b && $2 == n && $3 == c && $4 == k { print $f }' "$RESULTS" | median; }
+printf "%-16s %-7s %9s %5s %10s %9s %9s %9s %8s\n" load build instances conns "per s" "p50 ms" "p99 ms" "3 vs 1" "load1"
 for c in $CONNS; do
-  for i in 0 1; do
-    one=$(cell "${COUNTS%% *}" "$c" "$i" 4)
-    for n in $COUNTS; do
-      rps=$(cell "$n" "$c" "$i" 4)
-      bad=$(awk -v n="$n" -v c="$c" -v i="$i" '$1 == n && $2 == c && $3 == i && NF > 6' "$RESULTS" | wc -l)
-      printf "%-32s %9s %5s %10.0f %9.2f %9.2f %11.2fx%s\n" "${NAMES[$i]}" "$n" "$c" "$rps" "$(cell "$n" "$c" "$i" 5)" "$(cell "$n" "$c" "$i" 6)" \
-        "$(echo "$rps $one" | awk '{ print ($2 > 0 ? $1 / $2 : 0) }')" "$([[ $bad -gt 0 ]] && echo "  ($bad runs with errors)")"
+  for k in 0 1 2; do
+    for b in $BUILDS; do
+      one=$(cell "$b" 1 "$c" "$k" 5)
+      for n in 1 3; do
+        rps=$(cell "$b" "$n" "$c" "$k" 5)
+        bad=$(awk -v b="$b" -v n="$n" -v c="$c" -v k="$k" '$1 == b && $2 == n && $3 == c && $4 == k && $8 ~ /^bad=/' "$RESULTS" | wc -l)
+        ratio=""
+        [ "$n" = 3 ] && ratio=$(echo "$rps $one" | awk '{ printf "%.2fx", ($2 > 0 ? $1 / $2 : 0) }')
+        printf "%-16s %-7s %9s %5s %10.0f %9.2f %9.2f %9s %8s%s\n" "${KINDS[$k]}" "$b" "$n" "$c" "$rps" "$(cell "$b" "$n" "$c" "$k" 6)" \
+          "$(cell "$b" "$n" "$c" "$k" 7)" "$ratio" "$(awk -v b="$b" -v n="$n" -v c="$c" -v k="$k" '$1 == b && $2 == n && $3 == c && $4 == k { print $NF }' "$RESULTS" | median)" \
+          "$([[ $bad -gt 0 ]] && echo "  ($bad runs with errors)")"
+      done
     done
   done
 done
-echo "median of $REPEATS runs of ${SECS}s per cell through nginx; every run in $RESULTS (instances, conns, row, rps, p50, p99)"
-echo "load average: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) CPUs; wrk output in $WORK/wrk.log"
+echo "median of $REPEATS runs of ${SECS}s per cell, taken in turn; every run in $RESULTS (build, instances, conns, load, rps, p50, p99, load1)"
+echo "CPUs: PostgreSQL $PG_CPUS, nginx $NGINX_CPUS, wrk $WRK_CPUS, instances $SERVER_CPUS; load average now $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) CPUs"
+echo "wrk output in $WORK/wrk.log"
