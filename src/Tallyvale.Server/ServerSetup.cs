@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.Options;
 using Npgsql;
 using Tallyvale.Server.Accounts;
+using Tallyvale.Server.Docs;
 using Tallyvale.Server.Friends;
 using Tallyvale.Server.Health;
 using Tallyvale.Server.Http;
@@ -60,6 +61,7 @@ public static class ServerSetup
         services.AddSingleton<WalletService>();
         services.AddServerMetrics();
         services.AddWebPages(config);
+        services.AddApiDocument();
 
         var mailHost = config[MailOptions.Section + ":Host"];
         if (!string.IsNullOrWhiteSpace(mailHost))
@@ -94,6 +96,7 @@ public static class ServerSetup
         HealthEndpoints.Map(app);
         app.MapServerMetrics();
         WebEndpoints.Map(app);
+        app.MapApiDocument();
         app.MapFallback((HttpContext ctx) =>
             ErrorBodyMiddleware.WriteAsync(ctx, StatusCodes.Status404NotFound, new ErrorResponse { error = ErrorCodes.NotFound }));
     }

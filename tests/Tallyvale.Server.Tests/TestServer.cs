@@ -123,9 +123,12 @@ public sealed class TestServer : WebApplicationFactory<Program>
     /// </summary>
     public TestServer Twin(IDictionary<string, string?>? overrides = null) => new(this, overrides);
 
+    /// <summary>The host environment the server starts in.</summary>
+    public string EnvironmentName { get; init; } = "Testing";
+
     protected override void ConfigureWebHost(IWebHostBuilder builder)
     {
-        builder.UseEnvironment("Testing");
+        builder.UseEnvironment(EnvironmentName);
         foreach (var (k, v) in settings)
             builder.UseSetting(k, v);
         builder.ConfigureLogging(l => l.AddProvider(Log).SetMinimumLevel(LogLevel.Debug));

@@ -7,11 +7,19 @@ public static class HealthEndpoints
 {
     public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapGet("/health/live", () => Results.Text("ok"));
+        app.MapGet("/health/live", () => Results.Text("ok")).WithTags(Tag).WithSummary("Whether the process answers")
+            .Produces<string>(StatusCodes.Status200OK, "text/plain");
 
-        app.MapGet("/health", Ready);
-        app.MapGet("/health/ready", Ready);
+        app.MapGet("/health", Ready).Describe();
+        app.MapGet("/health/ready", Ready).Describe();
     }
+
+    private const string Tag = "operations";
+
+    private static RouteHandlerBuilder Describe(this RouteHandlerBuilder b) =>
+        b.WithTags(Tag).WithSummary("Whether the database answers: {\"status\": \"ok\"}, else 503 with \"unavailable\"")
+            .Produces(StatusCodes.Status200OK, contentType: "application/json")
+            .Produces(StatusCodes.Status503ServiceUnavailable, contentType: "application/json");
 
     private static async Task<IResult> Ready(IGameStore store, CancellationToken ct)
     {

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Microsoft.AspNetCore.OpenApi;
+using Microsoft.OpenApi;
+using Tallyvale.Server.Docs;
 
 namespace Tallyvale.Server.Leaderboard;
 
@@ -19,7 +22,19 @@ public static class LeaderboardEndpoints
     {
         // The board is a singleton: taken here once, so a request opens no service scope.
         var board = app.ServiceProvider.GetRequiredService<BoardCache>();
-        app.MapGet("/api/leaderboard", (HttpContext ctx) => WriteAsync(ctx, board));
+        // A handler of its own (not a bare request delegate) so the API document describes it.
+        app.MapGet("/api/leaderboard", (Func<HttpContext, Task>)(ctx => WriteAsync(ctx, board)))
+            .GameCall<LeaderboardResponse>("scores", "The world's best scores, best first")
+            .AddOpenApiOperationTransformer((op, _, _) =>
+            {
+                op.Parameters ??= [];
+                op.Parameters.Add(new OpenApiParameter
+                {
+                    Name = "limit", In = ParameterLocation.Query, Description = "Rows to answer, 1 to 100; 12 when missing or unreadable.",
+                    Schema = new OpenApiSchema { Type = JsonSchemaType.Integer },
+                });
+                return Task.CompletedTask;
+            });
     }
 
     /// <summary>The clamped limit; a plain "?limit=N" is read straight from the query text, anything else through the query collection.</summary>

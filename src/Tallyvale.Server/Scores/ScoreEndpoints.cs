@@ -1,4 +1,5 @@
 using Tallyvale.Server.Accounts;
+using Tallyvale.Server.Docs;
 using Tallyvale.Server.Http;
 using Tallyvale.Server.Wire;
 
@@ -13,6 +14,7 @@ public static class ScoreEndpoints
         {
             var account = await auth.RequireAsync(req);
             return await scores.SubmitAsync(account, await WireBody.ReadAsync<ScoreRequest>(req));
-        });
+        }).GameCall<ScoreResponse>("scores", "Submits a finished run's score").SignedIn().Reads<ScoreRequest>()
+            .Refuses(StatusCodes.Status400BadRequest, ErrorCodes.InvalidScore, ErrorCodes.ImplausibleScore, ErrorCodes.InvalidRunId);
     }
 }

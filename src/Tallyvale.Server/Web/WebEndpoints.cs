@@ -39,11 +39,12 @@ public static class WebEndpoints
         var layout = sp.GetRequiredService<PageLayout>();
         var shared = "public, max-age=" + Math.Max(0, options.CurrentValue.PageCacheSeconds).ToString(CultureInfo.InvariantCulture);
 
-        app.MapMethods("/", Methods, async (HttpContext ctx) =>
+        // Handlers of their own (not bare request delegates) so the API document describes them.
+        app.MapMethods("/", Methods, (Func<HttpContext, Task>)(async ctx =>
         {
             var lang = PageLanguage.Of(ctx.Request);
             await WriteAsync(ctx, StatusCodes.Status200OK, await board.PageAsync(lang), HtmlType, shared, lang);
-        });
+        })).Page("The world board");
 
         app.MapMethods("/p/{**name}", Methods, async (HttpContext ctx, string? name) =>
         {
@@ -52,7 +53,7 @@ public static class WebEndpoints
                 return;
             var page = await players.PageAsync(lang, name ?? "");
             await WritePageOrNotFoundAsync(ctx, page, shared, lang, layout);
-        });
+        }).Page("A player's page", lookup: true);
 
         app.MapMethods("/invite/{**code}", Methods, async (HttpContext ctx, string? code) =>
         {
@@ -61,12 +62,23 @@ public static class WebEndpoints
                 return;
             var page = await invites.PageAsync(lang, code ?? "");
             await WritePageOrNotFoundAsync(ctx, page, "private, max-age=60", lang, layout);
-        });
+        }).Page("An invite's page", lookup: true);
 
         foreach (var asset in sp.GetRequiredService<WebAssets>().All)
-            app.MapMethods(asset.Path, Methods, (HttpContext ctx) =>
+            app.MapMethods(asset.Path, Methods, (Func<HttpContext, Task>)(ctx =>
                 WriteAsync(ctx, StatusCodes.Status200OK, asset.Bytes, asset.ContentType,
-                    ctx.Request.Query["v"] == asset.Version ? "public, max-age=31536000, immutable" : "public, max-age=300", null));
+                    ctx.Request.Query["v"] == asset.Version ? "public, max-age=31536000, immutable" : "public, max-age=300", null)))
+                .WithTags(Tag).WithSummary("What the pages load").Produces(StatusCodes.Status200OK, contentType: asset.ContentType);
+    }
+
+    private const string Tag = "pages";
+
+    private static RouteHandlerBuilder Page(this RouteHandlerBuilder b, string summary, bool lookup = false)
+    {
+        b.WithTags(Tag).WithSummary(summary).Produces(StatusCodes.Status200OK, contentType: HtmlType);
+        return lookup
+            ? b.Produces(StatusCodes.Status404NotFound, contentType: HtmlType).Produces(StatusCodes.Status429TooManyRequests, contentType: HtmlType)
+            : b;
     }
 
     /// <summary>Counts a lookup page against the address's budget; answers 429 and returns false when it is spent.</summary>
