@@ -16,17 +16,30 @@ public sealed class EngineContext
     private readonly Dictionary<Type, object> singletons = new();
     private readonly List<IFrameHook> hooks = new();
     private ExceptionDispatchInfo? pendingError;
+    private DataFolderLock? folderLock;
 
     private EngineContext(EngineOptions options)
     {
         Options = options;
         string? data = options.DataFolder;
-        if (data is not null) Directory.CreateDirectory(data);
+        bool folderMade = true;
+        if (data is not null)
+        {
+            // a folder that cannot be made leaves the game running from memory, never a failed start
+            try { Directory.CreateDirectory(data); }
+            catch (Exception e) when (StorageFaults.IsStorageError(e)) { folderMade = false; }
+            if (folderMade && options.LockDataFolder)
+            {
+                if (!DataFolderLock.TryAcquire(data, out folderLock)) throw new DataFolderInUseException(data);
+            }
+        }
         Log = new PlatformLog(data is null ? null : Path.Combine(data, "tallyvale.log"), options.EchoLogToStderr);
+        if (!folderMade) Log.Warning("The data folder could not be made; nothing will be saved: " + data);
         Clock = new Clock();
         WallClock = options.WallClock ?? new WallClock();
         Scene = new Scene(Clock, OnComponentError);
         Settings = data is null ? new SettingsStore() : new SettingsStore(Path.Combine(data, "settings.json"), Log);
+        if (!folderMade) Settings.ReportFault(StorageFault.NoFolder);
         Credentials = data is null ? new CredentialStore() : new CredentialStore(Path.Combine(data, "credentials.json"), options.AllowKeyring, Log);
         var roots = options.ResourceRoots ?? DefaultResourceRoots(data);
         Resources = new ResourceLoader(roots);
@@ -97,6 +110,8 @@ public sealed class EngineContext
             foreach (var s in singletons.Values) (s as IDisposable)?.Dispose();
             singletons.Clear();
             hooks.Clear();
+            folderLock?.Dispose();
+            folderLock = null;
             current.Value = before == this ? null : before;
         }
     }

@@ -9,6 +9,9 @@ public sealed class EngineOptions
     /// <summary>Folders searched for app resources, first match wins. Null: the per-user Resources folder, then the one beside the program.</summary>
     public string[]? ResourceRoots { get; set; }
 
+    /// <summary>Hold the data folder's lock for the context's life; a second context on the same folder fails to start.</summary>
+    public bool LockDataFolder { get; set; }
+
     public bool EchoLogToStderr { get; set; } = true;
     public bool AllowKeyring { get; set; } = true;
 

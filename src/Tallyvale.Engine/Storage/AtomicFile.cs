@@ -3,7 +3,11 @@ namespace Tallyvale.Engine.Storage;
 /// <summary>Whole-file writes that either land completely or leave the previous file untouched.</summary>
 public static class AtomicFile
 {
-    public static void WriteAllText(string path, string contents, UnixFileMode? mode = null)
+    /// <summary>
+    /// Writes <paramref name="contents"/> to a temporary file, flushes it to disk, then renames it over the file. With
+    /// <paramref name="backupPath"/>, the file being replaced is first renamed there (its one older generation).
+    /// </summary>
+    public static void WriteAllText(string path, string contents, UnixFileMode? mode = null, string? backupPath = null)
     {
         string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
@@ -19,6 +23,7 @@ public static class AtomicFile
                 w.Flush();
                 fs.Flush(flushToDisk: true);
             }
+            if (backupPath is not null && File.Exists(path)) File.Move(path, backupPath, overwrite: true);
             File.Move(tmp, path, overwrite: true);
         }
         catch
