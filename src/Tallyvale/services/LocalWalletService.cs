@@ -20,11 +20,38 @@ public sealed class LocalWalletService : IWalletService
     /// <summary>Ids of the last runs credited, so a run reported again (recovered after a quit) counts once.</summary>
     public const string ReportedRunsKey = "tv_reported_runs";
     public const int ReportedRunsKept = 16;
+    /// <summary>The latest local time the wallet has seen (ticks): the calendar never goes back before it.</summary>
+    public const string SeenTimeKey = "tv_time_seen";
 
     public event Action? Changed;
 
     private static SettingsStore Store => EngineContext.Current.Settings;
-    private static DateTime Now => Time.LocalNow;
+    /// <summary>
+    /// The wallet's idea of now: the device's local time, or the latest one seen when the clock or the zone went
+    /// back, so moving either to and fro can neither undo a week nor open a day twice.
+    /// </summary>
+    private static DateTime Now
+    {
+        get
+        {
+            var seen = EngineContext.Current.Get<SeenTime>();
+            if (!seen.Loaded)
+            {
+                seen.Loaded = true;
+                if (long.TryParse(Store.GetString(SeenTimeKey, ""), NumberStyles.None, CultureInfo.InvariantCulture, out long t) &&
+                    t >= DateTime.MinValue.Ticks && t <= DateTime.MaxValue.Ticks) seen.Ticks = t;
+            }
+            long now = Time.LocalNow.Ticks;
+            if (now > seen.Ticks) seen.Ticks = now;
+            return new DateTime(seen.Ticks, DateTimeKind.Unspecified);
+        }
+    }
+
+    private sealed class SeenTime
+    {
+        public bool Loaded;
+        public long Ticks;
+    }
 
     public int Coins => Math.Max(0, Store.GetInt(CoinKey, 0));
 
@@ -152,7 +179,14 @@ public sealed class LocalWalletService : IWalletService
         Store.SetString(WeekKey, id);
         Store.SetInt(WeekProgressKey, 0);
         Store.SetInt(WeekClaimedKey, 0);
+        KeepSeen();
         Store.Save();
+    }
+
+    private static void KeepSeen()
+    {
+        long ticks = Now.Ticks;
+        Store.SetString(SeenTimeKey, ticks.ToString(CultureInfo.InvariantCulture));
     }
 
     private void Grant(Reward r)
@@ -165,6 +199,7 @@ public sealed class LocalWalletService : IWalletService
 
     private void Save()
     {
+        KeepSeen();
         Store.Save();
         Changed?.Invoke();
     }

@@ -180,4 +180,50 @@ public class LocalWalletTests : ServiceTest
         Assert.Equal(3, again.WeeklyProgress);
         Assert.False(again.DailyAvailable);
     }
+
+    public static TheoryData<string, int, int, bool> ClockMoves => new()
+    {
+        // what, hours the clock goes back after each day's play, hours the zone goes back, restarted while moved
+        { "nothing moved", 0, 0, false },
+        { "the clock back an hour", 1, 0, false },
+        { "the clock back a day", 24, 0, false },
+        { "the clock back three days, then a restart", 72, 0, true },
+        { "the zone from UTC+3 to UTC-10", 0, 13, false },
+        { "the zone back, then a restart", 0, 13, true },
+        { "the clock back a day and the zone back, then a restart", 24, 13, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClockMoves))]
+    public void moving_the_clock_or_the_zone_back_over_a_fortnight_takes_nothing_away_and_opens_no_extra_claim(
+        string what, int clockBack, int zoneBack, bool restart)
+    {
+        var w = wallet;
+        int claims = 0;
+        for (int day = 0; day < 14; day++)
+        {
+            Clock.Offset = Offset;
+            SetLocal(StartLocal.Date.AddDays(day).AddHours(10));
+            w.ClaimDaily((_, e) => { if (e is null) claims++; });
+            w.ReportRun(new RunReport { runId = "a" + day, coins = 10, correct = 5 });
+            int progress = w.WeeklyProgress;
+            int coins = w.Coins;
+
+            Clock.Utc -= TimeSpan.FromHours(clockBack);
+            Clock.Offset -= TimeSpan.FromHours(zoneBack);
+            if (restart) { Restart(); w = new LocalWalletService(); }
+            Assert.True(progress == w.WeeklyProgress, $"{what}, day {day}: weekly {progress} became {w.WeeklyProgress}");
+            Assert.Equal(coins, w.Coins);
+            Assert.False(w.DailyAvailable, $"{what}, day {day}: the day's claim opened again");
+            w.ClaimDaily((_, e) => { if (e is null) claims++; });
+            w.ReportRun(new RunReport { runId = "b" + day, coins = 10, correct = 5 });
+        }
+        Assert.Equal(14, claims);
+        // Tuesday 28 January: Monday and Tuesday of the third week, two runs of 5 each day
+        Clock.Offset = Offset;
+        SetLocal(new DateTime(2025, 1, 28, 12, 0, 0));
+        Assert.Equal(20, w.WeeklyProgress);
+        // 28 runs of 10 and two turns of the daily calendar
+        Assert.Equal(2930, w.Coins);
+    }
 }
