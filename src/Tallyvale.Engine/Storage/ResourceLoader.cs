@@ -44,6 +44,23 @@ public sealed class ResourceLoader
 
     public bool Exists(string path) => Locate(path) is not null;
 
+    /// <summary>
+    /// The text of a resource in every root that has it, the overriding one first and the shipped one last (uncached:
+    /// for records read once that layer an override over what shipped).
+    /// </summary>
+    public IReadOnlyList<string> LoadTextLayers(string path)
+    {
+        var found = new List<string>();
+        if (!IsSafe(path)) return found;
+        foreach (var root in roots)
+        {
+            if (LocateIn(root, path) is not { } file) continue;
+            try { found.Add(DecodeText(File.ReadAllBytes(file))); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return found;
+    }
+
     /// <summary>Forgets cached results, e.g. after an override was written.</summary>
     public void ClearCache() { bytesCache.Clear(); textCache.Clear(); }
 
@@ -59,22 +76,25 @@ public sealed class ResourceLoader
     {
         if (!IsSafe(path)) return null;
         foreach (var root in roots)
-        {
-            string full = Path.GetFullPath(Path.Combine(root, path));
-            if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
-            string? dir = Path.GetDirectoryName(full);
-            string name = Path.GetFileName(full);
-            if (dir is null || !Directory.Exists(dir)) continue;
-            if (File.Exists(full)) return full;
-            string? match = null;
-            foreach (var f in Directory.EnumerateFiles(dir, name + ".*"))
-            {
-                if (Path.GetFileNameWithoutExtension(f) != name) continue;
-                if (match is null || string.CompareOrdinal(f, match) < 0) match = f;
-            }
-            if (match is not null) return match;
-        }
+            if (LocateIn(root, path) is { } file) return file;
         return null;
+    }
+
+    private static string? LocateIn(string root, string path)
+    {
+        string full = Path.GetFullPath(Path.Combine(root, path));
+        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        string? dir = Path.GetDirectoryName(full);
+        string name = Path.GetFileName(full);
+        if (dir is null || !Directory.Exists(dir)) return null;
+        if (File.Exists(full)) return full;
+        string? match = null;
+        foreach (var f in Directory.EnumerateFiles(dir, name + ".*"))
+        {
+            if (Path.GetFileNameWithoutExtension(f) != name) continue;
+            if (match is null || string.CompareOrdinal(f, match) < 0) match = f;
+        }
+        return match;
     }
 
     private static bool IsSafe(string path)

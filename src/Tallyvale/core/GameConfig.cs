@@ -1,5 +1,8 @@
 using Tallyvale.Engine;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tallyvale.Engine.Net;
+using Tallyvale.Services;
 
 namespace Tallyvale.Core;
 
@@ -32,21 +35,53 @@ public sealed class GameConfig : RunTuning
     public bool simulateAdsWithoutSdk = true;
     public float simulatedAdSeconds = 5f;
 
-    /// <summary>The shipped or overriding configuration; defaults when there is none, and when it cannot be read.</summary>
+    /// <summary>
+    /// The shipped configuration with an override's fields over it; defaults where neither names a field. An override
+    /// that cannot be read is left out with a warning and a notice, so the shipped settings (offline, say) hold.
+    /// </summary>
     public static GameConfig Load()
     {
-        string? text = EngineContext.HasCurrent ? Resources.LoadText(ResourcePath) : null;
-        if (text is null) return new GameConfig();
-        if (!Json.TryRead<GameConfig>(text, out var cfg, out var error) || cfg is null)
+        if (!EngineContext.HasCurrent) return new GameConfig();
+        var layers = EngineContext.Current.Resources.LoadTextLayers(ResourcePath);
+        var merged = new JsonObject();
+        for (int i = layers.Count - 1; i >= 0; i--)
         {
-            Log.Warning("[Tallyvale] Yapılandırma dosyası okunamadı, varsayılan değerler kullanılıyor: " + error);
-            return new GameConfig();
+            bool shipped = i == layers.Count - 1;
+            string? error = null;
+            JsonObject? layer = null;
+            try { layer = JsonNode.Parse(layers[i]) as JsonObject; }
+            catch (JsonException e) { error = e.Message; }
+            if (layer is null)
+            {
+                Refuse(shipped, error ?? "not a JSON object");
+                continue;
+            }
+            var candidate = merged.DeepClone().AsObject();
+            foreach (var (key, value) in layer) candidate[key] = value?.DeepClone();
+            if (!Json.TryRead<GameConfig>(candidate.ToJsonString(), out var check, out error) || check is null)
+            {
+                Refuse(shipped, error ?? "null");
+                continue;
+            }
+            merged = candidate;
         }
+        if (!Json.TryRead<GameConfig>(merged.ToJsonString(), out var cfg, out _) || cfg is null) cfg = new GameConfig();
         // An explicit null would otherwise leave a hole where code expects text.
         cfg.serverUrl ??= DefaultServerUrl;
         cfg.publicUrl ??= "";
         cfg.admobRewardedAndroid ??= "";
         cfg.admobRewardedIos ??= "";
         return cfg;
+    }
+
+    private static void Refuse(bool shipped, string error)
+    {
+        if (shipped)
+        {
+            Log.Warning("[Tallyvale] Yapılandırma dosyası okunamadı, varsayılan değerler kullanılıyor: " + error);
+            return;
+        }
+        Log.Warning("[Tallyvale] Yapılandırma dosyası okunamadı, paketle gelen yapılandırma kullanılıyor: " + error);
+        Notices.Current.Post(Notices.ConfigIgnored);
     }
 }

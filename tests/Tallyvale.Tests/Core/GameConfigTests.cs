@@ -88,4 +88,40 @@ public sealed class GameConfigTests : CoreTest
             Assert.Equal("http://127.0.0.1:5080", cfg.serverUrl);
         }
     }
+
+    [Theory]
+    [InlineData("garbled", "{ \"useServer\": tr\u0001\u0002e,")]
+    [InlineData("empty", "")]
+    [InlineData("truncated", "{ \"useServer\": true, \"serverUrl\": \"http://127.0.0.1:50")]
+    [InlineData("mistyped", "{ \"useServer\": \"yes\", \"serverUrl\": \"http://127.0.0.1:5080\" }")]
+    [InlineData("a list", "[]")]
+    [InlineData("null", "null")]
+    [InlineData("an empty object", "{}")]
+    public void an_override_that_cannot_be_read_leaves_the_shipped_configuration_in_force(string what, string text)
+    {
+        string data = Path.Combine(Root, "broken-" + what.Replace(' ', '-'));
+        string file = Path.Combine(data, "Resources", "Tallyvale", "TallyvaleConfig.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, text);
+        using var host = new Tallyvale.Engine.HeadlessHost(Tallyvale.Engine.EngineOptions.ForTests(data));
+        var cfg = GameConfig.Load();
+        Assert.False(cfg.useServer, what);
+        Assert.Equal(GameConfig.DefaultServerUrl, cfg.serverUrl);
+        bool broken = what != "an empty object";
+        Assert.Equal(broken ? 1 : 0, host.Context.Log.Recent.Count);
+        Assert.Equal(broken, Tallyvale.Services.Notices.Current.Contains(Tallyvale.Services.Notices.ConfigIgnored));
+    }
+
+    [Fact]
+    public void an_override_names_only_what_it_changes_over_the_shipped_configuration()
+    {
+        string data = Path.Combine(Root, "partial");
+        string file = Path.Combine(data, "Resources", "Tallyvale", "TallyvaleConfig.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, """{ "roadWidth": 9 }""");
+        using var host = new Tallyvale.Engine.HeadlessHost(Tallyvale.Engine.EngineOptions.ForTests(data));
+        var cfg = GameConfig.Load();
+        Assert.False(cfg.useServer);
+        Assert.Equal(9f, cfg.roadWidth);
+    }
 }
