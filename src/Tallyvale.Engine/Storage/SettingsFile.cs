@@ -46,7 +46,13 @@ internal static class SettingsFile
             var kind = name switch { "ints" => SettingKind.Int, "floats" => SettingKind.Float, _ => SettingKind.String };
             foreach (var (key, node) in EntriesOf(section, ref lost))
             {
-                if (Convert(kind, node) is { } v) into[key] = v;
+                if (Convert(kind, node) is { } v)
+                {
+                    into[key] = v;
+                    // a number clamped into range is kept, but it is not what was written
+                    if (kind == SettingKind.Int && node is JsonValue jv && jv.GetValue<JsonElement>() is { ValueKind: JsonValueKind.Number } n &&
+                        (!n.TryGetInt32(out int exact) || exact != v.I)) lost++;
+                }
                 else lost++;
             }
         }

@@ -146,6 +146,7 @@ public sealed class GameManager : Component, IRunMood
         device.PortraitLocked = true;
         device.KeepAwake = true;
 
+        StoredValues.CheckAtStart(Store);
         Config = GameConfig.Load();
         questions = new QuestionGenerator();
         Best = Store.GetInt(BestKey, 0);
@@ -178,6 +179,7 @@ public sealed class GameManager : Component, IRunMood
 
         var hostObj = new SceneObject("Backend", Transform);
         var host = hostObj.AddComponent<RoutineHost>();
+        hostObj.AddComponent<SaveRetry>();
         Backend = GameServices.Current.Backend
             ?? (Config.useServer ? new HttpBackendService(Config.serverUrl, host) : new OfflineBackendService());
         Wallet = Backend is HttpBackendService http ? new ServerWalletService(http, host) : new LocalWalletService();

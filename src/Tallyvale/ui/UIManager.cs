@@ -74,6 +74,8 @@ public sealed class UIManager : Component, IRunScreens
     public PausePanel? Pause { get; private set; }
     public ContinuePanel? ContinueOffer { get; private set; }
     public AdPanel? SimulatedAd { get; private set; }
+    /// <summary>The strip that tells of unsaved progress and shows one-time notices.</summary>
+    public NoticePanel? Notice { get; private set; }
 
     /// <summary>The run controller that owns the interface (null before <see cref="Build"/>).</summary>
     internal GameManager? Manager => gm;
@@ -145,6 +147,9 @@ public sealed class UIManager : Component, IRunScreens
         ContinueOffer.Build();
         SimulatedAd = new AdPanel(this);
         SimulatedAd.Build();
+        // over every screen, built last
+        Notice ??= new NoticePanel(this);
+        Notice.Build();
 
         manager.Wallet.Changed += RefreshWallet;
         RefreshWallet();
@@ -218,6 +223,7 @@ public sealed class UIManager : Component, IRunScreens
         Login?.UpdateTimer();
         SimulatedAd?.Update(dt);
         ContinueOffer?.Update(dt);
+        Notice?.Update(dt);
         slowRefresh -= dt;
         if (slowRefresh <= 0f)
         {
