@@ -380,12 +380,15 @@ public sealed class GameManager : Component, IRunMood
     internal void DropShield() => boosts.SetShield(false);
     internal bool UiExists => created && Screens is not null;
 
-    internal void AdoptBest(int score)
+    internal void AdoptBest(int score, bool save = true)
     {
         Best = score;
         Store.SetInt(BestKey, score);
-        Store.Save();
+        if (save) Store.Save();
     }
+
+    /// <summary>Saves the running run as an interrupted one, to be recovered on the next start if the app dies.</summary>
+    internal void Checkpoint() => end.SaveInterrupted();
 
     internal void EarnCoins(int amount)
     {

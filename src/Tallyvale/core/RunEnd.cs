@@ -108,10 +108,10 @@ internal sealed class RunEnd
         runId = run.RunId,
     };
 
-    private bool RecordBest(int score)
+    private bool RecordBest(int score, bool save = true)
     {
         if (run.Best >= score) return newBest;
-        run.AdoptBest(score);
+        run.AdoptBest(score, save);
         newBest = true;
         return true;
     }
@@ -187,7 +187,8 @@ internal sealed class RunEnd
         if (scoreSubmitted || run.State == GameState.Menu) return;
         var request = CurrentScoreRequest();
         if (request.score <= 0 || request.durationSec < 1f) return;
-        RecordBest(request.score);
+        // one save for the best and the run together
+        RecordBest(request.score, save: false);
         ScoreOutbox.SaveInterrupted(request, reported ? null : CurrentRunReport());
     }
 

@@ -72,6 +72,8 @@ internal sealed class RunGates
             run.Play(Sound.LevelUp, 0.8f, 0f);
         }
         else if (zoneChanged) run.UiBanner(new RunNote(RunNoteKind.Zone, Zone: zone));
+        // a crash or a kill from here on costs at most the seconds to the next row
+        if (run.State == GameState.Playing) run.Checkpoint();
     }
 
     private void OnCorrect(GateRow row, Vector3 at)

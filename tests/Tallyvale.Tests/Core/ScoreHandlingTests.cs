@@ -285,9 +285,10 @@ public sealed class ScoreHandlingTests : GameTest
         Assert.Null(Pending());
     }
 
-    public enum Stop { Quit, BackgroundThenKill, KillBeforeTheGameOverScreen }
+    public enum Stop { Quit, BackgroundThenKill, KillBeforeTheGameOverScreen, KillMidRun }
 
     [Theory]
+    [InlineData(Stop.KillMidRun)]
     [InlineData(Stop.Quit)]
     [InlineData(Stop.BackgroundThenKill)]
     [InlineData(Stop.KillBeforeTheGameOverScreen)]
@@ -306,10 +307,19 @@ public sealed class ScoreHandlingTests : GameTest
         }
         int coins = Game.RunCoins, correct = Game.CorrectCount, score = Game.Score;
         Assert.True(coins > 0 && correct == 3);
+        if (how == Stop.KillMidRun)
+        {
+            // what the file holds since the last row: the kill costs only the metres after it
+            var onDisk = new Tallyvale.Engine.Storage.SettingsStore(Context.Settings.FilePath!, new PlatformLog(null, false));
+            Assert.True(Json.TryRead<ScoreRequest>(onDisk.GetString(GameManager.InterruptedKey), out var saved, out _), "no run saved at the last row");
+            Assert.InRange(saved!.score, 1, score);
+            Assert.Equal(3, saved.correct);
+            score = saved.score;
+        }
 
         // A kill leaves the file as the last save made it; a quit saves first.
         if (how == Stop.Quit) Context.Quit();
-        else Context.SetPaused(true);
+        else if (how != Stop.KillMidRun) Context.SetPaused(true);
         Host.Dispose();
 
         for (int start = 0; start < 2; start++)
