@@ -23,7 +23,14 @@ public static class DesktopHost
 
     private static int RunWindow(DesktopRunOptions options)
     {
-        var context = EngineContext.Boot(options.Engine ?? new EngineOptions());
+        EngineContext context;
+        try { context = EngineContext.Boot(options.Engine ?? new EngineOptions()); }
+        catch (Tallyvale.Engine.Storage.DataFolderInUseException e)
+        {
+            // the other game owns the saves: say so and leave without touching them
+            AlreadyRunning.Show(e.Folder, options.Frames is null && options.ScreenshotPath is null);
+            return 0;
+        }
         // Warm-up work (code the set-up runs first) goes on while the window and its GL context are made.
         if (options.Warmup is { } warm) _ = Task.Run(warm);
         if (!DesktopWindow.Open(context, options))

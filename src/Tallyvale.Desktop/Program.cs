@@ -14,7 +14,8 @@ public static class Program
     public static int Main(string[] args)
     {
         long mainTicks = Environment.TickCount64;
-        var options = new DesktopRunOptions { Setup = GameBootstrap.CreateGame, Warmup = GameBootstrap.Warmup };
+        // one game per data folder: a second one would overwrite the first one's saves
+        var options = new DesktopRunOptions { Setup = GameBootstrap.CreateGame, Warmup = GameBootstrap.Warmup, Engine = new Tallyvale.Engine.EngineOptions { LockDataFolder = true } };
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
