@@ -31,7 +31,7 @@ public sealed class OnlineGameTests : IDisposable
         host.Context.Log.Written += line => log.Add(line);
         string file = Path.Combine(data, "Resources", "Tallyvale", "TallyvaleConfig.json");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, "{ \"serverUrl\": \"" + server.Url + "\", \"offerContinue\": false }");
+        File.WriteAllText(file, "{ \"useServer\": true, \"serverUrl\": \"" + server.Url + "\", \"offerContinue\": false }");
         host.Context.Resources.ClearCache();
         game = GameSetup.Create();
         host.Step();

@@ -5,7 +5,8 @@ public static class AtomicFile
 {
     /// <summary>
     /// Writes <paramref name="contents"/> to a temporary file, flushes it to disk, then renames it over the file. With
-    /// <paramref name="backupPath"/>, the file being replaced is first renamed there (its one older generation).
+    /// <paramref name="backupPath"/>, the file being replaced is first copied there (its one older generation); the
+    /// file itself is never missing, not even for an instant.
     /// </summary>
     public static void WriteAllText(string path, string contents, UnixFileMode? mode = null, string? backupPath = null)
     {
@@ -23,13 +24,29 @@ public static class AtomicFile
                 w.Flush();
                 fs.Flush(flushToDisk: true);
             }
-            if (backupPath is not null && File.Exists(path)) File.Move(path, backupPath, overwrite: true);
+            if (backupPath is not null) KeepBackup(path, backupPath);
             File.Move(tmp, path, overwrite: true);
         }
         catch
         {
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { }
             throw;
+        }
+    }
+
+    // The copy is made whole beside its place and renamed in; a copy that cannot be made leaves the older one.
+    private static void KeepBackup(string path, string backupPath)
+    {
+        if (!File.Exists(path)) return;
+        string tmp = TempPath(Path.GetDirectoryName(Path.GetFullPath(backupPath))!, backupPath, Environment.ProcessId);
+        try
+        {
+            File.Copy(path, tmp, overwrite: true);
+            File.Move(tmp, backupPath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { }
         }
     }
 

@@ -24,6 +24,7 @@ public sealed class SettingsStore
         this.path = path;
         this.log = log;
         AtomicFile.RemoveStale(path);
+        AtomicFile.RemoveStale(BackupPath!);
         Load();
     }
 
@@ -75,7 +76,7 @@ public sealed class SettingsStore
     }
 
     /// <summary>
-    /// Writes the whole store: temporary file, flush, the old file becomes the last good copy, rename. A crash
+    /// Writes the whole store: temporary file, flush, the old file copied to the last good copy, rename. A crash
     /// mid-write keeps the previous file. False when the disk refused it; the values stay in memory.
     /// </summary>
     public bool Save()
@@ -128,7 +129,7 @@ public sealed class SettingsStore
         string backup = BackupPath!;
         if (!File.Exists(path))
         {
-            // cut off between the two renames of a save: the last good copy is one save old
+            // the file was deleted but its last good copy is still there
             if (File.Exists(backup) && ReadInto(backup, entries, out _))
             {
                 Recovery = SettingsRecovery.Restored;

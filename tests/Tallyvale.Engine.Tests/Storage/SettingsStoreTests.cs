@@ -148,7 +148,7 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_file_lost_between_the_renames_of_a_save_comes_back_from_the_good_copy()
+    public void A_deleted_file_comes_back_from_the_good_copy()
     {
         SaveGood();
         File.Delete(FilePath);

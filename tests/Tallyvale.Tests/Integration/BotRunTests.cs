@@ -53,7 +53,7 @@ public sealed class BotRunTests(ITestOutputHelper output) : IDisposable
 
     private const string OfflineConfig = """{ "useServer": false }""";
     // The shipped configuration except the address: a closed port on this machine, so nothing leaves it.
-    private const string UnreachableConfig = """{ "serverUrl": "http://127.0.0.1:9" }""";
+    private const string UnreachableConfig = """{ "useServer": true, "serverUrl": "http://127.0.0.1:9" }""";
 
     [Fact]
     public void Offline_runs_on_the_local_wallet_keep_score_and_wallet_consistent()
