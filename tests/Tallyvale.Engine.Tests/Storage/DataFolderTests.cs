@@ -32,7 +32,7 @@ public class DataFolderTests : IDisposable
     {
         Directory.CreateDirectory(folder);
         string lockFile = Path.Combine(folder, DataFolderLock.FileName);
-        using var holder = Process.Start(new ProcessStartInfo("/usr/bin/flock", new[] { lockFile, "sleep", "60" }) { UseShellExecute = false })!;
+        using var holder = Process.Start(new ProcessStartInfo("/usr/bin/flock", new[] { "-o", lockFile, "sleep", "60" }) { UseShellExecute = false })!;
         // the holder has the lock once the lock file exists and our try fails
         bool held = false;
         for (int i = 0; i < 200 && !held; i++)
@@ -42,8 +42,12 @@ public class DataFolderTests : IDisposable
             if (!held) Thread.Sleep(25);
         }
         Assert.True(held, "the other process never took the lock");
-        holder.Kill(entireProcessTree: true);
+        // only the holder has the lock (-o keeps it from its child); SIGKILL gives it no chance to let go politely
+        string children = File.ReadAllText($"/proc/{holder.Id}/task/{holder.Id}/children");
+        holder.Kill();
         holder.WaitForExit();
+        foreach (var pid in children.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            try { using var child = Process.GetProcessById(int.Parse(pid, System.Globalization.CultureInfo.InvariantCulture)); child.Kill(); } catch (ArgumentException) { }
         Assert.True(DataFolderLock.TryAcquire(folder, out var mine));
         Assert.NotNull(mine);
         mine!.Dispose();
