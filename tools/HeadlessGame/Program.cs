@@ -14,6 +14,11 @@ namespace Tallyvale.Tools.HeadlessGame;
 ///
 /// Usage: HeadlessGame --data DIR [--mode local|server] [--server URL] [--seed N] [--frame-time S] [--runs N] [--hold]
 ///                     [--token T]
+///        HeadlessGame --data DIR --learner weak|average|strong [--no-adapt] [--runs N] [--seed N]
+///
+/// With --learner a scripted pupil plays --runs runs (20 unless given) of up to 40 rows; the last two lines are
+/// how often a missed fact came back within five rows, and `learner NAME: correct NN.N % over N rows`. --no-adapt
+/// keeps the questions the tiers' own uniform draws while the answers are still recorded.
 ///
 /// With --token the server mode starts signed in with that (made-up) account token, so scores are sent.
 ///
@@ -45,6 +50,8 @@ public static class Program
         int runs = int.MaxValue;
         bool hold = false;
         string? token = null;
+        string? learner = null;
+        bool adapt = true;
         for (int i = 0; i < args.Length; i++)
         {
             string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -58,14 +65,18 @@ public static class Program
                 case "--runs": runs = int.Parse(Next() ?? "1", CultureInfo.InvariantCulture); break;
                 case "--hold": hold = true; break;
                 case "--token": token = Next(); break;
+                case "--learner": learner = Next(); break;
+                case "--no-adapt": adapt = false; break;
                 default:
                     Console.Error.WriteLine($"Unknown option '{args[i]}'.");
                     return 64;
             }
         }
-        if (data is null || mode is not ("local" or "server"))
+        var pupil = learner is null ? null : ScriptedLearner.Named(learner);
+        if (data is null || mode is not ("local" or "server") || (learner is not null && pupil is null))
         {
             Console.Error.WriteLine("Usage: HeadlessGame --data DIR [--mode local|server] [--server URL] [--seed N] [--frame-time S] [--runs N] [--hold]");
+            Console.Error.WriteLine("       HeadlessGame --data DIR --learner weak|average|strong [--no-adapt] [--runs N] [--seed N]");
             return 64;
         }
 
@@ -87,6 +98,11 @@ public static class Program
         using var signals = QuitSignals.Listen();
 
         var game = GameSetup.Create();
+        if (pupil is not null)
+        {
+            game.Adaptive = adapt;
+            return new LearnerSession(host, game, pupil, seed).Play(runs == int.MaxValue ? 20 : runs);
+        }
         var session = new Session(host, game, seed, signals) { Hold = hold };
         Console.WriteLine($"READY {mode} {Environment.ProcessId}");
         return session.Play(runs);

@@ -76,6 +76,9 @@ public readonly record struct Fact(FactKind Kind, int X, int Y, int Z = 0)
 
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The fact a question text names; the default fact for a text of no known shape.</summary>
+    public static Fact Of(string? text) => TryParse(text, out var f) ? f : default;
+
     /// <summary>The fact a question text or a key names, in any of the generator's spacings and operand orders.</summary>
     public static bool TryParse(string? text, out Fact fact)
     {

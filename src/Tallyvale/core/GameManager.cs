@@ -62,6 +62,7 @@ public sealed class GameManager : Component, IRunMood
     private readonly RunEnd end;
     private readonly RunRoad road;
     private readonly RunSteering steering;
+    private readonly RunLearning learning;
     private bool created;
 
     public GameManager()
@@ -72,6 +73,7 @@ public sealed class GameManager : Component, IRunMood
         end = new RunEnd(this);
         road = new RunRoad(this);
         steering = new RunSteering(this);
+        learning = new RunLearning(this);
     }
 
     internal Effects? Fx => fx;
@@ -102,6 +104,13 @@ public sealed class GameManager : Component, IRunMood
     public Track Track => track;
     public WorldTheme WorldTheme => worldTheme;
     public QuestionGenerator Questions => questions;
+    /// <summary>What the player has shown of each fact, stored with the player's settings.</summary>
+    public LearnerModel Learner => learning.Model;
+    /// <summary>Whether questions are chosen for the learner within the tier; answers are recorded either way.</summary>
+    public bool Adaptive { get => learning.Adaptive; set => learning.Adaptive = value; }
+    internal RunLearning Learning => learning;
+    internal RunGates Gates => gates;
+    internal List<GateRow> RoadRows => road.Rows;
     public IReadOnlyList<GateRow> Rows => road.Rows;
     public IReadOnlyList<EnemySquad> Enemies => road.Enemies;
     public int Tier => gates.Tier;
@@ -150,6 +159,7 @@ public sealed class GameManager : Component, IRunMood
         Config = GameConfig.Load();
         questions = new QuestionGenerator();
         Best = Store.GetInt(BestKey, 0);
+        learning.Load(Store);
 
         cam = SceneSetup.CreateCamera();
         var sun = SceneSetup.CreateLighting();
@@ -218,17 +228,21 @@ public sealed class GameManager : Component, IRunMood
         if (!created || !paused) return;
         if (State == GameState.Playing) SetPaused(true);
         end.SaveInterrupted();
+        learning.CountPlayTime();
     }
 
     public override void OnApplicationQuit()
     {
-        if (created) end.SaveInterrupted();
+        if (!created) return;
+        end.SaveInterrupted();
+        learning.CountPlayTime();
     }
 
     private static Engine.Storage.SettingsStore Store => EngineContext.Current.Settings;
 
     public void GoToMenu()
     {
+        if (State != GameState.Menu) learning.CountPlayTime();
         end.SubmitLeftRunScore();
         end.Report();
         StopAllRoutines();
@@ -253,6 +267,7 @@ public sealed class GameManager : Component, IRunMood
 
     public void StartRun()
     {
+        if (State != GameState.Menu) learning.CountPlayTime();
         end.SubmitLeftRunScore();
         end.Report();
         StopAllRoutines();
@@ -261,6 +276,7 @@ public sealed class GameManager : Component, IRunMood
 
         road.Begin(Config.firstGateDistance);
         distance = runTime = 0f;
+        learning.BeginRun();
         bonusPoints = 0;
         gates.Reset();
         battle.Reset();

@@ -22,26 +22,65 @@ public sealed class QuestionGenerator
     private readonly List<int> candidates = new(16);
     private readonly List<int> taken = new(4);
 
+    private readonly Func<int, int, int> r;
+
     public QuestionGenerator(int? seed = null)
     {
         rng = seed.HasValue ? new Rng(seed.Value) : new Rng();
+        r = R;
     }
 
     public Rng Rng => rng;
 
+    /// <summary>Chooses within the tier's makers for a learner; null leaves the table's own uniform draws.</summary>
+    public QuestionCoach? Coach { get; set; }
+
     public MathQuestion Generate(int tier, int optionCount)
     {
         optionCount = Math.Max(1, optionCount);
-        Raw raw = Make(tier);
-        for (int i = 1; i < MakeAttempts && raw.Text == lastText; i++) raw = Make(tier);
+        var coach = Coach;
+        Raw raw;
+        if (coach is null)
+        {
+            raw = Make(tier);
+            for (int i = 1; i < MakeAttempts && raw.Text == lastText; i++) raw = Make(tier);
+        }
+        else raw = coach.Choose(Makers(tier), lastText, rng, r);
         lastText = raw.Text;
+        return Complete(raw, optionCount);
+    }
 
+    /// <summary>The tier's makers, as the table lists them.</summary>
+    public static FactMaker[] Makers(int tier) => FactMaker.Table[Math.Clamp(tier, 0, MaxTier)];
+
+    /// <summary>True when one of the tier's makers can ask the fact within its ranges.</summary>
+    public static bool CanAsk(Fact f, int tier)
+    {
+        foreach (var m in Makers(tier)) if (m.TryMake(f, false, out _)) return true;
+        return false;
+    }
+
+    /// <summary>A question of the given fact as the tier would ask it, or null when its makers cannot.</summary>
+    public MathQuestion? Ask(Fact f, int tier, int optionCount)
+    {
+        bool flip = rng.Next(2) == 1;
+        foreach (var m in Makers(tier))
+        {
+            if (m.TryMake(f, flip, out var raw)) return Complete(raw, Math.Max(1, optionCount));
+        }
+        return null;
+    }
+
+    private MathQuestion Complete(Raw raw, int optionCount)
+    {
+        var coach = Coach;
         Distractors(raw, optionCount - 1, taken);
+        coach?.AddOwnMistakes(raw, taken);
         int c = rng.Next(optionCount);
         var options = new int[optionCount];
         int next = 0;
         for (int i = 0; i < optionCount; i++) options[i] = i == c ? raw.Answer : taken[next++];
-        return new MathQuestion(raw.Text, raw.Answer, options, c);
+        return new MathQuestion(raw.Text, raw.Answer, options, c) { Fact = Fact.Of(raw.Text) };
     }
 
     /// <summary>Uniform integer in [min, max], both ends included.</summary>
@@ -51,67 +90,10 @@ public sealed class QuestionGenerator
 
     internal Raw Make(int tier)
     {
-        switch (Math.Clamp(tier, 0, MaxTier))
-        {
-            case 0:
-                return Add(R(1, 9), R(1, 9));
-            case 1:
-                return Pick(2) == 0 ? Add(R(3, 15), R(2, 12)) : Sub(R(6, 20), R(1, 9));
-            case 2:
-                return Pick(2) == 0 ? Mul(R(2, 5), R(1, 10)) : Add(R(8, 30), R(5, 20));
-            case 3:
-                return Pick(2) == 0 ? Mul(R(2, 9), R(2, 10)) : Sub(R(20, 60), R(5, 19));
-            case 4:
-                return Pick(3) switch
-                {
-                    0 => Mul(R(3, 9), R(3, 10)),
-                    1 => Add(R(15, 69), R(12, 49)),
-                    _ => Div(R(2, 6), R(2, 9)),
-                };
-            case 5:
-                return Pick(3) switch
-                {
-                    0 => Div(R(2, 10), R(2, 9)),
-                    1 => Mul(R(6, 12), R(3, 9)),
-                    _ => Sub(R(40, 99), R(12, 39)),
-                };
-            case 6:
-                return Pick(3) switch
-                {
-                    0 => MulAdd(R(2, 9), R(2, 9), R(2, 20)),
-                    1 => Div(R(3, 12), R(3, 9)),
-                    _ => Mul(R(11, 15), R(2, 9)),
-                };
-            case 7:
-                return Pick(3) switch
-                {
-                    0 => Mul(R(11, 19), R(3, 9)),
-                    1 => MulSub(R(3, 9), R(3, 9), R(2, 15)),
-                    _ => Div(R(4, 12), R(4, 12)),
-                };
-            case 8:
-                return Pick(3) switch
-                {
-                    0 => ParenMul(R(2, 9), R(2, 9), R(3, 9)),
-                    1 => Mul(R(12, 25), R(3, 9)),
-                    _ => Div(R(6, 15), R(6, 12)),
-                };
-            case 9:
-                return Pick(3) switch
-                {
-                    0 => Mul(R(15, 49), R(3, 9)),
-                    1 => Square(R(11, 20)),
-                    _ => MulAdd(R(6, 12), R(6, 12), R(10, 40)),
-                };
-            default:
-                return Pick(4) switch
-                {
-                    0 => Mul(R(21, 99), R(3, 9)),
-                    1 => Square(R(13, 25)),
-                    2 => Mul(R(11, 19), R(11, 19)),
-                    _ => ParenMul(R(5, 15), R(5, 15), R(3, 9)),
-                };
-        }
+        var makers = FactMaker.Table[Math.Clamp(tier, 0, MaxTier)];
+        // A tier of one maker draws no pick.
+        var maker = makers.Length == 1 ? makers[0] : makers[Pick(makers.Length)];
+        return maker.Draw(r);
     }
 
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);

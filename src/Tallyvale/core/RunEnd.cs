@@ -56,6 +56,7 @@ internal sealed class RunEnd
         // The game-over screen waits on game time.
         if (run.Paused) run.SetPaused(false);
         Report();
+        run.Learning.CountPlayTime();
         run.StopBattle();
         run.ResetBoosts();
         var request = CurrentScoreRequest();

@@ -49,6 +49,7 @@ internal sealed class RunGates
 
         bool ok = row.Resolve(effective);
         passed++;
+        run.Learning.Answered(row, chosen);
         run.Screens?.ShowAnswerResult(chosen, row.Question.CorrectIndex);
 
         Vector3 at = row.PanelWorldCenter(chosen);
@@ -134,7 +135,20 @@ internal sealed class RunGates
             shownQuestionRow = row;
             run.Screens?.SetQuestion(row.Question);
         }
-        run.Screens?.SetSelectedOption(row.PanelIndexAt(run.PlayerCrowd.CenterX));
+        int panel = row.PanelIndexAt(run.PlayerCrowd.CenterX);
+        run.Learning.Track(row, panel);
+        run.Screens?.SetSelectedOption(panel);
+    }
+
+    /// <summary>The row at index i of the road's list gets the question q in place of its own.</summary>
+    public void ReplaceQuestion(List<GateRow> rows, int i, MathQuestion q)
+    {
+        var old = rows[i];
+        var fresh = GateRow.Create(run.WorldRoot, q, run.Config.roadWidth, old.Index, old.Tier);
+        fresh.Transform.LocalPosition = old.Transform.LocalPosition;
+        rows[i] = fresh;
+        SceneObject.Destroy(old.SceneObject);
+        if (shownQuestionRow == old) shownQuestionRow = null;
     }
 
     /// <summary>Every unanswered row gets a new question (after a pause, so the questions were not studied).</summary>
@@ -144,11 +158,7 @@ internal sealed class RunGates
         {
             var old = rows[i];
             if (old is null || !old.IsAlive || old.Resolved) continue;
-            var q = run.Questions.Generate(old.Tier, old.OptionCount);
-            var fresh = GateRow.Create(run.WorldRoot, q, run.Config.roadWidth, old.Index, old.Tier);
-            fresh.Transform.LocalPosition = old.Transform.LocalPosition;
-            rows[i] = fresh;
-            SceneObject.Destroy(old.SceneObject);
+            ReplaceQuestion(rows, i, run.Questions.Generate(old.Tier, old.OptionCount));
         }
         var next = run.NextRow();
         if (next is not null && next.Z < 16f) run.PushWorld(16f - next.Z);

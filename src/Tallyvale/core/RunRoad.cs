@@ -62,7 +62,9 @@ internal sealed class RunRoad
         while (nextSpawnZ < cfg.spawnAhead)
         {
             int t = Difficulty.TierForGate(spawned, cfg);
+            if (questions.Coach is { } coach) ReachOf(coach.ReachTiers, spawned, cfg);
             var q = questions.Generate(t, Difficulty.GateCount(t));
+            questions.Coach?.ReachTiers.Clear();
             var row = GateRow.Create(run.WorldRoot, q, cfg.roadWidth, spawned, t);
             row.Transform.LocalPosition = new Vector3(0f, 0f, nextSpawnZ);
             rows.Add(row);
@@ -73,6 +75,17 @@ internal sealed class RunRoad
             }
             nextSpawnZ += Difficulty.GapAfter(spawned, cfg);
             spawned++;
+        }
+    }
+
+    /// <summary>The distinct tiers of the rows that follow row index within a miss's reach.</summary>
+    private static void ReachOf(List<int> tiers, int index, GameConfig cfg)
+    {
+        tiers.Clear();
+        for (int k = index + 1; k <= index + RunLearning.ReturnWithin; k++)
+        {
+            int t = Difficulty.TierForGate(k, cfg);
+            if (!tiers.Contains(t)) tiers.Add(t);
         }
     }
 

@@ -1,0 +1,55 @@
+using Tallyvale.Core;
+
+namespace Tallyvale.Tests.Core;
+
+public sealed class GameLearningTests : GameTest
+{
+    private const string NoContinue = "{\"useServer\":false,\"offerContinue\":false,\"startCrowd\":40}";
+
+    [Fact]
+    public void a_missed_row_is_recorded_stored_and_asked_again_within_five_rows()
+    {
+        Boot(NoContinue);
+        StartWithKey();
+        var missed = Answer(false);
+        var fact = missed.Question.Fact;
+
+        var rec = Game.Learner.Find(fact);
+        Assert.NotNull(rec);
+        Assert.Equal((1, 0), (rec!.Attempts, rec.Correct));
+        Assert.Equal(missed.Question.Options[(missed.Question.CorrectIndex + 1) % missed.OptionCount], rec.Wrong[0].Value);
+        Assert.Contains(fact.Key, Context.Settings.GetString(LearnerStore.Key));
+
+        var asked = new List<Fact>();
+        for (int i = 0; i < 5 && Game.State == GameState.Playing; i++) asked.Add(Answer(true).Question.Fact);
+        Assert.Contains(fact, asked);
+        Assert.Equal(2, Game.Learner.Find(fact)!.Attempts);
+    }
+
+    [Fact]
+    public void without_adaptation_answers_are_still_recorded_and_the_road_is_the_tiers_own()
+    {
+        Boot(NoContinue);
+        Game.Adaptive = false;
+        Assert.Null(Game.Questions.Coach);
+        StartWithKey();
+        var row = Answer(true);
+        Assert.Equal(1, Game.Learner.Find(row.Question.Fact)!.Correct);
+        Game.Adaptive = true;
+        Assert.NotNull(Game.Questions.Coach);
+    }
+
+    [Fact]
+    public void the_time_on_the_road_is_counted_for_the_day_when_the_run_is_left()
+    {
+        Boot(NoContinue);
+        StartWithKey();
+        Answer(true);
+        float played = Game.RunTime;
+        Game.GoToMenu();
+        var stored = LearnerStore.Load(Context.Settings);
+        Assert.Single(stored.Days);
+        Assert.Equal(played, stored.Days[0].PlaySeconds, 3);
+        Assert.Equal(1, stored.Days[0].Attempts);
+    }
+}
