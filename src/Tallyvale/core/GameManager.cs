@@ -109,6 +109,9 @@ public sealed class GameManager : Component, IRunMood
     /// <summary>Whether questions are chosen for the learner within the tier; answers are recorded either way.</summary>
     public bool Adaptive { get => learning.Adaptive; set => learning.Adaptive = value; }
     internal RunLearning Learning => learning;
+    /// <summary>The player's practice choices; after changing them call <see cref="SavePractice"/>.</summary>
+    public PracticeOptions Practice => learning.Practice;
+    public void SavePractice() => learning.ApplyPractice(Store);
     internal RunGates Gates => gates;
     internal List<GateRow> RoadRows => road.Rows;
     public IReadOnlyList<GateRow> Rows => road.Rows;
@@ -352,7 +355,7 @@ public sealed class GameManager : Component, IRunMood
         float range = Config.maxSpeed - Config.startSpeed;
         camRig?.SetSpeed01(range == 0f ? 0f : Math.Clamp((speed - Config.startSpeed) / range, 0f, 1f));
 
-        float dz = dt * speed * speedFactor * boosts.SlowMul;
+        float dz = dt * speed * speedFactor * boosts.SlowMul * learning.Practice.SpeedFactor;
         if (dz > 0f)
         {
             track.Scroll(dz);

@@ -106,7 +106,7 @@ internal sealed class RunGates
         run.Play(Sound.Wrong, 1f, 0.04f);
         run.Shake(0.35f, 0.35f);
         run.UiFlash(new Color(1f, 0.15f, 0.2f, 0.35f), 0.35f);
-        run.UiFeedback(new RunNote(RunNoteKind.Wrong, loss, Question: row.Question), Palette.UiRed);
+        run.UiFeedback(new RunNote(RunNoteKind.Wrong, loss, Question: row.Question, Worked: run.Practice.ShowWorkedStep), Palette.UiRed);
         GameManager.Vibrate();
         if (crowd.Count <= 0) run.Die();
     }
@@ -121,7 +121,7 @@ internal sealed class RunGates
         run.Play(Sound.Correct, 1f, 0.04f);
         run.Fx?.Sparkle(new Vector3(crowd.CenterX, 1.5f, 0.5f), Palette.UiBlue, 40);
         run.Fx?.Sparkle(at + new Vector3(0f, 1f, 0f), Palette.UiBlue, 20);
-        run.UiFeedback(new RunNote(RunNoteKind.Shielded, reward, Question: row.Question), Palette.UiBlue);
+        run.UiFeedback(new RunNote(RunNoteKind.Shielded, reward, Question: row.Question, Worked: run.Practice.ShowWorkedStep), Palette.UiBlue);
         run.UiFlash(new Color(0.3f, 0.7f, 1f, 0.25f), 0.4f);
     }
 

@@ -12,6 +12,7 @@ internal sealed class RunLearning
 {
     private readonly GameManager run;
     private LearnerModel model = new();
+    private PracticeOptions practice = new();
     private QuestionCoach? coach;
     private bool adaptive = true;
     private GateRow? timedRow;
@@ -23,6 +24,7 @@ internal sealed class RunLearning
     public RunLearning(GameManager run) => this.run = run;
 
     public LearnerModel Model => model;
+    public PracticeOptions Practice => practice;
 
     public static long NowUnix() => new DateTimeOffset(Time.UtcNow).ToUnixTimeSeconds();
 
@@ -42,8 +44,21 @@ internal sealed class RunLearning
     public void Load(SettingsStore store)
     {
         model = LearnerStore.Load(store);
+        practice = PracticeOptions.Load(store);
         coach = new QuestionCoach(model, NowUnix);
+        ApplyPractice();
         Adaptive = adaptive;
+    }
+
+    /// <summary>The practice choices take effect for the next question and are stored.</summary>
+    public void ApplyPractice(SettingsStore? store = null)
+    {
+        if (coach is not null)
+        {
+            coach.Tables.Clear();
+            coach.Tables.UnionWith(practice.Tables);
+        }
+        if (store is not null) practice.Save(store);
     }
 
     /// <summary>Called every playing frame with the next row and the panel under the crowd.</summary>

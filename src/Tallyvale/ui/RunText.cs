@@ -12,8 +12,8 @@ public static class RunText
         RunNoteKind.Level => Loc.F("fb.level", note.Amount) + (note.Zone >= 0 ? "\n<size=58>" + ZoneName(note.Zone) + "</size>" : ""),
         RunNoteKind.Zone => ZoneName(note.Zone),
         RunNoteKind.Correct => Loc.F("fb.correct", note.Amount),
-        RunNoteKind.Wrong => Loc.F("fb.wrong", note.Amount) + AnswerLine(note.Question),
-        RunNoteKind.Shielded => Loc.F("fb.shielded", note.Amount) + AnswerLine(note.Question),
+        RunNoteKind.Wrong => Loc.F("fb.wrong", note.Amount) + AnswerLine(note.Question, note.Worked),
+        RunNoteKind.Shielded => Loc.F("fb.shielded", note.Amount) + AnswerLine(note.Question, note.Worked),
         RunNoteKind.Victory => Loc.F("fb.victory", note.Amount),
         RunNoteKind.BoostLimit => Loc.F("boost.limit", BoostName(note.Boost), note.Amount),
         RunNoteKind.BoostNone => Loc.F("boost.none", BoostName(note.Boost)),
@@ -37,7 +37,10 @@ public static class RunText
 
     private static string BoostName(PowerUp p) => Loc.T(p == PowerUp.Shield ? "boost.shield" : "boost.slow");
 
-    private static string AnswerLine(MathQuestion? q) => q is { } question
-        ? string.Format(CultureInfo.InvariantCulture, "\n<size=56>{0} = {1}</size>", question.Text, question.Answer)
-        : "";
+    private static string AnswerLine(MathQuestion? q, bool worked)
+    {
+        if (q is not { } question) return "";
+        if (worked && question.Fact != default) return "\n<size=48>" + WorkedStep.Of(question.Fact) + "</size>";
+        return string.Format(CultureInfo.InvariantCulture, "\n<size=56>{0} = {1}</size>", question.Text, question.Answer);
+    }
 }

@@ -20,6 +20,8 @@ public sealed class ReferenceTour : ITour
         s.Add(_ => { }, "menu", 40);
         s.Add(g =>
         {
+            // The tiers' own questions: the images are of the renderer, not of a learner's choices.
+            g.Adaptive = false;
             g.StartRun();
             g.PlayerCrowd.SetCount(40, false);
             g.PlayerCrowd.RefreshLabel();
