@@ -18,6 +18,7 @@ public static class ErrorCodes
     public const string Unavailable = "unavailable";
     public const string RateLimited = "rate_limited";
     public const string Unauthorized = "unauthorized";
+    public const string UnsupportedMediaType = "unsupported_media_type";
 
     public const string InvalidEmail = "invalid_email";
     public const string InvalidCode = "invalid_code";

@@ -85,6 +85,7 @@ public static class ServerSetup
         if (app.Configuration.GetValue<bool>("Tallyvale:TrustForwardedHeaders"))
             app.UseForwardedHeaders();
         app.UseMiddleware<ErrorBodyMiddleware>();
+        app.UseMiddleware<JsonBodyMiddleware>();
         app.UseMiddleware<AddressRateMiddleware>();
         app.UseMiddleware<TokenGateMiddleware>();
 

@@ -43,6 +43,13 @@ public sealed class RuleTests
     [InlineData("a\u0001b@x.io", null)]
     [InlineData("a@ex_ample.com", null)]
     [InlineData("a@exa-mple.com", "a@exa-mple.com")]
+    [InlineData("x:y@example.com", null)]   // a group to the mail library
+    [InlineData("a..b@example.com", null)]
+    [InlineData(".a@example.com", null)]
+    [InlineData("a.@example.com", null)]
+    [InlineData("a@b@example.com", null)]
+    [InlineData("a\u0000b@example.com", null)]
+    [InlineData("o'brien+games@example.com", "o'brien+games@example.com")]
     public void Email_addresses(string raw, string? normalized) => Assert.Equal(normalized, EmailAddress.Normalize(raw));
 
     [Theory]
@@ -80,13 +87,21 @@ public sealed class RuleTests
     [InlineData("Ann", "ANN", true)]
     [InlineData("Işık", "IŞIK", true)]
     [InlineData("İpek", "ipek", true)]
-    [InlineData("isik", "IŞIK", false)] // ş is a letter of its own
+    [InlineData("isik", "IŞIK", true)] // ş passes for s on screen
     [InlineData("Player12345", "PIayer12345", true)]
     [InlineData("Player12345", "P1ayer12345", true)]
     [InlineData("Player12345", "Playerl2345", true)]
     [InlineData("Player12345", "PLAYERI2345", true)]
     [InlineData("Bob_O", "bob_0", true)]
-    [InlineData("Işıl", "ISIL", false)] // ş again
+    [InlineData("Işıl", "ISIL", true)]
+    [InlineData("Pláyer_Ivan", "Player_Ivan", true)]
+    [InlineData("Niño", "Nino", true)]
+    [InlineData("Çağrı", "Cagri", true)]
+    [InlineData("Üzüm", "Uzum", true)]
+    [InlineData("Playerrn", "Playerm", true)]
+    [InlineData("Bernard", "Bemard", true)]
+    [InlineData("Barn", "Bam", true)]
+    [InlineData("Ram", "Ran", false)]
     [InlineData("Ilık", "1lik", true)]
     [InlineData("Player12345", "Player12346", false)]
     [InlineData("Ana", "Ama", false)]

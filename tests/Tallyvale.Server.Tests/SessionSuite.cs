@@ -9,7 +9,7 @@ public abstract class SessionSuite : BackendSuite
     public static TheoryData<string, string> BadTokens()
     {
         var data = new TheoryData<string, string>();
-        string[] headers = ["Bearer not a token", "Basic dXNlcjpwYXNz", "Bearer", "Token abcdefghijklmnopqrstuvwxyz", "unknown", "revoked", "idle", "Bearer ;DROP TABLE tokens"];
+        string[] headers = [" ", "Bearer not a token", "Basic dXNlcjpwYXNz", "Bearer", "Token abcdefghijklmnopqrstuvwxyz", "unknown", "revoked", "idle", "Bearer ;DROP TABLE tokens"];
         string[] endpoints = ["GET /api/wallet", "POST /api/wallet/buy", "POST /api/wallet/daily", "POST /api/wallet/weekly", "POST /api/wallet/run",
             "POST /api/wallet/use", "GET /api/leaderboard", "GET /api/me"];
         foreach (var h in headers)
@@ -120,7 +120,13 @@ public abstract class SessionSuite : BackendSuite
     [InlineData("Player12345", "PIayer12345")]
     [InlineData("Player12345", "player1234S", false)]
     [InlineData("Bob_O", "BOB_0")]
-    [InlineData("Işık", "isik", false)]
+    [InlineData("Işık", "isik")]
+    [InlineData("Player_Ivan", "Pláyer_Ivan")]
+    [InlineData("Player_Ivan", "Player_Iván")]
+    [InlineData("Muñoz", "Munoz")]
+    [InlineData("Gönül", "Gonul")]
+    [InlineData("Playerm", "Playerrn")]
+    [InlineData("Player_Ivan", "Player_Evan", false)]
     [InlineData("Ilık", "1lık")]
     [InlineData("Lola", "l0la")]
     public async Task Names_that_pass_for_one_another_are_taken_together(string first, string second, bool clash = true)
@@ -184,6 +190,46 @@ public abstract class SessionSuite : BackendSuite
             Assert.Equal(("Zed", "zed"), rows[4]);
             Assert.NotEqual("bob_0", rows[3].Name);
             Assert.All(rows, row => Assert.Equal(Accounts.Username.Key(row.Name), row.Key));
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_database_from_before_accents_were_folded_renames_the_younger_look_alike()
+    {
+        var server = Server();
+        if (server.SqliteFile is string file)
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        await using (var c = server.OpenDatabase())
+        {
+            var steps = server.Kind == StoreKind.Sqlite ? Storage.Schema.Sqlite : Storage.Schema.Postgres;
+            await Exec(c, "CREATE TABLE schema_version (version INT PRIMARY KEY, applied_at BIGINT NOT NULL)");
+            foreach (var m in steps.Where(m => m.Version <= 6))
+            {
+                foreach (var sql in m.Statements)
+                    await Exec(c, sql);
+                await Exec(c, $"INSERT INTO schema_version (version, applied_at) VALUES ({m.Version}, 0)");
+            }
+            var i = 0;
+            foreach (var (name, key) in new[] { ("Player_Ivan", "piayer_ivan"), ("Pláyer_Ivan", "piáyer_ivan"), ("Playerm", "piayerm"), ("Playerrn", "piayerrn") })
+            {
+                i++;
+                await Exec(c, "INSERT INTO accounts (email, username, username_key, invite_code, created_at) " +
+                    $"VALUES ('u{i}@example.com', '{name}', '{key}', 'INV00{i}', {i})");
+            }
+        }
+        Assert.Equal(HttpStatusCode.OK, (await server.Api().Get("/api/leaderboard?limit=1")).Status);
+
+        await using (var c = server.OpenDatabase())
+        {
+            await using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT username FROM accounts ORDER BY id";
+            await using var r = await cmd.ExecuteReaderAsync();
+            var names = new List<string>();
+            while (await r.ReadAsync())
+                names.Add(r.GetString(0));
+            Assert.Equal(("Player_Ivan", "Playerm"), (names[0], names[2]));
+            Assert.Matches("^Player[0-9]{7}$", names[1]);
+            Assert.Matches("^Player[0-9]{7}$", names[3]);
         }
     }
 

@@ -1,6 +1,11 @@
+using MimeKit;
+
 namespace Tallyvale.Server.Accounts;
 
-/// <summary>The server's own test of an e-mail address, and the one form it is stored and compared in.</summary>
+/// <summary>
+/// The server's own test of an e-mail address, and the one form it is stored and compared in. What passes must also
+/// be a plain mailbox to the mail library, parsed strictly, or sending to it would fail later.
+/// </summary>
 public static class EmailAddress
 {
     public const int MaxLength = 254;
@@ -24,6 +29,20 @@ public static class EmailAddress
         foreach (var ch in domain)
             if (!(char.IsLetterOrDigit(ch) || ch is '-' or '.'))
                 return null;
+        if (!MailboxAddress.TryParse(Strict, s, out var mailbox) || !string.IsNullOrEmpty(mailbox.Name) || mailbox.Route.Count != 0
+            || !string.Equals(mailbox.Address, s, StringComparison.Ordinal))
+            return null;
         return s.ToLowerInvariant();
+    }
+
+    private static readonly ParserOptions Strict = CreateStrict();
+
+    private static ParserOptions CreateStrict()
+    {
+        var o = ParserOptions.Default.Clone();
+        o.AddressParserComplianceMode = RfcComplianceMode.Strict;
+        o.AllowAddressesWithoutDomain = false;
+        o.AllowUnquotedCommasInAddresses = false;
+        return o;
     }
 }

@@ -27,8 +27,9 @@ public static class Username
     }
 
     /// <summary>
-    /// The uniqueness key: case folded; I, l, 1, dotted and dotless i counted as one letter, and O with 0, so that
-    /// "PIayer1" cannot stand beside "Player1".
+    /// The uniqueness key: case folded; accents dropped (á, ç, ğ, ñ, ö, ş, ü and the rest count as their base letter);
+    /// I, l, 1, dotted and dotless i counted as one letter, O with 0, and "rn" with m, so that "PIayer1", "Pláyer1" or
+    /// "Piayerrn" cannot stand beside "Player1" or "Piayerm".
     /// </summary>
     public static string Key(string name)
     {
@@ -36,11 +37,18 @@ public static class Username
         foreach (var ch in name)
             sb.Append(char.ToLowerInvariant(ch) switch
             {
-                'ı' or 'İ' or 'l' or '1' => 'i',
-                '0' => 'o',
+                'ı' or 'İ' or 'i' or 'í' or 'l' or '1' => 'i',
+                '0' or 'ó' or 'ö' => 'o',
+                'á' => 'a',
+                'é' => 'e',
+                'ú' or 'ü' => 'u',
+                'ç' => 'c',
+                'ğ' => 'g',
+                'ñ' => 'n',
+                'ş' => 's',
                 var low => low,
             });
-        return sb.ToString();
+        return sb.Replace("rn", "m").ToString();
     }
 
     /// <summary>A suggested name for a new account, such as "Player48213".</summary>

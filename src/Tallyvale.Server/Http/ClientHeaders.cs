@@ -60,10 +60,6 @@ public static partial class ClientHeaders
     public static string Client(HttpContext context) =>
         DeviceId(context.Request) is string device ? "d:" + device : "n:" + Network(context);
 
-    /// <summary>True when the request carries an Authorization header with anything in it.</summary>
-    public static bool HasAuthorization(HttpRequest request)
-    {
-        var values = request.Headers.Authorization;
-        return values.Count > 1 || (values.Count == 1 && !string.IsNullOrWhiteSpace(values[0]));
-    }
+    /// <summary>True when the request carries an Authorization header at all, an empty one included.</summary>
+    public static bool HasAuthorization(HttpRequest request) => request.Headers.ContainsKey("Authorization");
 }

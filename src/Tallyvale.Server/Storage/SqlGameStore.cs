@@ -76,7 +76,7 @@ public abstract partial class SqlGameStore : IGameStore, ISqlConnections
         {
             foreach (var sql in m.Statements)
                 await ExecAsync(c, tx, sql);
-            if (m.Version == SignInSchema.Version)
+            if (m.RekeysNames)
                 await RekeyUsernamesAsync(c, tx);
             await ExecAsync(c, tx, "INSERT INTO schema_version (version, applied_at) VALUES (@v, @t)", ("@v", m.Version), ("@t", NowMs));
         }
