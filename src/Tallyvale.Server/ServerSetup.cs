@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.Options;
 using Npgsql;
 using Tallyvale.Server.Accounts;
@@ -44,7 +43,7 @@ public static class ServerSetup
         services.AddSingleton<IRateStore>(sp => GameStore(sp).Rates);
         services.AddSingleton<IPublicBoardStore>(sp => GameStore(sp).PublicBoard);
         services.AddSingleton(sp => new SharedRateLimiter(sp.GetRequiredService<IRateStore>(), sp.GetRequiredService<TimeProvider>(),
-            sp.GetRequiredService<IOptions<RateLimitOptions>>().Value.MaxCachedKeys));
+            sp.GetRequiredService<CodePepper>().Value, sp.GetRequiredService<IOptions<RateLimitOptions>>().Value.MaxCachedKeys));
         services.AddSingleton<RateGuard>();
         services.AddSingleton<LimitSweeper>();
         services.AddHostedService(sp => sp.GetRequiredService<LimitSweeper>());
@@ -71,8 +70,8 @@ public static class ServerSetup
         else
             services.AddSingleton<ILoginCodeSender, NoMailLoginCodeSender>();
 
-        if (config.GetValue<bool>("Tallyvale:TrustForwardedHeaders"))
-            services.Configure<ForwardedHeadersOptions>(o => o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto);
+        var proxies = ForwardedProxies.From(config);
+        services.Configure<ForwardedHeadersOptions>(o => ForwardedProxies.Apply(o, proxies));
     }
 
     public static async Task UseServerAsync(this WebApplication app)
@@ -82,8 +81,9 @@ public static class ServerSetup
         if (app.Services.GetRequiredService<ILoginCodeSender>() is NoMailLoginCodeSender)
             app.Logger.LogWarning("No SMTP host is configured: sign-in codes cannot be sent (Tallyvale:Mail:Host).");
 
-        if (app.Configuration.GetValue<bool>("Tallyvale:TrustForwardedHeaders"))
+        if (ForwardedProxies.From(app.Configuration, app.Logger).Count > 0)
             app.UseForwardedHeaders();
+        app.UseMiddleware<MetricsGate>();
         app.UseMiddleware<ErrorBodyMiddleware>();
         app.UseMiddleware<JsonBodyMiddleware>();
         app.UseMiddleware<AddressRateMiddleware>();

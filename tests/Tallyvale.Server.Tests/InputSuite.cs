@@ -65,4 +65,49 @@ public abstract class InputSuite : BackendSuite
         var typed = await server.Api().PostRaw("/api/auth/email/start", "{\"email\":\"ann@example.com\",\"lang\":\"en\"}");
         Assert.Equal(HttpStatusCode.OK, typed.Status);
     }
+
+    private static async Task<HttpStatusCode> GetFrom(TestServer server, string path, string peer, string? forwardedFor = null)
+    {
+        using var req = new HttpRequestMessage(HttpMethod.Get, path);
+        req.Headers.Add(TestServer.AddressHeader, peer);
+        if (forwardedFor is not null)
+            req.Headers.Add("X-Forwarded-For", forwardedFor);
+        return (await server.CreateClient().SendAsync(req)).StatusCode;
+    }
+
+    // The per-address budget shows which address the server took: two requests an address, the third refused.
+    [SkippableTheory]
+    [InlineData(null, "127.0.0.1", false)]          // none trusted by default, loopback included
+    [InlineData("127.0.0.2", "127.0.0.3", false)]   // another loopback peer is not the proxy
+    [InlineData("127.0.0.2", "127.0.0.2", true)]
+    [InlineData("::1", "::1", true)]
+    public async Task Forwarded_addresses_count_only_from_the_configured_proxies(string? proxy, string peer, bool forwarded)
+    {
+        var settings = new Dictionary<string, string?> { ["Tallyvale:RateLimits:PerAddress:Limit"] = "2" };
+        if (proxy is not null)
+            settings["Tallyvale:ForwardedProxies:0"] = proxy;
+        var server = Server(settings);
+        var statuses = new List<HttpStatusCode>();
+        foreach (var client in new[] { "198.51.100.1", "198.51.100.2", "198.51.100.3" })
+            statuses.Add(await GetFrom(server, "/api/leaderboard?limit=1", peer, client));
+        Assert.Equal(forwarded ? HttpStatusCode.OK : HttpStatusCode.TooManyRequests, statuses[2]);
+    }
+
+    [SkippableTheory]
+    [InlineData(null, "127.0.0.1", HttpStatusCode.OK)]
+    [InlineData(null, "::1", HttpStatusCode.OK)]
+    [InlineData(null, "198.51.100.7", HttpStatusCode.NotFound)]
+    [InlineData("9464", "127.0.0.1", HttpStatusCode.NotFound)]  // only on the management port then
+    public async Task Metrics_answer_only_on_this_machine_or_the_management_port(string? port, string peer, HttpStatusCode expected)
+    {
+        var server = Server(port is null ? null : new Dictionary<string, string?> { ["Tallyvale:Metrics:Port"] = port });
+        Assert.Equal(expected, await GetFrom(server, "/metrics", peer));
+    }
+
+    [SkippableFact]
+    public async Task A_proxied_outside_caller_gets_no_metrics()
+    {
+        var server = Server(new Dictionary<string, string?> { ["Tallyvale:ForwardedProxies:0"] = "127.0.0.2" });
+        Assert.Equal(HttpStatusCode.NotFound, await GetFrom(server, "/metrics", "127.0.0.2", "198.51.100.7"));
+    }
 }

@@ -99,4 +99,29 @@ public abstract class LimitSuite : BackendSuite
         Assert.Equal(1, await Rows(server, "login_codes"));
         Assert.Equal(HttpStatusCode.OK, (await api.Post("/api/auth/email/verify", new { email = "new@example.com", code = server.Mail.CodeFor("new@example.com") })).Status);
     }
+
+    // Without the pepper, a copy of the database cannot be searched for a known key: the same key under another
+    // pepper is another row, and the plain SHA-256 of the key is no row at all.
+    [SkippableFact]
+    public async Task Window_keys_are_keyed_with_the_pepper()
+    {
+        var keys = new List<HashSet<string>>();
+        foreach (var pepper in new[] { new string('a', 64), new string('b', 64) })
+        {
+            var server = Server(new Dictionary<string, string?> { ["Tallyvale:Auth:CodePepper"] = pepper });
+            Assert.Equal(0, await Limiter(server).HitAsync("test", "198.51.100.4", new RateRule(5, 60)));
+            await using var c = server.OpenDatabase();
+            await using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT rkey FROM rate_windows";
+            await using var r = await cmd.ExecuteReaderAsync();
+            var set = new HashSet<string>();
+            while (await r.ReadAsync())
+                set.Add(r.GetString(0));
+            keys.Add(set);
+        }
+        Assert.Single(keys[0]);
+        Assert.Empty(keys[0].Intersect(keys[1]));
+        var plain = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData("198.51.100.4"u8.ToArray()).AsSpan(0, 16));
+        Assert.DoesNotContain(plain, keys[0]);
+    }
 }

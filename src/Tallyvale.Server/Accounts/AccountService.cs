@@ -29,7 +29,7 @@ public sealed class AccountService(
     public async Task<CodeSentResponse> StartAsync(EmailRequest request, HttpContext context)
     {
         var email = EmailAddress.Normalize(request.email) ?? throw ApiException.BadRequest(ErrorCodes.InvalidEmail);
-        var client = Secrets.ShortHash(ClientHeaders.Client(context));
+        var client = Secrets.KeyedHash(ClientHeaders.Client(context), pepper.Value);
         var now = NowMs;
         var cooldownMs = O.CodeCooldownSeconds * 1000L;
         // A second tap within the cooldown costs no budget.
@@ -82,7 +82,7 @@ public sealed class AccountService(
     {
         await rates.CheckAsync("verify-ip", ClientHeaders.Network(context), rates.Rules.VerifyPerAddress);
         var email = EmailAddress.Normalize(request.email) ?? throw ApiException.BadRequest(ErrorCodes.InvalidEmail);
-        var client = Secrets.ShortHash(ClientHeaders.Client(context));
+        var client = Secrets.KeyedHash(ClientHeaders.Client(context), pepper.Value);
 
         var attempt = await store.CountCodeAttemptAsync(email, client, O.MaxCodeAttempts);
         if (attempt.Status == CodeAttemptStatus.NoCode)

@@ -26,9 +26,12 @@ public static class Secrets
         return Convert.ToHexStringLower(HMACSHA256.HashData(key, message));
     }
 
-    /// <summary>128 bits of SHA-256: how addresses and device ids are kept where only equality matters.</summary>
-    public static string ShortHash(string text) =>
-        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)).AsSpan(0, 16));
+    /// <summary>
+    /// 128 bits of HMAC-SHA256 keyed with the pepper: how addresses and device ids are kept where only equality
+    /// matters. Without the pepper a copy of the database cannot be searched for a known address or id.
+    /// </summary>
+    public static string KeyedHash(string text, string pepper) =>
+        Convert.ToHexStringLower(HMACSHA256.HashData(Encoding.UTF8.GetBytes(pepper), Encoding.UTF8.GetBytes(text)).AsSpan(0, 16));
 
     public static bool SameHash(string a, string b) =>
         CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(a), Encoding.ASCII.GetBytes(b));

@@ -9,7 +9,7 @@ namespace Tallyvale.Server.Security;
 /// it remembers a refusal until the window closes; neither ever lets more through than the database granted. The
 /// leases held in memory are capped: dropping one only loses permits, it never adds any.
 /// </summary>
-public sealed class SharedRateLimiter(IRateStore store, TimeProvider clock, int maxCachedKeys = SharedRateLimiter.DefaultMaxCachedKeys)
+public sealed class SharedRateLimiter(IRateStore store, TimeProvider clock, string pepper, int maxCachedKeys = SharedRateLimiter.DefaultMaxCachedKeys)
 {
     public const int DefaultMaxCachedKeys = 20_000;
 
@@ -57,8 +57,9 @@ public sealed class SharedRateLimiter(IRateStore store, TimeProvider clock, int 
         }
 
         var size = LeaseSize(limit);
-        // Keys are kept hashed: network and e-mail addresses do not sit in the limits table in the clear.
-        var window = await store.AddToWindowAsync(bucket, Secrets.ShortHash(key), size, limit + size, Math.Min(rule.WindowSeconds, 86_400 * 366) * 1000L, now);
+        // Keys are kept keyed-hashed: network and e-mail addresses do not sit in the limits table, in the clear or
+        // reversible by trying every address.
+        var window = await store.AddToWindowAsync(bucket, Secrets.KeyedHash(key, pepper), size, limit + size, Math.Min(rule.WindowSeconds, 86_400 * 366) * 1000L, now);
         // The count before this reservation was Count - size unless it had saturated; what is left under the limit is ours.
         var granted = Math.Clamp(limit - (window.Count - size), 0, size);
         if (granted == 0 || granted > 1)
