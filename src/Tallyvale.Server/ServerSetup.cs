@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Options;
 using Npgsql;
 using Tallyvale.Server.Accounts;
+using Tallyvale.Server.Connections;
 using Tallyvale.Server.Docs;
 using Tallyvale.Server.Friends;
 using Tallyvale.Server.Health;
@@ -19,6 +20,7 @@ namespace Tallyvale.Server;
 /// <summary>Services, middleware and endpoints of the server, in one place for the host and the tests.</summary>
 public static class ServerSetup
 {
+
     public static void AddServer(this WebApplicationBuilder builder)
     {
         var services = builder.Services;
@@ -30,11 +32,28 @@ public static class ServerSetup
         services.Configure<FriendOptions>(config.GetSection(FriendOptions.Section));
 
         services.ConfigureHttpJsonOptions(o => WireJson.Apply(o.SerializerOptions));
+        var proxies = ForwardedProxies.From(config);
+        var connections = config.GetSection(ConnectionOptions.Section).Get<ConnectionOptions>() ?? new ConnectionOptions();
+        // Every connection holds an open file: the ceiling stays below the limit, which is first raised as far as allowed.
+        var openFiles = OpenFileLimit.RaiseToHard();
+        var ceiling = openFiles is long files ? OpenFileLimit.ConnectionCeiling(files, connections.Max) : connections.Max;
+        var perAddress = new PerAddressConnectionCap(connections.PerAddress, proxies);
+        services.AddSingleton(perAddress);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = 64 * 1024;
+            if (ceiling > 0)
+            {
+                k.Limits.MaxConcurrentConnections = ceiling;
+                k.Limits.MaxConcurrentUpgradedConnections = ceiling;
+            }
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(Math.Max(1, connections.HeadersTimeoutSeconds));
+            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(Math.Max(1, connections.KeepAliveSeconds));
+            k.ConfigureEndpointDefaults(listen => listen.Use(perAddress.Wrap));
         });
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Warning);
+        services.AddSingleton(new ConnectionLimits(ceiling, openFiles, connections.PerAddress));
 
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton<IGameStore>(sp => CreateStore(sp, builder.Environment.ContentRootPath));
@@ -70,7 +89,6 @@ public static class ServerSetup
         else
             services.AddSingleton<ILoginCodeSender, NoMailLoginCodeSender>();
 
-        var proxies = ForwardedProxies.From(config);
         services.Configure<ForwardedHeadersOptions>(o => ForwardedProxies.Apply(o, proxies));
     }
 
@@ -78,6 +96,7 @@ public static class ServerSetup
     {
         await app.Services.GetRequiredService<IGameStore>().MigrateAsync();
         app.Services.GetRequiredService<CodePepper>();
+        app.Logger.LogInformation("{Limits}", app.Services.GetRequiredService<ConnectionLimits>());
         if (app.Services.GetRequiredService<ILoginCodeSender>() is NoMailLoginCodeSender)
             app.Logger.LogWarning("No SMTP host is configured: sign-in codes cannot be sent (Tallyvale:Mail:Host).");
 
