@@ -16,7 +16,7 @@ public sealed class MetricsGate(RequestDelegate next, IConfiguration config)
     public Task InvokeAsync(HttpContext context)
     {
         if (context.Request.Path.StartsWithSegments("/metrics") && !Allowed(context))
-            return ErrorBodyMiddleware.WriteAsync(context, StatusCodes.Status404NotFound, new ErrorResponse { Error = ErrorCodes.NotFound });
+            return ErrorBodyMiddleware.WriteAsync(context, StatusCodes.Status404NotFound, new ErrorResponse { error = ErrorCodes.NotFound });
         return next(context);
     }
 
