@@ -20,7 +20,8 @@ public static class ApiDocument
                 doc.Info.Title = "Tallyvale server";
                 doc.Info.Description =
                     "The game's backend. Every refusal is an error body {\"error\": code} with a lower-case code; " +
-                    "each operation lists the codes it can answer with under their status. An unknown path answers 404 \"not_found\".";
+                    "each operation lists the codes it can answer with under their status. An unknown path answers 404 \"not_found\"; " +
+                    "a body not declared as application/json answers 415 \"unsupported_media_type\".";
                 doc.Components ??= new OpenApiComponents();
                 doc.Components.SecuritySchemes ??= new Dictionary<string, IOpenApiSecurityScheme>();
                 doc.Components.SecuritySchemes[Bearer] = new OpenApiSecurityScheme
