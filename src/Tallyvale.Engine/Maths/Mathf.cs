@@ -30,10 +30,4 @@ public static class Mathf
         current + (target - current) * SmoothFactor(k, dt);
 
     public static float Repeat(float t, float length) => t - MathF.Floor(t / length) * length;
-
-    public static float DeltaAngle(float current, float target)
-    {
-        float d = Repeat(target - current, 360f);
-        return d > 180f ? d - 360f : d;
-    }
 }

@@ -9,7 +9,6 @@ namespace Tallyvale.Engine.Rendering;
 public sealed class Material
 {
     private readonly Dictionary<string, float> floats = new();
-    private readonly Dictionary<string, Color> colors = new();
     private Color color = Color.White;
     private Texture2D? mainTexture;
     private Vector2 scale = Vector2.One, offset;
@@ -36,7 +35,6 @@ public sealed class Material
         EnableInstancing = source.EnableInstancing;
         Metallic = source.Metallic;
         foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
-        foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
     }
 
     public string Name { get; set; }
@@ -72,7 +70,7 @@ public sealed class Material
         "_Color" or "_BaseColor" or "_MainTex" or "_BaseMap" => true,
         "_Smoothness" or "_Glossiness" or "_Metallic" => Kind == MaterialKind.Lit,
         "_Exposure" or "_Mapping" or "_ImageType" => Kind == MaterialKind.Sky,
-        _ => floats.ContainsKey(name) || colors.ContainsKey(name),
+        _ => floats.ContainsKey(name),
     };
 
     public void SetFloat(string name, float value)
@@ -92,16 +90,6 @@ public sealed class Material
         "_Metallic" => Metallic,
         _ => floats.TryGetValue(name, out var v) ? v : fallback,
     };
-
-    public void SetColor(string name, Color value)
-    {
-        if (name is "_Color" or "_BaseColor") { Color = value; return; }
-        colors[name] = value;
-        Version++;
-    }
-
-    public Color GetColor(string name) =>
-        name is "_Color" or "_BaseColor" ? Color : colors.TryGetValue(name, out var c) ? c : Color.White;
 
     public override string ToString() => $"{Name} ({Kind})";
 }

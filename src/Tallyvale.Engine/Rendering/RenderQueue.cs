@@ -6,5 +6,4 @@ public static class RenderQueue
     public const int Background = 1000;
     public const int Geometry = 2000;
     public const int Transparent = 3000;
-    public const int Overlay = 4000;
 }

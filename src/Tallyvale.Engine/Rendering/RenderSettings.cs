@@ -15,8 +15,6 @@ public sealed class RenderSettings
     public Color AmbientSkyColor { get; set; } = new(0.21f, 0.23f, 0.26f, 1f);
     public Color AmbientEquatorColor { get; set; } = new(0.11f, 0.12f, 0.13f, 1f);
     public Color AmbientGroundColor { get; set; } = new(0.05f, 0.04f, 0.03f, 1f);
-    /// <summary>The flat ambient colour; also the sky colour of the three.</summary>
-    public Color AmbientLight { get => AmbientSkyColor; set => AmbientSkyColor = value; }
 
     /// <summary>A <see cref="MaterialKind.Sky"/> material drawn behind everything, or none.</summary>
     public Material? Skybox { get; set; }

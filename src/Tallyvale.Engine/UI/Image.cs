@@ -8,7 +8,7 @@ public sealed class Image : Graphic
 {
     private Sprite? sprite;
     private ImageType type;
-    private bool preserveAspect, fillCenter = true, fillClockwise = true;
+    private bool preserveAspect, fillClockwise = true;
     private FillMethod fillMethod = FillMethod.Radial360;
     private FillOrigin fillOrigin = FillOrigin.Left;
     private float fillAmount = 1f, ppuMultiplier = 1f;
@@ -17,7 +17,6 @@ public sealed class Image : Graphic
     public ImageType Type { get => type; set { if (type == value) return; type = value; SetVerticesDirty(); } }
     /// <summary>Keeps the sprite's aspect ratio inside the rectangle (simple and filled images), placed by the pivot.</summary>
     public bool PreserveAspect { get => preserveAspect; set { if (preserveAspect == value) return; preserveAspect = value; SetVerticesDirty(); } }
-    public bool FillCenter { get => fillCenter; set { if (fillCenter == value) return; fillCenter = value; SetVerticesDirty(); } }
     public FillMethod FillMethod { get => fillMethod; set { if (fillMethod == value) return; fillMethod = value; SetVerticesDirty(); } }
     public FillOrigin FillOrigin { get => fillOrigin; set { if (fillOrigin == value) return; fillOrigin = value; SetVerticesDirty(); } }
     /// <summary>0 draws nothing, 1 everything.</summary>
@@ -98,7 +97,6 @@ public sealed class Image : Graphic
         {
             for (int x = 0; x < 3; x++)
             {
-                if (x == 1 && y == 1 && !fillCenter) continue;
                 if (xs[x + 1] - xs[x] <= 0 || ys[y + 1] - ys[y] <= 0) continue;
                 Quad(t, new Rect(xs[x], ys[y], xs[x + 1] - xs[x], ys[y + 1] - ys[y]), c,
                     new Vector2(us[x], vs[y]), new Vector2(us[x + 1], vs[y + 1]));

@@ -80,13 +80,6 @@ public class RectTransform : Transform
         Changed();
     }
 
-    /// <summary>Makes the size along the anchors' own size equal to the given one (keeping the anchors).</summary>
-    public void SetSize(Vector2 size)
-    {
-        Vector2 parent = Parent is RectTransform ? ParentSize : Vector2.Zero;
-        SizeDelta = size - (anchorMax - anchorMin) * parent;
-    }
-
     /// <summary>Places the local position from anchors, pivot and anchored position inside the parent.</summary>
     public void ApplyLayout()
     {

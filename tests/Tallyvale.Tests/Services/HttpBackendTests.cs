@@ -1,7 +1,7 @@
 using Tallyvale.Engine;
 using Tallyvale.Engine.Net;
 using Tallyvale.Services;
-using static Tallyvale.Tests.Services.FakeBackend;
+using static Tallyvale.Tests.Services.FakeHttpServer;
 
 namespace Tallyvale.Tests.Services;
 
@@ -9,7 +9,7 @@ namespace Tallyvale.Tests.Services;
 public class HttpBackendTests : ServiceTest
 {
     private const string Token = "tok-12345678901234567890";
-    private readonly FakeBackend server = new();
+    private readonly FakeHttpServer server = new();
 
     public override void Dispose()
     {

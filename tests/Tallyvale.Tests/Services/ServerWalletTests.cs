@@ -1,13 +1,13 @@
 using Tallyvale.Engine;
 using Tallyvale.Services;
-using static Tallyvale.Tests.Services.FakeBackend;
+using static Tallyvale.Tests.Services.FakeHttpServer;
 
 namespace Tallyvale.Tests.Services;
 
 /// <summary>The server wallet against a local fake backend (or none): cache, queue, optimism and the loop.</summary>
 public class ServerWalletTests : ServiceTest
 {
-    private readonly FakeBackend server = new();
+    private readonly FakeHttpServer server = new();
     private readonly RefusingPort offline = new();
     private ServerWalletService wallet = null!;
 

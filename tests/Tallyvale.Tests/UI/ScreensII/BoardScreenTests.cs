@@ -6,7 +6,7 @@ using Tallyvale.UI;
 using Tallyvale.UI.Panels;
 using Tallyvale.Widgets;
 using Tallyvale.World;
-using static Tallyvale.Tests.Services.FakeBackend;
+using static Tallyvale.Tests.Services.FakeHttpServer;
 
 namespace Tallyvale.Tests.UI.ScreensII;
 

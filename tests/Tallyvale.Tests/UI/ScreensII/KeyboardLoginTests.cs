@@ -1,6 +1,6 @@
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
-using static Tallyvale.Tests.Services.FakeBackend;
+using static Tallyvale.Tests.Services.FakeHttpServer;
 
 namespace Tallyvale.Tests.UI.ScreensII;
 

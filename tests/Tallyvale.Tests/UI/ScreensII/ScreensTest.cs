@@ -8,7 +8,7 @@ using Tallyvale.Services;
 using Tallyvale.Tests.Services;
 using Tallyvale.UI;
 using Tallyvale.Widgets;
-using static Tallyvale.Tests.Services.FakeBackend;
+using static Tallyvale.Tests.Services.FakeHttpServer;
 
 namespace Tallyvale.Tests.UI.ScreensII;
 
@@ -40,7 +40,7 @@ public abstract class ScreensTest : IDisposable
     protected HeadlessHost Host { get; }
     protected EngineContext Context => Host.Context;
     protected ManualWallClock Clock { get; }
-    protected FakeBackend? Server { get; private set; }
+    protected FakeHttpServer? Server { get; private set; }
     protected GameManager Game { get; private set; } = null!;
     protected UIManager Ui { get; private set; } = null!;
 
@@ -63,7 +63,7 @@ public abstract class ScreensTest : IDisposable
     /// <summary>The game online against the local server; signed in as "ada" when asked; <paramref name="publicUrl"/> as configured.</summary>
     protected void BootServer(bool signedIn, string? wallet = null, string publicUrl = "")
     {
-        Server = new FakeBackend();
+        Server = new FakeHttpServer();
         Routes.TryAdd("/api/me", _ => Ok(AuthJson("ada", created: false)));
         string w = wallet ?? WalletJson();
         Routes.TryAdd("/api/wallet", _ => Ok(w));

@@ -4,7 +4,7 @@ using Tallyvale.Engine.UI;
 using Tallyvale.Services;
 using Tallyvale.UI;
 using Tallyvale.World;
-using static Tallyvale.Tests.Services.FakeBackend;
+using static Tallyvale.Tests.Services.FakeHttpServer;
 
 namespace Tallyvale.Tests.UI.ScreensII;
 

@@ -10,7 +10,7 @@ using Microsoft.Extensions.Logging;
 namespace Tallyvale.Tests.Services;
 
 /// <summary>A Kestrel server on 127.0.0.1 that records every request and answers from a swappable handler.</summary>
-public sealed class FakeBackend : IDisposable
+public sealed class FakeHttpServer : IDisposable
 {
     public sealed record Seen(string Method, string Target, IReadOnlyDictionary<string, string> Headers, string Body);
 
@@ -21,7 +21,7 @@ public sealed class FakeBackend : IDisposable
     private readonly ConcurrentQueue<Seen> seen = new();
     private volatile Func<Seen, Reply> handler = _ => new Reply(200, "{}");
 
-    public FakeBackend()
+    public FakeHttpServer()
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
