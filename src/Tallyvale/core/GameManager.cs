@@ -160,7 +160,7 @@ public sealed class GameManager : Component, IRunMood
 
         StoredValues.CheckAtStart(Store);
         Config = GameConfig.Load();
-        questions = new QuestionGenerator();
+        questions = new QuestionGenerator(GameServices.Current.QuestionSeed);
         Best = Store.GetInt(BestKey, 0);
         learning.Load(Store);
 

@@ -14,4 +14,7 @@ public sealed class GameServices
 
     /// <summary>The account service the game uses instead of the configured one; the wallet follows it.</summary>
     public IBackendService? Backend { get; set; }
+
+    /// <summary>The seed of the question generator, so a run can be replayed; unseeded when null.</summary>
+    public int? QuestionSeed { get; set; }
 }

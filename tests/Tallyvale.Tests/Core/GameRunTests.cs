@@ -53,9 +53,10 @@ public sealed class GameRunTests : GameTest
         Assert.True(Host.StepUntil(() => Game.GatesSpawned >= 6, 5000));
         var squad = Assert.Single(Game.Enemies);
         var row5 = Game.Rows.Single(r => r.Index == 5);
-        float gap = Difficulty.GapDistance(1, Game.Config);
-        Assert.Equal(row5.Z + gap * 0.45f, squad.Z, 0.01f);
-        Assert.Equal(row5.Z + gap * 1.25f, Game.NextSpawnZ, 0.01f);
+        // Tier 1 rows are 10.439 m/s × 6.02 s = 62.84 m apart; the squad stands 45 % of that behind row 5, and the
+        // next row a quarter further than usual.
+        Assert.Equal(row5.Z + 28.28f, squad.Z, 0.01f);
+        Assert.Equal(row5.Z + 78.55f, Game.NextSpawnZ, 0.01f);
         Assert.True(squad.Crowd.Count >= 2);
     }
 
@@ -177,15 +178,16 @@ public sealed class GameRunTests : GameTest
         Assert.Equal(1, Game.Streak);
         Assert.Equal(50, Game.BonusPoints);
         Assert.Equal(1, Game.RunCoins);
-        Assert.Equal(Loc.F("fb.correct", 4), Shown.Feedback);
+        Assert.Equal("CORRECT! +4", Shown.Feedback);
         Assert.Equal(row.Question.CorrectIndex, Shown.LastChosen);
 
         row = Answer(correct: false);
-        Assert.Equal(9 - Difficulty.Penalty(0, 9, Game.Config), Game.PlayerCrowd.Count);
+        // Nine runners at tier 0 lose ceil(0.3 × 9).
+        Assert.Equal(6, Game.PlayerCrowd.Count);
         Assert.Equal(0, Game.Streak);
         Assert.Equal(1, Game.MaxStreak);
         Assert.Equal(1, Game.RunCoins);
-        Assert.StartsWith(Loc.F("fb.wrong", 3), Shown.Feedback);
+        Assert.StartsWith("WRONG! −3", Shown.Feedback);
         Assert.EndsWith($"<size=56>{row.Question.Text} = {row.Question.Answer}</size>", Shown.Feedback);
         Assert.Equal(1, Context.Device.Vibrations);
     }
@@ -210,11 +212,12 @@ public sealed class GameRunTests : GameTest
         Assert.Equal(2, Game.CorrectCount);
         Assert.Equal(1, Game.Streak);
         Assert.Equal(1, Game.RunCoins);
-        Assert.Equal(crowdBefore + Difficulty.Reward(0, crowdBefore, Game.Config), Game.PlayerCrowd.Count);
+        // Nine runners at tier 0 earn ceil(9 / 4) + 2.
+        Assert.Equal((9, 14), (crowdBefore, Game.PlayerCrowd.Count));
         Assert.Equal(100, Game.BonusPoints);
         Assert.NotEqual(row.Question.CorrectIndex, Shown.LastChosen);
         Assert.Equal(row.Question.CorrectIndex, Shown.LastCorrect);
-        Assert.StartsWith(Loc.F("fb.shielded", 4), Shown.Feedback);
+        Assert.StartsWith("SHIELD SAVED YOU! +5", Shown.Feedback);
     }
 
     [Fact]

@@ -135,12 +135,16 @@ public sealed class QuestionGeneratorTests
     public void Makers_by_tier(int tier, string[] patterns, int minAnswer, int maxAnswer)
     {
         var gen = new QuestionGenerator(tier * 31 + 7);
+        var seen = new HashSet<string>();
         for (int i = 0; i < 400; i++)
         {
             var raw = gen.Make(tier);
             Assert.InRange(raw.Answer, minAnswer, maxAnswer);
             Assert.Contains(Shape(raw.Text), patterns);
+            seen.Add(Shape(raw.Text));
         }
+        // Every kind of the tier comes up.
+        Assert.Equal(patterns.Order(StringComparer.Ordinal), seen.Order(StringComparer.Ordinal));
     }
 
     private static string Shape(string text)

@@ -25,11 +25,14 @@ public sealed class ScoreHandlingTests : GameTest
 
     private const string NoContinue = """{ "offerContinue": false }""";
 
-    private ScoreRequest? Pending()
-    {
-        string json = Context.Settings.GetString(GameManager.PendingKey);
-        return Json.TryRead<ScoreRequest>(json, out var r, out _) ? r : null;
-    }
+    private ScoreRequest? Pending() => PendingIn(Context.Settings);
+
+    /// <summary>The pending score as the settings file holds it: what the next start of the app finds.</summary>
+    private ScoreRequest? PendingOnDisk() =>
+        PendingIn(new Engine.Storage.SettingsStore(Context.Settings.FilePath!, new PlatformLog(null, false)));
+
+    private static ScoreRequest? PendingIn(Engine.Storage.SettingsStore store) =>
+        Json.TryRead<ScoreRequest>(store.GetString(GameManager.PendingKey), out var r, out _) ? r : null;
 
     [Fact]
     public void Signed_out_new_best_is_queued_with_the_sign_in_message()
@@ -117,6 +120,7 @@ public sealed class ScoreHandlingTests : GameTest
         { "internal", true, true },
         { Errors.Unavailable, true, true }, // the backend or its proxy could not serve for a moment
         { "unauthorized", true, false },
+        { Errors.NotLoggedIn, true, false },
     };
 
     [Theory]
@@ -128,6 +132,7 @@ public sealed class ScoreHandlingTests : GameTest
         PlayToGameOver(1);
         Assert.Single(fake.Submitted);
         Assert.Equal(kept ? Game.RunId : null, Pending()?.runId);
+        Assert.Equal(kept ? Game.RunId : null, PendingOnDisk()?.runId);
         Assert.Equal(stillSignedIn, fake.IsLoggedIn);
         Assert.False(Context.Settings.HasKey(GameManager.InterruptedKey));
         if (!kept) return;
@@ -138,6 +143,7 @@ public sealed class ScoreHandlingTests : GameTest
         Assert.Equal(2, fake.Submitted.Count);
         Assert.Equal(Game.RunId, fake.Submitted[1].runId);
         Assert.Null(Pending());
+        Assert.Null(PendingOnDisk());
     }
 
     [Theory]
@@ -149,6 +155,7 @@ public sealed class ScoreHandlingTests : GameTest
         Boot("{}", fake);
         Assert.Equal("waiting", Assert.Single(fake.Submitted).runId);
         Assert.Equal(kept ? "waiting" : null, Pending()?.runId);
+        Assert.Equal(kept ? "waiting" : null, PendingOnDisk()?.runId);
         Assert.Equal(stillSignedIn, fake.IsLoggedIn);
         if (!stillSignedIn) Assert.True(Shown.AccountRefreshes >= 2);
     }
@@ -336,5 +343,49 @@ public sealed class ScoreHandlingTests : GameTest
             Assert.Equal(score, Json.TryRead<ScoreRequest>(next.Context.Settings.GetString(GameManager.PendingKey), out var p, out _) ? p!.score : -1);
             next.Context.Quit();
         }
+    }
+
+    [Fact]
+    public void a_sign_in_while_the_score_is_on_its_way_sends_it_once()
+    {
+        var fake = new FakeBackend { IsLoggedIn = true, HoldScores = true };
+        Boot(NoContinue, fake);
+        PlayToGameOver(1);
+        Assert.Single(fake.Submitted);
+
+        Game.VerifyLoginCode("a@b.c", "123456", null);
+        Game.Logout();
+        Game.VerifyLoginCode("a@b.c", "123456", null);
+        Assert.Single(fake.Submitted);
+
+        foreach (var answer in fake.Held.ToArray()) answer();
+        Assert.Null(PendingOnDisk());
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void the_score_says_whether_the_run_was_continued(bool watchAd, int continues)
+    {
+        var fake = new FakeBackend { IsLoggedIn = true, RestoreAnswer = true };
+        Boot(null, fake);
+        StartWithKey();
+        Answer(correct: true);
+        Game.PlayerCrowd.SetCount(1, false);
+        SquadAhead(3);
+        Assert.True(Host.StepUntil(() => Game.State == GameState.Reviving, 2000));
+        if (watchAd)
+        {
+            Shown.ContinueWatch!();
+            Shown.AdDone!(true);
+            Assert.Equal(GameState.Playing, Game.State);
+            Game.PlayerCrowd.SetCount(1, false);
+            SquadAhead(3);
+            Assert.True(Host.StepUntil(() => Game.State == GameState.GameOver, 2000));
+        }
+        else Shown.ContinueDecline!();
+        Host.StepSeconds(1f);
+        var sent = Assert.Single(fake.Submitted);
+        Assert.Equal((continues, Game.RunId), (sent.continues, sent.runId));
     }
 }

@@ -375,4 +375,67 @@ public class ServerWalletTests : ServiceTest
         StepUntil(() => Count("/api/wallet") == 1 && wallet.PendingCount == 0 && wallet.Coins == 130);
         Assert.DoesNotContain(Warnings, w => w.Contains("reddedildi", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void queued_operations_go_oldest_first()
+    {
+        Seed(Wallet(coins: 100, shield: 2, slow: 1));
+        Make(offline.Url);
+        wallet.ReportRun(new RunReport { runId = "r1", coins = 10, correct = 1 });
+        wallet.TryUse(PowerUp.Shield, "r2");
+        wallet.TryUse(PowerUp.SlowMotion, "r2");
+        StepUntil(() => !wallet.IsSending);
+        Assert.Equal(3, wallet.PendingCount);
+
+        Restart();
+        server.Answer(t => t is "/api/wallet/run" or "/api/wallet/use" ? Ok(Wallet()) : null);
+        Make();
+        Host.StepSeconds(ServerWalletService.RetrySeconds);
+        StepUntil(() => wallet.PendingCount == 0);
+        Assert.Equal(["/api/wallet/run", "/api/wallet/use", "/api/wallet/use"], server.Requests.Select(r => r.Target));
+        Assert.Equal(["shield", "slow"], server.Requests.Skip(1).Select(r => System.Text.Json.JsonDocument.Parse(r.Body).RootElement.GetProperty("item").GetString()));
+    }
+
+    [Fact]
+    public void each_purchase_and_claim_goes_once_however_many_follow()
+    {
+        server.Answer(t => t switch
+        {
+            "/api/wallet/buy" or "/api/wallet/daily" or "/api/wallet/use" => Ok(Wallet(coins: 1000, shield: 5)),
+            _ => null,
+        });
+        Make();
+        int done = 0;
+        wallet.Buy(WalletCatalog.Catalog[0], _ => done++);
+        StepUntil(() => done == 1);
+        wallet.Buy(WalletCatalog.Catalog[1], _ => done++);
+        StepUntil(() => done == 2);
+        wallet.ClaimDaily((_, _) => done++);
+        StepUntil(() => done == 3);
+        wallet.TryUse(PowerUp.Shield, "r1");
+        StepUntil(() => wallet.PendingCount == 0);
+        wallet.Buy(WalletCatalog.Catalog[2], _ => done++);
+        StepUntil(() => done == 4);
+        Settle();
+        Assert.Equal((3, 1, 1), (Count("/api/wallet/buy"), Count("/api/wallet/daily"), Count("/api/wallet/use")));
+        Assert.Equal(4, done);
+    }
+
+    [Fact]
+    public void a_confirmed_boost_use_is_not_sent_again_after_a_restart()
+    {
+        server.Answer(t => t == "/api/wallet/use" ? Ok(Wallet(shield: 0)) : Ok(Wallet(shield: 0)));
+        Seed(Wallet(shield: 1));
+        Make();
+        Assert.True(wallet.TryUse(PowerUp.Shield, "r1"));
+        StepUntil(() => wallet.PendingCount == 0);
+        Assert.Equal(1, Count("/api/wallet/use"));
+
+        Restart();
+        Make();
+        Assert.Equal(0, wallet.PendingCount);
+        Host.StepSeconds(ServerWalletService.RetrySeconds * 2);
+        Settle();
+        Assert.Equal(1, Count("/api/wallet/use"));
+    }
 }
