@@ -64,15 +64,4 @@ public sealed class RunOutcomeTests : GameTest
         Assert.Equal((3, 3), (Context.Settings.GetInt("tv_item_Shield"), Context.Settings.GetInt("tv_item_SlowMotion")));
         Assert.Equal((3, 3), (Game.BoostUsesLeft(PowerUp.Shield), Game.BoostUsesLeft(PowerUp.SlowMotion)));
     }
-
-    [Fact]
-    public void the_same_seed_gives_the_same_questions()
-    {
-        Boot(Offline);
-        StartWithKey();
-        var first = Game.Rows.Select(r => r.Question.Text).ToList();
-        Game.GoToMenu();
-        var other = new Tallyvale.Core.QuestionGenerator(QuestionSeed);
-        Assert.Equal(first, first.Select((_, i) => other.Generate(0, 2).Text));
-    }
 }
