@@ -6,6 +6,10 @@ public interface ITour
     string Name { get; }
     void Script(TourScript script);
 
+    /// <summary>Whether the script itself goes through <see cref="TourScript.Languages"/>; otherwise a chosen language
+    /// is set before the first step and tagged onto every shot.</summary>
+    bool PerLanguage => false;
+
     /// <summary>A configuration override written to the tour's data folder before the game starts; null plays the shipped one.</summary>
     string? Config => null;
 

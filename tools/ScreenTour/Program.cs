@@ -9,8 +9,9 @@ namespace Tallyvale.Tools.ScreenTour;
 
 /// <summary>
 /// Plays the real game through a fixed script and saves a PNG at each named step.
-/// Usage: ScreenTour [--tour NAME] [--size WxH] [--out DIR] [--seed N] [--quality low|medium|high]; with a seed,
-/// every run of a tour draws the same frames (reference images); a quality pins the renderer's tier. Each tour is one <see cref="ITour"/> in Tours/.
+/// Usage: ScreenTour [--tour NAME] [--size WxH] [--out DIR] [--seed N] [--quality low|medium|high] [--lang en|tr|es]; with a seed,
+/// every run of a tour draws the same frames (reference images); a quality pins the renderer's tier; a language
+/// shows only that language's screens. Each tour is one <see cref="ITour"/> in Tours/.
 /// </summary>
 public static class Program
 {
@@ -28,6 +29,7 @@ public static class Program
         string tourName = "screens";
         long? seed = null;
         QualityTier? quality = null;
+        (Tallyvale.UI.Language Language, string Tag)? language = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--size" && i + 1 < args.Length)
@@ -39,6 +41,11 @@ public static class Program
             else if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
             else if (args[i] == "--tour" && i + 1 < args.Length) tourName = args[++i];
             else if (args[i] == "--seed" && i + 1 < args.Length) seed = long.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--lang" && i + 1 < args.Length && TourScript.Parse(args[i + 1]) is { } lang)
+            {
+                language = lang;
+                i++;
+            }
             else if (args[i] == "--quality" && i + 1 < args.Length && QualityGovernor.ParsePin(args[i + 1]) is { } tier)
             {
                 quality = tier;
@@ -46,7 +53,7 @@ public static class Program
             }
             else
             {
-                Console.Error.WriteLine($"Unknown option '{args[i]}'. Usage: ScreenTour [--tour NAME] [--size WxH] [--out DIR] [--seed N] [--quality low|medium|high]");
+                Console.Error.WriteLine($"Unknown option '{args[i]}'. Usage: ScreenTour [--tour NAME] [--size WxH] [--out DIR] [--seed N] [--quality low|medium|high] [--lang en|tr|es]");
                 return 64;
             }
         }
@@ -58,8 +65,10 @@ public static class Program
         }
         Directory.CreateDirectory(outDir);
 
-        var script = new TourScript();
+        var script = new TourScript { Languages = language is { } only ? [only] : TourScript.All };
         tour.Script(script);
+        // a tour of one language's screens is shown in the chosen one, and its shots say which
+        string suffix = language is { } chosen && !tour.PerLanguage ? "_" + chosen.Tag : "";
         var steps = script.Steps;
         var shots = steps.Where(s => s.Shot is not null).ToDictionary(s => s.Frame + s.ShotDelay, s => s.Shot!);
         string data = Path.Combine(Path.GetTempPath(), "tallyvale-tour-" + Guid.NewGuid().ToString("N"));
@@ -96,6 +105,7 @@ public static class Program
             {
                 var gm = GameManager.Instance;
                 if (gm is null) return;
+                if (frame == 1 && language is { } set && !tour.PerLanguage) Tallyvale.UI.Loc.Set(set.Language);
                 foreach (var s in steps)
                     if (s.Frame == frame) s.Act(gm);
             },
@@ -104,7 +114,7 @@ public static class Program
         foreach (var (frame, name) in shots)
         {
             string from = Path.Combine(outDir, $"frame_{frame:D4}.png");
-            string to = Path.Combine(outDir, $"{name}_{w}x{h}.png");
+            string to = Path.Combine(outDir, $"{name}{suffix}_{w}x{h}.png");
             if (File.Exists(from)) File.Move(from, to, overwrite: true);
         }
         return rc;

@@ -1,4 +1,5 @@
 using Tallyvale.Core;
+using Tallyvale.UI;
 
 namespace Tallyvale.Tools.ScreenTour;
 
@@ -14,6 +15,21 @@ public sealed class TourScript
 
     /// <summary>The window's backend while the tour runs (what the last frame drew), or null before.</summary>
     public Tallyvale.Desktop.DesktopBackend? Backend { get; set; }
+
+    /// <summary>The languages the tour shows, each with the tag its shots carry; all three unless one was asked for.</summary>
+    public IReadOnlyList<(Language Language, string Tag)> Languages { get; init; } = All;
+
+    public static readonly (Language Language, string Tag)[] All =
+    [
+        (Language.English, "en"), (Language.Turkish, "tr"), (Language.Spanish, "es"),
+    ];
+
+    /// <summary>The language of a tag (en, tr, es), or null for an unknown one.</summary>
+    public static (Language Language, string Tag)? Parse(string tag)
+    {
+        foreach (var l in All) if (l.Tag == tag) return l;
+        return null;
+    }
 
     /// <summary>Frame after the last step.</summary>
     public int TotalFrames => frame + 2;

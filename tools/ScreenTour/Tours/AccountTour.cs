@@ -17,6 +17,8 @@ public sealed class AccountTour : ITour
 {
     public string Name => "account";
 
+    public bool PerLanguage => true;
+
     private readonly SampleBackend backend = new();
 
     public IBackendService? Backend => backend;
@@ -27,9 +29,7 @@ public sealed class AccountTour : ITour
         {
             SeedWallet(g);
         }, null, 5);
-        Pass(s, Language.English, "en");
-        Pass(s, Language.Turkish, "tr");
-        Pass(s, Language.Spanish, "es");
+        foreach (var (language, tag) in s.Languages) Pass(s, language, tag);
     }
 
     private void Pass(TourScript s, Language language, string tag)
@@ -50,6 +50,14 @@ public sealed class AccountTour : ITour
         s.Add(g => TapLabel(g, "Daily", Loc.T("daily.claim")), "daily_claimed_" + tag, 30);
 
         s.Add(g => { g.Interface!.ShowMenu(); g.Interface!.ShowWeekly(); }, "weekly_" + tag, 40);
+        // another run takes the week past its goal: the chest can be opened
+        s.Add(g =>
+        {
+            g.Wallet.ReportRun(new RunReport { runId = "tour-" + ++runs, correct = 30 });
+            g.Wallet.Refresh();
+            g.Interface!.ShowMenu();
+            g.Interface!.ShowWeekly();
+        }, "weekly_full_" + tag, 40);
 
         s.Add(g => { g.Interface!.ShowMenu(); g.Interface!.ShowLeaderboard(); }, "board_world_" + tag, 50);
         s.Add(g => g.Interface!.ShowFriends(), "board_friends_" + tag, 50);
@@ -87,6 +95,8 @@ public sealed class AccountTour : ITour
     // Helpers
 
     /// <summary>480 coins, a few boosts, day 3 waiting after yesterday's claim, 42 of 60 this week.</summary>
+    private static int runs;
+
     private static void SeedWallet(GameManager g)
     {
         var store = EngineContext.Current.Settings;
@@ -98,7 +108,8 @@ public sealed class AccountTour : ITour
         store.SetInt(LocalWalletService.DailyStreakKey, 2);
         store.SetInt(LocalWalletService.WeekProgressKey, 0);
         store.Save();
-        g.Wallet.ReportRun(new RunReport { runId = "tour", correct = 42 });
+        // a run id of its own each time: the wallet counts a run once, and the bar starts again from nothing
+        g.Wallet.ReportRun(new RunReport { runId = "tour-" + ++runs, correct = 42 });
         g.Wallet.Refresh();
     }
 

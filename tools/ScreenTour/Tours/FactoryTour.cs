@@ -18,10 +18,7 @@ public sealed class FactoryTour : ITour
 {
     public string Name => "factory";
 
-    private static readonly (Language Language, string Code)[] Languages =
-    [
-        (Language.Turkish, "tr"), (Language.English, "en"), (Language.Spanish, "es"),
-    ];
+    public bool PerLanguage => true;
 
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Color Ink = Palette.UiDark;
@@ -30,7 +27,7 @@ public sealed class FactoryTour : ITour
 
     public void Script(TourScript s)
     {
-        foreach (var (language, code) in Languages)
+        foreach (var (language, code) in s.Languages)
             s.Add(g => Show(g, language), "factory_" + code, 30);
     }
 

@@ -6,7 +6,7 @@ using Tallyvale.World;
 namespace Tallyvale.Tools.ScreenTour.Tours;
 
 /// <summary>
-/// The game as played: the menu, a run in each world with gates ahead, a battle with an enemy squad, the shield
+/// The game as played: the menu, a run in each world with gates ahead, steering across the lanes, a battle with an enemy squad, the shield
 /// bubble, slow motion and the end of a run.
 /// </summary>
 public sealed class GameTour : ITour
@@ -39,6 +39,13 @@ public sealed class GameTour : ITour
             int world = i;
             s.Add(g => Run(g, world), "run_world_" + world, 75);
         }
+
+        // steered as a player would, with the keys: to the left lane, then across to the right one
+        s.Add(g => Run(g, 1), null, 40);
+        s.Add(_ => EngineContext.Current.Input.PressKey(Key.Left), "steer_left", 40);
+        s.Add(_ => EngineContext.Current.Input.ReleaseKey(Key.Left), null, 1);
+        s.Add(_ => EngineContext.Current.Input.PressKey(Key.Right), "steer_right", 70);
+        s.Add(_ => EngineContext.Current.Input.ReleaseKey(Key.Right), "steer_pass", 40);
 
         s.Add(g =>
         {

@@ -3,17 +3,18 @@ using Tallyvale.UI;
 namespace Tallyvale.Tools.ScreenTour.Tours;
 
 /// <summary>
-/// A fresh profile on the shipped configuration (offline, device wallet) in English and Turkish: the daily calendar,
+/// A fresh profile on the shipped configuration (offline, device wallet) in each language: the daily calendar,
 /// the weekly chest, the shop and both boards.
 /// </summary>
 public sealed class OfflineTour : ITour
 {
     public string Name => "offline";
 
+    public bool PerLanguage => true;
+
     public void Script(TourScript s)
     {
-        Pass(s, Language.English, "en");
-        Pass(s, Language.Turkish, "tr");
+        foreach (var (language, tag) in s.Languages) Pass(s, language, tag);
     }
 
     private static void Pass(TourScript s, Language language, string tag)

@@ -14,16 +14,23 @@ public sealed class ScreensTour : ITour
 {
     public string Name => "screens";
 
+    public bool PerLanguage => true;
+
+    // a new best in English and Spanish, a run short of the best in Turkish
+    private static readonly Dictionary<Language, GameOverInfo> Ends = new()
+    {
+        [Language.English] = new GameOverInfo(1234, 1234, 812, 27, 9, 57, true),
+        [Language.Turkish] = new GameOverInfo(640, 1000, 455, 14, 6, 23, false),
+        [Language.Spanish] = new GameOverInfo(2048, 2048, 1310, 41, 17, 96, true),
+    };
+
     public void Script(TourScript s)
     {
-        s.Add(_ => Loc.Set(Language.Turkish), "menu_tr", 70);
-        s.Add(_ => Loc.Set(Language.Spanish), "menu_es", 70);
-        s.Add(_ => Loc.Set(Language.English), "menu_en", 70);
-        s.Add(g => g.Interface!.ShowLanguage(), "language_popup", 30);
+        foreach (var (language, tag) in s.Languages) s.Add(_ => Loc.Set(language), "menu_" + tag, 70);
+        s.Add(g => g.Interface!.ShowLanguage(), "language_popup_" + s.Languages[^1].Tag, 30);
 
-        RunScreens(s, Language.English, "en", new GameOverInfo(1234, 1234, 812, 27, 9, 57, true), zone: false);
-        RunScreens(s, Language.Turkish, "tr", new GameOverInfo(640, 1000, 455, 14, 6, 23, false), zone: true);
-        RunScreens(s, Language.Spanish, "es", new GameOverInfo(2048, 2048, 1310, 41, 17, 96, true), zone: true);
+        foreach (var (language, tag) in s.Languages)
+            RunScreens(s, language, tag, Ends[language], zone: language != Language.English);
     }
 
     private static void RunScreens(TourScript s, Language lang, string code, GameOverInfo info, bool zone)

@@ -12,6 +12,8 @@ public sealed class WalletWaitTour : ITour
 {
     public string Name => "waiting";
 
+    public bool PerLanguage => true;
+
     private readonly TcpListener silent = new(IPAddress.Loopback, 0);
     private readonly List<TcpClient> held = new();
 
@@ -41,8 +43,7 @@ public sealed class WalletWaitTour : ITour
 
     public void Script(TourScript s)
     {
-        Pass(s, Language.English, "en");
-        Pass(s, Language.Turkish, "tr");
+        foreach (var (language, tag) in s.Languages) Pass(s, language, tag);
     }
 
     private static void Pass(TourScript s, Language language, string tag)
