@@ -14,6 +14,7 @@ public sealed class Text : Graphic
     private HorizontalWrapMode horizontal = HorizontalWrapMode.Wrap;
     private VerticalWrapMode vertical = VerticalWrapMode.Truncate;
     private bool bestFit, richText = true;
+    private System.Globalization.CultureInfo? capitals;
     private float lineSpacing = 1f;
     private int builtFontVersion = -1;
     private Font? builtFace;
@@ -34,6 +35,26 @@ public sealed class Text : Graphic
     public int ResizeTextMaxSize { get => maxSize; set { if (maxSize == value) return; maxSize = value; SetVerticesDirty(); } }
     public float LineSpacing { get => lineSpacing; set { if (lineSpacing == value) return; lineSpacing = value; SetVerticesDirty(); } }
     public bool SupportRichText { get => richText; set { if (richText == value) return; richText = value; layout.Invalidate(); SetVerticesDirty(); } }
+
+    /// <summary>
+    /// Draws every letter as a capital by this culture's rules (Turkish i as İ), for faces made to be read in
+    /// capitals; null draws the text as written. <see cref="Value"/> keeps the text as set.
+    /// </summary>
+    public System.Globalization.CultureInfo? Capitals
+    {
+        get => capitals;
+        set { if (Equals(capitals, value)) return; capitals = value; layout.Invalidate(); SetVerticesDirty(); }
+    }
+
+    /// <summary>The characters as drawn: tags left out, and in capitals when <see cref="Capitals"/> is set.</summary>
+    public string Shown
+    {
+        get
+        {
+            string plain = richText ? RichText.Strip(text) : text;
+            return capitals is null ? plain : capitals.TextInfo.ToUpper(plain);
+        }
+    }
 
     /// <summary>The size the last layout used (the best-fit result when best fit is on).</summary>
     public int FontSizeUsed { get { BuildMesh(); return layout.UsedSize; } }
@@ -89,6 +110,7 @@ public sealed class Text : Graphic
             BestFit = bestFit,
             MinSize = minSize,
             MaxSize = maxSize,
+            Capitals = capitals?.TextInfo,
         };
     }
 

@@ -15,6 +15,7 @@ internal sealed class TextLayout
     private float[] advances = new float[64];
     private string parsedText = "";
     private bool parsedRich;
+    private System.Globalization.TextInfo? parsedCapitals;
     private Rendering.Color32 parsedColor;
     private bool parsed;
 
@@ -64,11 +65,25 @@ internal sealed class TextLayout
 
     private void Parse(string text, in TextSettings s)
     {
-        if (parsed && ReferenceEquals(text, parsedText) && parsedRich == s.RichText && parsedColor == s.Color) return;
+        if (parsed && ReferenceEquals(text, parsedText) && parsedRich == s.RichText && parsedColor == s.Color
+            && ReferenceEquals(parsedCapitals, s.Capitals)) return;
         chars.Clear();
         RichText.Parse(text, s.RichText, s.Color, chars);
-        parsedText = text; parsedRich = s.RichText; parsedColor = s.Color; parsed = true;
+        if (s.Capitals is { } rules) Capitalise(rules);
+        parsedText = text; parsedRich = s.RichText; parsedColor = s.Color; parsedCapitals = s.Capitals; parsed = true;
         if (advances.Length < chars.Count) advances = new float[Math.Max(chars.Count, advances.Length * 2)];
+    }
+
+    // Letter by letter after the tags were read, so a tag's name and value stay as written; the casing rules map
+    // each letter to one letter (Turkish i to İ), so the caret stops still line up with the source.
+    private void Capitalise(System.Globalization.TextInfo rules)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chars);
+        for (int i = 0; i < span.Length; i++)
+        {
+            int cp = span[i].Codepoint;
+            if (cp is > 0 and < 0x10000) span[i].Codepoint = rules.ToUpper((char)cp);
+        }
     }
 
     private float SizeOf(in TextChar c, in TextSettings s, int size) => c.Size > 0 ? c.Size * size / Math.Max(1, s.FontSize) : size;

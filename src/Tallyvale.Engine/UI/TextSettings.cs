@@ -16,4 +16,6 @@ internal struct TextSettings
     public bool RichText;
     public bool BestFit;
     public int MinSize, MaxSize;
+    /// <summary>The casing rules letters are drawn in as capitals by, or null to draw them as written.</summary>
+    public System.Globalization.TextInfo? Capitals;
 }

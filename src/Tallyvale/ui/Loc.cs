@@ -43,6 +43,16 @@ public static class Loc
         _ => "en",
     };
 
+    /// <summary>The language's own rules for casing and plurals (Turkish i capitalises to İ).</summary>
+    public static CultureInfo CultureOf(Language l) => CultureInfo.GetCultureInfo(l switch
+    {
+        Language.Turkish => "tr-TR",
+        Language.Spanish => "es-ES",
+        _ => "en-GB",
+    });
+
+    public static CultureInfo Culture => CultureOf(Current);
+
     public static string NativeName(Language l) => l switch
     {
         Language.Turkish => "Türkçe",
@@ -74,6 +84,7 @@ public static class Loc
         settings.Save();
         if (l == s.Current) return;
         s.Current = l;
+        Widgets.UIFonts.Capitals = CultureOf(l);
         s.Changed?.Invoke();
     }
 
@@ -108,6 +119,7 @@ public static class Loc
         else s.Table = Parse(text);
         int stored = EngineContext.Current.Settings.GetInt(PrefKey, 0);
         s.Current = stored is >= 1 and <= 3 ? (Language)(stored - 1) : Detect();
+        Widgets.UIFonts.Capitals = CultureOf(s.Current);
         return s;
     }
 

@@ -91,6 +91,8 @@ public static class UIFactory
         var label = UILayout.Rect(parent, "Text").SceneObject.AddComponent<Text>();
         bool bold = style is FontStyle.Bold or FontStyle.BoldAndItalic;
         label.Font = bold ? UIFonts.Display : UIFonts.Body;
+        // the display face is drawn in capitals only: its lowercase letters read as mistakes among capitals
+        if (bold) label.Capitals = UIFonts.Capitals;
         label.Value = text;
         label.FontSize = size;
         label.Color = color;

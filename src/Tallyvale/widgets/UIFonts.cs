@@ -16,6 +16,7 @@ public static class UIFonts
     {
         public Font? Display, Body, Fallback;
         public bool Loaded;
+        public System.Globalization.CultureInfo Capitals = System.Globalization.CultureInfo.InvariantCulture;
     }
 
     private static Fonts Loaded()
@@ -40,6 +41,13 @@ public static class UIFonts
     public static Font Body
     {
         get { var f = Loaded(); return f.Body ?? f.Display ?? f.Fallback!; }
+    }
+
+    /// <summary>The casing rules of the interface's language, by which display-face labels are drawn in capitals.</summary>
+    public static System.Globalization.CultureInfo Capitals
+    {
+        get => EngineContext.Current.Get<Fonts>().Capitals;
+        set => EngineContext.Current.Get<Fonts>().Capitals = value;
     }
 
     /// <summary>A face of our own is present: labels then leave bold and italic to the face itself.</summary>

@@ -68,7 +68,7 @@ public sealed class MenuPanel : PanelBase
             logoRt = logo.RectTransform;
         }
 
-        var subtitle = UIFactory.Label(root, Loc.T("menu.subtitle"), 44, Color.White, Top, new Vector2(0f, -770f),
+        var subtitle = UIFactory.Label(root, Loc.T("menu.subtitle"), 39, Color.White, Top, new Vector2(0f, -770f),
             new Vector2(1000f, 70f));
         UIFactory.AddOutline(subtitle, OutlineDark, 4f);
 

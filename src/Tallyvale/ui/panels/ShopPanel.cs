@@ -92,7 +92,8 @@ public sealed class ShopPanel : PanelBase
                     new Vector2(120, 60), TextAnchor.MiddleCenter, FontStyle.Bold);
                 UIFactory.AddOutline(amount, OutlineDark, 4f);
             }
-            FitOneLine(UIFactory.Label(r, item.Title, 46, Palette.UiDark, left, new Vector2(380, 55), new Vector2(340, 60),
+            // capitals run wide: the title may use the room up to the price button
+            FitOneLine(UIFactory.Label(r, item.Title, 46, Palette.UiDark, left, new Vector2(400, 55), new Vector2(380, 60),
                 TextAnchor.MiddleLeft, FontStyle.Bold), 32);
             var desc = UIFactory.Label(r, item.Description, 28, Palette.UiGray, left, new Vector2(380, -8), new Vector2(340, 80),
                 TextAnchor.MiddleLeft, FontStyle.Normal);
