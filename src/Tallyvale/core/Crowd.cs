@@ -60,6 +60,9 @@ public sealed class Crowd : Component
     internal float LabelPunch => labelPunch;
     internal Runner Figure(int i) => runners[i];
 
+    /// <summary>The materials every figure of this crowd shares.</summary>
+    public RunnerLook? Look => look;
+
     public void Init(GameConfig config, Color body, Color head, bool enemy, Camera? camera)
     {
         cfg = config;

@@ -182,6 +182,8 @@ public sealed class GameManager : Component, IRunMood
 
         crowd = new SceneObject("PlayerCrowd").AddComponent<Crowd>();
         crowd.Init(Config, Palette.Player, Palette.PlayerHead, false, cam);
+        worldTheme.Crowd = crowd.Look;
+        worldTheme.Crowd?.Paint(worldTheme.Current.Crowd, worldTheme.Current.CrowdHead);
         crowd.SetCount(Math.Max(0, Config.startCrowd), false);
         crowd.RefreshLabel();
 

@@ -18,6 +18,11 @@ public static class Palette
     public static readonly Color Cloud = Hex("#FFFFFF");
     public static readonly Color Player = Hex("#2F7BFF");
     public static readonly Color PlayerHead = Hex("#5C9BFF");
+    public static readonly Color CrowdOnLight = Hex("#1A56D6");
+    public static readonly Color CrowdHeadOnLight = Hex("#3D78EA");
+    // brighter than white can be: under the night's dim light the figures still read light, with a little glow
+    public static readonly Color CrowdOnDark = new(0.55f, 1.15f, 1.7f, 1f);
+    public static readonly Color CrowdHeadOnDark = new(0.95f, 1.45f, 1.9f, 1f);
     public static readonly Color Enemy = Hex("#FF4757");
     public static readonly Color EnemyHead = Hex("#FF7480");
     public static readonly Color GatePanel = new(0.33f, 0.8f, 1.0f, 0.55f);

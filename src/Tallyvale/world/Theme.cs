@@ -28,6 +28,9 @@ public sealed class Theme
     public bool Lilies;
     public bool Unicorns = true;
     public bool Rainbow;
+    /// <summary>The player's figures in this world: a deep blue on the pale roads, a light one on the dark road, so
+    /// the crowd stands out from the road by luminance and not by hue alone.</summary>
+    public Color Crowd = Palette.CrowdOnLight, CrowdHead = Palette.CrowdHeadOnLight;
 
     /// <summary>The six worlds in their fixed order; the index is the theme index used everywhere.</summary>
     public static IReadOnlyList<Theme> All { get; } = BuildAll();
@@ -98,7 +101,7 @@ public sealed class Theme
         {
             Name = "ŞEKER DİYARI",
             SkyTop = Hex("#A783FF"), SkyMid = Hex("#D9B8FF"), Horizon = Hex("#FFD3EC"), Fog = Hex("#FFDDF0"),
-            RoadA = Hex("#FFEEF7"), RoadB = Hex("#F6D4E8"), CurbA = Hex("#8E5CFF"), CurbB = Hex("#FFFFFF"),
+            RoadA = Hex("#FFEEF7"), RoadB = Hex("#F6D4E8"), CurbA = Hex("#8E5CFF"), CurbB = Hex("#E0197D"),
             GroundA = Hex("#FFB4D9"), GroundB = Hex("#FF98C7"), Hill = Hex("#FF9ECF"), Cloud = Hex("#FFFFFF"),
             AmbientSky = C(0.9f, 0.82f, 1f), AmbientEquator = C(1f, 0.84f, 0.94f), AmbientGround = C(0.85f, 0.6f, 0.75f),
             PropA = Hex("#FF4F9A"), PropB = Hex("#5CD6FF"), PropAccent = Hex("#FFE15C"), PropTrunk = Hex("#FFFFFF"),
@@ -122,6 +125,7 @@ public sealed class Theme
             Decos = new[] { DecoKind.Bollard, DecoKind.Pebbles, DecoKind.Bollard },
             Flags = new[] { C(0.1f, 2.2f, 2.6f), C(2.6f, 0.3f, 2.1f), C(2.6f, 2.2f, 0.4f) },
             Pole = Hex("#2A2D4A"),
+            Crowd = Palette.CrowdOnDark, CrowdHead = Palette.CrowdHeadOnDark,
             GlowBalloons = true,
             Water = C(0.15f, 0.9f, 1.6f), Bank = Hex("#1E1A44"), WaterGlow = true,
             River = true, Lilies = false, Unicorns = true, Rainbow = false,

@@ -38,6 +38,9 @@ public sealed class WorldTheme : Component
     public Material? CloudMaterial => cloudMat;
     public Transform? Rainbow => rainbow;
 
+    /// <summary>The player's figures, recoloured with each world.</summary>
+    public RunnerLook? Crowd { get; set; }
+
     /// <summary>Paints the sky, builds the backdrop and applies the first theme.</summary>
     public void Build(Light? sunLight)
     {
@@ -113,6 +116,8 @@ public sealed class WorldTheme : Component
             AmbientGround = Color.Lerp(from.AmbientGround, to.AmbientGround, e),
             Sun = Color.Lerp(from.Sun, to.Sun, e),
             SunIntensity = from.SunIntensity + (to.SunIntensity - from.SunIntensity) * e,
+            Crowd = Color.Lerp(from.Crowd, to.Crowd, e),
+            CrowdHead = Color.Lerp(from.CrowdHead, to.CrowdHead, e),
         };
     }
 
@@ -208,6 +213,7 @@ public sealed class WorldTheme : Component
             sun.Color = Mix(a.Sun, b.Sun, k);
             sun.Intensity = (k >= 1f ? b.SunIntensity : a.SunIntensity + (b.SunIntensity - a.SunIntensity) * k) * VisualTuning.SunScale;
         }
+        Crowd?.Paint(Mix(a.Crowd, b.Crowd, k), Mix(a.CrowdHead, b.CrowdHead, k));
         if (hillMat is not null) hillMat.Color = Mix(a.Hill, b.Hill, k);
         if (cloudMat is not null) cloudMat.Color = Mix(a.Cloud, b.Cloud, k);
         if (rainbow is not null)
