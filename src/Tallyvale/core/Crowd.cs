@@ -26,6 +26,7 @@ public sealed class Crowd : Component
     private bool isEnemy;
     private Camera? cam;
     private Transform? labelRoot;
+    private float badgeX;
     private Text? label;
     private string labelText = "0";
     private int shownCount;
@@ -59,6 +60,13 @@ public sealed class Crowd : Component
     internal bool BadgeShown => badgeShown;
     internal float LabelPunch => labelPunch;
     internal Runner Figure(int i) => runners[i];
+
+    /// <summary>How far along the road's width (world x) the count badge moves aside, so two crowds' badges stand
+    /// side by side in a battle instead of one over the other.</summary>
+    public float BadgeSide { get; set; }
+
+    /// <summary>The badge's offset across the road now (it eases to <see cref="BadgeSide"/>).</summary>
+    internal float BadgeX => badgeX;
 
     /// <summary>The materials every figure of this crowd shares.</summary>
     public RunnerLook? Look => look;
@@ -241,7 +249,9 @@ public sealed class Crowd : Component
 
         if (labelRoot is not null && labelRoot.SceneObject.IsAlive)
         {
-            labelRoot.LocalPosition = new Vector3(0f, radius * 0.25f + 2.1f, isEnemy ? 0f : -0.2f);
+            badgeX += (BadgeSide - badgeX) * Mathf.SmoothFactor(10f, dt);
+            // an enemy faces the other way, so its local x runs against the road's
+            labelRoot.LocalPosition = new Vector3(isEnemy ? -badgeX : badgeX, radius * 0.25f + 2.1f, isEnemy ? 0f : -0.2f);
             if (cam is not null && cam.IsAlive) labelRoot.Rotation = cam.Transform.Rotation;
             labelPunch = Mathf.MoveTowards(labelPunch, 0f, 4f * dt);
             float u = 1f - labelPunch;

@@ -17,9 +17,24 @@ public sealed class GateRow : Component
     private Text[] answerTexts = Array.Empty<Text>();
     private Text? signText;
     private SceneObject? answersCanvas;
+    private int chosen = -1;
+    private float growth = 1f;
 
     /// <summary>How far behind the crowd a passed row has lifted wholly out of the camera's view.</summary>
     public const float LiftDistance = 3f;
+
+    /// <summary>How tall the answer panels stand: their numbers sit above the height the crowd's badge covers.</summary>
+    public const float PanelHeight = 4.2f;
+
+    /// <summary>Where the answer numbers stand on their panel: the crowd's badge, seen from the camera behind and
+    /// above it, covers at most the band up to its own top (2.7 m) as it reaches the row.</summary>
+    public const float NumbersHeight = 3.35f;
+
+    /// <summary>From the camera's distance to the row at which the numbers start to grow, so a far row still reads.</summary>
+    public const float GrowFrom = 20f;
+
+    /// <summary>The most the numbers of a far row grow.</summary>
+    public const float MaxGrowth = 1.9f;
 
     /// <summary>High enough that the sign is above the camera.</summary>
     public const float LiftHeight = 8f;
@@ -36,6 +51,9 @@ public sealed class GateRow : Component
     internal Transform Panel(int i) => panels[i];
     internal Text AnswerText(int i) => answerTexts[i];
     internal Text? SignText => signText;
+
+    /// <summary>The panel marked as the one the crowd would take, or -1.</summary>
+    public int Chosen => chosen;
 
     /// <summary>Wraps across the box, cuts what does not fit below it and picks the largest size from 30 to max that fits.</summary>
     public static void FitText(Text text, int max)
@@ -79,20 +97,21 @@ public sealed class GateRow : Component
     {
         var frame = MaterialLib.Lit(Palette.GateFrame, 0.6f);
         var signMat = MaterialLib.Lit(Palette.Sign, 0.3f);
-        var top = MaterialLib.Lit(Palette.UiYellow, 0.6f);
+        var top = MaterialLib.Lit(Palette.GateLamp, 0.6f);
         var t = Transform;
         float half = roadWidth / 2f;
+        const float H = PanelHeight;
 
         for (int s = -1; s <= 1; s += 2)
         {
             float x = s * (half + 0.25f);
-            MeshLib.Part(t, MeshLib.Cylinder, frame, new Vector3(x, 2.3f, 0f), new Vector3(0.45f, 2.3f, 0.45f), true, "Part");
-            MeshLib.Part(t, MeshLib.Sphere, top, new Vector3(x, 4.75f, 0f), new Vector3(0.6f), true, "Part");
+            MeshLib.Part(t, MeshLib.Cylinder, frame, new Vector3(x, (H + 1.5f) / 2f, 0f), new Vector3(0.45f, (H + 1.5f) / 2f, 0.45f), true, "Part");
+            MeshLib.Part(t, MeshLib.Sphere, top, new Vector3(x, H + 1.65f, 0f), new Vector3(0.6f), true, "Part");
         }
-        MeshLib.Part(t, MeshLib.Cube, frame, new Vector3(0f, 3.25f, 0f), new Vector3(roadWidth + 0.5f, 0.3f, 0.3f), true, "Part");
-        sign = MeshLib.Part(t, MeshLib.Cube, signMat, new Vector3(0f, 4.25f, 0f), new Vector3(roadWidth * 0.72f, 1.5f, 0.25f), true, "Sign");
+        MeshLib.Part(t, MeshLib.Cube, frame, new Vector3(0f, H + 0.15f, 0f), new Vector3(roadWidth + 0.5f, 0.3f, 0.3f), true, "Part");
+        sign = MeshLib.Part(t, MeshLib.Cube, signMat, new Vector3(0f, H + 1.15f, 0f), new Vector3(roadWidth * 0.72f, 1.5f, 0.25f), true, "Sign");
 
-        var signCanvas = WorldText.CreateCanvas(t, new Vector3(0f, 4.25f, -0.16f), new Vector2(roadWidth * 0.72f, 1.5f), "SignText");
+        var signCanvas = WorldText.CreateCanvas(t, new Vector3(0f, H + 1.15f, -0.16f), new Vector2(roadWidth * 0.72f, 1.5f), "SignText");
         signText = WorldText.Label(signCanvas, Question.Text + " = ?", 96, Color.White, Vector2.Zero,
             new Vector2(roadWidth * 0.68f, 1.3f), outline: false);
         FitText(signText, 96);
@@ -111,21 +130,45 @@ public sealed class GateRow : Component
             var mat = MaterialLib.Transparent(Palette.GatePanel);
             panelMats[j] = mat;
             float x = w * (j + 0.5f) - half;
-            panels[j] = MeshLib.Part(t, MeshLib.WhiteQuad, mat, new Vector3(x, 1.55f, 0f), new Vector3(w - 0.12f, 3.1f, 1f), false,
+            panels[j] = MeshLib.Part(t, MeshLib.WhiteQuad, mat, new Vector3(x, H / 2f, 0f), new Vector3(w - 0.12f, H, 1f), false,
                 "Panel_" + j.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // the canvas is 6 m tall from the road up: its middle is 3 m high
             var label = WorldText.Label(answers, Question.Options![j].ToString(System.Globalization.CultureInfo.InvariantCulture), 140,
-                Palette.GateText, new Vector2(x, -1.295f), new Vector2(w - 0.25f, 1.7f), outline: true,
+                Palette.GateText, new Vector2(x, NumbersHeight - 3f), new Vector2(w - 0.25f, 1.7f), outline: true,
                 new Color(1f, 1f, 1f, 0.85f), 5f);
             FitText(label, 140);
             answerTexts[j] = label;
             if (j >= 1)
-                MeshLib.Part(t, MeshLib.Cube, frame, new Vector3(w * j - half, 1.55f, 0f), new Vector3(0.14f, 3.1f, 0.14f), true, "Part");
+                MeshLib.Part(t, MeshLib.Cube, frame, new Vector3(w * j - half, H / 2f, 0f), new Vector3(0.14f, H, 0.14f), true, "Part");
         }
+    }
+
+    /// <summary>Lights the panel the crowd stands in front of, as the HUD marks its chip; the others go back.</summary>
+    public void Choose(int index)
+    {
+        if (Resolved || index == chosen) return;
+        for (int i = 0; i < panelMats.Length; i++)
+            if (i == index || i == chosen) panelMats[i].Color = i == index ? Palette.GateChosen : Palette.GatePanel;
+        chosen = index;
+    }
+
+    /// <summary>
+    /// Grows the numbers of a row far from the camera, so they stay readable (twelve pixels on a small phone) until
+    /// the row comes near enough for its own size.
+    /// </summary>
+    public void GrowForDistance(float fromCamera)
+    {
+        float g = Math.Clamp(fromCamera / GrowFrom, 1f, MaxGrowth);
+        if (MathF.Abs(g - growth) < 0.01f) return;
+        growth = g;
+        var scale = new Vector3(g, g, 1f);
+        for (int i = 0; i < answerTexts.Length; i++) answerTexts[i].Transform.LocalScale = scale;
     }
 
     public bool Resolve(int chosen)
     {
         Resolved = true;
+        GrowForDistance(0f);
         int correct = Question.CorrectIndex;
         bool ok = chosen == correct;
         for (int i = 0; i < panelMats.Length; i++)

@@ -21,17 +21,25 @@ internal sealed class RunBattle
     public RunBattle(GameManager run) => this.run = run;
 
     public bool InBattle => inBattle;
+
+    /// <summary>How far each crowd's badge moves aside in a fight: half a badge and a little gap.</summary>
+    public const float BadgeApart = 1.25f;
     public int BattlesWon => battlesWon;
 
     /// <summary>A new run: no fight, none won.</summary>
     public void Reset()
     {
         inBattle = false;
+        if (run.PlayerCrowd is { } crowd) crowd.BadgeSide = 0f;
         battlesWon = 0;
     }
 
     /// <summary>The fight on, if any, is over (the run ended or went back to the menu).</summary>
-    public void Stop() => inBattle = false;
+    public void Stop()
+    {
+        inBattle = false;
+        if (run.PlayerCrowd is { } crowd) crowd.BadgeSide = 0f;
+    }
 
     /// <summary>Starts a battle with the first squad whose front reached the crowd, unless one is on.</summary>
     public void Check(IReadOnlyList<EnemySquad> enemies)
@@ -58,6 +66,9 @@ internal sealed class RunBattle
         var crowd = run.PlayerCrowd;
         var enemy = squad.Crowd;
         enemy.Pose = RunnerPose.Run;
+        // the two counts side by side, each over its own side of the fight
+        crowd.BadgeSide = -BadgeApart;
+        enemy.BadgeSide = BadgeApart;
         int defeated = 0;
         float timer = 0f;
         yield return null;
@@ -90,6 +101,7 @@ internal sealed class RunBattle
 
         run.RemoveEnemy(squad);
         if (squad.IsAlive) SceneObject.Destroy(squad.SceneObject, 0.3f);
+        crowd.BadgeSide = 0f;
 
         if (crowd.Count <= 0)
         {

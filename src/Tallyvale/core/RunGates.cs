@@ -138,6 +138,14 @@ internal sealed class RunGates
         int panel = row.PanelIndexAt(run.PlayerCrowd.CenterX);
         run.Learning.Track(row, panel);
         run.Screens?.SetSelectedOption(panel);
+        row.Choose(panel);
+        if (run.Camera is { } cam)
+        {
+            float camZ = cam.Transform.Position.Z;
+            var rows = run.Rows;
+            for (int i = 0; i < rows.Count; i++)
+                if (!rows[i].Resolved) rows[i].GrowForDistance(rows[i].Transform.Position.Z - camZ);
+        }
     }
 
     /// <summary>The row at index i of the road's list gets the question q in place of its own.</summary>

@@ -29,7 +29,11 @@ public static class Palette
     public static readonly Color GateText = Hex("#0B0D26");
     public static readonly Color GateCorrect = new(0.2f, 0.95f, 0.45f, 0.65f);
     public static readonly Color GateWrong = new(1.0f, 0.25f, 0.3f, 0.65f);
-    public static readonly Color GateFrame = Hex("#FFFFFF");
+    public static readonly Color GateFrame = Hex("#3D8BFF");
+    /// <summary>The answer the crowd would take, lit as the HUD's chosen chip (a little over white, for the glow).</summary>
+    public static readonly Color GateChosen = new(1.35f, 1.05f, 0.25f, 0.7f);
+    /// <summary>The gate's lamps, bright enough to bloom.</summary>
+    public static readonly Color GateLamp = new(2.2f, 1.7f, 0.45f, 1f);
     public static readonly Color Sign = Hex("#2B2D52");
     public static readonly Color UiDark = Hex("#23264A");
     public static readonly Color UiYellow = Hex("#FFC83D");

@@ -31,14 +31,14 @@ public sealed class GateRowTests : CoreTest
         Assert.Equal("GateRow_3", row.SceneObject.Name);
         Assert.NotNull(row.Transform.Find("Sign"));
         for (int i = 0; i < 3; i++) Assert.NotNull(row.Transform.Find("Panel_" + i));
-        Assert.Equal(new System.Numerics.Vector3(-8f / 3f, 1.55f, 0f), row.PanelWorldCenter(0), new Vec3Tol(0.001f));
+        Assert.Equal(new System.Numerics.Vector3(-8f / 3f, 2.1f, 0f), row.PanelWorldCenter(0), new Vec3Tol(0.001f));
         Assert.Equal(row.PanelWorldCenter(2), row.PanelWorldCenter(7));
         Assert.Equal("5 + 5 = ?", row.SignText!.Value);
         Assert.Equal(["10", "11", "12"], Enumerable.Range(0, 3).Select(i => row.AnswerText(i).Value));
-        // labels sit over their panels: the canvas stands on the road, its centre 3 m up, labels 1.295 below that
+        // numbers sit high on their panels, above the 2.7 m the crowd's badge reaches
         var label = row.AnswerText(1).RectTransform!;
         Assert.Equal(0f, label.Position.X, 0.001f);
-        Assert.Equal(3f - 1.295f, label.Position.Y, 0.001f);
+        Assert.Equal(3.35f, label.Position.Y, 0.001f);
     }
 
     [Fact]
@@ -54,7 +54,41 @@ public sealed class GateRowTests : CoreTest
         Assert.Equal(Palette.GateText, row.AnswerText(0).Color);
         Assert.Equal(0.35f, row.AnswerText(1).Color.A, 0.0001f);
         Assert.Equal(0.35f, row.AnswerText(2).Color.A, 0.0001f);
-        Assert.Equal(new System.Numerics.Vector3(8f / 3f - 0.12f, 3.1f, 1f), row.Panel(2).LocalScale, new Vec3Tol(0.001f));
+        Assert.Equal(new System.Numerics.Vector3(8f / 3f - 0.12f, 4.2f, 1f), row.Panel(2).LocalScale, new Vec3Tol(0.001f));
+    }
+
+    [Fact]
+    public void the_chosen_panel_is_lit_and_the_one_left_goes_back()
+    {
+        var row = Make(3);
+        row.Choose(1);
+        Assert.Equal(Palette.GateChosen, row.PanelMaterial(1).Color);
+        Assert.Equal(Palette.GatePanel, row.PanelMaterial(0).Color);
+        row.Choose(2);
+        Assert.Equal(Palette.GatePanel, row.PanelMaterial(1).Color);
+        Assert.Equal(Palette.GateChosen, row.PanelMaterial(2).Color);
+        Assert.Equal(2, row.Chosen);
+        // once answered, the result's colours stay
+        row.Resolve(2);
+        Host.StepSeconds(0.5f);
+        row.Choose(0);
+        Assert.Equal(Palette.GateWrong, row.PanelMaterial(2).Color);
+        Assert.Equal(Palette.GateCorrect, row.PanelMaterial(0).Color);
+    }
+
+    [Theory]
+    [InlineData(5f, 1f)]
+    [InlineData(20f, 1f)]
+    [InlineData(30f, 1.5f)]
+    [InlineData(80f, 1.9f)]
+    public void a_far_row_s_numbers_grow_until_it_comes_near(float fromCamera, float growth)
+    {
+        var row = Make(3);
+        row.GrowForDistance(fromCamera);
+        Assert.Equal(growth, row.AnswerText(0).Transform.LocalScale.X, 0.001f);
+        Assert.Equal(growth, row.AnswerText(2).Transform.LocalScale.Y, 0.001f);
+        row.Resolve(0);
+        Assert.Equal(1f, row.AnswerText(0).Transform.LocalScale.X, 0.001f);
     }
 
     [Theory]
