@@ -4,9 +4,11 @@ namespace Tallyvale.Engine.Rendering;
 /// Picks the quality tier and the 3-D view's render scale from measured frame times, one step of a ladder at a time:
 /// below the low tier at full resolution come the low tier at 90, 80 and 70 % (the margin for large windows). One
 /// step down after a second over the frame budget (a second of frames whose average misses it, so that many frames
-/// just under the budget cannot hide a few far over it), one up after several seconds of frames all well under it. A
-/// step it had to leave for being too slow is never tried again, so it settles instead of swinging between two. A
-/// pinned tier is kept at full resolution whatever the frame times.
+/// just under the budget cannot hide a few far over it), one up after several seconds of frames all well under it.
+/// It judges its own steps: the second after a step down is compared with the second before it, and a step that did
+/// not cut the frame's work is undone; a render scale found slower than the step above it is never used again. A step
+/// left for being too slow (or undone) is tried again only after a wait that doubles each time, so it settles
+/// instead of swinging between two. A pinned tier is kept at full resolution whatever the frame times.
 /// </summary>
 public sealed class QualityGovernor
 {
@@ -25,6 +27,12 @@ public sealed class QualityGovernor
     /// its first use) is over budget, but one long frame must not outweigh a second of others.</summary>
     public const float HitchFactor = 2f;
 
+    /// <summary>A step down must cut the median frame's work below this share of the second before it, or it is undone.</summary>
+    public const float KeepFactor = 0.95f;
+
+    /// <summary>The first wait before a step left (or undone) is tried again; each later wait for it is twice the last.</summary>
+    public const float RetryAfterSeconds = 10f;
+
     /// <summary>The smallest share of the window the 3-D view is drawn at.</summary>
     public const float MinRenderScale = 0.7f;
 
@@ -35,11 +43,22 @@ public sealed class QualityGovernor
     };
 
     private readonly QualityTier? pinned;
-    private int step, ceiling = Ladder.Length - 1;
+    private int step;
     // The frames of the second being measured: their total time, the same with hitches cut to HitchFactor budgets,
     // and how many.
     private float window, windowWork, under;
     private int windowFrames;
+    // The same second's frame times (the first so many), whose median judges a step: unlike the average it is not
+    // moved by the hitches of a first use after a change, and unlike the capped average not flattened by slow frames.
+    private readonly float[] samples = new float[512];
+    // Seconds of play seen (each frame counts at least a budget, as the frame rate paces it), and per step of the
+    // ladder until when it may not be entered and how often it has been given up.
+    private double elapsed;
+    private readonly double[] blockedUntil = new double[Ladder.Length];
+    private readonly int[] strikes = new int[Ladder.Length];
+    // After a step down: the step left and its last second's median frame, until the new step's first full second.
+    private int probeFrom = -1;
+    private float probeWork;
 
     /// <param name="start">The first guess, from what the GPU is.</param>
     /// <param name="pinned">A tier chosen by the player; null lets the frame times decide.</param>
@@ -58,6 +77,9 @@ public sealed class QualityGovernor
 
     /// <summary>How many times the tier or the render scale has changed.</summary>
     public int Changes { get; private set; }
+
+    /// <summary>How many steps down were undone for not cutting the frame's work.</summary>
+    public int Undone { get; private set; }
 
     /// <summary>The first guess from the GL renderer string: CPU rasterisers start low, everything else high.</summary>
     public static QualityTier GuessFromRenderer(string renderer)
@@ -81,26 +103,66 @@ public sealed class QualityGovernor
     public QualityTier Observe(float frameSeconds, float budgetSeconds)
     {
         if (pinned is not null || budgetSeconds <= 0f || frameSeconds <= 0f || frameSeconds > StallSeconds) return Tier;
+        elapsed += MathF.Max(frameSeconds, budgetSeconds);
         window += frameSeconds;
         windowWork += MathF.Min(frameSeconds, budgetSeconds * HitchFactor);
+        if (windowFrames < samples.Length) samples[windowFrames] = frameSeconds;
         windowFrames++;
         under = frameSeconds < budgetSeconds * UnderFactor ? under + frameSeconds : 0f;
 
         if (window >= DownAfterSeconds)
         {
-            bool slow = windowWork / windowFrames > budgetSeconds * OverFactor;
+            float average = windowWork / windowFrames;
+            int n = Math.Min(windowFrames, samples.Length);
+            Array.Sort(samples, 0, n);
+            float median = samples[n / 2];
             window = windowWork = 0f;
             windowFrames = 0;
-            if (slow && step > 0)
+            if (probeFrom >= 0)
             {
-                // Too slow here: this step is off limits from now on.
-                ceiling = step - 1;
+                int from = probeFrom;
+                probeFrom = -1;
+                if (median > probeWork * KeepFactor)
+                {
+                    // The step down bought nothing: back up, as if it had never been left. A smaller view that is
+                    // slower than the one above it is a trait of the driver and never worth trying again; a step that
+                    // only did not help may be, after a while.
+                    Block(step, forever: Ladder[step].Scale < Ladder[from].Scale && median >= probeWork);
+                    strikes[from]--;
+                    blockedUntil[from] = 0;
+                    Undone++;
+                    Move(from);
+                    return Tier;
+                }
+            }
+            bool slow = average > budgetSeconds * OverFactor;
+            if (slow && step > 0 && Open(step - 1))
+            {
+                // Too slow here: this step waits before it is tried again, and the next second judges the step down.
+                Block(step, forever: false);
+                probeFrom = step;
+                probeWork = median;
                 Move(step - 1);
                 return Tier;
             }
+            // Too slow here with no way down: a step above that was left earlier (perhaps on a loaded second) is
+            // tried again once its wait is over, and kept if it does no worse.
+            if (slow && step < Ladder.Length - 1 && strikes[step + 1] > 0 && Open(step + 1))
+            {
+                Move(step + 1);
+                return Tier;
+            }
         }
-        if (under >= UpAfterSeconds && step < ceiling) Move(step + 1);
+        if (under >= UpAfterSeconds && step < Ladder.Length - 1 && Open(step + 1)) Move(step + 1);
         return Tier;
+    }
+
+    private bool Open(int at) => elapsed >= blockedUntil[at];
+
+    private void Block(int at, bool forever)
+    {
+        strikes[at]++;
+        blockedUntil[at] = forever ? double.PositiveInfinity : elapsed + RetryAfterSeconds * Math.Pow(2, strikes[at] - 1);
     }
 
     private void Move(int to)
