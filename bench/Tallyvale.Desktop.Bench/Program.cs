@@ -14,7 +14,8 @@ public static class Program
     /// --frames N, --size WxH, --screenshot PATH, --quality low|medium|high|auto (pin a quality tier), --detail N (draw
     /// every mesh at level N of its stand-ins, 0 itself, to compare them), --interface-last (with --bench-game: draw the
     /// interface over the finished view instead of first with the view under it), --interface-alternate (switch between
-    /// the two orders every 30 frames and print each one's frame time).
+    /// the two orders every 30 frames and print each one's frame time), --bench-idle (CPU per wall second of the menu and
+    /// a paused run, drawn every frame and idle-paced, beside a bare window; --seconds N per cell, 20, --rounds N, 2; --screenshot DIR saves each game cell's last frame).
     /// </summary>
     public static int Main(string[] args)
     {
@@ -22,7 +23,9 @@ public static class Program
         int width = 540, height = 960;
         int? frames = null;
         string? screenshot = null, scene = null;
-        bool bench = false, benchGame = false, passes = false, batches = false;
+        bool bench = false, benchGame = false, benchIdle = false, passes = false, batches = false;
+        double idleSeconds = 20;
+        int rounds = 2;
         bool? interfaceFirst = null;
         bool alternateOrder = false;
         QualityTier? quality = null;
@@ -38,6 +41,9 @@ public static class Program
                 case "--scene": scene = Next(); break;
                 case "--bench-render": bench = true; break;
                 case "--bench-game": benchGame = true; break;
+                case "--bench-idle": benchIdle = true; break;
+                case "--seconds": idleSeconds = double.Parse(Next() ?? "20", CultureInfo.InvariantCulture); break;
+                case "--rounds": rounds = int.Parse(Next() ?? "2", CultureInfo.InvariantCulture); break;
                 case "--passes": passes = true; break;
                 case "--batches": batches = true; break;
                 case "--interface-last": interfaceFirst = false; break;
@@ -69,6 +75,7 @@ public static class Program
         }
         if (benchGame) return GameBenchmark.Run(width, height, frames ?? 300, screenshot, batches, interfaceFirst, alternateOrder, mainTicks, Pin);
         if (bench) return RenderBenchmark.Run(width, height, frames ?? 600, Pin);
+        if (benchIdle) return IdleBenchmark.Run(width, height, idleSeconds, rounds, screenshot, Pin);
         if (scene == "render-test") return ShowTestScene(width, height, frames, screenshot, Pin);
         Console.Error.WriteLine(scene is null
             ? "Say what to run: --bench-game, --bench-render or --scene render-test."

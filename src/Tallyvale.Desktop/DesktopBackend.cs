@@ -46,7 +46,10 @@ public sealed class DesktopBackend : IDisposable
     /// <summary>Draws the frame into the window's back buffer: a minimised window only clears; otherwise the
     /// interface goes first, handed to the rasteriser while the 3-D view is prepared and drawn under it, where the
     /// window keeps an alpha channel and the run allows it, else the view first and the interface over it.</summary>
-    internal void Draw(EngineContext context, int width, int height, bool minimised, bool? interfaceFirst)
+    /// <param name="drawView">False: the 3-D view drawn last is shown again (an idle frame).</param>
+    /// <param name="measured">False: the frame says nothing of what the renderer costs, and the quality governor
+    /// does not see it.</param>
+    internal void Draw(EngineContext context, int width, int height, bool minimised, bool? interfaceFirst, bool drawView = true, bool measured = true)
     {
         Raylib.BeginDrawing();
         if (minimised)
@@ -61,22 +64,22 @@ public sealed class DesktopBackend : IDisposable
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
             Interface.Draw(context, width, height);
             GpuSync.Flush();
-            DrawView(context, width, height);
+            if (drawView) DrawView(context, width, height, measured);
             Scene.Present(width, height, underInterface: true);
         }
         else
         {
-            DrawView(context, width, height);
+            if (drawView) DrawView(context, width, height, measured);
             Scene.Present(width, height);
             Interface.Draw(context, width, height);
         }
         Scene.Stats.AddInterface(Interface.LastBatchCount);
     }
 
-    private void DrawView(EngineContext context, int width, int height)
+    private void DrawView(EngineContext context, int width, int height, bool measured)
     {
         Input.SampleMidFrame(context, height);
-        Quality.BeginFrame(context);
+        Quality.BeginFrame(context, measured);
         Scene.Render(context, width, height, Quality.Settings, Quality.RenderScale);
         Input.SampleMidFrame(context, height);
     }

@@ -48,6 +48,7 @@ public static class DesktopHost
         int fps = options.Uncapped ? 0 : options.TargetFps;
         context.Device.TargetFrameRate = fps;
         var pacer = new FramePacer(clock) { TargetFps = fps };
+        var idle = new IdlePacer(options.IdlePacing ?? options.FixedDeltaTime is null, options.IdleFps, options.IdleViewEvery);
         double lastFrameEnd = 0, lastThreadCpu = ThreadCpuClock.Milliseconds();
         int exitCode = 0;
         try
@@ -61,9 +62,8 @@ public static class DesktopHost
                 if (Raylib.WindowShouldClose() || signals.Requested) { context.Quit(); break; }
                 double cpuStart = clock.Elapsed.TotalMilliseconds;
 
-                bool minimised = window.Poll(context, backend.Input);
-                // A minimised window draws nothing and wakes a few times a second.
-                pacer.TargetFps = minimised ? MinimisedFps : options.Uncapped ? 0 : context.Device.TargetFrameRate;
+                // A minimised or hidden window draws nothing and wakes a few times a second.
+                bool minimised = window.Poll(context, backend.Input) || Raylib.IsWindowHidden();
                 DesktopWindow.UpdateScreen(context);
                 int w = context.Screen.Width, h = context.Screen.Height;
 
@@ -77,7 +77,9 @@ public static class DesktopHost
                 double stepMs = clock.Elapsed.TotalMilliseconds - stepStart;
                 if (context.QuitRequested) break;
 
-                backend.Draw(context, w, h, minimised, options.InterfaceFirst);
+                idle.Observe(context, clock.Elapsed.TotalSeconds);
+                pacer.TargetFps = minimised ? MinimisedFps : idle.FrameRate(options.Uncapped ? 0 : context.Device.TargetFrameRate);
+                backend.Draw(context, w, h, minimised, options.InterfaceFirst, idle.DrawView, measured: !idle.Idle);
                 backend.SaveScreenshots(shots.Contains(frame) ? options.ScreenshotPath ?? Path.Combine(options.ScreenshotDir, $"frame_{frame:D4}.png") : null);
                 double cpuEnd = clock.Elapsed.TotalMilliseconds;
                 backend.Present();

@@ -32,6 +32,16 @@ public sealed class DesktopRunOptions
     /// <summary>Let frame times move the quality tier and render scale; null: only when frames run on measured time
     /// (scripted screenshots keep the first guess, so they repeat).</summary>
     public bool? AdaptQuality { get; set; }
+
+    /// <summary>Whether calm screens left alone are drawn less often (see <see cref="IdlePacer"/>); null: unless the
+    /// frame time is fixed (scripted and measured runs draw every frame in full).</summary>
+    public bool? IdlePacing { get; set; }
+
+    /// <summary>The loop's rate on an idle calm screen.</summary>
+    public int IdleFps { get; set; } = 30;
+
+    /// <summary>On an idle calm screen the 3-D view is drawn once in this many frames.</summary>
+    public int IdleViewEvery { get; set; } = 3;
     public bool VSync { get; set; } = true;
     /// <summary>Draw the interface before the 3-D view and the view under it, so the rasteriser works on the one
     /// while the other is prepared; null: when the window keeps an alpha channel, which it needs either way. Read

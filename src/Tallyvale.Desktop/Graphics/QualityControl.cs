@@ -49,14 +49,20 @@ public sealed class QualityControl
     public float LastWorkSeconds { get; set; }
 
     /// <summary>Feeds the last frame's work to the governor before a frame is drawn; the stored setting is read at
-    /// the first, once the game has set up.</summary>
-    public void BeginFrame(EngineContext context)
+    /// the first, once the game has set up. An unmeasured frame (one of an idle screen's, paced slowly and mostly
+    /// showing an old view) is not fed, nor is the one after it.</summary>
+    public void BeginFrame(EngineContext context, bool measured = true)
     {
         if (!settingRead)
         {
             settingRead = true;
             if (pin is null && QualityGovernor.ParsePin(context.Settings.GetString(Setting)) is { } stored)
                 Governor = new QualityGovernor(stored, stored);
+        }
+        if (!measured)
+        {
+            lastFrameTicks = 0;
+            return;
         }
         long now = Stopwatch.GetTimestamp();
         if (lastFrameTicks != 0 && Adapt)

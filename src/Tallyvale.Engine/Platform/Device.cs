@@ -4,6 +4,13 @@ namespace Tallyvale.Engine;
 public sealed class Device
 {
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>
+    /// Set by the game while it shows a screen that needs no frame-perfect picture (a menu, a pause, a screen that
+    /// waits for the player): a backend may then draw less often while no input comes, and at full rate again at
+    /// the first. Off during play.
+    /// </summary>
+    public bool CalmScreen { get; set; }
     public bool KeepAwake { get; set; }
     public bool PortraitLocked { get; set; }
     public string Platform { get; set; } = "desktop";

@@ -328,6 +328,8 @@ public sealed class GameManager : Component, IRunMood
     public override void Update()
     {
         if (!created) return;
+        // Only a run in play needs every frame drawn; menus, the pause and the end screens can be drawn at leisure.
+        EngineContext.Current.Device.CalmScreen = State != GameState.Playing || Paused;
         if (InputReader.PausePressed && State == GameState.Playing) SetPaused(!Paused);
 
         if (State == GameState.Menu)

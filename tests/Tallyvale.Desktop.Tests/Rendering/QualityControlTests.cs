@@ -58,7 +58,8 @@ public sealed class QualityControlTests : IDisposable
     {
         var free = new QualityControl("NVIDIA GeForce RTX 3060", null, adapt: true);
         free.BeginFrame(host.Context);
-        for (int i = 0; i < 40; i++) { free.LastWorkSeconds = 0.05f; free.BeginFrame(host.Context); }
+        // A second and a bit of slow frames: one step down (the second after it, no faster, would undo it).
+        for (int i = 0; i < 25; i++) { free.LastWorkSeconds = 0.05f; free.BeginFrame(host.Context); }
         Assert.NotEqual(QualityTier.High, free.Tier);
         free.Restart();
         Assert.Equal((QualityTier.High, 0), (free.Tier, free.Governor.Changes));
