@@ -10,6 +10,8 @@ public sealed class RunBoundsTests
 {
     [Theory]
     [InlineData(4.0, 0)]
+    [InlineData(4.56, 0)] // stretched to 5.606 s, just before the first row
+    [InlineData(4.6, 1)]  // stretched to 5.646 s, just after it
     [InlineData(10.0, 1)]
     [InlineData(11.0, 2)]
     public void Rows_of_the_fastest_run(double seconds, int rows) => Assert.Equal(rows, RunBounds.MaxRows(seconds));
