@@ -31,7 +31,7 @@ public sealed class ScriptedLearner
     {
         "weak" => new ScriptedLearner(name, 0.9f, 2.6f),
         "average" => new ScriptedLearner(name, 1.9f, 1.9f),
-        "strong" => new ScriptedLearner(name, 2.7f, 1.2f),
+        "strong" => new ScriptedLearner(name, 2.6f, 1.2f),
         _ => null,
     };
 

@@ -13,7 +13,7 @@ public sealed class QuestionCoach
 {
     private const int Candidates = 16;
     /// <summary>How hard the choice leans per unit of distance between recent success and the target.</summary>
-    private const float Lean = 40f;
+    private const float Lean = 90f;
     private const float DueBoost = 2.5f;
     /// <summary>The oldest a queued miss may be and still come back within its five rows.</summary>
     private const int ReachAge = 4;

@@ -65,6 +65,7 @@ public sealed class UIManager : Component, IRunScreens
     public ShopPanel? Shop { get; private set; }
     public DailyPanel? Daily { get; private set; }
     public WeeklyPanel? Weekly { get; private set; }
+    public ProgressPanel? Progress { get; private set; }
 
     /// <summary>A daily or weekly claim is on its way: one at a time across both popups.</summary>
     internal bool ClaimBusy { get; set; }
@@ -141,6 +142,8 @@ public sealed class UIManager : Component, IRunScreens
         Daily.Build();
         Weekly = new WeeklyPanel(this);
         Weekly.Build();
+        Progress = new ProgressPanel(this);
+        Progress.Build();
         LanguagePopup = new LanguagePanel(this);
         LanguagePopup.Build();
         ContinueOffer = new ContinuePanel(this);
@@ -253,6 +256,7 @@ public sealed class UIManager : Component, IRunScreens
         Shop?.Hide(0.2f);
         Daily?.Hide(0.2f);
         Weekly?.Hide(0.2f);
+        Progress?.Hide(0.2f);
         LanguagePopup?.Hide(0.2f);
         ContinueOffer?.Hide(0.2f);
         if (SimulatedAd is { Visible: true }) SimulatedAd.End(false);
@@ -273,6 +277,7 @@ public sealed class UIManager : Component, IRunScreens
     public void ShowFriends() => Leaderboard?.Show(true);
     public void ShowDaily() => Daily?.Show();
     public void ShowWeekly() => Weekly?.Show();
+    public void ShowProgress() => Progress?.Show();
 
     public void ShowLanguage() => LanguagePopup?.Show();
 
@@ -303,7 +308,7 @@ public sealed class UIManager : Component, IRunScreens
     /// <summary>True while a popup or the continue offer covers the game: the start key must not start a run.</summary>
     public bool ModalOpen =>
         (Login?.Visible ?? false) || (Leaderboard?.Visible ?? false) || (Shop?.Visible ?? false) || (Daily?.Visible ?? false) || (Weekly?.Visible ?? false) ||
-        (LanguagePopup?.Visible ?? false) || ContinueModalOpen;
+        (Progress?.Visible ?? false) || (LanguagePopup?.Visible ?? false) || ContinueModalOpen;
 
     private bool ContinueModalOpen => ContinueOffer is { Visible: true } || SimulatedAd is { Visible: true };
 
