@@ -22,7 +22,7 @@ public sealed class ProgressReportTests(BrowserFixture fixture)
         Skip.If(fixture.Browser is null, fixture.SkipReason);
         string data = Path.Combine(Path.GetTempPath(), "tallyvale-report-" + Guid.NewGuid().ToString("N"));
         var screen = new Dictionary<string, string>();
-        string path;
+        string path, mixup;
         using (var host = new HeadlessHost(EngineOptions.ForTests(data)))
         {
             var game = GameSetup.Create("Game");
@@ -46,6 +46,7 @@ public sealed class ProgressReportTests(BrowserFixture fixture)
             var panel = ui.Progress!;
             panel.Export();
             path = panel.LastReport!;
+            mixup = Loc.F("progress.confusion", "7 × 8", 54, 3);
             Assert.Contains(path, panel.ExportText!.Value);
             foreach (var grid in MasteryGrid.All)
                 for (int r = grid.First; r <= grid.Last; r++)
@@ -78,7 +79,7 @@ public sealed class ProgressReportTests(BrowserFixture fixture)
             foreach (var cell in cells)
                 Assert.Equal(screen[cell[1] + "@" + cell[0]], cell[2]);
             Assert.Equal(Loc.CodeOf(language), await page.GetAttributeAsync("html", "lang"));
-            Assert.Contains("7 × 8 → 54", await page.InnerTextAsync("#confusions"));
+            Assert.Contains(mixup, await page.InnerTextAsync("#confusions"));
             Assert.Contains("9 + 6", await page.InnerTextAsync("#due"));
             await page.ScreenshotAsync(new PageScreenshotOptions
             {

@@ -145,7 +145,7 @@ public sealed class Font
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        foreach (char c in "ÇçĞğİıÖöŞşÜüÂâÎîÛûÁáÉéÍíÑñÓóÚú¿¡«»°×÷²³±·•…–—‘’“”€₺√≠≤≥−→") list.Add(c);
+        foreach (char c in "ÇçĞğİıÖöŞşÜüÂâÎîÛûÁáÉéÍíÑñÓóÚú¿¡«»°×÷²³±·•…–—‘’“”€₺√≠≤≥−") list.Add(c);
         return list.ToArray();
     }
 }

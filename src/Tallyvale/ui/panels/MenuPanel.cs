@@ -82,9 +82,8 @@ public sealed class MenuPanel : PanelBase
             () => Ui.ShowShop(), out _, out _);
         SideButton(root, Art.Trophy ?? FallbackIcons.Crown, Loc.T("menu.leaderboard"), Palette.UiPurple, new Vector2(1f, 0.5f),
             new Vector2(-125f, -250f), () => Ui.ShowLeaderboard(), out _, out _);
-        var progress = SideButton(root, FallbackIcons.Sparkle, Loc.T("menu.progress"), new Color(0.16f, 0.62f, 0.55f, 1f), new Vector2(0f, 0.5f),
+        SideButton(root, FallbackIcons.Sparkle, Loc.T("menu.progress"), new Color(0.16f, 0.62f, 0.55f, 1f), new Vector2(0f, 0.5f),
             new Vector2(125f, -540f), () => Ui.ShowProgress(), out var progressBadge, out _);
-        progress.SceneObject.Name = "Progress";
         progressBadge.SetActive(false);
 
         var play = UIFactory.Button(root, Loc.T("menu.play"), Palette.UiYellow, Color.White, 100, Bottom,

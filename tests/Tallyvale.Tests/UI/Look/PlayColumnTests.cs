@@ -79,7 +79,7 @@ public class PlayColumnTests : LookTest
             seen++;
         }
         Assert.True(seen >= 6);
-        Assert.Equal(4, beside);
+        Assert.Equal(5, beside);
         var canvas = Ui.Transform.SceneObject.GetComponentInChildren<CanvasScaler>()!;
         Assert.Equal(0.5f, canvas.ComputeScale(1280, 720), 3);
     }
