@@ -36,7 +36,7 @@ public sealed class BoardPage(BoardCache board, PlayerCount players, PageLayout 
     {
         var t = lang.Text;
         var h = layout.Begin(lang, t.WorldTitle, "/");
-        h.Raw("<h1>").Text(t.WorldTitle).Raw("</h1><p class=\"count\">").Text(t.Format(t.Players, t.Number(count))).Raw("</p>");
+        h.Raw("<h1>").Text(t.WorldTitle).Raw("</h1><p class=\"count\">").Text(t.PlayerCount(count)).Raw("</p>");
         if (snap.Rows.Length == 0)
         {
             h.Raw("<p class=\"empty\">").Text(t.Empty).Raw("</p>");

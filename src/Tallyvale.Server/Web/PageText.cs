@@ -10,6 +10,8 @@ public sealed class PageText
     public required CultureInfo Numbers { get; init; }
     public required string WorldTitle { get; init; }
     public required string Players { get; init; }
+    /// <summary>The count line for exactly one player, where the language has a singular after a number.</summary>
+    public required string OnePlayer { get; init; }
     public required string Rank { get; init; }
     public required string Player { get; init; }
     public required string Score { get; init; }
@@ -35,6 +37,9 @@ public sealed class PageText
 
     public string Format(string pattern, params object[] args) => string.Format(Numbers, pattern, args);
 
+    /// <summary>The board's count line in the language's plural form.</summary>
+    public string PlayerCount(long n) => Format(Tallyvale.Rules.Words.Plural.IsOne(Code, n) ? OnePlayer : Players, Number(n));
+
     // Server culture data is invariant-only, so the group separators are set here by hand.
     private static CultureInfo Grouped(string separator)
     {
@@ -50,6 +55,7 @@ public sealed class PageText
         Numbers = Grouped("."),
         WorldTitle = "DÜNYA SIRALAMASI",
         Players = "{0} oyuncu",
+        OnePlayer = "{0} oyuncu",
         Rank = "Sıra",
         Player = "Oyuncu",
         Score = "Puan",
@@ -84,6 +90,7 @@ public sealed class PageText
         Numbers = Grouped(","),
         WorldTitle = "WORLD RANKING",
         Players = "{0} players",
+        OnePlayer = "{0} player",
         Rank = "Rank",
         Player = "Player",
         Score = "Score",
@@ -118,6 +125,7 @@ public sealed class PageText
         Numbers = Grouped("."),
         WorldTitle = "RANKING MUNDIAL",
         Players = "{0} jugadores",
+        OnePlayer = "{0} jugador",
         Rank = "Puesto",
         Player = "Jugador",
         Score = "Puntos",

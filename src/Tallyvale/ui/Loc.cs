@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tallyvale.Engine;
+using Tallyvale.Rules.Words;
 
 namespace Tallyvale.UI;
 
@@ -105,6 +106,52 @@ public static class Loc
     public static string F(string key, params object?[] args)
     {
         string text = T(key);
+        try { return string.Format(CultureInfo.InvariantCulture, text, args); }
+        catch (FormatException) { return text; }
+    }
+
+    /// <summary>
+    /// <see cref="F"/> for a count: the key's "#one" form where the language says one of a thing ("1 player"),
+    /// else the key itself. The count is the first argument.
+    /// </summary>
+    public static string P(string key, long count, params object?[] rest)
+    {
+        string form = Plural.IsOne(Code, count) && Variant(key + "#one") is { } one ? one : T(key);
+        return Format(form, Prepend(count, rest));
+    }
+
+    /// <summary>
+    /// <see cref="F"/> for a text that agrees with a noun of the table (a shop item): the key's form for the noun's
+    /// gender and number in the active language ("#f.other", then "#f", then "#other"), else the key itself. The
+    /// noun's own text is the first argument. A noun states its gender in its "#gender" row (m or f) and a plural
+    /// noun its number in its "#number" row (other).
+    /// </summary>
+    public static string Agree(string key, string nounKey, params object?[] rest)
+    {
+        string gender = Variant(nounKey + "#gender") ?? "";
+        string number = Variant(nounKey + "#number") ?? "one";
+        string form = (gender.Length > 0 ? Variant(key + "#" + gender + "." + number) ?? Variant(key + "#" + gender) : null)
+            ?? Variant(key + "#" + number) ?? T(key);
+        return Format(form, Prepend(T(nounKey), rest));
+    }
+
+    /// <summary>The key's text in the active language only (no fallback to another language's grammar), or null.</summary>
+    private static string? Variant(string key)
+    {
+        var s = EnsureLoaded();
+        return s.Table.TryGetValue(key, out var texts) && texts[(int)s.Current].Length > 0 ? texts[(int)s.Current] : null;
+    }
+
+    private static object?[] Prepend(object? first, object?[] rest)
+    {
+        var all = new object?[rest.Length + 1];
+        all[0] = first;
+        rest.CopyTo(all, 1);
+        return all;
+    }
+
+    private static string Format(string text, object?[] args)
+    {
         try { return string.Format(CultureInfo.InvariantCulture, text, args); }
         catch (FormatException) { return text; }
     }

@@ -14,7 +14,7 @@ public static class RunText
         RunNoteKind.Correct => Loc.F("fb.correct", note.Amount),
         RunNoteKind.Wrong => Loc.F("fb.wrong", note.Amount) + AnswerLine(note.Question, note.Worked),
         RunNoteKind.Shielded => Loc.F("fb.shielded", note.Amount) + AnswerLine(note.Question, note.Worked),
-        RunNoteKind.Victory => Loc.F("fb.victory", note.Amount),
+        RunNoteKind.Victory => Loc.P("fb.victory", note.Amount),
         RunNoteKind.BoostLimit => Loc.F("boost.limit", BoostName(note.Boost), note.Amount),
         RunNoteKind.BoostNone => Loc.F("boost.none", BoostName(note.Boost)),
         RunNoteKind.SlowOn => Loc.T("banner.slow"),

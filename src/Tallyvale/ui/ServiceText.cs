@@ -26,7 +26,7 @@ public static class ServiceText
         /// <summary>"coins", then shields and slows when there are any, joined with " + ".</summary>
         public string Describe()
         {
-            string text = Loc.F("reward.coins", reward.Coins);
+            string text = Loc.P("reward.coins", reward.Coins);
             if (reward.Shields > 0) text += " + " + Loc.F("reward.shields", reward.Shields);
             if (reward.Slows > 0) text += " + " + Loc.F("reward.slows", reward.Slows);
             return text;
@@ -35,7 +35,9 @@ public static class ServiceText
 
     extension(ShopItem item)
     {
-        public string Title => Loc.T("item." + item.Id + ".title");
+        public string Title => Loc.T(item.TitleKey);
+        /// <summary>The title's key, for texts that agree with it in gender and number.</summary>
+        public string TitleKey => "item." + item.Id + ".title";
         public string Description => Loc.T("item." + item.Id + ".desc");
     }
 }

@@ -167,4 +167,67 @@ public class LocTests : UITest
         Assert.Equal(code, Loc.CodeOf(l));
         Assert.Equal(name, Loc.NativeName(l));
     }
+
+    [Theory]
+    [InlineData(Language.English, 1, "1 coin")]
+    [InlineData(Language.English, 0, "0 coins")]
+    [InlineData(Language.English, 2, "2 coins")]
+    [InlineData(Language.Spanish, 1, "1 moneda")]
+    [InlineData(Language.Spanish, 21, "21 monedas")]
+    [InlineData(Language.Turkish, 1, "1 altın")]
+    [InlineData(Language.Turkish, 5, "5 altın")]
+    public void a_count_takes_its_language_s_plural_form(Language language, int n, string expected)
+    {
+        Table("coins\t{0} altın\t{0} coins\t{0} monedas", "coins#one\t\t{0} coin\t{0} moneda");
+        Loc.Set(language);
+        Assert.Equal(expected, Loc.P("coins", n));
+    }
+
+    [Fact]
+    public void a_count_without_a_singular_row_uses_the_key_and_keeps_further_arguments()
+    {
+        Table("left\t{0} / {1}\t{0} of {1} left\t{0} de {1}");
+        Loc.Set(Language.English);
+        Assert.Equal("1 of 3 left", Loc.P("left", 1, 3));
+    }
+
+    [Theory]
+    [InlineData(Language.Spanish, "slow1", "¡Cámara Lenta comprada!")]
+    [InlineData(Language.Spanish, "slow5", "¡5 Cámaras Lentas compradas!")]
+    [InlineData(Language.Spanish, "shield1", "¡Escudo comprado!")]
+    [InlineData(Language.Spanish, "shield5", "¡5 Escudos comprados!")]
+    [InlineData(Language.English, "slow1", "Slow Motion bought!")]
+    [InlineData(Language.English, "slow5", "5 Slow Motions bought!")]
+    [InlineData(Language.Turkish, "slow1", "Ağır Çekim alındı!")]
+    public void a_text_agrees_with_its_noun_s_gender_and_number(Language language, string item, string expected)
+    {
+        Table(
+            "bought\t{0} alındı!\t{0} bought!\t¡{0} comprado!",
+            "bought#f\t\t\t¡{0} comprada!",
+            "bought#m.other\t\t\t¡{0} comprados!",
+            "bought#f.other\t\t\t¡{0} compradas!",
+            "slow1\tAğır Çekim\tSlow Motion\tCámara Lenta",
+            "slow1#gender\t\t\tf",
+            "slow5\t5 Ağır Çekim\t5 Slow Motions\t5 Cámaras Lentas",
+            "slow5#gender\t\t\tf",
+            "slow5#number\tother\tother\tother",
+            "shield1\tKalkan\tShield\tEscudo",
+            "shield1#gender\t\t\tm",
+            "shield5\t5 Kalkan\t5 Shields\t5 Escudos",
+            "shield5#gender\t\t\tm",
+            "shield5#number\tother\tother\tother");
+        Loc.Set(language);
+        Assert.Equal(expected, Loc.Agree("bought", item));
+    }
+
+    [Theory]
+    [InlineData(Language.Spanish, "slow1", "¡Cámara Lenta comprada!")]
+    [InlineData(Language.Spanish, "slow5", "¡5 Cámaras Lentas compradas!")]
+    [InlineData(Language.Spanish, "shield5", "¡5 Escudos comprados!")]
+    [InlineData(Language.English, "shield1", "Shield bought!")]
+    public void the_shipped_shop_says_what_was_bought_in_agreement(Language language, string item, string expected)
+    {
+        Loc.Set(language);
+        Assert.Equal(expected, Loc.Agree("shop.bought", "item." + item + ".title"));
+    }
 }

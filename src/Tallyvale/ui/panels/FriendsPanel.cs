@@ -138,7 +138,7 @@ public sealed class FriendsPanel : PanelBase
         Wallet?.Refresh(); // an accepted invite may have paid coins
         if (data.inviteReward > 0) inviteReward = data.inviteReward;
         if (friendCode is not null) friendCode.Value = myInviteCode.Length > 0 ? myInviteCode : "------";
-        if (friendHint is not null) friendHint.Value = Loc.F("friends.rewardHint", inviteReward);
+        if (friendHint is not null) friendHint.Value = Loc.P("friends.rewardHint", inviteReward);
 
         var list = data.friends ?? [];
         int n = list.Length;

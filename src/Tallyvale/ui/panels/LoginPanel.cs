@@ -82,7 +82,7 @@ public sealed class LoginPanel : PanelBase
     {
         string message = ServiceText.Error(code);
         if (code == ErrorCodes.InvalidCode && detail?.attemptsLeft is int left && left > 0)
-            message += " " + Loc.F("login.attemptsLeft", left);
+            message += " " + Loc.P("login.attemptsLeft", left);
         return message;
     }
 

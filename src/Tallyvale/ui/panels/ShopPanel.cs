@@ -95,7 +95,8 @@ public sealed class ShopPanel : PanelBase
             // capitals run wide: the title may use the room up to the price button
             FitOneLine(UIFactory.Label(r, item.Title, 46, Palette.UiDark, left, new Vector2(400, 55), new Vector2(380, 60),
                 TextAnchor.MiddleLeft, FontStyle.Bold), 32);
-            var desc = UIFactory.Label(r, item.Description, 28, Palette.UiGray, left, new Vector2(380, -8), new Vector2(340, 80),
+            // 12 pixels at least in a landscape window's column
+            var desc = UIFactory.Label(r, item.Description, 32, Palette.UiGray, left, new Vector2(400, -8), new Vector2(380, 90),
                 TextAnchor.MiddleLeft, FontStyle.Normal);
             desc.HorizontalOverflow = HorizontalWrapMode.Wrap;
             shopOwned[i] = UIFactory.Label(r, "", 30, Palette.UiBlueInk, left, new Vector2(380, -72), new Vector2(340, 40),
@@ -109,7 +110,7 @@ public sealed class ShopPanel : PanelBase
 
         shopStatus = UIFactory.Label(c, "", 36, Palette.UiRed, Bottom, new Vector2(0, 175), new Vector2(860, 60),
             TextAnchor.MiddleCenter, FontStyle.Normal);
-        var tip = UIFactory.Label(c, Loc.F("shop.tip", WalletCatalog.MaxBoostPerRun), 30, Palette.UiGray, Bottom,
+        var tip = UIFactory.Label(c, Loc.P("shop.tip", WalletCatalog.MaxBoostPerRun), 30, Palette.UiGray, Bottom,
             new Vector2(0, 90), new Vector2(860, 100), TextAnchor.MiddleCenter, FontStyle.Normal);
         tip.HorizontalOverflow = HorizontalWrapMode.Wrap;
     }
@@ -123,7 +124,7 @@ public sealed class ShopPanel : PanelBase
         int coins = wallet.Coins;
         if (coins < item.Price)
         {
-            ShopError(Loc.F("shop.notEnough", item.Price - coins), button);
+            ShopError(Loc.P("shop.notEnough", item.Price - coins), button);
             return;
         }
         if (shopBusy) return;
@@ -139,7 +140,7 @@ public sealed class ShopPanel : PanelBase
                 ShopError(ServiceText.Error(error), button);
                 return;
             }
-            SetStatus(shopStatus, Loc.F("shop.bought", item.Title), Palette.UiGreen);
+            SetStatus(shopStatus, Loc.Agree("shop.bought", item.TitleKey), Palette.UiGreen);
             PlaySound(Sound.Victory, 0.7f);
             if (button.Parent is RectTransform row)
                 Tween.Run(row, 0.4f, k =>

@@ -53,7 +53,7 @@ public sealed class WeeklyPanel : PanelBase
         if (!ReferenceEquals(chest.Sprite, chestArt)) chest.Color = Palette.UiOrange;
         chest.AddComponent<ButtonFx>().Pulse = 0.03f;
 
-        var goal = UIFactory.Label(c, Loc.F("weekly.goal", WalletCatalog.WeeklyGoal), 44, Palette.UiDark, Top, new Vector2(0, -540),
+        var goal = UIFactory.Label(c, Loc.P("weekly.goal", WalletCatalog.WeeklyGoal), 44, Palette.UiDark, Top, new Vector2(0, -540),
             new Vector2(840, 60), TextAnchor.MiddleCenter, FontStyle.Bold);
         FitOneLine(goal, 30);
 

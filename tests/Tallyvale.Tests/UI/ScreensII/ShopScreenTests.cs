@@ -46,7 +46,7 @@ public class ShopScreenTests : ScreensTest
 
         Tap(BuyButtons[0]);
 
-        Assert.Equal("You need 1 more coins!", Status.Value);
+        Assert.Equal("You need 1 more coin!", Status.Value);
         Assert.Equal(Palette.UiRed, Status.Color);
         bool moved = false;
         for (int i = 0; i < 10; i++)
