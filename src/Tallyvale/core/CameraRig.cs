@@ -9,6 +9,14 @@ public sealed class CameraRig : Component
 {
     public const float CrowdScreenOffset = 0.4f;
 
+    /// <summary>How much lower a landscape window shows the crowd: its HUD takes more of the height, and the gates
+    /// ahead come down below it as the view tilts up.</summary>
+    public const float LandscapeCrowdDrop = 0.17f;
+
+    /// <summary>Where the crowd sits below the middle of the view (a share of the half height) for a window's aspect.</summary>
+    public static float CrowdOffsetFor(float aspect) =>
+        CrowdScreenOffset + LandscapeCrowdDrop * Math.Clamp((aspect - 0.75f) / 1f, 0f, 1f);
+
     private Camera? cam;
     private Crowd? target;
     private Vector3 velocity;
@@ -71,7 +79,7 @@ public sealed class CameraRig : Component
         else
         {
             float halfFov = cam.FieldOfView * 0.5f * Mathf.Deg2Rad;
-            float pitch = MathF.Atan2(pos.Y - 0.6f, pos.Z > -1f ? 1f : -pos.Z) - MathF.Atan(MathF.Tan(halfFov) * CrowdScreenOffset);
+            float pitch = MathF.Atan2(pos.Y - 0.6f, pos.Z > -1f ? 1f : -pos.Z) - MathF.Atan(MathF.Tan(halfFov) * CrowdOffsetFor(cam.Aspect));
             float yaw = MathF.Atan2(lookX - pos.X, 12f - pos.Z);
             rot = Transform.Euler(pitch * Mathf.Rad2Deg, yaw * Mathf.Rad2Deg, 0f);
         }

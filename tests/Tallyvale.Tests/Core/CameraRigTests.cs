@@ -96,4 +96,13 @@ public sealed class CameraRigTests : CoreTest
             Assert.True(p.X <= WorldTheme.CameraReachMax.X && p.Y <= WorldTheme.CameraReachMax.Y && p.Z <= WorldTheme.CameraReachMax.Z, $"{p}");
         }
     }
+
+    [Theory]
+    [InlineData(0.5625f, 0.4f)]
+    [InlineData(0.75f, 0.4f)]
+    [InlineData(1.25f, 0.485f)]
+    [InlineData(1.7778f, 0.57f)]
+    [InlineData(2.4f, 0.57f)]
+    public void a_landscape_window_shows_the_crowd_lower_so_the_gates_clear_the_hud(float aspect, float offset) =>
+        Assert.Equal(offset, CameraRig.CrowdOffsetFor(aspect), 3);
 }

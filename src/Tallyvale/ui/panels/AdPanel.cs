@@ -29,8 +29,8 @@ public sealed class AdPanel : PanelBase
         fakeAdShown = -1;
         Screen = new UIScreen(SafeArea, "SimulatedAd");
         var adRoot = Screen.Root;
-        var back = UIFactory.Image(adRoot, new Color(0.04f, 0.05f, 0.12f, 0.97f), null, "Image");
-        UILayout.Stretch(back.RectTransform);
+        // opaque and to the window's edges: nothing of the run or the continue card shows through an advertisement
+        var back = UIFactory.Backdrop(adRoot, new Color(0.04f, 0.05f, 0.12f, 1f));
         back.RaycastTarget = true;
         UIFactory.Label(adRoot, Loc.T("ad.title"), 110, Palette.UiYellow, Center, new Vector2(0f, 330f), new Vector2(1000f, 150f));
         fakeAdHint = UIFactory.Label(adRoot, Loc.T("ad.hint"), 34, new Color(1f, 1f, 1f, 0.75f), Center, new Vector2(0f, 200f),

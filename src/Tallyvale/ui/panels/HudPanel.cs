@@ -85,7 +85,8 @@ public sealed class HudPanel : PanelBase
         BuildLevelBadge(root);
 
         slowTint = UIFactory.Image(root, SlowTintColor, null, "SlowTint");
-        UILayout.Stretch(slowTint.RectTransform);
+        // the whole window, past the play column a wide window keeps
+        UILayout.Stretch(slowTint.RectTransform, -UIFactory.BackdropBleed);
         slowTint.Transform.SetAsFirstSibling();
 
         BuildBoostButtons(root);
