@@ -61,6 +61,9 @@ public sealed class Crowd : Component
     internal float LabelPunch => labelPunch;
     internal Runner Figure(int i) => runners[i];
 
+    /// <summary>Keeps the count badge away (the menu's crowd is scenery, and its count would compete with PLAY).</summary>
+    public bool BadgeHidden { get; set; }
+
     /// <summary>How far along the road's width (world x) the count badge moves aside, so two crowds' badges stand
     /// side by side in a battle instead of one over the other.</summary>
     public float BadgeSide { get; set; }
@@ -138,7 +141,7 @@ public sealed class Crowd : Component
             labelText = NumberText.Of(count);
             if (label is not null) label.Value = labelText;
         }
-        badgeShown = count > 0;
+        badgeShown = count > 0 && !BadgeHidden;
         if (labelRoot is not null && labelRoot.SceneObject.IsAlive) labelRoot.SceneObject.SetActive(badgeShown);
     }
 

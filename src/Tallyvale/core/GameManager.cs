@@ -260,6 +260,7 @@ public sealed class GameManager : Component, IRunMood
         SetZone(0, true);
         boosts.Reset();
 
+        crowd.BadgeHidden = true;
         crowd.SetCount(Math.Max(0, Config.startCrowd), false);
         crowd.RefreshLabel();
         crowd.SnapTo(0f);
@@ -297,6 +298,7 @@ public sealed class GameManager : Component, IRunMood
         SetZone(0, true);
         Ads.LoadRewarded();
 
+        crowd.BadgeHidden = false;
         crowd.SetCount(Math.Max(0, Config.startCrowd), true);
         crowd.RefreshLabel();
         crowd.SnapTo(0f);

@@ -12,7 +12,9 @@ namespace Tallyvale.Core;
 /// </summary>
 internal sealed class RunBoosts
 {
-    private static readonly Color BubbleColor = new(0.35f, 0.8f, 1f, 0.22f);
+    // brighter than white so the dome glows, and a brighter ring where it meets the road
+    private static readonly Color BubbleColor = new(0.5f, 1.2f, 2f, 0.3f);
+    private static readonly Color RingColor = new(0.7f, 1.6f, 2.6f, 0.55f);
 
     private readonly GameManager run;
     private int shieldsUsed, slowsUsed;
@@ -20,6 +22,7 @@ internal sealed class RunBoosts
     private float shieldTimer, slowTimer;
     private float slowMul = 1f;
     private Transform? shieldBubble;
+    private Transform? shieldRing;
 
     public RunBoosts(GameManager run) => this.run = run;
 
@@ -83,6 +86,7 @@ internal sealed class RunBoosts
         shieldActive = on;
         shieldTimer = on ? GameManager.ShieldDuration : 0f;
         shieldBubble?.SceneObject.SetActive(on);
+        shieldRing?.SceneObject.SetActive(on);
         run.UiRefreshBoosts();
     }
 
@@ -115,6 +119,7 @@ internal sealed class RunBoosts
             float c = 1f + 0.04f * MathF.Sin(6f * Time.Seconds);
             shieldBubble.LocalScale = new Vector3(r * c, r * 0.8f * c, r * c);
             shieldBubble.LocalRotation = shieldBubble.LocalRotation * Transform.Euler(0f, 60f * dt, 0f);
+            if (shieldRing is not null) shieldRing.LocalScale = new Vector3(r * c * 0.98f, 0.02f, r * c * 0.98f);
         }
     }
 
@@ -126,6 +131,7 @@ internal sealed class RunBoosts
         slowTimer = 0f;
         slowMul = 1f;
         shieldBubble?.SceneObject.SetActive(false);
+        shieldRing?.SceneObject.SetActive(false);
         if (run.UiExists)
         {
             run.UiSetSlowTint(0f);
@@ -138,5 +144,8 @@ internal sealed class RunBoosts
         var mat = MaterialLib.Transparent(BubbleColor);
         shieldBubble = MeshLib.Part(crowd.Transform, MeshLib.Sphere, mat, new Vector3(0f, 0.4f, 0f), new Vector3(3f), false, "ShieldBubble");
         shieldBubble.SceneObject.SetActive(false);
+        shieldRing = MeshLib.Part(crowd.Transform, MeshLib.Cylinder, MaterialLib.Transparent(RingColor), new Vector3(0f, 0.04f, 0f),
+            new Vector3(3f, 0.02f, 3f), false, "ShieldRing");
+        shieldRing.SceneObject.SetActive(false);
     }
 }

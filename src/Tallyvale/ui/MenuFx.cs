@@ -96,8 +96,8 @@ public sealed class MenuFx : Component
 
     private Floater MakeFloater(RectTransform parent, bool anywhere)
     {
+        // no outline: through a see-through fill it would darken the symbol's own colour
         var label = UIFactory.Label(parent, "", 100, Color.White);
-        UIFactory.AddOutline(label, new Color(0.1f, 0.05f, 0.25f, 0.5f), 4f);
         var f = new Floater { Rt = label.RectTransform, Text = label };
         Reset(f, anywhere);
         return f;
@@ -139,6 +139,9 @@ public sealed class MenuFx : Component
         sparkle.AnchoredPosition = logoBase + new Vector2(size.X * Range(-0.48f, 0.48f), size.Y * Range(-0.45f, 0.45f));
     }
 
+    /// <summary>How far below the menu's top edge the floating symbols have faded out: the top bar's height and a margin.</summary>
+    private const float TopBarClear = 240f;
+
     public void PlayIntro() => introT = 0f;
 
     public override void Update()
@@ -156,7 +159,8 @@ public sealed class MenuFx : Component
             f.Rt.AnchoredPosition = p;
             f.Rt.RotationZ += dt * f.Spin;
             var c = f.Text.Color;
-            f.Text.Color = new Color(c.R, c.G, c.B, f.Alpha * Math.Clamp((top + 100f - p.Y) / 400f, 0f, 1f));
+            // gone before the top bar: a symbol fades out over the 300 units below it
+            f.Text.Color = new Color(c.R, c.G, c.B, f.Alpha * Math.Clamp((top - TopBarClear - p.Y) / 300f, 0f, 1f));
             if (p.Y > top + 150f) Reset(f, false);
         }
 

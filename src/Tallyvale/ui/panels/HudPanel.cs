@@ -123,7 +123,8 @@ public sealed class HudPanel : PanelBase
 
         // both shrink to the screen width for long texts; the boxes are tall enough that a second, smaller line
         // (the answer under a wrong one, the zone under a level) does not shrink the first
-        feedbackText = UIFactory.Label(root, "", 92, Color.White, Center, new Vector2(0f, 220f), new Vector2(1000f, 220f));
+        // narrow enough to stay clear of the boost buttons at the column's right edge; long texts shrink instead
+        feedbackText = UIFactory.Label(root, "", 92, Color.White, Center, new Vector2(0f, 220f), new Vector2(FeedbackWidth, 220f));
         ShrinkToFit(feedbackText, 40);
         UIFactory.AddOutline(feedbackText, OutlineDark, 6f);
         feedbackRt = feedbackText.RectTransform;
@@ -469,6 +470,9 @@ public sealed class HudPanel : PanelBase
     // A level-up gate shows its banner and the answer's feedback at the same moment. They stack: while a banner is
     // up, the feedback rises no higher than a gap below the banner's box, so the two never overlap.
     private const float FeedbackGap = 16f;
+
+    /// <summary>The feedback's box: the column less the boost buttons (190 units from the right edge) on both sides.</summary>
+    public const float FeedbackWidth = 690f;
 
     private float FeedbackY(float wanted)
     {
