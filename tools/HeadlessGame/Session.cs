@@ -2,6 +2,7 @@ using System.Globalization;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Services;
+using Tallyvale.Tools.Scripted;
 
 namespace Tallyvale.Tools.HeadlessGame;
 
@@ -15,6 +16,7 @@ public sealed class Session
     private readonly HeadlessHost host;
     private readonly GameManager game;
     private readonly ScriptedPlayer player;
+    private readonly QuitSignals? signals;
     private float nextBackground;
     private float leaveAt;
     private float skill;
@@ -23,7 +25,9 @@ public sealed class Session
     {
         this.host = host;
         this.game = game;
-        player = new ScriptedPlayer(host, game, seed) { AfterStep = () => QuitOnSignal(signals) };
+        this.signals = signals;
+        // Half the rows steered by a drag, a boost key on one row in five, a short pause on one in twenty.
+        player = new ScriptedPlayer(game, seed) { KeyChance = 0.5, BoostChance = 0.2, PauseChance = 0.05 };
         game.Wallet.Changed += PrintWallet;
     }
 
@@ -56,8 +60,8 @@ public sealed class Session
     {
         if (game.State == GameState.Menu)
         {
-            player.Tap(Key.Space);
-            player.Frame();
+            player.Tap(host.Context, Key.Space);
+            Frame();
         }
         else game.StartRun();
         if (game.State != GameState.Playing) throw new InvalidOperationException("The run did not start from " + game.State + ".");
@@ -76,12 +80,12 @@ public sealed class Session
         {
             // A player tires after a dozen rows, so every run ends.
             player.CorrectChance = game.GatesPassed < 12 ? skill : 0.3;
-            player.Frame();
+            Frame();
             if (game.State != GameState.Playing || game.Paused) continue;
             if (game.RunTime >= nextBackground)
             {
                 nextBackground = game.RunTime + Rng.Range(BackgroundMin * 2f, BackgroundMax);
-                player.Background();
+                Background();
                 Console.WriteLine(FormattableString.Invariant($"MID-RUN {id} {game.Score}"));
             }
             if (game.RunTime >= leaveAt)
@@ -93,7 +97,7 @@ public sealed class Session
         }
         Console.WriteLine(FormattableString.Invariant($"GAME-OVER {id} {game.Score}"));
         // Past the game-over screen's delay, so the score is handled there rather than by the next start.
-        for (int i = 0; i < 12; i++) player.Frame();
+        for (int i = 0; i < 12; i++) Frame();
         if (Rng.NextDouble() < 0.3) game.GoToMenu();
     }
 
@@ -107,8 +111,28 @@ public sealed class Session
             if (game.Wallet.Coins < item.Price) continue;
             Console.WriteLine("MID-PURCHASE " + item.Id);
             game.Wallet.Buy(item, error => Console.WriteLine("BOUGHT " + item.Id + " " + (error ?? "-")));
-            player.Frame();
+            Frame();
         }
+    }
+
+    /// <summary>One frame: the player's inputs, the step, a quit signal answered, one-frame keys let go.</summary>
+    private void Frame()
+    {
+        player.BeforeStep(host.Context);
+        host.Step();
+        QuitOnSignal(signals);
+        player.AfterStep(host.Context);
+    }
+
+    /// <summary>Sends the app to the background and back, as a phone does when the player switches away.</summary>
+    private void Background(int framesAway = 2)
+    {
+        var ctx = host.Context;
+        player.ReleaseSteering(ctx);
+        ctx.SetPaused(true);
+        for (int i = 0; i < framesAway; i++) { host.Step(); QuitOnSignal(signals); }
+        ctx.SetPaused(false);
+        if (game.Paused) game.SetPaused(false);
     }
 
     /// <summary>A quit signal ends the game as a closed window does: the context quits (saving the run), then the process.</summary>

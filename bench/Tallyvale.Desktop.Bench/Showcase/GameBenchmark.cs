@@ -5,6 +5,7 @@ using Tallyvale.Core;
 using Tallyvale.Desktop.Graphics;
 using Tallyvale.Engine;
 using Tallyvale.World;
+using Tallyvale.Tools.Scripted;
 
 namespace Tallyvale.Desktop.Showcase;
 
@@ -74,21 +75,12 @@ public static class GameBenchmark
         var startedAt = Process.GetCurrentProcess().StartTime;
         var watch = Stopwatch.StartNew();
 
+        // Always under the right panel, with the keys: the run reaches the top tier the same way every time.
+        ScriptedPlayer? player = null;
         void Steer(EngineContext ctx)
         {
-            var input = ctx.Input;
-            GateRow? next = null;
-            foreach (var r in game!.Rows)
-                if (r.IsAlive && !r.Resolved) { next = r; break; }
-            float aim = 0f;
-            if (next is not null && next.OptionCount > 0)
-            {
-                float w = game.Config.roadWidth / next.OptionCount;
-                aim = -game.Config.roadWidth / 2f + w * (next.Question.CorrectIndex + 0.5f);
-            }
-            float diff = aim - game.SteerX;
-            input.SetKey(Key.Right, diff > 0.2f);
-            input.SetKey(Key.Left, diff < -0.2f);
+            player ??= new ScriptedPlayer(game!, seed: 20) { KeyDeadZone = 0.2f };
+            player.BeforeStep(ctx);
         }
 
         bool SquadEngagedOrComing()

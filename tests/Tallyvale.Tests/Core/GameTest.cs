@@ -50,11 +50,7 @@ public abstract class GameTest : CoreTest
         Host.Step();
     }
 
-    protected float PanelCenter(GateRow row, int panel)
-    {
-        float w = Game.Config.roadWidth / row.OptionCount;
-        return -Game.Config.roadWidth / 2f + w * (panel + 0.5f);
-    }
+    protected float PanelCenter(GateRow row, int panel) => Tools.Scripted.ScriptedPlayer.PanelCenter(Game.Config, row, panel);
 
     protected GateRow NextRow() => Game.Rows.First(r => r.IsAlive && !r.Resolved);
 

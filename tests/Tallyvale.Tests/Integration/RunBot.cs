@@ -4,6 +4,7 @@ using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
 using Tallyvale.Services;
 using Tallyvale.Tests.Core;
+using Tallyvale.Tools.Scripted;
 using Tallyvale.UI;
 
 namespace Tallyvale.Tests.Integration;
@@ -15,10 +16,10 @@ internal enum ContinueChoice { WatchToEnd, CloseAdEarly, Decline, LetExpire }
 internal enum Cut { None, Quit, KillAfterBackground, QuitBeforeGameOverScreen }
 
 /// <summary>
-/// Plays whole runs through the player's inputs and the screens' buttons: drag or key steering under a chosen
-/// panel of every row, boost keys, the pause key and the pause screen, the app sent to the background, every way of
-/// answering a continue offer, the game-over buttons. Everything random comes from one seeded source. It keeps a
-/// ledger of what the runs earned and spent so a test can compare it with the wallet and the stored settings.
+/// Plays whole runs through the player's inputs and the screens' buttons: the scripted player's steering under a
+/// chosen panel of every row and its boost keys, the pause key and the pause screen, the app sent to the background,
+/// every way of answering a continue offer, the game-over buttons. Everything random comes from one seeded source. It
+/// keeps a ledger of what the runs earned and spent so a test can compare it with the wallet and the stored settings.
 /// </summary>
 internal sealed class RunBot
 {
@@ -26,19 +27,18 @@ internal sealed class RunBot
     private GameManager game;
     private RecordingScreens shown;
     private readonly List<Button> buttons = new();
-    private GateRow? aimedRow;
-    private float aimX;
-    private bool keySteering;
+    private readonly ScriptedPlayer player;
 
     public RunBot(HeadlessHost host, GameManager game, int seed)
     {
         this.host = host;
         this.game = game;
         shown = RecordingScreens.On(game);
-        Rng = new Rng(seed);
+        // Seven rows in ten steered by a drag; a boost key on about one row in four.
+        player = new ScriptedPlayer(game, seed) { KeyChance = 0.3, KeyDeadZone = 0.55f, BoostChance = 0.24 };
     }
 
-    public Rng Rng { get; }
+    public Rng Rng => player.Rng;
 
     /// <summary>The app started again on the same data folder: the same player goes on with the new game.</summary>
     public void Attach(HeadlessHost newHost, GameManager newGame)
@@ -46,7 +46,7 @@ internal sealed class RunBot
         host = newHost;
         game = newGame;
         shown = RecordingScreens.On(newGame);
-        aimedRow = null;
+        player.Attach(newGame);
     }
 
     // The ledger.
@@ -79,17 +79,8 @@ internal sealed class RunBot
     /// <summary>One frame of the run: steer for the next row, maybe press a boost or pause, step, count boost uses.</summary>
     private void RunFrame(double correctChance)
     {
-        if (game.State == GameState.Playing && !game.Paused)
-        {
-            var row = NextRow();
-            if (row is not null && row != aimedRow) Aim(row, correctChance);
-            if (keySteering && row is not null)
-            {
-                float diff = aimX - game.SteerX;
-                In.SetKey(Key.Right, diff > 0.55f);
-                In.SetKey(Key.Left, diff < -0.55f);
-            }
-        }
+        player.CorrectChance = correctChance;
+        player.BeforeStep(host.Context);
         Step();
     }
 
@@ -111,26 +102,8 @@ internal sealed class RunBot
         In.SetKey(Key.E, false);
         In.SetKey(Key.Escape, false);
         In.SetKey(Key.Space, false);
-        if (game.State != GameState.Playing) { In.SetKey(Key.Left, false); In.SetKey(Key.Right, false); }
+        player.AfterStep(host.Context);
         if (game.State == GameState.Playing) TiersSeen[Math.Min(game.Tier, TiersSeen.Length - 1)] = true;
-    }
-
-    private void Aim(GateRow row, double correctChance)
-    {
-        aimedRow = row;
-        int n = Math.Max(1, row.OptionCount);
-        int panel = row.Question.CorrectIndex;
-        if (n > 1 && Rng.NextDouble() >= correctChance) panel = (panel + 1 + Rng.Next(n - 1)) % n;
-        float w = game.Config.roadWidth / n;
-        aimX = -game.Config.roadWidth / 2f + w * (panel + 0.5f);
-        In.SetKey(Key.Left, false);
-        In.SetKey(Key.Right, false);
-        keySteering = Rng.NextDouble() < 0.3;
-        if (!keySteering) Drag(aimX);
-
-        double roll = Rng.NextDouble();
-        if (roll < 0.12) In.SetKey(Key.Q, true);
-        else if (roll < 0.24) In.SetKey(Key.E, true);
     }
 
     /// <summary>
@@ -141,15 +114,10 @@ internal sealed class RunBot
     public void PlayPerfect(float seconds, float every, int slowFromTier, Action checkpoint)
     {
         float next = every;
+        (player.CorrectChance, player.KeyChance, player.BoostChance) = (1.0, 0.0, 0.0);
         while (game.State == GameState.Playing && game.RunTime < seconds)
         {
-            var row = NextRow();
-            if (row is not null && row != aimedRow)
-            {
-                aimedRow = row;
-                float w = game.Config.roadWidth / Math.Max(1, row.OptionCount);
-                Drag(-game.Config.roadWidth / 2f + w * (row.Question.CorrectIndex + 0.5f));
-            }
+            player.BeforeStep(host.Context);
             if (game.BoostUsesLeft(PowerUp.Shield) > 0 && !game.BoostActive(PowerUp.Shield)) In.SetKey(Key.Q, true);
             // Slow motion where the questions get hard, as a player would; the shield at once.
             if (game.Tier >= slowFromTier && game.BoostUsesLeft(PowerUp.SlowMotion) > 0 && !game.BoostActive(PowerUp.SlowMotion)) In.SetKey(Key.E, true);
@@ -162,27 +130,6 @@ internal sealed class RunBot
         }
     }
 
-    /// <summary>A drag from the middle of the screen that moves the steering target onto x, over three frames.</summary>
-    private void Drag(float x)
-    {
-        var ctx = host.Context;
-        float width = Math.Max(1, ctx.Screen.Width);
-        float dx = (x - game.SteerX) / (game.Config.roadWidth * game.Config.steerSensitivity) * width;
-        var from = new Vector2(width * 0.5f, ctx.Screen.Height * 0.55f);
-        In.SetPointer(from, true);
-        Step();
-        In.SetPointer(from + new Vector2(dx, 0f), true);
-        Step();
-        In.SetPointer(from + new Vector2(dx, 0f), false);
-    }
-
-    private GateRow? NextRow()
-    {
-        foreach (var r in game.Rows)
-            if (r.IsAlive && !r.Resolved) return r;
-        return null;
-    }
-
     /// <summary>Starts a run with the start key from the menu, or the game-over screen's button.</summary>
     public void Start()
     {
@@ -193,7 +140,7 @@ internal sealed class RunBot
         }
         else if (!Tap("Again")) game.StartRun();
         if (game.State != GameState.Playing) throw new InvalidOperationException("the run did not start from " + game.State);
-        aimedRow = null;
+        player.Forget();
     }
 
     /// <summary>
@@ -281,14 +228,13 @@ internal sealed class RunBot
     {
         Backgrounds++;
         Note("background");
-        In.SetKey(Key.Left, false);
-        In.SetKey(Key.Right, false);
+        player.ReleaseSteering(host.Context);
         host.Context.SetPaused(true);
         onBackground?.Invoke(this);
         Step();
         host.Context.SetPaused(false);
         Step();
-        aimedRow = null;
+        player.Forget();
     }
 
     private void Resume()
@@ -296,7 +242,7 @@ internal sealed class RunBot
         Note("resume");
         if (Rng.NextDouble() < 0.5 || !Tap("Resume")) In.SetKey(Key.Escape, true);
         Step();
-        aimedRow = null;
+        player.Forget();
     }
 
     private bool PauseAndGoHome()
@@ -333,7 +279,7 @@ internal sealed class RunBot
                 for (int i = 0; i < 200 && !Tap("Claim"); i++) Step();
                 Assert.Equal(GameState.Playing, game.State);
                 Revived++;
-                aimedRow = null;
+                player.Forget();
                 return;
             case ContinueChoice.Decline:
                 Assert.True(Tap("Decline"), "the decline button could not be tapped");
