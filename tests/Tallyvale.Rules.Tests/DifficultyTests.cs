@@ -115,4 +115,9 @@ public sealed class DifficultyTests
     [InlineData(0, 49.6f)] [InlineData(2, 49.6f)] [InlineData(3, 62.84f)] [InlineData(5, 78.55f)] [InlineData(8, 90.46f)]
     public void The_gap_after_a_row_is_longer_behind_a_squad(int gate, float gap) =>
         Assert.Equal(gap, Difficulty.GapAfter(gate, Cfg), 0.01f);
+
+    [Theory]
+    [InlineData(2, 5, 2)] [InlineData(2, 4, 2)] [InlineData(4, 7, 1)]
+    public void Gates_per_tier_of_two_or_more_group_the_rows(int per, int gate, int tier) =>
+        Assert.Equal(tier, Difficulty.TierForGate(gate, new RunTuning { gatesPerTier = per }));
 }

@@ -44,4 +44,42 @@ public sealed class RunBoundsTests
     [InlineData(6, 1, 2890)]
     public void Bonus_of_gate_points_and_the_crowd_battles_can_consume(int rows, int continues, long bonus) =>
         Assert.Equal(bonus, RunBounds.MaxBonus(rows, rows, rows, continues));
+
+    [Fact]
+    public void The_highest_score_of_ten_seconds_is_its_road_and_one_first_row()
+    {
+        // 108.58 m of road and one row at tier 0 (50 points); no battle is in reach.
+        Assert.Equal(158, RunBounds.MaxScore(10.0));
+        Assert.Equal(1, RunBounds.MaxCoins(10.0));
+    }
+
+    [Fact]
+    public void Lengths_past_the_longest_run_read_the_end_of_the_tables()
+    {
+        int rows = RunBounds.MaxRows(RunBounds.MaxDurationSec);
+        Assert.Equal(RunBounds.MaxBattles(rows), RunBounds.MaxBattles(int.MaxValue));
+        Assert.Equal(0, RunBounds.MaxBattles(-5));
+        Assert.Equal(RunBounds.MaxDistance(RunBounds.MaxDurationSec * 2), RunBounds.MaxDistance(1e12));
+    }
+
+    [Theory]
+    // seconds, correct, battles, coins, possible
+    [InlineData(10.0, 1, 0, 1, true)]
+    [InlineData(10.0, 2, 0, 2, false)]   // only one row in reach
+    [InlineData(10.0, 1, 0, 2, false)]   // one answer pays one coin
+    [InlineData(10.0, 1, 1, 4, false)]   // no battle in reach
+    [InlineData(120.0, 10, 2, 22, true)]
+    [InlineData(120.0, 10, 2, 23, false)]
+    public void A_run_report_must_fit_its_length(double seconds, int correct, int battles, int coins, bool possible) =>
+        Assert.Equal(possible, RunBounds.RunPossible(seconds, correct, battles, coins));
+
+    [Theory]
+    // seconds, score, distance, correct, max streak, possible
+    [InlineData(10.0, 158, 108, 1, 1, true)]
+    [InlineData(10.0, 159, 108, 1, 1, false)]  // past the road plus one row's points
+    [InlineData(10.0, 159, 109, 1, 1, false)]  // more road than ten seconds give
+    [InlineData(10.0, 100, 50, 2, 2, false)]   // two answers, one row
+    [InlineData(10.0, 50, 0, 1, 1, true)]
+    public void A_score_must_fit_its_length(double seconds, int score, int distance, int correct, int maxStreak, bool possible) =>
+        Assert.Equal(possible, RunBounds.ScorePossible(seconds, score, distance, correct, maxStreak, 0));
 }
