@@ -36,6 +36,14 @@ public sealed class ProgressTour : ITour
             p.Export();
             Console.WriteLine("REPORT " + p.LastReport);
         }, "progress_exported_" + tag, 20);
+        // A wrong answer with the worked step switched on, as the run shows it.
+        s.Add(g => g.StartRun(), null, 40);
+        s.Add(g =>
+        {
+            var q = g.Questions.Ask(Fact.Mul(7, 8), 3, 3)!.Value;
+            g.Screens!.Feedback(new RunNote(RunNoteKind.Wrong, 2, Question: q, Worked: g.Practice.ShowWorkedStep), Tallyvale.World.Palette.UiRed);
+        }, "progress_worked_" + tag, 12);
+        s.Add(g => g.GoToMenu(), null, 10);
     }
 
     /// <summary>Fourteen days of a pupil who knows small tables well, mixes up a few products and has begun on division.</summary>
