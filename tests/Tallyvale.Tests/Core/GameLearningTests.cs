@@ -52,4 +52,29 @@ public sealed class GameLearningTests : GameTest
         Assert.Equal(played, stored.Days[0].PlaySeconds, 3);
         Assert.Equal(1, stored.Days[0].Attempts);
     }
+
+    [Fact]
+    public void a_slower_game_speed_scrolls_the_road_by_that_share()
+    {
+        Boot(NoContinue);
+        Game.StartRun();
+        for (int i = 0; i < 40; i++) Host.Step();
+        float full = Game.Distance;
+        Game.GoToMenu();
+        Game.Practice.SetSpeed(60);
+        Game.SavePractice();
+        Game.StartRun();
+        for (int i = 0; i < 40; i++) Host.Step();
+        Assert.Equal(0.6f * full, Game.Distance, 2);
+        Assert.Equal(60, PracticeOptions.Load(Context.Settings).SpeedPercent);
+    }
+
+    [Theory]
+    [InlineData(40, 60)] [InlineData(75, 75)] [InlineData(130, 100)]
+    public void the_game_speed_stays_between_sixty_and_a_hundred(int asked, int expected)
+    {
+        var o = new PracticeOptions();
+        o.SetSpeed(asked);
+        Assert.Equal(expected, o.SpeedPercent);
+    }
 }
