@@ -1,4 +1,5 @@
 using Tallyvale.Core;
+using Tallyvale.Engine;
 
 namespace Tallyvale.Tests.Core;
 
@@ -76,5 +77,36 @@ public sealed class GameLearningTests : GameTest
         var o = new PracticeOptions();
         o.SetSpeed(asked);
         Assert.Equal(expected, o.SpeedPercent);
+    }
+
+    [Fact]
+    public void the_learner_comes_back_from_the_settings_file_at_the_next_start_and_a_damaged_entry_starts_afresh()
+    {
+        string data = Path.Combine(Root, "again");
+        using (var first = new HeadlessHost(EngineOptions.ForTests(data)))
+        {
+            var game = Tallyvale.App.GameSetup.Create("Game");
+            first.Step();
+            game.Learner.Record(Fact.Mul(7, 8), 54, false, 2f, 1_800_000_000);
+            game.Learner.Record(Fact.Sub(47, 19), 28, true, 3f, 1_800_000_100);
+            game.Learning.Save();
+        }
+        using (var second = new HeadlessHost(EngineOptions.ForTests(data)))
+        {
+            var game = Tallyvale.App.GameSetup.Create("Game");
+            second.Step();
+            Assert.Equal(new[] { "47−19", "7×8" }, game.Learner.Facts.Select(r => r.Fact.Key).Order(StringComparer.Ordinal));
+            Assert.Equal(new[] { (54, 1) }, game.Learner.Find(Fact.Mul(7, 8))!.Wrong);
+            second.Context.Settings.SetString(LearnerStore.Key, "not a learner at all");
+            second.Context.Settings.SetInt(GameManager.BestKey, 321);
+            second.Context.Settings.Save();
+        }
+        using (var third = new HeadlessHost(EngineOptions.ForTests(data)))
+        {
+            var game = Tallyvale.App.GameSetup.Create("Game");
+            third.Step();
+            Assert.Empty(game.Learner.Facts);
+            Assert.Equal(321, game.Best);
+        }
     }
 }
