@@ -30,5 +30,7 @@ public static class DesktopDevice
         // user), so it reports none and the game generates one per user, kept in that user's settings.
         d.UniqueId = "n/a";
         d.Language = Language();
+        d.CanQuit = true;
+        d.HasFullscreen = true;
     }
 }

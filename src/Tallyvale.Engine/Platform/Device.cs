@@ -21,6 +21,20 @@ public sealed class Device
     public string Clipboard { get; set; } = "";
     public int Vibrations { get; private set; }
 
+    /// <summary>Whether the app may end itself (a desktop window); phones leave that to the system.</summary>
+    public bool CanQuit { get; set; }
+
+    /// <summary>Whether the platform has a fullscreen mode to switch to (a desktop window).</summary>
+    public bool HasFullscreen { get; set; }
+
+    /// <summary>Fullscreen as asked for by the game, and as the backend last found it (it writes back a change
+    /// made with its own keys).</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>A quality tier chosen by the player; null lets the backend choose from the hardware and frame times.
+    /// Read by the backend every frame, so a change is seen at once.</summary>
+    public Rendering.QualityTier? QualityPin { get; set; }
+
     /// <summary>Vibration is not available on desktop; the request is only counted.</summary>
     public void Vibrate() => Vibrations++;
 }

@@ -35,6 +35,12 @@ public sealed class EventSystem : Component
 
     internal void ScopeShown(FocusScope scope) => navigation.ScopeShown(scope);
 
+    /// <summary>
+    /// While set, the next key or pad button pressed goes to this and nowhere else (a key being bound): it is cleared
+    /// before the call and the press is taken out of the frame.
+    /// </summary>
+    public Action<InputEvent>? CaptureNextPress { get; set; }
+
     /// <summary>An input field has the keyboard: letter keys are typing, not shortcuts.</summary>
     public bool IsTyping => FocusedField() is not null;
 
@@ -80,6 +86,13 @@ public sealed class EventSystem : Component
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
+            if (CaptureNextPress is { } capture && e.Kind is InputEventKind.KeyDown or InputEventKind.ButtonDown)
+            {
+                CaptureNextPress = null;
+                if (e.Kind == InputEventKind.KeyDown) input.Consume(e.Key); else input.Consume(e.Button);
+                capture(e);
+                continue;
+            }
             var field = FocusedField();
             if (navigation.Handle(e, input, this, typing: field is not null)) continue;
             switch (e.Kind)

@@ -21,6 +21,8 @@ public sealed class Sfx : Component
     private const string MutedKey = "tv_muted";
     private const string MusicMutedKey = "tv_music_muted";
     private const string MusicVolumeKey = "tv_music_vol";
+    public const string MasterVolumeKey = "tv_master_vol";
+    public const string EffectsVolumeKey = "tv_sfx_vol";
     private const float CoinGap = 0.045f, HitGap = 0.06f, PopGap = 0.05f;
     private const int MaxVariants = 6;
 
@@ -49,8 +51,17 @@ public sealed class Sfx : Component
     public bool Muted
     {
         get => EngineContext.Current.Settings.GetInt(MutedKey, 0) == 1;
-        set { Store(MutedKey, value); ApplyMute(); }
+        set
+        {
+            bool was = Muted;
+            Store(MutedKey, value);
+            ApplyMute();
+            if (was != value) MuteChanged?.Invoke();
+        }
     }
+
+    /// <summary>Raised when <see cref="Muted"/> changes (by M, the speaker or the settings), for the screens to show it.</summary>
+    public event Action? MuteChanged;
 
     /// <summary>Music silent, effects still heard; stored as "tv_music_muted".</summary>
     public bool MusicMuted
@@ -69,6 +80,33 @@ public sealed class Sfx : Component
             s.SetFloat(MusicVolumeKey, Clamp01(value));
             s.Save();
         }
+    }
+
+    /// <summary>Every sound, 0..1, stored as "tv_master_vol"; the music follows from the next frame, effects from their next play.</summary>
+    public float MasterVolume
+    {
+        get => Level(MasterVolumeKey);
+        set => SetLevel(MasterVolumeKey, value);
+    }
+
+    /// <summary>The effects (not the music), 0..1, stored as "tv_sfx_vol".</summary>
+    public float EffectsVolume
+    {
+        get => Level(EffectsVolumeKey);
+        set => SetLevel(EffectsVolumeKey, value);
+    }
+
+    private static float Level(string key)
+    {
+        float v = EngineContext.Current.Settings.GetFloat(key, 1f);
+        return float.IsFinite(v) ? Mathf.Clamp01(v) : 1f;
+    }
+
+    private static void SetLevel(string key, float value)
+    {
+        var s = EngineContext.Current.Settings;
+        s.SetFloat(key, float.IsFinite(value) ? Mathf.Clamp01(value) : 1f);
+        s.Save();
     }
 
     public override void Awake()
@@ -203,7 +241,7 @@ public sealed class Sfx : Component
             duckGain = Mathf.MoveTowards(duckGain, 1f, 1.2f * dt);
         }
 
-        float volume = MusicVolume * moodGain * duckGain;
+        float volume = MusicVolume * MasterVolume * moodGain * duckGain;
         for (int i = 0; i < 2; i++)
         {
             var src = music[i];
@@ -232,7 +270,7 @@ public sealed class Sfx : Component
         nextVoice = (nextVoice + 1) % VoiceCount;
         v.Stop();
         v.Clip = clip;
-        v.Volume = Clamp01(volume);
+        v.Volume = Clamp01(volume) * EffectsVolume * MasterVolume;
         v.Pitch = pitchMul;
         v.Play();
     }

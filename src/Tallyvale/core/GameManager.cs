@@ -136,6 +136,8 @@ public sealed class GameManager : Component, IRunMood
     public string RunId => runId;
     public Transform? ShieldBubble => boosts.ShieldBubble;
     public Transform WorldRoot => world;
+    /// <summary>The sound player (mute and volumes for the screens); null before creation.</summary>
+    public Sfx? Audio => sfx;
 
     /// <summary>
     /// Where the run's calls to the screens go: the interface the game was set up with, unless something was put in
@@ -160,6 +162,7 @@ public sealed class GameManager : Component, IRunMood
 
         StoredValues.CheckAtStart(Store);
         Config = GameConfig.Load();
+        PlayerSettings.ApplyToDevice();
         questions = new QuestionGenerator(GameServices.Current.QuestionSeed);
         Best = Store.GetInt(BestKey, 0);
         learning.Load(Store);
@@ -332,7 +335,8 @@ public sealed class GameManager : Component, IRunMood
         if (!created) return;
         // Only a run in play needs every frame drawn; menus, the pause and the end screens can be drawn at leisure.
         EngineContext.Current.Device.CalmScreen = State != GameState.Playing || Paused;
-        if (InputReader.PausePressed && State == GameState.Playing) SetPaused(!Paused);
+        // the pause key does not resume under the settings opened from the pause card
+        if (InputReader.PausePressed && State == GameState.Playing && !(Paused && Screens is { ModalOpen: true })) SetPaused(!Paused);
 
         if (State == GameState.Menu)
         {
@@ -392,7 +396,10 @@ public sealed class GameManager : Component, IRunMood
         if (sfx is not null && sfx.IsAlive) sfx.Play(s, volume, jitter);
     }
 
-    internal void Shake(float amplitude, float duration) => camRig?.Shake(amplitude, duration);
+    internal void Shake(float amplitude, float duration)
+    {
+        if (!PlayerSettings.ReducedMotion) camRig?.Shake(amplitude, duration);
+    }
 
     internal void PushWorld(float s) => road.Push(s);
 
@@ -432,7 +439,7 @@ public sealed class GameManager : Component, IRunMood
         crowd.RefreshLabel();
         crowd.Pose = RunnerPose.Run;
 
-        fx?.Confetti(new Vector3(crowd.CenterX, 2.5f, 1.5f), 70);
+        fx?.Confetti(new Vector3(crowd.CenterX, 2.5f, 1.5f), PlayerSettings.Confetti(70));
         Play(Sound.LevelUp, 0.9f, 0f);
     }
 

@@ -17,4 +17,7 @@ public sealed class GameServices
 
     /// <summary>The seed of the question generator, so a run can be replayed; unseeded when null.</summary>
     public int? QuestionSeed { get; set; }
+
+    /// <summary>Show how to play once on a player's first start (the real game; tools and tests start as a returning player).</summary>
+    public bool GreetNewPlayer { get; set; }
 }

@@ -182,9 +182,40 @@ public sealed class GateRow : Component
         }
         for (int i = 0; i < answerTexts.Length; i++)
             answerTexts[i].Color = i == correct ? Palette.GateText : Palette.GateText.WithAlpha(0.35f);
+        if (PlayerSettings.AnswerMarks) AddMarks(chosen, correct);
         if (chosen >= 0 && chosen < panels.Length) Pulse(panels[chosen], 0.45f, 0.25f);
         if (sign is not null) Pulse(sign, 0.4f, 0.15f);
         return ok;
+    }
+
+    /// <summary>The lit answers' marks, above their numbers (made only when the player asked for them).</summary>
+    private void AddMarks(int chosen, int correct)
+    {
+        if (answersCanvas is null) return;
+        float w = PanelWidth, half = roadWidth / 2f;
+        for (int i = 0; i < answerTexts.Length; i++)
+        {
+            var mark = AnswerMarks.For(i, chosen, correct);
+            if (mark == AnswerMark.None) continue;
+            var img = UIFactory.Image(answersCanvas.Transform, mark == AnswerMark.Right ? Palette.GateCorrect.WithAlpha(1f) : Palette.GateWrong.WithAlpha(1f),
+                mark == AnswerMark.Right ? FallbackIcons.Tick : FallbackIcons.Cross, mark == AnswerMark.Right ? "MarkRight" : "MarkWrong");
+            var rt = img.RectTransform;
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+            rt.AnchoredPosition = new Vector2(w * (i + 0.5f) - half, 0.25f) * WorldText.PixelsPerUnit;
+            rt.SizeDelta = new Vector2(1.1f, 1.1f) * WorldText.PixelsPerUnit;
+            img.RaycastTarget = false;
+        }
+    }
+
+    /// <summary>The marks shown on the answers (tests and the screen tour).</summary>
+    internal int MarkCount(AnswerMark mark)
+    {
+        if (answersCanvas is null) return 0;
+        string name = mark == AnswerMark.Right ? "MarkRight" : "MarkWrong";
+        int n = 0;
+        var t = answersCanvas.Transform;
+        for (int i = 0; i < t.ChildCount; i++) if (t.GetChild(i).SceneObject.Name == name) n++;
+        return n;
     }
 
     private void Pulse(Transform target, float duration, float amount)

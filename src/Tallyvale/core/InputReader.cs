@@ -5,8 +5,8 @@ using Tallyvale.Engine.UI;
 namespace Tallyvale.Core;
 
 /// <summary>
-/// The few inputs the run reads directly: one pointer, a steering axis and four keys, each also on a gamepad
-/// (stick or d-pad to steer, A or Start to start, Start to pause, the shoulders for the boosts). Evaluated on each read.
+/// The few inputs the run reads directly: one pointer, a steering axis and four actions, each on the player's keys
+/// and pad buttons (<see cref="Bindings"/>) and the stick. Evaluated on each read.
 /// </summary>
 public static class InputReader
 {
@@ -30,8 +30,8 @@ public static class InputReader
         get
         {
             var i = In;
-            bool left = i.GetKey(Key.A) || i.GetKey(Key.Left) || i.GetButton(GamepadButton.DPadLeft);
-            bool right = i.GetKey(Key.D) || i.GetKey(Key.Right) || i.GetButton(GamepadButton.DPadRight);
+            bool left = Bindings.Held(i, InputAction.SteerLeft);
+            bool right = Bindings.Held(i, InputAction.SteerRight);
             if (left != right) return left ? -1f : 1f;
             if (left) return 0f;
             float x = i.GetAxis(GamepadAxis.LeftX);
@@ -40,11 +40,11 @@ public static class InputReader
         }
     }
 
-    public static bool PausePressed => In.GetKeyDown(Key.Escape) || In.GetKeyDown(Key.P) || In.GetButtonDown(GamepadButton.Start);
-    public static bool StartPressed => In.GetKeyDown(Key.Space) || In.GetKeyDown(Key.Enter) ||
-        In.GetButtonDown(GamepadButton.A) || In.GetButtonDown(GamepadButton.Start);
-    public static bool ShieldPressed => In.GetKeyDown(Key.Q) || In.GetKeyDown(Key.Digit1) || In.GetButtonDown(GamepadButton.LeftShoulder);
-    public static bool SlowPressed => In.GetKeyDown(Key.E) || In.GetKeyDown(Key.Digit2) || In.GetButtonDown(GamepadButton.RightShoulder);
+    public static bool PausePressed => Bindings.Pressed(In, InputAction.Pause);
+    // The pad's pause button starts a run from the menu too, as on most pads.
+    public static bool StartPressed => Bindings.Pressed(In, InputAction.Confirm) || Bindings.PadPressed(In, InputAction.Pause);
+    public static bool ShieldPressed => Bindings.Pressed(In, InputAction.Shield);
+    public static bool SlowPressed => Bindings.Pressed(In, InputAction.Slow);
 
     /// <summary>Whether the pointer (the pressed touch by its id, else the mouse) is over an interface element.</summary>
     public static bool PointerOverUI()

@@ -114,7 +114,7 @@ internal sealed class RunBattle
         battlesWon++;
         run.EarnCoins(RunScoring.CoinsPerBattle);
         run.Play(Sound.Victory, 1f, 0.04f);
-        run.Fx?.Confetti(new Vector3(crowd.CenterX, 2f, 2f), 40);
+        run.Fx?.Confetti(new Vector3(crowd.CenterX, 2f, 2f), PlayerSettings.Confetti(40));
         run.UiFeedback(new RunNote(RunNoteKind.Victory, defeated * 10), Palette.UiYellow);
         inBattle = false;
     }

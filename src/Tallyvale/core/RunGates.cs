@@ -89,7 +89,7 @@ internal sealed class RunGates
         run.EarnCoins(RunScoring.CoinsForCorrect(streak));
         run.Play(Sound.Correct, 1f, 0.04f);
         run.Play(Sound.Pop, 0.5f, 0.04f);
-        run.Fx?.Confetti(new Vector3(crowd.CenterX, 2.5f, 1.5f), Math.Min(reward + 50, 90));
+        run.Fx?.Confetti(new Vector3(crowd.CenterX, 2.5f, 1.5f), PlayerSettings.Confetti(Math.Min(reward + 50, 90)));
         run.Fx?.Sparkle(at + new Vector3(0f, 1f, 0f), Palette.UiYellow, 25);
         run.UiFeedback(new RunNote(RunNoteKind.Correct, reward), Palette.UiGreen);
         run.Screens?.SetStreak(streak);

@@ -13,4 +13,9 @@ internal sealed class BoostButton
     public Image[] Pips = [];
     public Image Timer = null!;
     public Image Glow = null!;
+    /// <summary>The key or pad button that fires it, for the device in hand (none for touch).</summary>
+    public Image KeyBadge = null!;
+    public Text KeyLabel = null!;
+    public Core.Binding ShownBinding;
+    public Engine.InputDevice ShownDevice = (Engine.InputDevice)(-1);
 }

@@ -77,6 +77,18 @@ public sealed class UIManager : Component, IRunScreens
     public AdPanel? SimulatedAd { get; private set; }
     /// <summary>The strip that tells of unsaved progress and shows one-time notices.</summary>
     public NoticePanel? Notice { get; private set; }
+    public SettingsPanel? Settings { get; private set; }
+    public ControlsPanel? Controls { get; private set; }
+    public ServerPanel? Server { get; private set; }
+    public HelpPanel? Help { get; private set; }
+    public CreditsPanel? CreditsCard { get; private set; }
+    public QuitPanel? QuitPrompt { get; private set; }
+    /// <summary>The short note at the top of the screen (sound on or off), or null before the build.</summary>
+    public Text? Toast => toast;
+    private Text? toast;
+    private Routine? toastAnim;
+    private Sfx? hookedAudio;
+    private bool greeted, fullscreenShown;
 
     /// <summary>The run controller that owns the interface (null before <see cref="Build"/>).</summary>
     internal GameManager? Manager => gm;
@@ -150,6 +162,20 @@ public sealed class UIManager : Component, IRunScreens
         ContinueOffer.Build();
         SimulatedAd = new AdPanel(this);
         SimulatedAd.Build();
+        Settings = new SettingsPanel(this);
+        Settings.Build();
+        Controls = new ControlsPanel(this);
+        Controls.Build();
+        Server = new ServerPanel(this);
+        Server.Build();
+        Help = new HelpPanel(this);
+        Help.Build();
+        CreditsCard = new CreditsPanel(this);
+        CreditsCard.Build();
+        QuitPrompt = new QuitPanel(this);
+        QuitPrompt.Build();
+        BuildToast();
+        HookAudio(manager.Audio);
         // over every screen, built last
         Notice ??= new NoticePanel(this);
         Notice.Build();
@@ -167,6 +193,7 @@ public sealed class UIManager : Component, IRunScreens
     private void Rebuild()
     {
         if (gm is null || !IsAlive) return;
+        bool settingsOpen = Settings is { Visible: true };
         gm.Wallet.Changed -= RefreshWallet;
         if (canvasRt is not null)
         {
@@ -177,6 +204,51 @@ public sealed class UIManager : Component, IRunScreens
         lastSafe = default;
         Build(gm);
         if (gm.State == GameState.Menu) ShowMenu();
+        else if (gm.Paused)
+        {
+            Hud?.Show();
+            ShowPause(true);
+        }
+        else if (gm.State == GameState.Playing) Hud?.Show();
+        // a language chosen in the settings: the card stays open, in the new language
+        if (settingsOpen) Settings?.Show();
+    }
+
+    private void BuildToast()
+    {
+        if (canvasRt is null) return;
+        toast = UIFactory.Label(canvasRt, "", 46, Color.White, Top, new Vector2(0f, -250f), new Vector2(900f, 90f));
+        toast.SceneObject.Name = "Toast";
+        toast.RaycastTarget = false;
+        UIFactory.AddOutline(toast, OutlineDark, 4f);
+        toast.Color = new Color(1f, 1f, 1f, 0f);
+    }
+
+    /// <summary>A short note near the top of the screen, in front of everything, that fades after a moment.</summary>
+    public void ShowToast(string text)
+    {
+        if (toast is null) return;
+        Tween.Stop(toastAnim);
+        var t = toast;
+        t.Value = text;
+        t.Transform.SetAsLastSibling();
+        toastAnim = Tween.Run(t, 1.6f, k => t.Color = new Color(1f, 1f, 1f, k < 0.7f ? 1f : 1f - (k - 0.7f) / 0.3f), Ease.Linear, unscaled: true);
+    }
+
+    private void HookAudio(Sfx? audio)
+    {
+        if (ReferenceEquals(audio, hookedAudio)) return;
+        if (hookedAudio is not null) hookedAudio.MuteChanged -= OnMuteChanged;
+        hookedAudio = audio;
+        if (audio is not null) audio.MuteChanged += OnMuteChanged;
+    }
+
+    private void OnMuteChanged()
+    {
+        bool muted = hookedAudio?.Muted ?? false;
+        ShowToast(Loc.T(muted ? "toast.muted" : "toast.unmuted"));
+        Menu?.RefreshSpeaker();
+        Settings?.Refresh();
     }
 
     private static void EnsureEventSystem()
@@ -224,6 +296,15 @@ public sealed class UIManager : Component, IRunScreens
         Menu?.RefreshHint();
         Menu?.PlaceSideButtons();
         Login?.UpdateTimer();
+        Controls?.Update();
+        Help?.Update();
+        Server?.Update();
+        bool full = EngineContext.Current.Device.Fullscreen;
+        if (full != fullscreenShown)
+        {
+            fullscreenShown = full;
+            Settings?.Refresh();
+        }
         SimulatedAd?.Update(dt);
         ContinueOffer?.Update(dt);
         Notice?.Update(dt);
@@ -240,6 +321,7 @@ public sealed class UIManager : Component, IRunScreens
     {
         if (languageHooked) Loc.Changed -= Rebuild;
         languageHooked = false;
+        HookAudio(null);
         if (gm is not null && gm.Wallet is not null) gm.Wallet.Changed -= RefreshWallet;
     }
 
@@ -259,6 +341,12 @@ public sealed class UIManager : Component, IRunScreens
         Progress?.Hide(0.2f);
         LanguagePopup?.Hide(0.2f);
         ContinueOffer?.Hide(0.2f);
+        Settings?.Hide(0.2f);
+        Controls?.Hide(0.2f);
+        Server?.Hide(0.2f);
+        Help?.Hide(0.2f);
+        CreditsCard?.Hide(0.2f);
+        QuitPrompt?.Hide(0.2f);
         if (SimulatedAd is { Visible: true }) SimulatedAd.End(false);
     }
 
@@ -269,6 +357,13 @@ public sealed class UIManager : Component, IRunScreens
         RefreshWallet();
         RefreshRewardBadges();
         Menu?.PlayIntro();
+        // a new player sees how to play once, on the first start
+        if (!greeted && GameServices.Current.GreetNewPlayer && !PlayerSettings.HelpSeen)
+        {
+            PlayerSettings.HelpSeen = true;
+            Help?.Show();
+        }
+        greeted = true;
     }
 
     public void ShowLogin() => Login?.Show();
@@ -280,6 +375,17 @@ public sealed class UIManager : Component, IRunScreens
     public void ShowProgress() => Progress?.Show();
 
     public void ShowLanguage() => LanguagePopup?.Show();
+    public void ShowSettings() => Settings?.Show();
+    public void ShowControls() => Controls?.Show();
+    public void ShowServer() => Server?.Show();
+    public void ShowHelp() => Help?.Show();
+    public void ShowCredits() => CreditsCard?.Show();
+
+    /// <summary>"Quit?", where the app may end itself.</summary>
+    public void ShowQuit()
+    {
+        if (EngineContext.Current.Device.CanQuit) QuitPrompt?.Show();
+    }
 
     public void RefreshAccount() => Menu?.RefreshAccount();
 
@@ -308,7 +414,8 @@ public sealed class UIManager : Component, IRunScreens
     /// <summary>True while a popup or the continue offer covers the game: the start key must not start a run.</summary>
     public bool ModalOpen =>
         (Login?.Visible ?? false) || (Leaderboard?.Visible ?? false) || (Shop?.Visible ?? false) || (Daily?.Visible ?? false) || (Weekly?.Visible ?? false) ||
-        (Progress?.Visible ?? false) || (LanguagePopup?.Visible ?? false) || ContinueModalOpen;
+        (Progress?.Visible ?? false) || (LanguagePopup?.Visible ?? false) || (Settings?.Visible ?? false) || (Controls?.Visible ?? false) ||
+        (Server?.Visible ?? false) || (Help?.Visible ?? false) || (CreditsCard?.Visible ?? false) || (QuitPrompt?.Visible ?? false) || ContinueModalOpen;
 
     private bool ContinueModalOpen => ContinueOffer is { Visible: true } || SimulatedAd is { Visible: true };
 
@@ -325,6 +432,13 @@ public sealed class UIManager : Component, IRunScreens
 
     public void ShowPause(bool show)
     {
+        if (!show)
+        {
+            // the settings opened from the pause card go with it
+            Settings?.Hide(0.15f);
+            Controls?.Hide(0.15f);
+            Server?.Hide(0.15f);
+        }
         Pause?.Show(show);
         Hud?.QuestionCard?.SceneObject.SetActive(!show);
     }
@@ -361,7 +475,7 @@ public sealed class UIManager : Component, IRunScreens
     /// <summary>A full-canvas colour flash in front of every screen, fading out on unscaled time.</summary>
     public void Flash(Color color, float duration)
     {
-        if (flash is null) return;
+        if (flash is null || PlayerSettings.ReducedMotion) return;
         Tween.Stop(flashAnim);
         var img = flash;
         img.Transform.SetAsLastSibling();

@@ -10,7 +10,7 @@ namespace Tallyvale.Widgets;
 /// </summary>
 internal static class FallbackIcons
 {
-    private sealed class State { public Sprite? Star, Sparkle, Shield, Clock, Coin, Gift, Crown, Cart; }
+    private sealed class State { public Sprite? Star, Sparkle, Shield, Clock, Coin, Gift, Crown, Cart, Gear, Speaker, SpeakerOff, Tick, Cross; }
 
     private static State S => EngineContext.Current.Get<State>();
 
@@ -26,6 +26,11 @@ internal static class FallbackIcons
         new(0.45f, 0.05f), new(0.85f, 0.55f), new(0.85f, -0.6f),
     ]));
     public static Sprite Cart => S.Cart ??= Make("TV_IconCart", CartShape);
+    public static Sprite Tick => S.Tick ??= Make("TV_IconTick", TickShape);
+    public static Sprite Cross => S.Cross ??= Make("TV_IconCross", CrossShape);
+    public static Sprite Gear => S.Gear ??= Make("TV_IconGear", GearShape);
+    public static Sprite Speaker => S.Speaker ??= Make("TV_IconSpeaker", (x, y) => SpeakerShape(x, y, waves: true));
+    public static Sprite SpeakerOff => S.SpeakerOff ??= Make("TV_IconSpeakerOff", (x, y) => SpeakerShape(x, y, waves: false));
 
     /// <summary>The art when it exists, else the shape; a generic disc or square counts as missing art.</summary>
     public static Sprite Or(Sprite? art, Sprite shape) =>
@@ -126,6 +131,46 @@ internal static class FallbackIcons
             if (dx * dx + dy * dy < 0.17f * 0.17f) return true;
         }
         return false;
+    }
+
+    private static float SegmentDistance(float x, float y, Vector2 a, Vector2 b)
+    {
+        var p = new Vector2(x, y);
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + t * ab);
+    }
+
+    private static bool TickShape(float x, float y) =>
+        SegmentDistance(x, y, new(-0.72f, 0.02f), new(-0.22f, -0.5f)) < 0.17f || SegmentDistance(x, y, new(-0.22f, -0.5f), new(0.78f, 0.6f)) < 0.17f;
+
+    private static bool CrossShape(float x, float y) =>
+        SegmentDistance(x, y, new(-0.62f, -0.62f), new(0.62f, 0.62f)) < 0.17f || SegmentDistance(x, y, new(-0.62f, 0.62f), new(0.62f, -0.62f)) < 0.17f;
+
+    private static bool GearShape(float x, float y)
+    {
+        // eight teeth round a ring with a hole
+        float r = MathF.Sqrt(x * x + y * y);
+        if (r < 0.28f) return false;
+        if (r < 0.66f) return true;
+        float a = MathF.Atan2(y, x);
+        float tooth = MathF.Cos(a * 8f);
+        return r < 0.92f && tooth > 0.3f;
+    }
+
+    private static bool SpeakerShape(float x, float y, bool waves)
+    {
+        // a box and its cone, then either sound waves or a cross
+        if (x >= -0.85f && x <= -0.45f && MathF.Abs(y) <= 0.28f) return true;
+        if (x > -0.45f && x <= 0.05f && MathF.Abs(y) <= 0.28f + (x + 0.45f) * 1.2f) return true;
+        if (waves)
+        {
+            float r = MathF.Sqrt((x - 0.05f) * (x - 0.05f) + y * y);
+            bool inCone = x > 0.15f && MathF.Abs(y) < (x - 0.05f) * 1.3f;
+            return inCone && ((r > 0.3f && r < 0.44f) || (r > 0.6f && r < 0.74f));
+        }
+        float u = x - 0.55f;
+        return MathF.Abs(u) < 0.35f && MathF.Abs(y) < 0.35f && (MathF.Abs(u - y) < 0.1f || MathF.Abs(u + y) < 0.1f);
     }
 
     private static bool CoinShape(float x, float y)

@@ -19,6 +19,12 @@ public static class UiProbe
         "daily" => ui.Daily!.Screen!,
         "weekly" => ui.Weekly!.Screen!,
         "leaderboard" => ui.Leaderboard!.Screen!,
+        "settings" => ui.Settings!.Screen!,
+        "controls" => ui.Controls!.Screen!,
+        "server" => ui.Server!.Screen!,
+        "help" => ui.Help!.Screen!,
+        "credits" => ui.CreditsCard!.Screen!,
+        "quit" => ui.QuitPrompt!.Screen!,
         _ => throw new ArgumentException("no screen " + name, nameof(name)),
     };
 }

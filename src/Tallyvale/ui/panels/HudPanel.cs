@@ -271,9 +271,19 @@ public sealed class HudPanel : PanelBase
             pips[i] = pip;
         }
 
+        var keyBadge = UIFactory.Image(button.Transform, new Color(1f, 1f, 1f, 0.95f), SpriteFactory.Rounded, "KeyBadge");
+        UILayout.Place(keyBadge.RectTransform, new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(78f, 54f));
+        keyBadge.RaycastTarget = false;
+        var keyLabel = UIFactory.Label(keyBadge.Transform, "", 32, Palette.UiDark, TextAnchor.MiddleCenter, FontStyle.Bold);
+        UILayout.Stretch(keyLabel.RectTransform, 4f);
+        keyLabel.SceneObject.Name = "KeyLabel";
+        FitOneLine(keyLabel, 18);
+        keyBadge.SceneObject.SetActive(false);
+
         return new BoostButton
         {
             Item = item, Button = button, Group = group, Owned = owned, Pips = pips, Timer = timer, Glow = glow,
+            KeyBadge = keyBadge, KeyLabel = keyLabel,
         };
     }
 
@@ -327,6 +337,7 @@ public sealed class HudPanel : PanelBase
             if (!on) continue;
             optionTexts[i]!.Value = Int(q.Options![i]);
             StyleChip(i, ChipIdle);
+            ShowMark(i, AnswerMark.None);
             chip.RectTransform.AnchoredPosition = new Vector2(ChipX(i, n), 0f);
             SetUniform(chip.RectTransform, 1f);
         }
@@ -362,8 +373,40 @@ public sealed class HudPanel : PanelBase
             var chip = optionChips[i];
             if (chip is null || !chip.SceneObject.ActiveSelf) continue;
             StyleChip(i, i == correct ? Palette.UiGreen : i == chosen ? Palette.UiRed : ChipIdle);
+            ShowMark(i, PlayerSettings.AnswerMarks ? AnswerMarks.For(i, chosen, correct) : AnswerMark.None);
         }
         selectedOption = -2;
+    }
+
+    private readonly Image?[] optionMarks = new Image?[3];
+
+    /// <summary>The mark each chip wears now (none until an answer is shown with marks on).</summary>
+    public AnswerMark MarkOf(int i)
+    {
+        var m = optionMarks[i];
+        if (m is null || !m.SceneObject.ActiveSelf) return AnswerMark.None;
+        return ReferenceEquals(m.Sprite, FallbackIcons.Tick) ? AnswerMark.Right : AnswerMark.Wrong;
+    }
+
+    private void ShowMark(int i, AnswerMark mark)
+    {
+        var chip = optionChips[i];
+        if (chip is null) return;
+        var img = optionMarks[i];
+        if (mark == AnswerMark.None)
+        {
+            img?.SceneObject.SetActive(false);
+            return;
+        }
+        if (img is null)
+        {
+            img = optionMarks[i] = UIFactory.Image(chip.Transform, Color.White, FallbackIcons.Tick, "Mark");
+            UILayout.Place(img.RectTransform, new Vector2(1f, 1f), new Vector2(-8f, -8f), new Vector2(60f, 60f));
+            img.RaycastTarget = false;
+            UIFactory.AddShadow(img, new Color(0f, 0f, 0f, 0.45f), 3f);
+        }
+        img.Sprite = mark == AnswerMark.Right ? FallbackIcons.Tick : FallbackIcons.Cross;
+        img.SceneObject.SetActive(true);
     }
 
     private void StyleChip(int i, Color bg)
@@ -512,6 +555,21 @@ public sealed class HudPanel : PanelBase
         slowTint.Color = new Color(SlowTintColor.R, SlowTintColor.G, SlowTintColor.B, amount * 0.18f);
     }
 
+    /// <summary>The badge names the key or pad button, set again only when the device in hand or the binding changed.</summary>
+    private static void LabelBoost(BoostButton b, InputAction action, InputDevice device)
+    {
+        var binding = Bindings.Get(action);
+        if (b.ShownDevice == device && b.ShownBinding == binding) return;
+        b.ShownDevice = device;
+        b.ShownBinding = binding;
+        string label = ControlNames.For(action, device);
+        b.KeyLabel.Value = label;
+        b.KeyBadge.SceneObject.SetActive(label.Length > 0);
+    }
+
+    /// <summary>The label on a boost button's badge ("" while hidden).</summary>
+    internal static string BoostKeyLabel(BoostButton b) => b.KeyBadge.SceneObject.ActiveSelf ? b.KeyLabel.Value : "";
+
     public void RefreshBoosts()
     {
         if (shieldBoost is null || slowBoost is null) return;
@@ -543,6 +601,9 @@ public sealed class HudPanel : PanelBase
     public void UpdateBoostButtons()
     {
         if (gm is null || !Visible || shieldBoost is null || slowBoost is null) return;
+        var device = EngineContext.Current.Input.LastDevice;
+        LabelBoost(shieldBoost, InputAction.Shield, device);
+        LabelBoost(slowBoost, InputAction.Slow, device);
         float t = Time.UnscaledSeconds;
         float slow = gm.SlowRemaining01;
         slowBoost.Timer.FillAmount = slow;

@@ -119,8 +119,48 @@ public sealed class MenuPanel : PanelBase
         // The keyboard and pad hints are longer than the touch one: they shrink to fit, or wrap to two lines.
         FitText(hint, 22, 34);
 
+        BuildBottomRow(root);
+
         menuFx = root.SceneObject.AddComponent<MenuFx>();
         menuFx.Build(root, logoRt);
+    }
+
+    private Button? speaker;
+    private Image? speakerIcon;
+
+    public Button? SpeakerButton => speaker;
+    /// <summary>Whether the speaker shows the sound as off.</summary>
+    public bool SpeakerShowsMuted => speakerIcon is not null && ReferenceEquals(speakerIcon.Sprite, FallbackIcons.SpeakerOff);
+
+    public void RefreshSpeaker()
+    {
+        if (speakerIcon is null) return;
+        bool muted = gm?.Audio?.Muted ?? false;
+        speakerIcon.Sprite = muted ? FallbackIcons.SpeakerOff : FallbackIcons.Speaker;
+    }
+
+    /// <summary>Help, settings, credits and, where the app may end itself, quit: a row under the play button's hint.</summary>
+    private void BuildBottomRow(RectTransform root)
+    {
+        bool quit = EngineContext.Current.Device.CanQuit;
+        var items = new List<(string Name, string Text, Sprite? Icon, Color Color, Action Act)>
+        {
+            ("Help", Loc.T("menu.help"), null, Palette.UiBlue, () => Ui.ShowHelp()),
+            ("SettingsButton", Loc.T("menu.settings"), FallbackIcons.Gear, Palette.UiPurple, () => Ui.ShowSettings()),
+            ("CreditsButton", Loc.T("menu.credits"), null, Palette.UiBlue, () => Ui.ShowCredits()),
+        };
+        if (quit) items.Add(("QuitButton", Loc.T("menu.quit"), null, Palette.UiRed, () => Ui.ShowQuit()));
+        float width = quit ? 236f : 300f, gap = 16f;
+        float x = -(items.Count * width + (items.Count - 1) * gap) / 2f + width / 2f;
+        foreach (var item in items)
+        {
+            var b = UIFactory.Button(root, item.Text, item.Color, Color.White, 34, Bottom, new Vector2(x, 80f), new Vector2(width, 92f),
+                item.Act, item.Icon);
+            b.SceneObject.Name = item.Name;
+            FitLabel(b, 20, 10f);
+            x += width + gap;
+        }
+        if (quit) Screen!.Keys!.OnCancel = () => Ui.ShowQuit();
     }
 
     private Button SideButton(RectTransform parent, Sprite? icon, string label, Color color, Vector2 anchor, Vector2 pos,
@@ -163,10 +203,18 @@ public sealed class MenuPanel : PanelBase
         UIFactory.Button(coins.Transform, "+", Palette.UiGreen, Color.White, 56, new Vector2(1f, 0.5f), new Vector2(-8f, 4f),
             new Vector2(84f, 84f), () => Ui.ShowShop());
 
-        var lang = UIFactory.Button(parent, "", Color.White, Palette.UiDark, 30, Top, new Vector2(0f, -85f),
-            new Vector2(140f, 100f), () => Ui.ShowLanguage());
+        var lang = UIFactory.Button(parent, "", Color.White, Palette.UiDark, 30, Top, new Vector2(-68f, -85f),
+            new Vector2(124f, 100f), () => Ui.ShowLanguage());
         lang.SceneObject.Name = "LanguageButton";
-        FlagIcon(lang.Transform, Loc.Current, Center, new Vector2(0f, 6f), new Vector2(108f, 72f));
+        FlagIcon(lang.Transform, Loc.Current, Center, new Vector2(0f, 6f), new Vector2(96f, 64f));
+
+        // the speaker shows whether the game is muted and switches it, as M does
+        speaker = UIFactory.Button(parent, "", Color.White, Palette.UiDark, 30, Top, new Vector2(68f, -85f),
+            new Vector2(124f, 100f), () => { if (gm?.Audio is { } a) a.Muted = !a.Muted; });
+        speaker.SceneObject.Name = "Speaker";
+        speakerIcon = UIFactory.Icon(speaker.Transform, FallbackIcons.Speaker, Center, new Vector2(0f, 6f), new Vector2(76f, 76f));
+        speakerIcon.Color = Palette.UiDark;
+        RefreshSpeaker();
 
         var best = UIFactory.Panel(parent, TopPanel, new Vector2(1f, 1f), new Vector2(-215f, -85f), new Vector2(350f, 100f), shadow: false);
         best.SceneObject.Name = "BestPanel";
