@@ -16,17 +16,17 @@ public static class ControlNames
         >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (k - Key.Digit0))).ToString(),
         Key.Space => Loc.T("key.space"),
         Key.Escape => "Esc",
-        Key.Left => "←",
-        Key.Right => "→",
-        Key.Up => "↑",
-        Key.Down => "↓",
+        // the game's faces have no arrows
+        Key.Left => "<",
+        Key.Right => ">",
+        Key.Up => "^",
+        Key.Down => "v",
         Key.LeftShift => "L-Shift",
         Key.RightShift => "R-Shift",
         Key.LeftControl => "L-Ctrl",
         Key.RightControl => "R-Ctrl",
         Key.PageUp => "PgUp",
         Key.PageDown => "PgDn",
-        Key.Backspace => "⌫",
         _ => k.ToString(),
     };
 
@@ -35,10 +35,10 @@ public static class ControlNames
         null => Empty,
         GamepadButton.LeftShoulder => "LB",
         GamepadButton.RightShoulder => "RB",
-        GamepadButton.DPadUp => "D-pad ↑",
-        GamepadButton.DPadDown => "D-pad ↓",
-        GamepadButton.DPadLeft => "D-pad ←",
-        GamepadButton.DPadRight => "D-pad →",
+        GamepadButton.DPadUp => "D-pad ^",
+        GamepadButton.DPadDown => "D-pad v",
+        GamepadButton.DPadLeft => "D-pad <",
+        GamepadButton.DPadRight => "D-pad >",
         _ => b.Value.ToString(),
     };
 

@@ -88,7 +88,7 @@ public sealed class UIManager : Component, IRunScreens
     private Text? toast;
     private Routine? toastAnim;
     private Sfx? hookedAudio;
-    private bool greeted, fullscreenShown;
+    private bool greeted;
 
     /// <summary>The run controller that owns the interface (null before <see cref="Build"/>).</summary>
     internal GameManager? Manager => gm;
@@ -299,12 +299,7 @@ public sealed class UIManager : Component, IRunScreens
         Controls?.Update();
         Help?.Update();
         Server?.Update();
-        bool full = EngineContext.Current.Device.Fullscreen;
-        if (full != fullscreenShown)
-        {
-            fullscreenShown = full;
-            Settings?.Refresh();
-        }
+        Settings?.Update();
         SimulatedAd?.Update(dt);
         ContinueOffer?.Update(dt);
         Notice?.Update(dt);

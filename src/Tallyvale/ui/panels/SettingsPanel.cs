@@ -21,6 +21,7 @@ public sealed class SettingsPanel : PanelBase
 {
     private static readonly Language[] Languages = [Language.Turkish, Language.English, Language.Spanish];
     private SettingRows? rows;
+    private bool fullscreenShown;
 
     public SettingsPanel(UIManager ui) : base(ui) { }
 
@@ -28,7 +29,7 @@ public sealed class SettingsPanel : PanelBase
     {
         var device = EngineContext.Current.Device;
         int count = device.HasFullscreen ? 11 : 10;
-        float height = 250f + count * SettingRows.RowHeight;
+        float height = 215f + count * SettingRows.RowHeight;
         Screen = Popup("Settings", Loc.T("settings.title"), new Vector2(960f, height), out var card);
         OpaqueCard(card);
         var r = rows = new SettingRows(card, -175f);
@@ -47,7 +48,7 @@ public sealed class SettingsPanel : PanelBase
         r.Choice("Quality", Loc.T("settings.graphics"), () => QualityName(PlayerSettings.Quality),
             () => PlayerSettings.Quality = PlayerSettings.NextQuality(PlayerSettings.Quality));
         if (device.HasFullscreen)
-            r.Switch("Fullscreen", Loc.T("settings.fullscreen"), () => EngineContext.Current.Device.Fullscreen,
+            r.Switch("Fullscreen", Loc.T("settings.fullscreen"), () => fullscreenShown = EngineContext.Current.Device.Fullscreen,
                 on => EngineContext.Current.Device.Fullscreen = on);
         r.Choice("Language", Loc.T("settings.language"), () => Loc.NativeName(Loc.Current), () =>
         {
@@ -88,6 +89,12 @@ public sealed class SettingsPanel : PanelBase
         Screen?.Show(0.25f);
     }
 
-    /// <summary>Shows the stored values again (a change made elsewhere: M, F11, the speaker).</summary>
+    /// <summary>Shows the stored values again (a change made elsewhere: M, the speaker).</summary>
     public void Refresh() => rows?.Refresh();
+
+    /// <summary>Follows fullscreen switched with the window's own keys while the card is open.</summary>
+    public void Update()
+    {
+        if (Visible && EngineContext.Current.Device.Fullscreen != fullscreenShown) Refresh();
+    }
 }
