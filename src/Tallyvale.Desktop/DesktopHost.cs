@@ -59,7 +59,8 @@ public static class DesktopHost
             options.Setup?.Invoke(context);
             for (int frame = 0; options.Frames is not int max || frame < max; frame++)
             {
-                if (Raylib.WindowShouldClose() || signals.Requested) { context.Quit(); break; }
+                // EndDrawing polled last; the frame's own polls keep what they saw
+                if (Raylib.WindowShouldClose() || backend.Input.CloseRequested || signals.Requested) { context.Quit(); break; }
                 double cpuStart = clock.Elapsed.TotalMilliseconds;
 
                 // A minimised or hidden window draws nothing and wakes a few times a second.
@@ -70,6 +71,7 @@ public static class DesktopHost
                 double stepStart = clock.Elapsed.TotalMilliseconds;
                 backend.Input.Sample(context, h);
                 if (backend.Input.TakeFullscreenToggle()) window.ToggleFullscreen(context);
+                window.FollowFullscreen(context);
                 options.PerFrame?.Invoke(context, frame);
                 float dt = options.FixedDeltaTime ?? Raylib.GetFrameTime();
                 context.Step(frame == 0 && options.FixedDeltaTime is null ? 1f / 60f : dt);

@@ -53,8 +53,13 @@ internal sealed class DesktopInput
         // Polling starts raylib's queues afresh, so what they hold is taken first.
         Sample(context, height);
         Raylib.PollInputEvents();
+        // Each poll overwrites raylib's close flag: a close request seen here is kept for the loop.
+        if (Raylib.WindowShouldClose()) CloseRequested = true;
         Sample(context, height);
     }
+
+    /// <summary>A close request (the title bar's button, Alt+F4) came in one of the frame's own polls.</summary>
+    public bool CloseRequested { get; private set; }
 
     /// <summary>Forgets the levels after the engine released everything (focus loss).</summary>
     public void Forget()

@@ -52,6 +52,9 @@ public sealed class DesktopRunOptions
     public bool Audio { get; set; } = true;
     /// <summary>Put the window back where the last run left it, and remember it at the end (the real game only).</summary>
     public bool RememberWindow { get; set; }
+    /// <summary>With <see cref="RememberWindow"/>: a first start (nothing remembered) sizes the window to the screen
+    /// instead of <see cref="Width"/> × <see cref="Height"/>.</summary>
+    public bool FitFirstWindow { get; set; }
     /// <summary>Start in borderless fullscreen.</summary>
     public bool Fullscreen { get; set; }
     /// <summary>Engine options; null: the per-user defaults.</summary>

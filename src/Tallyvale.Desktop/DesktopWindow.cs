@@ -32,9 +32,15 @@ internal sealed class DesktopWindow
         var icon = GameIcon.Make(128);
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
-        if (options.RememberWindow) WindowPlacement.Restore(context.Settings);
+        if (options.RememberWindow)
+        {
+            // a first start fits the screen; later ones come back where the player left the window
+            if (options.FitFirstWindow && !WindowPlacement.HasStored(context.Settings)) WindowPlacement.FitFirst();
+            else WindowPlacement.Restore(context.Settings);
+        }
         if (options.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         DesktopDevice.Apply(context);
+        context.Device.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         context.Input.LastDevice = InputDevice.KeyboardMouse;
         // The loop paces itself (FramePacer); raylib never waits.
         Raylib.SetTargetFPS(0);
@@ -57,9 +63,24 @@ internal sealed class DesktopWindow
 
     public void ToggleFullscreen(EngineContext context)
     {
+        bool leaving = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        // The windowed size is kept before going fullscreen; on the way back the window may still report the
+        // fullscreen size for a while, so only the state is stored then.
+        if (options.RememberWindow && !leaving) WindowPlacement.Save(context.Settings);
         Raylib.ToggleBorderlessWindowed();
-        if (options.RememberWindow) WindowPlacement.Save(context.Settings);
+        if (options.RememberWindow) WindowPlacement.SaveFullscreen(context.Settings, !leaving);
+        context.Device.Fullscreen = shownFullscreen = !leaving;
     }
+
+    /// <summary>Switches fullscreen when the game asked for it (the settings), and tells the game the state.</summary>
+    public void FollowFullscreen(EngineContext context)
+    {
+        bool actual = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (context.Device.Fullscreen != shownFullscreen && context.Device.Fullscreen != actual) ToggleFullscreen(context);
+        else context.Device.Fullscreen = shownFullscreen = actual;
+    }
+
+    private bool shownFullscreen;
 
     /// <summary>Keeps the window's size and place for the next run, where the run remembers them.</summary>
     public void Remember(EngineContext context)

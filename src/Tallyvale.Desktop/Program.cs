@@ -37,6 +37,7 @@ public static class Program
         var options = new DesktopRunOptions { Warmup = GameBootstrap.Warmup, Engine = new Tallyvale.Engine.EngineOptions { LockDataFolder = true } };
         // Only the player's own start greets a new player with the help; scripted runs start as a returning one.
         options.Setup = ctx => GameBootstrap.CreateGame(ctx, greetNewPlayer: options.RememberWindow);
+        bool sizeGiven = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -76,6 +77,7 @@ public static class Program
                         return Wrong("--size needs WxH, for example 540x960.");
                     options.Width = w;
                     options.Height = h;
+                    sizeGiven = true;
                     break;
                 default:
                     return Wrong($"Unknown option '{a}'.");
@@ -83,6 +85,7 @@ public static class Program
         }
         // Scripted and measured runs always start the same way; the player's window is remembered.
         options.RememberWindow = options.ScreenshotPath is null && options.Frames is null;
+        options.FitFirstWindow = !sizeGiven;
         options.OnFrame = r => { if (r.Frame == 0) ReportStartup(mainTicks); };
         if (options.ScreenshotPath is not null)
         {

@@ -31,6 +31,54 @@ internal static class WindowPlacement
         return (x, y, w, h);
     }
 
+    /// <summary>Share of the work area's height a first window takes.</summary>
+    public const float FirstHeightShare = 0.9f;
+
+    /// <summary>
+    /// A first start's window: portrait 9 : 16 at about 90 % of the work area's height (narrower where the area is
+    /// too narrow for that), centred in it.
+    /// </summary>
+    public static (int X, int Y, int W, int H) FirstWindow((int X, int Y, int W, int H) area)
+    {
+        int h = (int)MathF.Round(area.H * FirstHeightShare);
+        int w = (int)MathF.Round(h * 9f / 16f);
+        int maxW = (int)MathF.Round(area.W * FirstHeightShare);
+        if (w > maxW)
+        {
+            w = maxW;
+            h = (int)MathF.Round(w * 16f / 9f);
+        }
+        w = Math.Max(Math.Min(MinW, area.W), w);
+        h = Math.Max(Math.Min(MinH, area.H), h);
+        return (area.X + (area.W - w) / 2, area.Y + (area.H - h) / 2, w, h);
+    }
+
+    /// <summary>Whether a window was stored by an earlier run.</summary>
+    public static bool HasStored(SettingsStore s) => s.HasKey(W) && s.HasKey(H);
+
+    /// <summary>The work area of the monitor the window opened on: the window manager's, within that monitor, else
+    /// the whole monitor.</summary>
+    public static (int X, int Y, int W, int H) CurrentWorkArea()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        Vector2 p = Raylib.GetMonitorPosition(m);
+        var monitor = ((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        if (X11.WorkArea() is not { } wa) return monitor;
+        int x0 = Math.Max(wa.X, monitor.Item1), y0 = Math.Max(wa.Y, monitor.Item2);
+        int x1 = Math.Min(wa.X + wa.W, monitor.Item1 + monitor.Item3), y1 = Math.Min(wa.Y + wa.H, monitor.Item2 + monitor.Item4);
+        return x1 - x0 >= MinW && y1 - y0 >= MinH ? (x0, y0, x1 - x0, y1 - y0) : monitor;
+    }
+
+    /// <summary>Sizes and centres a first start's window to the work area.</summary>
+    public static void FitFirst()
+    {
+        var area = CurrentWorkArea();
+        if (area.W <= 0 || area.H <= 0) return;
+        var (x, y, w, h) = FirstWindow(area);
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(x, y);
+    }
+
     /// <summary>The stored size, or the given default when none is stored.</summary>
     public static (int W, int H) StoredSize(SettingsStore s, int defaultW, int defaultH) =>
         s.HasKey(W) && s.HasKey(H) ? (Math.Max(MinW, s.GetInt(W)), Math.Max(MinH, s.GetInt(H))) : (defaultW, defaultH);
@@ -59,6 +107,13 @@ internal static class WindowPlacement
             s.SetInt(W, Raylib.GetScreenWidth());
             s.SetInt(H, Raylib.GetScreenHeight());
         }
+        s.Save();
+    }
+
+    /// <summary>Stores only whether the window is fullscreen, keeping the windowed size stored before.</summary>
+    public static void SaveFullscreen(SettingsStore s, bool full)
+    {
+        s.SetInt(Full, full ? 1 : 0);
         s.Save();
     }
 

@@ -11,16 +11,15 @@ namespace Tallyvale.Desktop.Graphics;
 /// </summary>
 public sealed class QualityControl
 {
-    /// <summary>The key of the stored setting that pins a quality tier ("low", "medium", "high"; else automatic).</summary>
-    public const string Setting = "quality";
-
     private readonly string glRenderer;
     private readonly QualityTier? pin;
     private bool settingRead;
+    private QualityTier? seen;
     private long lastFrameTicks;
 
     /// <param name="glRenderer">The driver's renderer string, the governor's first guess.</param>
-    /// <param name="pin">A tier to keep for the run; null reads the stored setting, then decides by itself.</param>
+    /// <param name="pin">A tier to start the run with whatever the stored setting; null follows the setting (or decides
+    /// by itself). A change made in the settings later wins either way.</param>
     /// <param name="adapt">Whether frame times move the tier and render scale; off, the first guess (or the pin) stays.</param>
     public QualityControl(string glRenderer, QualityTier? pin, bool adapt)
     {
@@ -48,16 +47,19 @@ public sealed class QualityControl
     /// between frames is used).</summary>
     public float LastWorkSeconds { get; set; }
 
-    /// <summary>Feeds the last frame's work to the governor before a frame is drawn; the stored setting is read at
-    /// the first, once the game has set up. An unmeasured frame (one of an idle screen's, paced slowly and mostly
-    /// showing an old view) is not fed, nor is the one after it.</summary>
+    /// <summary>Feeds the last frame's work to the governor before a frame is drawn. The tier the game asks of the
+    /// device (the player's setting) is taken at the first frame, once the game has set up, unless the run pinned
+    /// one, and again whenever the player changes it. An unmeasured frame (one of an idle screen's, paced slowly and
+    /// mostly showing an old view) is not fed, nor is the one after it.</summary>
     public void BeginFrame(EngineContext context, bool measured = true)
     {
-        if (!settingRead)
+        var asked = context.Device.QualityPin;
+        if (!settingRead || asked != seen)
         {
+            bool first = !settingRead;
             settingRead = true;
-            if (pin is null && QualityGovernor.ParsePin(context.Settings.GetString(Setting)) is { } stored)
-                Governor = new QualityGovernor(stored, stored);
+            seen = asked;
+            if (!(first && pin is not null)) Follow(asked);
         }
         if (!measured)
         {
@@ -72,6 +74,14 @@ public sealed class QualityControl
             Governor.Observe(seconds, 1f / (target > 0 ? target : 60));
         }
         lastFrameTicks = now;
+    }
+
+    private void Follow(QualityTier? asked)
+    {
+        var tier = asked ?? QualityGovernor.GuessFromRenderer(glRenderer);
+        if (Governor.Pinned == (asked is not null) && Governor.Tier == tier && Governor.RenderScale == 1f) return;
+        Governor = new QualityGovernor(tier, asked);
+        lastFrameTicks = 0;
     }
 
     /// <summary>Starts the governor again from the driver's guess (benchmarks, after loading has passed).</summary>

@@ -12,7 +12,8 @@ public static class PlayerSettings
 {
     public const string ReducedMotionKey = "tv_reduced_motion";
     public const string AnswerMarksKey = "tv_answer_marks";
-    public const string QualityKey = "tv_quality";
+    // Kept under the name the desktop always stored it by, so a tier chosen before stays chosen.
+    public const string QualityKey = "quality";
     public const string HelpSeenKey = "tv_help_seen";
 
     private static Engine.Storage.SettingsStore Store => EngineContext.Current.Settings;

@@ -29,6 +29,40 @@ public sealed partial class CommandLineTests
         Assert.Contains(message, run.Errors, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--bogus", "Unknown option '--bogus'.")]
+    [InlineData("--size", "--size needs WxH")]
+    [InlineData("--frames", "--frames needs a positive number.")]
+    [InlineData("--tap", "Unknown key 'Hyper'.", "Hyper")]
+    public void a_wrong_option_prints_what_is_wrong_and_the_usage_on_standard_error(string option, string message, string value = "x")
+    {
+        var run = ChildRun.Start(Game, Limit, option, value);
+        Assert.Equal(64, run.ExitCode);
+        Assert.Contains(message, run.Errors, StringComparison.Ordinal);
+        Assert.Contains("Usage: Tallyvale.Desktop [options]", run.Errors, StringComparison.Ordinal);
+        Assert.Equal("", run.Output);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void help_prints_every_option_and_succeeds(string option)
+    {
+        var run = ChildRun.Start(Game, Limit, option);
+        Assert.Equal(0, run.ExitCode);
+        foreach (var o in new[] { "--help", "--version", "--fullscreen", "--quality", "--size", "--screenshot", "--frames", "--tap", "--icon" })
+            Assert.Contains(o, run.Output, StringComparison.Ordinal);
+        Assert.Equal("", run.Errors);
+    }
+
+    [Fact]
+    public void version_prints_the_version()
+    {
+        var run = ChildRun.Start(Game, Limit, "--version");
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal("Tallyvale 1.0.0\n", run.Output.Replace("\r", ""));
+    }
+
     [DisplayTheory]
     [InlineData("--frames", "3", "--size", "180x320")]
     [InlineData("--frames", "3", "--size", "180x320", "--quality", "low")]

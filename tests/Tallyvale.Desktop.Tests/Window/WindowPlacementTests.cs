@@ -33,3 +33,29 @@ public sealed class WindowPlacementTests
         Assert.True(expected == placed, $"{situation}: expected {expected}, placed at {placed}");
     }
 }
+
+/// <summary>A first start's window on the screens players have: portrait, about 90 % of the height, centred, whole.</summary>
+public sealed class FirstWindowTests
+{
+    public static TheoryData<(int, int, int, int), (int, int, int, int)> Screens => new()
+    {
+        { (0, 0, 1280, 720), (458, 36, 364, 648) },
+        { (0, 0, 1366, 768), (488, 38, 389, 691) },
+        { (0, 0, 1920, 1080), (686, 54, 547, 972) },
+        { (0, 0, 2560, 1440), (915, 72, 729, 1296) },
+        // a work area below a 32-pixel panel, on the second monitor
+        { (1920, 32, 1280, 992), (2309, 81, 502, 893) },
+        // a monitor turned to portrait: the width decides
+        { (0, 0, 720, 1280), (36, 64, 648, 1152) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void a_first_window_fits_the_work_area((int X, int Y, int W, int H) area, (int, int, int, int) expected)
+    {
+        var (x, y, w, h) = WindowPlacement.FirstWindow(area);
+        Assert.Equal(expected, (x, y, w, h));
+        Assert.True(x >= area.X && y >= area.Y && x + w <= area.X + area.W && y + h <= area.Y + area.H);
+        Assert.InRange(w / (float)h, 9f / 16f - 0.005f, 9f / 16f + 0.005f);
+    }
+}

@@ -19,9 +19,14 @@ public class PackagedBuildTests
         Assert.True(code == 0, output);
 
         string folder = Path.Combine(root, "dist", "linux-x64", "Tallyvale");
-        foreach (var f in new[] { "Tallyvale.Desktop", "libraylib.so", "tallyvale.desktop", "tallyvale.png", "README.txt" })
+        foreach (var f in new[] { "Tallyvale.Desktop", "libraylib.so", "tallyvale.desktop", "tallyvale.png", "README.txt", "THIRD-PARTY-NOTICES" })
             Assert.True(File.Exists(Path.Combine(folder, f)), f + " missing from the package");
         Assert.True(File.Exists(Path.Combine(root, "dist", "linux-x64", "tallyvale-linux-x64.tar.gz")));
+        string notices = File.ReadAllText(Path.Combine(folder, "THIRD-PARTY-NOTICES"));
+        foreach (var (name, _, licence) in Credits.Components)
+        {
+            Assert.Contains(name + " (" + licence + ")", notices);
+        }
 
         string shot = Path.Combine(Path.GetTempPath(), "tallyvale-package-" + Guid.NewGuid().ToString("N") + ".png");
         string data = Path.Combine(Path.GetTempPath(), "tallyvale-package-data-" + Guid.NewGuid().ToString("N"));

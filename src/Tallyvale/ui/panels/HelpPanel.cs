@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallyvale.Core;
 using Tallyvale.Engine;
 using Tallyvale.Engine.UI;
+using Tallyvale.Services;
 using Tallyvale.Widgets;
 using Tallyvale.World;
 
@@ -40,9 +41,9 @@ public sealed class HelpPanel : PanelBase
         FitText(controls, 22, 36);
 
         Head(card, Loc.T("help.boosts"), -760f);
-        BoostIcon(card, Services.PowerUp.Shield, -860f);
+        BoostIcon(card, PowerUp.Shield, -860f);
         shield = Line(card, -860f, "Shield");
-        BoostIcon(card, Services.PowerUp.SlowMotion, -990f);
+        BoostIcon(card, PowerUp.SlowMotion, -990f);
         slow = Line(card, -990f, "Slow");
         var limit = UIFactory.Label(card, Loc.T("help.limit"), 32, Palette.UiDark, Top, new Vector2(0f, -1100f), new Vector2(860f, 70f),
             TextAnchor.MiddleCenter, FontStyle.Normal);
@@ -62,11 +63,11 @@ public sealed class HelpPanel : PanelBase
         return t;
     }
 
-    private static void BoostIcon(RectTransform card, Services.PowerUp p, float y)
+    private static void BoostIcon(RectTransform card, PowerUp p, float y)
     {
-        var art = p == Services.PowerUp.Shield ? Art.Shield : Art.Slow;
+        var art = p == PowerUp.Shield ? Art.Shield : Art.Slow;
         var icon = UIFactory.Icon(card, BoostSprite(p), Top, new Vector2(-370f, y), new Vector2(100f, 100f));
-        if (!ReferenceEquals(icon.Sprite, art)) icon.Color = p == Services.PowerUp.Shield ? ShieldColor : SlowColor;
+        if (!ReferenceEquals(icon.Sprite, art)) icon.Color = p == PowerUp.Shield ? ShieldColor : SlowColor;
     }
 
     private static Text Line(RectTransform card, float y, string name)
