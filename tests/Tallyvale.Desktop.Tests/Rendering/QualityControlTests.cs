@@ -5,8 +5,9 @@ using Tallyvale.Engine.Rendering;
 namespace Tallyvale.Desktop.Tests.Rendering;
 
 /// <summary>
-/// Which tier a window draws at: a pin for the run wins over the stored setting, the stored setting over the driver's
-/// guess, and only an unpinned, adapting control follows the frame times.
+/// Which tier a window draws at: a pin for the run wins over the player's setting (which the game hands the device),
+/// the setting over the driver's guess, and only an unpinned, adapting control follows the frame times. A setting
+/// changed while the game runs is followed at once.
 /// </summary>
 public sealed class QualityControlTests : IDisposable
 {
@@ -28,7 +29,7 @@ public sealed class QualityControlTests : IDisposable
     [MemberData(nameof(Choices))]
     public void The_first_frame_takes_the_pin_else_the_setting_else_the_guess(string renderer, QualityTier? pin, string? stored, QualityTier expected, bool pinned)
     {
-        if (stored is not null) host.Context.Settings.SetString(QualityControl.Setting, stored);
+        if (stored is not null) host.Context.Device.QualityPin = QualityGovernor.ParsePin(stored);
         var quality = new QualityControl(renderer, pin, adapt: true);
         quality.BeginFrame(host.Context);
         Assert.Equal((expected, pinned), (quality.Tier, quality.Governor.Pinned));
@@ -41,7 +42,7 @@ public sealed class QualityControlTests : IDisposable
     [InlineData(true, "high", QualityTier.High)]
     public void Slow_frames_lower_the_tier_only_when_adapting_and_unpinned(bool adapt, string? stored, QualityTier expected)
     {
-        if (stored is not null) host.Context.Settings.SetString(QualityControl.Setting, stored);
+        if (stored is not null) host.Context.Device.QualityPin = QualityGovernor.ParsePin(stored);
         host.Context.Device.TargetFrameRate = 60;
         var quality = new QualityControl("NVIDIA GeForce RTX 3060", null, adapt);
         // Two seconds of frames that each take three budgets' work.
@@ -64,10 +65,24 @@ public sealed class QualityControlTests : IDisposable
         free.Restart();
         Assert.Equal((QualityTier.High, 0), (free.Tier, free.Governor.Changes));
 
-        host.Context.Settings.SetString(QualityControl.Setting, "medium");
+        host.Context.Device.QualityPin = QualityTier.Medium;
         var stored = new QualityControl("NVIDIA GeForce RTX 3060", null, adapt: true);
         stored.BeginFrame(host.Context);
         stored.Restart();
         Assert.Equal((QualityTier.Medium, true), (stored.Tier, stored.Governor.Pinned));
+    }
+
+    [Fact]
+    public void a_setting_changed_while_running_is_followed_at_once_even_over_the_runs_pin()
+    {
+        var quality = new QualityControl("NVIDIA GeForce RTX 3060", QualityTier.Low, adapt: true);
+        quality.BeginFrame(host.Context);
+        Assert.Equal((QualityTier.Low, true), (quality.Tier, quality.Governor.Pinned));
+        host.Context.Device.QualityPin = QualityTier.Medium;
+        quality.BeginFrame(host.Context);
+        Assert.Equal((QualityTier.Medium, true), (quality.Tier, quality.Governor.Pinned));
+        host.Context.Device.QualityPin = null;
+        quality.BeginFrame(host.Context);
+        Assert.Equal((QualityTier.High, false), (quality.Tier, quality.Governor.Pinned));
     }
 }
