@@ -104,6 +104,7 @@ public sealed class DesktopBackend : IDisposable
 
     public void Dispose()
     {
+        Input.Dispose();
         Audio?.Dispose();
         Scene.Dispose();
         Interface.Dispose();

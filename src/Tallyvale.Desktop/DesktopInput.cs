@@ -10,7 +10,7 @@ namespace Tallyvale.Desktop;
 /// polls more than once a frame so a quick click between two slow frames still lands. The first pad is read by
 /// its buttons and sticks and may come and go while the game runs.
 /// </summary>
-internal sealed class DesktopInput
+internal sealed class DesktopInput : IDisposable
 {
     private const int Pad = 0;
     // raylib queues at most 16 presses and 16 characters between two polls.
@@ -19,14 +19,19 @@ internal sealed class DesktopInput
     private readonly bool[] down = new bool[Enum.GetValues<Key>().Length];
     private readonly int[] pressed = new int[QueueLength];
     private readonly int[] typed = new int[QueueLength];
-    private bool pointerLevel;
+    private bool pointerLevel, mouseLevel;
+    private readonly ClickLatch clicks = new();
+    private readonly RawButtons? rawButtons = RawButtons.TryOpen();
     private string lastClipboard = "";
 
     /// <summary>F11 or Alt+Enter was pressed since the last call; the keys are kept from the game.</summary>
     public bool TakeFullscreenToggle() => keys.TakeFullscreenToggle();
 
-    /// <summary>Reads what raylib gathered at its last poll into the engine's queue and levels.</summary>
-    public void Sample(EngineContext context, int height)
+    /// <summary>Reads what raylib gathered at its last poll (the one that ended the last frame) into the engine's
+    /// queue and levels.</summary>
+    public void Sample(EngineContext context, int height) => Sample(context, height, polled: true);
+
+    private void Sample(EngineContext context, int height, bool polled)
     {
         var input = context.Input;
         int chars = 0, presses = 0;
@@ -43,7 +48,7 @@ internal sealed class DesktopInput
         foreach (var (rk, ek) in RaylibKeyMap.Keys) down[(int)ek] |= Raylib.IsKeyDown(rk);
         keys.SyncLevels(down, input);
 
-        SamplePointer(input, height);
+        SamplePointer(input, height, polled);
         SampleGamepad(input);
     }
 
@@ -51,11 +56,11 @@ internal sealed class DesktopInput
     public void SampleMidFrame(EngineContext context, int height)
     {
         // Polling starts raylib's queues afresh, so what they hold is taken first.
-        Sample(context, height);
+        Sample(context, height, polled: false);
         Raylib.PollInputEvents();
         // Each poll overwrites raylib's close flag: a close request seen here is kept for the loop.
         if (Raylib.WindowShouldClose()) CloseRequested = true;
-        Sample(context, height);
+        Sample(context, height, polled: true);
     }
 
     /// <summary>A close request (the title bar's button, Alt+F4) came in one of the frame's own polls.</summary>
@@ -65,13 +70,28 @@ internal sealed class DesktopInput
     public void Forget()
     {
         keys.Forget();
-        pointerLevel = false;
+        pointerLevel = mouseLevel = false;
+        clicks.Forget();
     }
 
-    private void SamplePointer(Input input, int height)
+    public void Dispose() => rawButtons?.Dispose();
+
+    private void SamplePointer(Input input, int height, bool polled)
     {
         bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         Vector2 pos = Raylib.GetMousePosition();
+        // Clicks too quick for the button level (a press and release within one poll) come as a press and release
+        // here, in their place before the level.
+        int raw = rawButtons?.TakeReleases() ?? 0;
+        if (!Raylib.IsCursorOnScreen()) raw = 0;
+        int lost = clicks.Sample(raw, mouseLevel && !mouseDown, polled);
+        mouseLevel = mouseDown;
+        var at = new Vector2(pos.X, height - pos.Y);
+        for (int i = 0; i < lost; i++)
+        {
+            input.SetPointer(at, true);
+            input.SetPointer(at, false);
+        }
         bool touch = Raylib.GetTouchPointCount() > 0;
         if (touch && !mouseDown)
         {

@@ -35,8 +35,10 @@ public static class Program
         long mainTicks = Environment.TickCount64;
         // one game per data folder: a second one would overwrite the first one's saves
         var options = new DesktopRunOptions { Warmup = GameBootstrap.Warmup, Engine = new Tallyvale.Engine.EngineOptions { LockDataFolder = true } };
-        // Only the player's own start greets a new player with the help; scripted runs start as a returning one.
-        options.Setup = ctx => GameBootstrap.CreateGame(ctx, greetNewPlayer: options.RememberWindow);
+        // Only the player's own start greets a new player with the help; scripted runs (measured, or with keys
+        // tapped for them) start as a returning one.
+        bool tapped = false;
+        options.Setup = ctx => GameBootstrap.CreateGame(ctx, greetNewPlayer: options.RememberWindow && !tapped);
         bool sizeGiven = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -58,6 +60,7 @@ public static class Program
                 case "--fullscreen": options.Fullscreen = true; break;
                 case "--tap":
                     // Scripted key taps for screenshots: --tap Tab,Tab taps each key on its own frame from frame 10.
+                    tapped = true;
                     var names = (Next() ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
                     var taps = new Tallyvale.Engine.Key[names.Length];
                     for (int t = 0; t < names.Length; t++)

@@ -23,11 +23,11 @@ public sealed class WindowBehaviourTests
     }
 
     [XvfbTheory]
-    // a first start opens with the help over the menu: Esc closes it
+    // a first start opens with the help over the menu; scripted keys start as a returning player, on the menu
     [InlineData("under the first start's help", new string[0])]
-    [InlineData("at the menu", new[] { "--tap", "Escape" })]
-    [InlineData("in a run", new[] { "--tap", "Escape,Enter" })]
-    [InlineData("under the quit prompt", new[] { "--tap", "Escape,Escape" })]
+    [InlineData("at the menu", new[] { "--tap", "Tab" })]
+    [InlineData("in a run", new[] { "--tap", "Enter" })]
+    [InlineData("under the quit prompt", new[] { "--tap", "Escape" })]
     public void one_close_request_ends_the_game(string where, string[] args)
     {
         using var server = XServer.Start(1280, 1024);
@@ -47,11 +47,12 @@ public sealed class WindowBehaviourTests
     public void a_run_closed_by_the_window_is_kept_as_on_quit()
     {
         using var server = XServer.Start(1280, 1024);
-        using var game = new GameProcess(server.Display, "--tap", "Escape,Enter");
+        using var game = new GameProcess(server.Display, "--tap", "Enter");
         Assert.True(game.WaitStarted(StartLimit), game.Errors);
         using var x = new XClient(server.Display);
         nint window = WaitForWindow(x, game);
-        Thread.Sleep(3000);
+        // a run is kept once it has a score and a second of play: this leaves room for a slow, loaded machine
+        Thread.Sleep(8000);
         x.RequestClose(window);
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(2)));
         Assert.Contains("tv_interrupted_run", game.Settings);
@@ -77,5 +78,25 @@ public sealed class WindowBehaviourTests
         Assert.InRange(wx + w / 2, width / 2 - 2, width / 2 + 2);
         x.RequestClose(window);
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)));
+    }
+
+    [XvfbFact]
+    public void a_press_and_release_within_one_poll_is_a_click()
+    {
+        using var server = XServer.Start(1280, 1024);
+        using var game = new GameProcess(server.Display, "--tap", "Tab");
+        Assert.True(game.WaitStarted(StartLimit), game.Errors);
+        using var x = new XClient(server.Display);
+        nint window = WaitForWindow(x, game);
+        Thread.Sleep(1500);
+        // the speaker on the menu's top bar: 70 reference units right of the middle, 85 down, on a 1080 × 1920 canvas
+        var (_, _, w, h) = x.Geometry(window);
+        float scale = MathF.Sqrt(w / 1080f * (h / 1920f));
+        x.Click(window, (int)(w / 2f + 70f * scale), (int)(85f * scale));
+        Thread.Sleep(1000);
+        x.RequestClose(window);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)));
+        // the speaker mutes the game, which is stored at once
+        Assert.Matches("\"tv_muted\": 1", game.Settings);
     }
 }
