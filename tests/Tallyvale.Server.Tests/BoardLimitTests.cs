@@ -29,4 +29,12 @@ public sealed class BoardLimitTests
         ctx.Request.QueryString = new QueryString(query);
         Assert.Equal(expected, LeaderboardEndpoints.Limit(ctx.Request));
     }
+
+    [Theory]
+    [InlineData(1000, "public, max-age=1")]
+    [InlineData(2500, "public, max-age=2")]
+    [InlineData(999, "no-cache")]
+    [InlineData(0, "no-cache")]
+    public void the_board_may_be_cached_no_longer_than_it_may_be_stale(int ttlMs, string expected) =>
+        Assert.Equal(expected, LeaderboardEndpoints.CacheControlFor(ttlMs));
 }

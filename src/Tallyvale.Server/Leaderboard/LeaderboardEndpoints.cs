@@ -13,17 +13,19 @@ public static class LeaderboardEndpoints
     private const string JsonType = "application/json; charset=utf-8";
 
     /// <summary>
-    /// The board may be a second old anyway (<see cref="BoardCache.TtlMs"/>), so a proxy or client may keep an answer
-    /// that long: an edge cache then serves a crowd's reads without reaching an instance.
+    /// The board may be <see cref="BoardCache.TtlMs"/> old anyway, so a proxy or client may keep an answer that long
+    /// (in whole seconds; below one, not at all): an edge cache then serves a crowd's reads without reaching an instance.
     /// </summary>
-    public static readonly Microsoft.Extensions.Primitives.StringValues CacheControl = "public, max-age=1";
+    public static string CacheControlFor(int ttlMs) =>
+        ttlMs >= 1000 ? "public, max-age=" + (ttlMs / 1000).ToString(CultureInfo.InvariantCulture) : "no-cache";
 
     public static void Map(IEndpointRouteBuilder app)
     {
         // The board is a singleton: taken here once, so a request opens no service scope.
         var board = app.ServiceProvider.GetRequiredService<BoardCache>();
+        Microsoft.Extensions.Primitives.StringValues cacheControl = CacheControlFor(board.TtlMs);
         // A handler of its own (not a bare request delegate) so the API document describes it.
-        app.MapGet("/api/leaderboard", (Func<HttpContext, Task>)(ctx => WriteAsync(ctx, board)))
+        app.MapGet("/api/leaderboard", (Func<HttpContext, Task>)(ctx => WriteAsync(ctx, board, cacheControl)))
             .GameCall<LeaderboardResponse>("scores", "The world's best scores, best first")
             .AddOpenApiOperationTransformer((op, _, _) =>
             {
@@ -49,14 +51,14 @@ public static class LeaderboardEndpoints
     private static int Clamp(ReadOnlySpan<char> text) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? Math.Clamp(n, 1, BoardCache.Size) : DefaultLimit;
 
-    private static async Task WriteAsync(HttpContext ctx, BoardCache board)
+    private static async Task WriteAsync(HttpContext ctx, BoardCache board, Microsoft.Extensions.Primitives.StringValues cacheControl)
     {
         var limit = Limit(ctx.Request);
         var body = (await board.SnapshotAsync()).Body(limit);
         var response = ctx.Response;
         response.StatusCode = StatusCodes.Status200OK;
         response.ContentType = JsonType;
-        response.Headers.CacheControl = CacheControl;
+        response.Headers.CacheControl = cacheControl;
         response.ContentLength = body.Length;
         await response.Body.WriteAsync(body, ctx.RequestAborted);
     }
