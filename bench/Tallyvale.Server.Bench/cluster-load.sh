@@ -76,10 +76,29 @@ load() {
   esac
 }
 
+# CPU clock ticks used so far by a process and its children (nginx's workers, PostgreSQL's backends).
+tree_ticks() {
+  local pid=$1 total=0 p
+  for p in $pid $(ps -o pid= --ppid "$pid" 2>/dev/null); do
+    [ -r "/proc/$p/stat" ] || continue
+    total=$((total + $(awk '{ print $14 + $15 }' "/proc/$p/stat")))
+  done
+  echo "$total"
+}
+# Ticks of a build's nginx, its instances together and its PostgreSQL.
+parts_ticks() {
+  local d=${DIRS[$1]} i inst=0
+  for i in 1 2 3; do inst=$((inst + $(tree_ticks "$(cat "$d/instance-$i.pid")"))); done
+  echo "$(tree_ticks "$(cat "$d/nginx.pid")") $inst $(tree_ticks "$(head -1 "$d/pg/postmaster.pid")")"
+}
+HZ=$(getconf CLK_TCK)
+
 run() {
-  local out
+  local out before after
+  before=$(parts_ticks "$4")
   # shellcheck disable=SC2046
   out=$(TOKENS="$3" taskset -c "$WRK_CPUS" wrk -t"$THREADS" -c"$1" -d"${SECS}s" --latency $2)
+  after=$(parts_ticks "$4")
   echo "$out" >>"$WORK/wrk.log"
   echo "$out" | awk '
     function ms(v) { if (v ~ /us$/) return v / 1000; if (v ~ /ms$/) return v + 0; if (v ~ /s$/) return v * 1000; return v }
@@ -90,7 +109,11 @@ run() {
     $1 == "99%" { p99 = ms($2) }
     /Non-2xx/ { bad = $NF }
     /Socket errors/ { bad = bad "+" $0 }
-    END { printf "%.0f %.3f %.3f%s\n", rps, p50, p99, bad ? " bad=" bad : "" }'
+    END { printf "%.0f %.3f %.3f%s\n", rps, p50, p99, bad ? " bad=" bad : "" }' | {
+    # CPU microseconds per answered request of nginx, the instances and PostgreSQL.
+    read -r rps p50 p99 bad
+    echo "$rps $p50 $p99 $(echo "$before $after $rps $SECS $HZ" | awk '{ n = $7 * $8; for (i = 1; i <= 3; i++) printf "%.1f ", (n > 0 ? ($(i + 3) - $i) / $9 / n * 1e6 : 0) }')$bad"
+  }
 }
 
 for b in $BUILDS; do
@@ -106,7 +129,7 @@ for rep in $(seq "$REPEATS"); do
     for k in 0 1 2; do
       for n in 1 3; do
         for b in $BUILDS; do
-          echo "$b $n $c $k $(run "$c" "$(load $k "$(url "$b" "$n")")" "$WORK/$b/tokens.txt") $(cut -d' ' -f1 /proc/loadavg)" >>"$RESULTS"
+          echo "$b $n $c $k $(run "$c" "$(load $k "$(url "$b" "$n")")" "$WORK/$b/tokens.txt" "$b") $(cut -d' ' -f1 /proc/loadavg)" >>"$RESULTS"
         done
       done
     done
@@ -116,23 +139,25 @@ done
 
 median() { sort -n | awk '{ v[NR] = $1 } END { print NR ? v[int((NR + 1) / 2)] : 0 }'; }
 cell() { awk -v b="$1" -v n="$2" -v c="$3" -v k="$4" -v f="$5" '$1 == b && $2 == n && $3 == c && $4 == k { print $f }' "$RESULTS" | median; }
-printf "%-16s %-7s %9s %5s %10s %9s %9s %9s %8s\n" load build instances conns "per s" "p50 ms" "p99 ms" "3 vs 1" "load1"
+printf "%-16s %-7s %9s %5s %10s %9s %9s %9s %9s %9s %9s %8s\n" load build instances conns "per s" "p50 ms" "p99 ms" "3 vs 1" \
+  "nginx us" "inst us" "pg us" "load1"
 for c in $CONNS; do
   for k in 0 1 2; do
     for b in $BUILDS; do
       one=$(cell "$b" 1 "$c" "$k" 5)
       for n in 1 3; do
         rps=$(cell "$b" "$n" "$c" "$k" 5)
-        bad=$(awk -v b="$b" -v n="$n" -v c="$c" -v k="$k" '$1 == b && $2 == n && $3 == c && $4 == k && $8 ~ /^bad=/' "$RESULTS" | wc -l)
+        bad=$(awk -v b="$b" -v n="$n" -v c="$c" -v k="$k" '$1 == b && $2 == n && $3 == c && $4 == k && $11 ~ /^bad=/' "$RESULTS" | wc -l)
         ratio=""
         [ "$n" = 3 ] && ratio=$(echo "$rps $one" | awk '{ printf "%.2fx", ($2 > 0 ? $1 / $2 : 0) }')
-        printf "%-16s %-7s %9s %5s %10.0f %9.2f %9.2f %9s %8s%s\n" "${KINDS[$k]}" "$b" "$n" "$c" "$rps" "$(cell "$b" "$n" "$c" "$k" 6)" \
-          "$(cell "$b" "$n" "$c" "$k" 7)" "$ratio" "$(awk -v b="$b" -v n="$n" -v c="$c" -v k="$k" '$1 == b && $2 == n && $3 == c && $4 == k { print $NF }' "$RESULTS" | median)" \
+        printf "%-16s %-7s %9s %5s %10.0f %9.2f %9.2f %9s %9.1f %9.1f %9.1f %8s%s\n" "${KINDS[$k]}" "$b" "$n" "$c" "$rps" "$(cell "$b" "$n" "$c" "$k" 6)" \
+          "$(cell "$b" "$n" "$c" "$k" 7)" "$ratio" "$(cell "$b" "$n" "$c" "$k" 8)" "$(cell "$b" "$n" "$c" "$k" 9)" "$(cell "$b" "$n" "$c" "$k" 10)" "$(awk -v b="$b" -v n="$n" -v c="$c" -v k="$k" '$1 == b && $2 == n && $3 == c && $4 == k { print $NF }' "$RESULTS" | median)" \
           "$([[ $bad -gt 0 ]] && echo "  ($bad runs with errors)")"
       done
     done
   done
 done
-echo "median of $REPEATS runs of ${SECS}s per cell, taken in turn; every run in $RESULTS (build, instances, conns, load, rps, p50, p99, load1)"
+echo "median of $REPEATS runs of ${SECS}s per cell, taken in turn; \"us\": CPU microseconds per answered request of nginx, the"
+echo "instances together and PostgreSQL; every run in $RESULTS (build, instances, conns, load, rps, p50, p99, the three, load1)"
 echo "CPUs: PostgreSQL $PG_CPUS, nginx $NGINX_CPUS, wrk $WRK_CPUS, instances $SERVER_CPUS; load average now $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) CPUs"
 echo "wrk output in $WORK/wrk.log"
