@@ -33,6 +33,7 @@ public static class ErrorCodes
     public const string InvalidScore = "invalid_score";
     public const string ImplausibleScore = "implausible_score";
     public const string InvalidRunId = "invalid_run_id";
+    public const string UnknownRun = "unknown_run";
 
     public const string InvalidInvite = "invalid_invite";
     public const string InviteNotFound = "invite_not_found";

@@ -8,6 +8,7 @@ using Tallyvale.Server.Health;
 using Tallyvale.Server.Http;
 using Tallyvale.Server.Leaderboard;
 using Tallyvale.Server.Observability;
+using Tallyvale.Server.Runs;
 using Tallyvale.Server.Scores;
 using Tallyvale.Server.Security;
 using Tallyvale.Server.Storage;
@@ -77,6 +78,7 @@ public static class ServerSetup
         services.AddSingleton<ScoreService>();
         services.AddSingleton<FriendService>();
         services.AddSingleton<WalletService>();
+        services.AddSingleton<RunTicketService>();
         services.AddServerMetrics();
         services.AddWebPages(config);
         services.AddApiDocument();
@@ -113,6 +115,7 @@ public static class ServerSetup
         LeaderboardEndpoints.Map(app);
         FriendEndpoints.Map(app);
         WalletEndpoints.Map(app);
+        RunEndpoints.Map(app);
         HealthEndpoints.Map(app);
         app.MapServerMetrics();
         WebEndpoints.Map(app);

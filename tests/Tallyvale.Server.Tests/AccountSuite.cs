@@ -194,7 +194,7 @@ public abstract class AccountSuite : BackendSuite
         var verified = await api.Post("/api/auth/email/verify", new { email = "secret.person@example.com", code });
         var token = verified.Str("token");
         await api.Get("/api/me");
-        await api.Post("/api/scores", Score(NewRunId(), 100));
+        await api.Post("/api/scores", Score(await api.Ticket(), 100));
 
         var cells = await DatabaseCells(server);
         Assert.DoesNotContain(cells, c => c.Contains(token, StringComparison.Ordinal));
@@ -274,8 +274,8 @@ public abstract class AccountSuite : BackendSuite
 
         var other = api.Other();
         await other.SignIn("bob@example.com");
-        await other.Post("/api/scores", Score(NewRunId(), 500));
-        await api.Post("/api/scores", Score(NewRunId(), 300));
+        await other.Post("/api/scores", Score(await other.Ticket(), 500));
+        await api.Post("/api/scores", Score(await api.Ticket(), 300));
         var me = await api.Get("/api/me");
         Assert.Equal((300, 2, false), (me.Int("best"), me.Int("rank"), me.Bool("created")));
 

@@ -53,6 +53,19 @@ public sealed class Api(HttpClient http, TestServer server)
         return verify;
     }
 
+    /// <summary>
+    /// A run ticket, as the game asks for one when a run starts, already in play for <paramref name="played"/> (15 minutes
+    /// unless told), so that the scores and reports of the tests fit it.
+    /// </summary>
+    public async Task<string> Ticket(TimeSpan? played = null)
+    {
+        var r = await Post("/api/runs/start");
+        Assert.True(r.Status == HttpStatusCode.OK, r.ToString());
+        var runId = r.Str("runId");
+        await server.BackdateTicket(runId, played ?? TimeSpan.FromMinutes(15));
+        return runId;
+    }
+
     /// <summary>A second client on the same server: another device, signed out.</summary>
     public Api Other() => server.Api();
 

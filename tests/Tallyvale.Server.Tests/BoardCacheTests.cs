@@ -40,7 +40,7 @@ public sealed class BoardCacheTests : IDisposable
 
     private async Task<bool> Submit(BoardCache board, long id, string name, int score, long atMs)
     {
-        var outcome = await store.SubmitScoreAsync(id, new ScoreRecord(Guid.NewGuid().ToString("N"), score, 0, 0, 0, 0, 0), atMs);
+        var outcome = await store.SubmitTicketedAsync(id, new ScoreRecord(Guid.NewGuid().ToString("N"), score, 0, 0, 0, 0, 0), atMs);
         if (outcome.IsNewBest && !outcome.Duplicate)
             board.NewBest(id, name, outcome.Best, atMs);
         return outcome.IsNewBest;
@@ -91,7 +91,7 @@ public sealed class BoardCacheTests : IDisposable
         Assert.Equal($"{ids[0]}:p0:50", Show((await board.SnapshotAsync()).Rows));
 
         // Written by another instance: this one has no word of it.
-        await store.SubmitScoreAsync(ids[1], new ScoreRecord("x1", 90, 0, 0, 0, 0, 0), 2);
+        await store.SubmitTicketedAsync(ids[1], new ScoreRecord("x1", 90, 0, 0, 0, 0, 0), 2);
         await Submit(board, ids[2], "p2", 70, 3);
         Assert.Equal($"{ids[2]}:p2:70 {ids[0]}:p0:50", Show((await board.SnapshotAsync()).Rows));
 
@@ -103,7 +103,7 @@ public sealed class BoardCacheTests : IDisposable
         for (var i = 0; i < 200 && Show((await board.SnapshotAsync()).Rows) != expected; i++)
             await Task.Delay(10);
         Assert.Equal(expected, Show((await board.SnapshotAsync()).Rows));
-        await store.SubmitScoreAsync(ids[0], new ScoreRecord("x2", 95, 0, 0, 0, 0, 0), 4);
+        await store.SubmitTicketedAsync(ids[0], new ScoreRecord("x2", 95, 0, 0, 0, 0, 0), 4);
         clock.Advance(TimeSpan.FromMilliseconds(1000));
         Assert.Equal($"{ids[0]}:p0:95 {ids[1]}:p1:90 {ids[2]}:p2:70", Show((await board.SnapshotAsync()).Rows));
     }

@@ -68,7 +68,8 @@ public abstract class EconomySuite : BackendSuite
         var server = Server();
         var api = server.Api();
         await api.SignIn("mint@example.com");
-        var r = await api.Post("/api/scores", Score(NewRunId(), score, distance, correct, streak, seconds));
+        // A ticket as long as the run: what refuses it is the account's age.
+        var r = await api.Post("/api/scores", Score(await api.Ticket(TimeSpan.FromSeconds(seconds + 60)), score, distance, correct, streak, seconds));
         Assert.True((refusal is null ? HttpStatusCode.OK : HttpStatusCode.BadRequest) == r.Status, what + ": " + r);
         if (refusal is not null)
             Assert.Equal(refusal, r.Error);
@@ -101,13 +102,13 @@ public abstract class EconomySuite : BackendSuite
         var server = Server();
         var api = server.Api();
         await api.SignIn("time@example.com");
-        var run = NewRunId();
+        var run = await api.Ticket();
         Assert.Equal(HttpStatusCode.OK, (await api.Post("/api/scores", Score(run, 5000, 8000, 100, 50, 600))).Status);
         Assert.Equal(HttpStatusCode.OK, (await api.Post("/api/scores", Score(run, 5000, 8000, 100, 50, 600))).Status);
-        var second = await api.Post("/api/scores", Score(NewRunId(), 6000, 8000, 100, 50, 600));
+        var second = await api.Post("/api/scores", Score(await api.Ticket(), 6000, 8000, 100, 50, 600));
         Assert.Equal((HttpStatusCode.BadRequest, "implausible_score"), (second.Status, second.Error));
         server.Clock.Advance(TimeSpan.FromMinutes(10));
-        Assert.Equal(6000, (await api.Post("/api/scores", Score(NewRunId(), 6000, 8000, 100, 50, 600))).Int("best"));
+        Assert.Equal(6000, (await api.Post("/api/scores", Score(await api.Ticket(), 6000, 8000, 100, 50, 600))).Int("best"));
     }
 
     public static TheoryData<string, string, (int Minutes, int Tz, bool Paid)[]> DailyClaims => new()

@@ -33,8 +33,8 @@ public abstract class FriendSuite : BackendSuite
         Assert.Matches(new Regex("^[ABCDEFGHJKMNPQRSTUVWXYZ23456789]{6}$"), oldCode);
         var (freshCode, freshName) = await Identity(fresh);
         var (thirdCode, _) = await Identity(third);
-        await old.Post("/api/scores", Score(NewRunId(), 300));
-        await fresh.Post("/api/scores", Score(NewRunId(), 500));
+        await old.Post("/api/scores", Score(await old.Ticket(), 300));
+        await fresh.Post("/api/scores", Score(await fresh.Ticket(), 500));
 
         var added = await fresh.Post("/api/friends/add", new { code = " " + oldCode.ToLowerInvariant() + " " });
         Assert.Equal(HttpStatusCode.OK, added.Status);

@@ -21,7 +21,7 @@ public abstract class PublicBoardSuite : BackendSuite
         {
             var (name, best, at) = Board[i];
             var id = (await store.CreateAccountAsync(new NewAccount($"p{i}@example.com", name, Username.Key(name), $"CODE{i:D2}", null, i))).Account!.Id;
-            await store.SubmitScoreAsync(id, new ScoreRecord("r" + i, best, 0, 0, 0, 0, 0), at);
+            await store.SubmitTicketedAsync(id, new ScoreRecord("r" + i, best, 0, 0, 0, 0, 0), at);
         }
         await store.CreateAccountAsync(new NewAccount("quiet@example.com", "Quiet", "quiet", "QUIET0", null, 99));
         return services.GetRequiredService<IPublicBoardStore>();

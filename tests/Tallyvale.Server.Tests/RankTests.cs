@@ -29,7 +29,7 @@ public sealed class RankTests : IDisposable
             var who = rng.Next(ids.Length);
             // Mostly low scores, many equal, some in higher blocks and on block edges.
             var score = rng.Next(4) switch { 0 => rng.Next(40), 1 => Schema.RankBlock * rng.Next(1, 4) - rng.Next(2), _ => rng.Next(3 * Schema.RankBlock) };
-            var outcome = await store.SubmitScoreAsync(ids[who], new ScoreRecord("s" + step, score, 0, 0, 0, 0, 0), step);
+            var outcome = await store.SubmitTicketedAsync(ids[who], new ScoreRecord("s" + step, score, 0, 0, 0, 0, 0), step);
             Assert.Equal(bests[who] is not int b || score > b, outcome.IsNewBest);
             bests[who] = Math.Max(bests[who] ?? int.MinValue, score);
             if (step % 7 != 0)

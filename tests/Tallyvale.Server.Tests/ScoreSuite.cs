@@ -16,14 +16,14 @@ public abstract class ScoreSuite : BackendSuite
         var cid = ann.Other();
         await cid.SignIn("cid@example.com");
 
-        var a = await ann.Post("/api/scores", Score(NewRunId(), 500));
+        var a = await ann.Post("/api/scores", Score(await ann.Ticket(), 500));
         Assert.Equal((500, true, 1), (a.Int("best"), a.Bool("isNewBest"), a.Int("rank")));
         server.Clock.Advance(TimeSpan.FromSeconds(1));
-        Assert.Equal(2, (await bob.Post("/api/scores", Score(NewRunId(), 300))).Int("rank"));
+        Assert.Equal(2, (await bob.Post("/api/scores", Score(await bob.Ticket(), 300))).Int("rank"));
         server.Clock.Advance(TimeSpan.FromSeconds(1));
-        Assert.Equal(2, (await cid.Post("/api/scores", Score(NewRunId(), 300))).Int("rank"));
+        Assert.Equal(2, (await cid.Post("/api/scores", Score(await cid.Ticket(), 300))).Int("rank"));
 
-        var lower = await bob.Post("/api/scores", Score(NewRunId(), 200));
+        var lower = await bob.Post("/api/scores", Score(await bob.Ticket(), 200));
         Assert.Equal((300, false, 2), (lower.Int("best"), lower.Bool("isNewBest"), lower.Int("rank")));
 
         var me = await cid.Get("/api/me");
@@ -43,7 +43,7 @@ public abstract class ScoreSuite : BackendSuite
         var server = Server();
         var ann = server.Api();
         await ann.SignIn("ann@example.com");
-        var posted = await ann.Post("/api/scores", Score(NewRunId(), 500));
+        var posted = await ann.Post("/api/scores", Score(await ann.Ticket(), 500));
         Assert.False(posted.Message.Headers.CacheControl?.Public ?? false);
         foreach (var path in new[] { "/api/leaderboard", "/api/leaderboard?limit=3" })
         {
@@ -63,7 +63,7 @@ public abstract class ScoreSuite : BackendSuite
         {
             var p = server.Api();
             await p.SignIn($"r{i}@example.com");
-            await p.Post("/api/scores", Score(NewRunId(), bests[i], distance: 9000, correct: 100, maxStreak: 10, durationSec: 900));
+            await p.Post("/api/scores", Score(await p.Ticket(), bests[i], distance: 9000, correct: 100, maxStreak: 10, durationSec: 900));
             players.Add(p);
         }
         async Task<int[]> Ranks()
@@ -77,8 +77,8 @@ public abstract class ScoreSuite : BackendSuite
         Assert.Equal(new[] { 6, 5, 3, 3, 1, 2 }, ranks0);
         // The first player jumps from the lowest block past two others; the fifth is unchanged by a lower run.
         server.Clock.Advance(TimeSpan.FromMinutes(15));
-        await players[0].Post("/api/scores", Score(NewRunId(), 3000, distance: 9000, correct: 100, maxStreak: 10, durationSec: 900));
-        await players[4].Post("/api/scores", Score(NewRunId(), 10, distance: 9000, correct: 100, maxStreak: 10, durationSec: 900));
+        await players[0].Post("/api/scores", Score(await players[0].Ticket(), 3000, distance: 9000, correct: 100, maxStreak: 10, durationSec: 900));
+        await players[4].Post("/api/scores", Score(await players[4].Ticket(), 10, distance: 9000, correct: 100, maxStreak: 10, durationSec: 900));
         var ranks1 = await Ranks();
         Assert.Equal(new[] { 2, 6, 4, 4, 1, 3 }, ranks1);
     }
@@ -89,7 +89,7 @@ public abstract class ScoreSuite : BackendSuite
         var server = Server();
         var ann = server.Api();
         await ann.SignIn("ann@example.com");
-        var run = NewRunId();
+        var run = await ann.Ticket();
         Assert.True((await ann.Post("/api/scores", Score(run, 400))).Bool("isNewBest"));
         var repeat = await ann.Post("/api/scores", Score(run, 900));
         Assert.Equal(HttpStatusCode.OK, repeat.Status);
@@ -109,9 +109,9 @@ public abstract class ScoreSuite : BackendSuite
         var server = Server();
         var ann = server.Api();
         await ann.SignIn("ann@example.com");
-        var negative = await ann.Post("/api/scores", Score(NewRunId(), -5));
+        var negative = await ann.Post("/api/scores", Score(await ann.Ticket(), -5));
         Assert.Equal((HttpStatusCode.BadRequest, "invalid_score"), (negative.Status, negative.Error));
-        var huge = await ann.Post("/api/scores", Score(NewRunId(), 50_000_000, distance: 300, correct: 5, maxStreak: 5, durationSec: 40));
+        var huge = await ann.Post("/api/scores", Score(await ann.Ticket(), 50_000_000, distance: 300, correct: 5, maxStreak: 5, durationSec: 40));
         Assert.Equal((HttpStatusCode.BadRequest, "implausible_score"), (huge.Status, huge.Error));
         var badRun = await ann.Post("/api/scores", Score("no spaces allowed", 10));
         Assert.Equal("invalid_run_id", badRun.Error);
@@ -130,7 +130,7 @@ public abstract class ScoreSuite : BackendSuite
             players.Add(p);
         }
         for (var i = 0; i < 3; i++)
-            await players[i].Post("/api/scores", Score(NewRunId(), 100 * (i + 1)));
+            await players[i].Post("/api/scores", Score(await players[i].Ticket(), 100 * (i + 1)));
 
         async Task<int> Count(string query) =>
             (await players[3].Get("/api/leaderboard" + query)).Json.GetProperty("entries").GetArrayLength();
@@ -156,18 +156,18 @@ public abstract class ScoreSuite : BackendSuite
         async Task<string> Board() => string.Join(" ", (await bob.Get("/api/leaderboard?limit=12")).Json.GetProperty("entries").EnumerateArray()
             .Select(e => $"{e.GetProperty("rank").GetInt32()}:{e.GetProperty("username").GetString()}:{e.GetProperty("score").GetInt32()}"));
 
-        await ann.Post("/api/scores", Score(NewRunId(), 100));
+        await ann.Post("/api/scores", Score(await ann.Ticket(), 100));
         var first = (await ann.Get("/api/me")).Str("user", "username");
         Assert.Equal("1:" + first + ":100", await Board());
         Assert.Equal(HttpStatusCode.OK, (await bob.Post("/api/me/username", new { username = "Bob_1" })).Status);
-        await bob.Post("/api/scores", Score(NewRunId(), 300));
+        await bob.Post("/api/scores", Score(await bob.Ticket(), 300));
         Assert.Equal("1:Bob_1:300 2:" + first + ":100", await Board());
         Assert.Equal(HttpStatusCode.OK, (await ann.Post("/api/me/username", new { username = "Ann_2" })).Status);
         Assert.Equal("1:Bob_1:300 2:Ann_2:100", await Board());
         server.Clock.Advance(TimeSpan.FromSeconds(1));
-        await ann.Post("/api/scores", Score(NewRunId(), 300));
+        await ann.Post("/api/scores", Score(await ann.Ticket(), 300));
         Assert.Equal("1:Bob_1:300 1:Ann_2:300", await Board());
-        await ann.Post("/api/scores", Score(NewRunId(), 301));
+        await ann.Post("/api/scores", Score(await ann.Ticket(), 301));
         Assert.Equal("1:Ann_2:301 2:Bob_1:300", await Board());
     }
 }

@@ -26,6 +26,11 @@ public sealed class ScoreWriterTests : IDisposable
             ids[i] = (await store.CreateAccountAsync(new NewAccount($"w{i}@example.com", "w" + i, "w" + i, $"W{i:D5}", null, i))).Account!.Id;
 
         // Per account: scores 10, 30, 20 under three run ids, each sent three times, plus one for an account that does not exist.
+        // The tickets first, so that the submissions queue in the order they are made.
+        foreach (var id in ids)
+            foreach (var run in new[] { "a", "b", "c", "d" })
+                await store.StartTicketAsync(id, $"{run}{id}", 1000);
+        await store.StartTicketAsync(ids.Max() + 100, "x", 2000);
         var sent = new List<(int Round, string Run, Task<ScoreOutcome> Outcome)>();
         for (var round = 0; round < 3; round++)
             foreach (var id in ids)
@@ -61,6 +66,8 @@ public sealed class ScoreWriterTests : IDisposable
         var store = new SqliteGameStore(Path.Combine(dir, "c.db"), TimeProvider.System);
         await store.MigrateAsync();
         var id = (await store.CreateAccountAsync(new NewAccount("c@example.com", "c0", "c0", "C00000", null, 0))).Account!.Id;
+        for (var i = 1; i <= 50; i++)
+            await store.StartTicketAsync(id, "q" + i, i);
         var queued = Enumerable.Range(1, 50).Select(i => store.SubmitScoreAsync(id, Run("q" + i, i), i)).ToList();
         await store.DisposeAsync();
         Assert.All(queued, t => Assert.True(t.IsCompletedSuccessfully));

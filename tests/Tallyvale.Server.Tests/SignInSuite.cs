@@ -227,7 +227,7 @@ public abstract class SignInSuite(ITestOutputHelper output) : BackendSuite
             case "renames":
                 return await api.Post("/api/me/username", new { username = "Name" + n });
             case "scores":
-                return await api.Post("/api/scores", Score(NewRunId(), 10, distance: 100, correct: 1, maxStreak: 1, durationSec: 30));
+                return await api.Post("/api/scores", Score(await api.Ticket(), 10, distance: 100, correct: 1, maxStreak: 1, durationSec: 30));
             default:
                 return await api.Get("/api/wallet");
         }

@@ -166,6 +166,15 @@ public sealed class TestServer : WebApplicationFactory<Program>
         return c;
     }
 
+    /// <summary>Moves a run ticket's start back, as if the run had been in play that long.</summary>
+    public async Task BackdateTicket(string runId, TimeSpan by)
+    {
+        await using var c = OpenDatabase();
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = $"UPDATE run_tickets SET started_at = started_at - {(long)by.TotalMilliseconds} WHERE run_id = '{runId}'";
+        await cmd.ExecuteNonQueryAsync();
+    }
+
     public string? SqliteFile => Kind == StoreKind.Sqlite ? settings["Tallyvale:Storage:SqlitePath"] : null;
 
     public string PepperFile => settings["Tallyvale:Auth:CodePepperFile"]!;

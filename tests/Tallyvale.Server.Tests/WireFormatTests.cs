@@ -34,7 +34,7 @@ public sealed class WireFormatTests : IDisposable
 
         Assert.Equal("{best,isNewBest,rank}", Shape((await api.Post("/api/scores", new
         {
-            score = 120, distance = 100, correct = 1, maxStreak = 1, durationSec = 12.5f, continues = 0, runId = "0123456789abcdef0123456789abcdef",
+            score = 120, distance = 100, correct = 1, maxStreak = 1, durationSec = 12.5f, continues = 0, runId = await api.Ticket(),
         })).Json));
         Assert.Equal("{entries[{rank,username,score}]}", Shape((await api.Get("/api/leaderboard?limit=12")).Json));
         Assert.Equal("{code,inviteReward,invited,friends[{rank,username,score,me}],added,rewarded}", Shape((await api.Get("/api/friends")).Json));
@@ -86,7 +86,7 @@ public sealed class WireFormatTests : IDisposable
         var r = await api.PostRaw("/api/scores", body);
         Assert.True(r.Status == HttpStatusCode.BadRequest || r.Status == HttpStatusCode.OK, r.ToString());
         if (body.Contains("\"Score\""))
-            Assert.Equal(0, r.Int("best")); // names are case-sensitive: "Score" is an unknown member
+            Assert.Equal("unknown_run", r.Error); // names are case-sensitive: "Score" is an unknown member, and no run is named
         else
             Assert.Equal("bad_request", r.Error);
     }

@@ -77,7 +77,7 @@ public sealed class WriteRoundTripTests : IAsyncLifetime
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         // Another account ahead, so the rank is not trivially 1.
         var other = (await store!.CreateAccountAsync(new NewAccount("o@example.com", "Other", "other", "RT0002", null, now - 86_400_000))).Account!.Id;
-        await store.SubmitScoreAsync(other, Run("o1", 900), now);
+        await store.SubmitTicketedAsync(other, Run("o1", 900), now);
 
         var cases = new (string What, ScoreRecord Score, int Best, bool NewBest, bool Duplicate, int Rank)[]
         {
@@ -85,13 +85,20 @@ public sealed class WriteRoundTripTests : IAsyncLifetime
             ("a better one", Run("a2", 1000), 1000, true, false, 1),
             ("a lower one", Run("a3", 100), 1000, false, false, 1),
             ("a repeated run", Run("a2", 1000), 1000, true, true, 1),
-            ("no run id", Run("", 50), 1000, false, false, 1),
         };
         foreach (var c in cases)
         {
+            if (!c.Duplicate)
+                await store.StartTicketAsync(accountId, c.Score.RunId, now);
             var (outcome, trips) = await Counted(() => store.SubmitScoreAsync(accountId, c.Score, now));
             Assert.True(trips <= 3, $"{c.What}: {trips} round trips");
             Assert.Equal((c.Best, c.NewBest, c.Duplicate, c.Rank), (outcome.Best, outcome.IsNewBest, outcome.Duplicate, outcome.Rank));
+        }
+        foreach (var unknown in new[] { Run("", 50), Run("never-started", 50) })
+        {
+            var (refused, trips) = await Counted(() => store.SubmitScoreAsync(accountId, unknown, now));
+            Assert.True(refused.UnknownRun);
+            Assert.True(trips <= 2, $"a run without a ticket: {trips} round trips");
         }
     }
 
@@ -101,6 +108,7 @@ public sealed class WriteRoundTripTests : IAsyncLifetime
         Skip.If(store is null, $"set {TestServer.PgVariable} to run the PostgreSQL round-trip checks");
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var young = (await store!.CreateAccountAsync(new NewAccount("y@example.com", "Young", "young", "RT0003", null, now - 10_000))).Account!.Id;
+        await store.StartTicketAsync(young, "y1", now);
         var (outcome, trips) = await Counted(() => store.SubmitScoreAsync(young, Run("y1", 300) with { DurationSec = 3600f }, now));
         Assert.True(outcome.OverPlayTime);
         Assert.True(trips <= 2, $"{trips} round trips");
@@ -117,7 +125,9 @@ public sealed class WriteRoundTripTests : IAsyncLifetime
         {
             if (owner.DeviceId is not null)
                 await store!.NoteSeenAsync(owner, clock.GetUtcNow().AddDays(-1).ToUnixTimeMilliseconds());
-            foreach (var (what, id, duplicate) in new[] { ("first report", "r1", false), ("next report", "r2", false), ("repeated report", "r1", true) })
+            var ticket = "t-" + (owner.AccountId?.ToString() ?? "device");
+            await store!.StartRunAsync(owner, ticket, 0, clock.GetUtcNow().AddHours(-1).ToUnixTimeMilliseconds());
+            foreach (var (what, id, duplicate) in new[] { ("first report", "r1", false), ("next report", "r2", false), ("repeated report", "r1", true), ("a run with a ticket", ticket, false) })
             {
                 var report = new RunReport { runId = id, coins = 5, correct = 5, battles = 1, durationSec = 60f };
                 var (response, trips) = await Counted(() => wallet.ReportRunAsync(owner, day, report));
@@ -125,8 +135,8 @@ public sealed class WriteRoundTripTests : IAsyncLifetime
                 Assert.Equal(duplicate, response.duplicate);
             }
             var w = await store!.GetWalletAsync(owner);
-            Assert.Equal(10, w!.Coins);
-            Assert.Equal(120_000, (await store.PlayTimeAsync(owner))!.Value.RunMs);
+            Assert.Equal(15, w!.Coins);
+            Assert.Equal(180_000, (await store.PlayTimeAsync(owner))!.Value.RunMs);
         }
     }
 }

@@ -15,6 +15,7 @@ public static class ScoreEndpoints
             var account = await auth.RequireAsync(req);
             return await scores.SubmitAsync(account, await WireBody.ReadAsync<ScoreRequest>(req));
         }).GameCall<ScoreResponse>("scores", "Submits a finished run's score").SignedIn().Reads<ScoreRequest>()
-            .Refuses(StatusCodes.Status400BadRequest, ErrorCodes.InvalidScore, ErrorCodes.ImplausibleScore, ErrorCodes.InvalidRunId);
+            .Refuses(StatusCodes.Status400BadRequest, ErrorCodes.InvalidScore, ErrorCodes.ImplausibleScore, ErrorCodes.InvalidRunId,
+                ErrorCodes.UnknownRun);
     }
 }

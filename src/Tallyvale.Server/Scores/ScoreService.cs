@@ -22,6 +22,8 @@ public sealed class ScoreService(IGameStore store, RateGuard rates, TimeProvider
         var outcome = await store.SubmitScoreAsync(account.Id,
             new ScoreRecord(runId, request.score, request.distance, request.correct, request.maxStreak, request.durationSec, request.continues),
             atMs);
+        if (outcome.UnknownRun)
+            throw ApiException.BadRequest(ErrorCodes.UnknownRun);
         if (outcome.OverPlayTime)
             throw ApiException.BadRequest(ErrorCodes.ImplausibleScore);
         if (outcome.IsNewBest && !outcome.Duplicate)

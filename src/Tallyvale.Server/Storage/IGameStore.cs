@@ -86,6 +86,11 @@ public interface IGameStore
     /// <summary>Records when the owner was first seen, if not yet known; it starts the owner's play-time allowance.</summary>
     Task NoteSeenAsync(WalletOwner owner, long atMs);
 
+    /// <summary>Starts the owner's run: the run in play before, if any, ends now.</summary>
+    Task StartRunAsync(WalletOwner owner, string runId, int seed, long atMs);
+
+    Task<TicketRow?> FindTicketAsync(string runId);
+
     /// <summary>When the owner was first seen and the run and score time credited to it, or null when never seen.</summary>
     Task<(long FirstSeenMs, long RunMs, long ScoreMs)?> PlayTimeAsync(WalletOwner owner);
 

@@ -17,6 +17,12 @@ public interface IWalletTransaction
     /// <summary>Credits a run's play time to the owner; false, changing nothing, when it would pass the owner's allowance.</summary>
     Task<bool> CreditPlayAsync(WalletOwner owner, long ms, long nowMs);
 
+    /// <summary>The run's ticket when it is the owner's, or one the owner's device took before signing in to it; else null.</summary>
+    Task<TicketRow?> TicketAsync(WalletOwner owner, string runId);
+
+    /// <summary>Notes that the ticket's run was reported to this wallet.</summary>
+    void MarkReported(string runId);
+
     Task<int> UseCountAsync(string runId, string item);
 
     Task RecordUseAsync(string runId, string item, long atMs);

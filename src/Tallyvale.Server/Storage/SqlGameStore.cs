@@ -202,9 +202,10 @@ public abstract partial class SqlGameStore : IGameStore, ISqlConnections
         // and it queues this account's submissions before the play-time row is touched.
         var reads = new SqlBatch()
             .Add($"SELECT best, best_at FROM accounts WHERE id = @a{RowLock}", ("@a", accountId))
-            .Add("SELECT new_best FROM scores WHERE account_id = @a AND run_id = @r", ("@a", accountId), ("@r", runId));
+            .Add("SELECT new_best FROM scores WHERE account_id = @a AND run_id = @r", ("@a", accountId), ("@r", runId))
+            .Add(OwnTicketSql, ("@r", runId), ("@o", owner.ToString()), ("@a", accountId));
         AddPlayRowLock(reads, owner, ScoreTimeColumn, atMs);
-        var (best, hasBest, seen, play) = await reads.ReadAsync(c, tx, async r =>
+        var (best, hasBest, seen, ticket, play) = await reads.ReadAsync(c, tx, async r =>
         {
             int best = 0, hasBest = 0;
             if (await r.ReadAsync())
@@ -212,18 +213,24 @@ public abstract partial class SqlGameStore : IGameStore, ISqlConnections
             await r.NextResultAsync();
             int? seen = await r.ReadAsync() ? I(r, 0) : null;
             await r.NextResultAsync();
+            var ticket = await r.ReadAsync() ? ReadTicket(r) : null;
+            await r.NextResultAsync();
             var play = await ReadPlayRowAsync(r);
-            return (best, hasBest == 1, seen, play);
+            return (best, hasBest == 1, seen, ticket, play);
         });
         // A repeated run was credited the first time and keeps the flag it got then.
         if (seen is int seenBest)
             return new ScoreOutcome(best, seenBest != 0, true) { Rank = await RankInAsync(c, tx, new SqlBatch(), best) };
         var ms = Runs.PlayTime.Ms(s.DurationSec);
+        // The board takes only runs the server saw start, each once, no longer than the ticket was in play.
+        if (ticket is null || (ticket.ScoreAccount is long used && used != accountId) || !ticket.Fits(ms, atMs))
+            return new ScoreOutcome(best, false, false, UnknownRun: true);
         if (!PlayFits(play, ms, atMs))
             return new ScoreOutcome(best, false, false, OverPlayTime: true);
         var better = !hasBest || best < s.Score;
         var writes = new SqlBatch();
         AddPlayCredit(writes, owner, ScoreTimeColumn, ms);
+        writes.Add("UPDATE run_tickets SET score_account = @a WHERE run_id = @r", ("@a", accountId), ("@r", runId));
         writes.Add("INSERT INTO scores (account_id, run_id, score, distance, correct, max_streak, duration_sec, continues, new_best, created_at) " +
                 "VALUES (@a, @r, @s, @d, @c, @m, @du, @co, @nb, @t) ON CONFLICT DO NOTHING",
                 ("@a", accountId), ("@r", runId), ("@s", s.Score), ("@d", s.Distance), ("@c", s.Correct), ("@m", s.MaxStreak),
@@ -374,6 +381,7 @@ public abstract partial class SqlGameStore : IGameStore, ISqlConnections
         if (runId is not null)
         {
             batch.Add($"SELECT 1 FROM wallet_runs WHERE wallet_id = (SELECT id FROM wallets WHERE {where}) AND run_id = @r", arg, ("@r", runId));
+            batch.Add(OwnTicketSql, ("@r", runId), ("@o", owner.ToString()), ("@a", owner.AccountId));
             AddPlayRowLock(batch, owner, RunTimeColumn, NowMs);
         }
         return await batch.ReadAsync(c, tx, async r =>
@@ -384,7 +392,9 @@ public abstract partial class SqlGameStore : IGameStore, ISqlConnections
             await r.NextResultAsync();
             var seen = await r.ReadAsync();
             await r.NextResultAsync();
-            return new WalletLock(owner, wallet, runId, seen, await ReadPlayRowAsync(r));
+            var ticket = await r.ReadAsync() ? ReadTicket(r) : null;
+            await r.NextResultAsync();
+            return new WalletLock(owner, wallet, runId, seen, await ReadPlayRowAsync(r), ticket);
         });
     }
 

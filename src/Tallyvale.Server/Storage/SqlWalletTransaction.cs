@@ -50,6 +50,14 @@ internal sealed class SqlWalletTransaction(SqlGameStore store, DbConnection c, D
         return Task.CompletedTask;
     }
 
+    public async Task<TicketRow?> TicketAsync(WalletOwner owner, string runId) =>
+        locked.RunId == runId && locked.Owner == owner ? locked.Ticket : await new SqlBatch().Take(pending)
+            .Add(SqlGameStore.OwnTicketSql, ("@r", runId), ("@o", owner.ToString()), ("@a", owner.AccountId))
+            .ReadAsync(c, tx, async r => await r.ReadAsync() ? SqlGameStore.ReadTicket(r) : null);
+
+    public void MarkReported(string runId) =>
+        pending.Add("UPDATE run_tickets SET report_wallet = @w WHERE run_id = @r", ("@w", Wallet.Id), ("@r", runId));
+
     public async Task<int> UseCountAsync(string runId, string item) =>
         await new SqlBatch().Take(pending)
             .Add("SELECT uses FROM wallet_uses WHERE wallet_id = @w AND run_id = @r AND item = @i", ("@w", Wallet.Id), ("@r", runId), ("@i", item))

@@ -98,7 +98,16 @@ public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard 
             if (await tx.HasRunAsync(report.runId))
                 return Response(tx.Wallet, day, duplicate: true);
             var now = NowMs;
-            if (!await tx.CreditPlayAsync(owner, PlayTime.Ms(report.durationSec), now))
+            var ms = PlayTime.Ms(report.durationSec);
+            // A run the server saw start is no longer than its ticket was in play, and reported to one wallet; one
+            // that began offline has only the owner's play time to go by.
+            if (await tx.TicketAsync(owner, report.runId) is TicketRow ticket)
+            {
+                if ((ticket.ReportWallet is long other && other != tx.Wallet.Id) || !ticket.Fits(ms, now))
+                    throw ApiException.BadRequest(ErrorCodes.ImplausibleRun);
+                tx.MarkReported(report.runId);
+            }
+            if (!await tx.CreditPlayAsync(owner, ms, now))
                 throw ApiException.BadRequest(ErrorCodes.ImplausibleRun);
             var w = WalletCalendar.RollWeek(tx.Wallet, day);
             var updated = w with

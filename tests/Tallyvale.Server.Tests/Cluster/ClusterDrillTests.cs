@@ -151,7 +151,7 @@ public sealed class ClusterDrillTests(ITestOutputHelper output)
     // ---- seeding ----
 
     /// <summary>What the server's schema holds: where a token's last use is kept, whether limits are counted in the database.</summary>
-    private sealed record Schema(bool TokenLastUse, bool SharedLimits);
+    private sealed record Schema(bool TokenLastUse, bool SharedLimits, bool RunTickets);
 
     private static async Task<Schema> SchemaAsync(string connectionString)
     {
@@ -159,10 +159,11 @@ public sealed class ClusterDrillTests(ITestOutputHelper output)
         await c.OpenAsync();
         await using var cmd = new NpgsqlCommand(
             "SELECT EXISTS (SELECT 1 FROM information_schema.columns WHERE table_name = 'tokens' AND column_name = 'last_used'), " +
-            "EXISTS (SELECT 1 FROM information_schema.tables WHERE table_name = 'rate_windows')", c);
+            "EXISTS (SELECT 1 FROM information_schema.tables WHERE table_name = 'rate_windows'), " +
+            "EXISTS (SELECT 1 FROM information_schema.tables WHERE table_name = 'run_tickets')", c);
         await using var r = await cmd.ExecuteReaderAsync();
         await r.ReadAsync();
-        return new Schema(r.GetBoolean(0), r.GetBoolean(1));
+        return new Schema(r.GetBoolean(0), r.GetBoolean(1), r.GetBoolean(2));
     }
 
     private sealed record Seeded(long Id, string Name, string Token);
@@ -199,6 +200,21 @@ public sealed class ClusterDrillTests(ITestOutputHelper output)
             tok.Parameters.AddWithValue("t", now);
             await tok.ExecuteNonQueryAsync();
             seeded[i] = new Seeded(id, name, token);
+            if (schema.RunTickets)
+            {
+                // The runs the drill will report, as tickets of an hour each taken when the account was made; the last
+                // account's board write too.
+                await using var tickets = new NpgsqlCommand(
+                    "INSERT INTO run_tickets (run_id, owner, seed, started_at, ended_at) " +
+                    "SELECT @p || '-' || @i || '-' || g, @o, 0, @t, @t + 3600000 FROM generate_series(1, 2000) g " +
+                    "UNION ALL SELECT 'stale-1', @o, 0, @t, @t + 3600000 WHERE @last", c);
+                tickets.Parameters.AddWithValue("p", prefix);
+                tickets.Parameters.AddWithValue("i", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                tickets.Parameters.AddWithValue("o", "a:" + id);
+                tickets.Parameters.AddWithValue("t", created);
+                tickets.Parameters.AddWithValue("last", i == count - 1);
+                await tickets.ExecuteNonQueryAsync();
+            }
         }
         return seeded;
     }
