@@ -40,7 +40,7 @@ public sealed class AccountFlowTests : GameTest
         var first = SignIn("ada@one.example");
         Ok<AuthResponse>(d => Backend.ChangeUsername("  Ayşe_42 ", d));
         Assert.Equal("Ayşe_42", Backend.Username);
-        var score = Ok<ScoreResponse>(d => Backend.SubmitScore(Run(5000, "run-a1"), d));
+        var score = Ok<ScoreResponse>(d => Backend.SubmitScore(Run(5000, Ticket()), d));
         Assert.Equal((5000, true, 1), (score.best, score.isNewBest, score.rank));
 
         // The token the rename answered with is the one kept: it still signs the player in after a restart.
@@ -57,10 +57,10 @@ public sealed class AccountFlowTests : GameTest
         Assert.Equal("invalid_username", Call<Result<AuthResponse>>(d => Backend.ChangeUsername("a b", d)).Error);
         Ok<AuthResponse>(d => Backend.ChangeUsername("Bob", d));
 
-        Assert.Equal(1, Ok<ScoreResponse>(d => Backend.SubmitScore(Run(7000, "run-b1"), d)).rank);
-        var lower = Ok<ScoreResponse>(d => Backend.SubmitScore(Run(3000, "run-b2"), d));
+        Assert.Equal(1, Ok<ScoreResponse>(d => Backend.SubmitScore(Run(7000, Ticket()), d)).rank);
+        var lower = Ok<ScoreResponse>(d => Backend.SubmitScore(Run(3000, Ticket()), d));
         Assert.Equal((7000, false, 1), (lower.best, lower.isNewBest, lower.rank));
-        Assert.Equal("implausible_score", Call<Result<ScoreResponse>>(d => Backend.SubmitScore(Run(50_000_000, "run-b3"), d)).Error);
+        Assert.Equal("implausible_score", Call<Result<ScoreResponse>>(d => Backend.SubmitScore(Run(50_000_000, Ticket()), d)).Error);
 
         var board = Ok<LeaderboardResponse>(d => Backend.GetLeaderboard(12, d));
         Assert.Equal(new[] { (1, "Bob", 7000), (2, "Ayşe_42", 5000) }, board.entries.Select(e => (e.rank, e.username, e.score)));
@@ -82,6 +82,6 @@ public sealed class AccountFlowTests : GameTest
 
         Server.Start();
         Assert.True(Call<bool>(d => Backend.RestoreSession(d)));
-        Assert.Equal(1, Ok<ScoreResponse>(d => Backend.SubmitScore(Run(100, "run-1"), d)).rank);
+        Assert.Equal(1, Ok<ScoreResponse>(d => Backend.SubmitScore(Run(100, Ticket()), d)).rank);
     }
 }

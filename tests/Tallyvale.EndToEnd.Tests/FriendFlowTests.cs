@@ -10,7 +10,7 @@ public sealed class FriendFlowTests : GameTest
     {
         SignIn("ada@one.example");
         Ok<AuthResponse>(d => Backend.ChangeUsername("Ada", d));
-        Ok<ScoreResponse>(d => Backend.SubmitScore(new ScoreRequest { score = 4000, distance = 2000, correct = 20, durationSec = 200, runId = "run-a" }, d));
+        Ok<ScoreResponse>(d => Backend.SubmitScore(new ScoreRequest { score = 4000, distance = 2000, correct = 20, durationSec = 200, runId = Ticket() }, d));
         var own = Ok<FriendsResponse>(d => Backend.GetFriends(d));
         Assert.Matches("^[A-Z0-9]{6}$", own.code);
         Assert.True(own.inviteReward > 0);

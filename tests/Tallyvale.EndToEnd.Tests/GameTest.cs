@@ -57,6 +57,14 @@ public abstract class GameTest : IDisposable
         return got!;
     }
 
+    /// <summary>A run ticket from the server through the game's client, in play for 15 minutes already.</summary>
+    protected string Ticket()
+    {
+        var t = Ok<RunTicket>(d => Backend.StartRun(d));
+        Server.BackdateTicket(t.runId, TimeSpan.FromMinutes(15));
+        return t.runId;
+    }
+
     /// <summary>A call whose result must be a success; fails the test with the error code otherwise.</summary>
     protected T Ok<T>(Action<Action<Result<T>>> start)
     {

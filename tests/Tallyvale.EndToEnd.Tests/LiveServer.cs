@@ -75,6 +75,18 @@ public sealed class LiveServer : IDisposable
     }
 
     /// <summary>The last login code the outbox logged for the address.</summary>
+    /// <summary>Moves a run ticket's start back, as if the run had been in play that long.</summary>
+    public void BackdateTicket(string runId, TimeSpan by)
+    {
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DataFile, Pooling = false }.ToString());
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "UPDATE run_tickets SET started_at = started_at - @ms WHERE run_id = @r";
+        cmd.Parameters.AddWithValue("@ms", (long)by.TotalMilliseconds);
+        cmd.Parameters.AddWithValue("@r", runId);
+        cmd.ExecuteNonQuery();
+    }
+
     public string CodeFor(string email) =>
         Log.LastCodeFor(Tallyvale.Server.Security.Redact.Email(email.Trim().ToLowerInvariant()))
         ?? throw new InvalidOperationException("no code in the outbox for " + email + "; log:\n" + string.Join("\n", Log.Lines));

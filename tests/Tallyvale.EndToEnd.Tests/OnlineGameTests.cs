@@ -90,6 +90,9 @@ public sealed class OnlineGameTests : IDisposable
     {
         if (game.State != GameState.Menu) game.GoToMenu();
         game.StartRun();
+        // The headless game plays faster than real time: its run has been in play an hour by the server's ticket.
+        StepUntil(() => game.RunTicketed);
+        server.BackdateTicket(game.RunId, TimeSpan.FromHours(1));
         GateRow? aimed = null;
         while (game.State == GameState.Playing)
         {

@@ -7,7 +7,7 @@ namespace Tallyvale.EndToEnd.Tests;
 
 /// <summary>
 /// A loopback HTTP endpoint that reads every request and never answers: the game's requests stay between sending and
-/// their answer until they time out.
+/// their answer until they time out. Only a run's start is answered, with a ticket, so the run's score goes out.
 /// </summary>
 public sealed class SilentServer : IDisposable
 {
@@ -94,6 +94,16 @@ public sealed class SilentServer : IDisposable
                 {
                     requests.Add((line, body));
                     Monitor.PulseAll(gate);
+                }
+                if (line.StartsWith("POST /api/runs/start ", StringComparison.Ordinal))
+                {
+                    string ticket = "{\"runId\":\"" + Guid.NewGuid().ToString("N") + "\",\"seed\":7,\"startedAt\":\"2027-01-01T00:00:00.000Z\"}";
+                    await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: " +
+                        ticket.Length.ToString(CultureInfo.InvariantCulture) + "\r\n\r\n" + ticket), stop.Token);
+                    buffer.Clear();
+                    headerEnd = -1;
+                    length = 0;
+                    continue;
                 }
                 // Never answered; the connection stays open until the game gives up or dies.
                 return;

@@ -56,6 +56,7 @@ public sealed class GameManager : Component, IRunMood
     private int bonusPoints;
     private int runCoins;
     private string runId = "";
+    private bool runTicketed;
     private readonly RunBoosts boosts;
     private readonly RunBattle battle;
     private readonly RunGates gates;
@@ -134,6 +135,9 @@ public sealed class GameManager : Component, IRunMood
     public bool ContinueUsed => end.ContinueUsed;
     public int BattlesWon => battle.BattlesWon;
     public string RunId => runId;
+
+    /// <summary>True when the server handed this run its ticket, so its score may go to the board.</summary>
+    public bool RunTicketed => runTicketed;
     public Transform? ShieldBubble => boosts.ShieldBubble;
     public Transform WorldRoot => world;
     /// <summary>The sound player (mute and volumes for the screens); null before creation.</summary>
@@ -318,6 +322,27 @@ public sealed class GameManager : Component, IRunMood
         road.SpawnAhead();
         State = GameState.Playing;
         Play(Sound.LevelUp, 0.6f, 0.04f);
+        AskForTicket();
+    }
+
+    /// <summary>
+    /// A run started online asks the server for its ticket: from its answer on, the run goes by the ticket's id (its
+    /// score, report and boosts) and its questions by the ticket's seed. Without one the run stays off the board.
+    /// </summary>
+    private void AskForTicket()
+    {
+        runTicketed = false;
+        if (!Config.useServer) return;
+        string local = runId;
+        Backend.StartRun(r =>
+        {
+            if (!r.Ok || r.Data is not { runId.Length: > 0 } ticket || runId != local) return;
+            if (State is not (GameState.Playing or GameState.Reviving)) return;
+            runId = ticket.runId;
+            runTicketed = true;
+            questions = new QuestionGenerator(ticket.seed) { Coach = questions.Coach };
+            gates.RerollQuestions(road.Rows);
+        });
     }
 
     public void SetPaused(bool paused)

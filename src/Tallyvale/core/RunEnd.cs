@@ -122,6 +122,13 @@ internal sealed class RunEnd
         if (scoreSubmitted) return;
         scoreSubmitted = true;
         bool send = run.Backend.IsLoggedIn || best;
+        // A run the server did not see start never reaches the board: its best stays on the device, and the screen says so.
+        if (send && run.Config.useServer && !run.RunTicketed)
+        {
+            ScoreOutbox.DropInterruptedScore();
+            if (showInfo) run.Screens?.SetGameOverServerInfo(new ScoreNote(ScoreNoteKind.DeviceOnly));
+            return;
+        }
         // A score that is kept leaves the interrupted slot in the same save that makes it pending, never before.
         if (!send || !run.Config.useServer) ScoreOutbox.DropInterruptedScore();
         if (send) SubmitScore(request, showInfo);
@@ -190,6 +197,7 @@ internal sealed class RunEnd
         if (request.score <= 0 || request.durationSec < 1f) return;
         // one save for the best and the run together
         RecordBest(request.score, save: false);
+        // Kept whether or not the run has a ticket: the server, not the device, decides what reaches the board.
         ScoreOutbox.SaveInterrupted(request, reported ? null : CurrentRunReport());
     }
 

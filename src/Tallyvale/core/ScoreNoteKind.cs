@@ -10,6 +10,8 @@ public enum ScoreNoteKind
     Saved,
     /// <summary>Kept on the device until the player signs in.</summary>
     SignInToRank,
+    /// <summary>The run began while the server was unreachable: its best stays on the device, off the board.</summary>
+    DeviceOnly,
     /// <summary>The backend refused or could not be reached (<see cref="ScoreNote.Error"/>).</summary>
     Failed,
 }

@@ -107,6 +107,8 @@ public sealed partial class HttpBackendService : IBackendService
         ctx.Settings.Save();
     }
 
+    public void StartRun(Action<Result<RunTicket>>? done) => Start<object, RunTicket>("POST", "/api/runs/start", null, done);
+
     public void SubmitScore(ScoreRequest score, Action<Result<ScoreResponse>>? done) =>
         Authed("POST", "/api/scores", score ?? new ScoreRequest(), done);
 

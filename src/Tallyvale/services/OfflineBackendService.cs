@@ -12,6 +12,7 @@ public sealed class OfflineBackendService : IBackendService
     public void VerifyLoginCode(string email, string code, Action<Result<AuthResponse>>? done) => Fail(done);
     public void ChangeUsername(string username, Action<Result<AuthResponse>>? done) => Fail(done);
     public void Logout() { }
+    public void StartRun(Action<Result<RunTicket>>? done) => Fail(done);
     public void SubmitScore(ScoreRequest score, Action<Result<ScoreResponse>>? done) => Fail(done);
     public void GetLeaderboard(int limit, Action<Result<LeaderboardResponse>>? done) => Fail(done);
     public void GetFriends(Action<Result<FriendsResponse>>? done) => Fail(done);

@@ -30,6 +30,7 @@ public static class RunText
         ScoreNoteKind.Sending => Loc.T("go.sending"),
         ScoreNoteKind.Saved => note.Rank <= 0 ? Loc.T("go.saved") : Loc.F("go.savedRank", note.Rank),
         ScoreNoteKind.SignInToRank => Loc.T("go.signInToRank"),
+        ScoreNoteKind.DeviceOnly => Loc.T("go.deviceOnly"),
         _ => ServiceText.Error(note.Error),
     };
 

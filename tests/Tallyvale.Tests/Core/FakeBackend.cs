@@ -16,6 +16,9 @@ public sealed class FakeBackend : IBackendService
     /// <summary>Score answers wait in <see cref="Held"/> until the test releases them.</summary>
     public bool HoldScores { get; set; }
     public List<Action> Held { get; } = new();
+    /// <summary>When set, run tickets are refused with it, as from a server that cannot be reached.</summary>
+    public string? TicketError { get; set; }
+    public int TicketsHanded { get; private set; }
 
     public void RestoreSession(Action<bool>? done) => done?.Invoke(RestoreAnswer && IsLoggedIn);
     public void RequestLoginCode(string email, Action<Result<CodeSentResponse>>? done) => done?.Invoke(Result<CodeSentResponse>.Success(new CodeSentResponse()));
@@ -28,6 +31,13 @@ public sealed class FakeBackend : IBackendService
 
     public void ChangeUsername(string username, Action<Result<AuthResponse>>? done) => done?.Invoke(Result<AuthResponse>.Fail("unknown"));
     public void Logout() => IsLoggedIn = false;
+
+    public void StartRun(Action<Result<RunTicket>>? done)
+    {
+        if (TicketError is not null) { done?.Invoke(Result<RunTicket>.Fail(TicketError)); return; }
+        TicketsHanded++;
+        done?.Invoke(Result<RunTicket>.Success(new RunTicket { runId = "ticket" + TicketsHanded.ToString("D26", System.Globalization.CultureInfo.InvariantCulture), seed = 1000 + TicketsHanded }));
+    }
 
     public void SubmitScore(ScoreRequest score, Action<Result<ScoreResponse>>? done)
     {

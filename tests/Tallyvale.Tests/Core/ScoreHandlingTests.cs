@@ -49,6 +49,40 @@ public sealed class ScoreHandlingTests : GameTest
     }
 
     [Fact]
+    public void A_run_started_online_goes_by_its_ticket_and_its_questions_by_the_tickets_seed()
+    {
+        var fake = new FakeBackend { IsLoggedIn = true, RestoreAnswer = true };
+        Boot(NoContinue, fake);
+        StartWithKey();
+        Assert.True(Game.RunTicketed);
+        Assert.Equal("ticket" + 1.ToString("D26"), Game.RunId);
+        // The rows ahead carry the questions of a generator seeded with the ticket's seed.
+        var seeded = new QuestionGenerator(1001) { Coach = Game.Questions.Coach };
+        var row = Game.NextRow()!;
+        Assert.Equal(seeded.Generate(row.Tier, row.OptionCount).Text, row.Question.Text);
+
+        Game.PlayerCrowd.SetCount(1, false);
+        SquadAhead(3);
+        Assert.True(Host.StepUntil(() => Game.State == GameState.GameOver, 2000));
+        Host.StepSeconds(1f);
+        Assert.Equal(Game.RunId, Assert.Single(fake.Submitted).runId);
+    }
+
+    [Fact]
+    public void A_run_that_began_without_a_ticket_keeps_its_best_on_the_device_and_says_so()
+    {
+        var fake = new FakeBackend { IsLoggedIn = true, RestoreAnswer = true, TicketError = Errors.Network };
+        Boot(NoContinue, fake);
+        int score = PlayToGameOver(2);
+        Assert.False(Game.RunTicketed);
+        Assert.Empty(fake.Submitted);
+        Assert.Null(Pending());
+        Assert.Equal(Loc.T("go.deviceOnly"), Shown.ServerInfo);
+        Assert.Equal(score, Game.Best);
+        Assert.Equal(score, Context.Settings.GetInt(GameManager.BestKey));
+    }
+
+    [Fact]
     public void Signed_out_score_below_the_best_is_neither_sent_nor_queued()
     {
         Context.Settings.SetInt(GameManager.BestKey, 1_000_000);

@@ -133,12 +133,10 @@ public sealed class BotRunTests(ITestOutputHelper output) : IDisposable
             var s = ReadSettingsFile();
             Assert.False(s.Strings.ContainsKey(GameManager.InterruptedKey), "interrupted run left after run " + run);
             CheckBest(bot, s, o);
-            // Not signed in: every new best waits as the pending score, so the pending score is the best.
-            if (game.Best > 0)
-            {
-                Assert.True(Json.TryRead<ScoreRequest>(s.String(GameManager.PendingKey), out var pending, out _) && pending is not null);
-                Assert.Equal(game.Best, pending!.score);
-            }
+            // The server never answered a run's start: a finished run has no ticket and its score does not wait for the
+            // board; only a run the app was stopped in waits, for the server to judge. The best stays on the device.
+            if (Json.TryRead<ScoreRequest>(s.String(GameManager.PendingKey), out var pending, out _) && pending is not null)
+                Assert.True(pending.score <= game.Best, "a pending score above the best after run " + run);
 
             Assert.Equal(queued, server.PendingCount);
             Assert.True(Json.TryRead<ServerWalletService.PendingList>(s.String(ServerWalletService.QueueKey), out var list, out _) && list is not null,

@@ -177,6 +177,9 @@ public sealed class AccountTour : ITour
             name = "ada";
         }
 
+        public void StartRun(Action<Result<RunTicket>>? done) =>
+            done?.Invoke(Result<RunTicket>.Success(new RunTicket { runId = Guid.NewGuid().ToString("N"), seed = 7 }));
+
         public void SubmitScore(ScoreRequest score, Action<Result<ScoreResponse>>? done) =>
             done?.Invoke(Result<ScoreResponse>.Success(new ScoreResponse { best = score.score, rank = 40 }));
 

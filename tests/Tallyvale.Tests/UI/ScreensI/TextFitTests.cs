@@ -108,7 +108,7 @@ public class TextFitTests : ScreensITest
         Ui.ShowGameOver(new GameOverInfo(99999, 99999, 99999, 999, 999, 9999, true));
         Host.StepSeconds(2f);
         Check("gameover", Screen("gameOver"));
-        foreach (var key in new[] { "go.sending", "go.offline", "go.signInToRank", "go.saved" })
+        foreach (var key in new[] { "go.sending", "go.offline", "go.signInToRank", "go.saved", "go.deviceOnly", "err.unknown_run" })
         {
             Ui.SetGameOverServerInfo(Loc.T(key));
             Check("server " + key, Screen("gameOver"));
