@@ -8,6 +8,8 @@ namespace Tallyvale.Engine.UI;
 public sealed class FocusScope : Component
 {
     internal long shownOrder;
+    // where the focus was when another scope came in front (the button that opened a popup), to come back to
+    internal Selectable? lastFocus;
 
     /// <summary>Pressed by Enter when nothing is focused; also where the focus starts.</summary>
     public Selectable? DefaultButton { get; set; }

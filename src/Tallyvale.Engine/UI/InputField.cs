@@ -258,9 +258,33 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     private void Refresh()
     {
-        if (textComponent is not null) textComponent.Value = Display();
+        if (textComponent is not null)
+        {
+            textComponent.Value = Display();
+            KeepEndInView(textComponent);
+        }
         if (placeholder is not null) placeholder.Enabled = text.Length == 0;
         UpdateCaret();
+    }
+
+    private TextAnchor? ownAlignment;
+
+    /// <summary>One line longer than its box is aligned to its end, where typing goes; a mask on the field clips the
+    /// rest, so the text never runs past the field's border.</summary>
+    private void KeepEndInView(Text t)
+    {
+        if (LineType != LineType.SingleLine || t.Transform is not RectTransform rt) return;
+        ownAlignment ??= t.Alignment;
+        var own = ownAlignment.Value;
+        var end = own switch
+        {
+            TextAnchor.UpperLeft => TextAnchor.UpperRight,
+            TextAnchor.MiddleLeft => TextAnchor.MiddleRight,
+            TextAnchor.LowerLeft => TextAnchor.LowerRight,
+            _ => own,
+        };
+        var want = rt.Rect.Width > 0f && t.PreferredWidth > rt.Rect.Width ? end : own;
+        if (t.Alignment != want) t.Alignment = want;
     }
 
     private void ShowCaret()

@@ -23,6 +23,7 @@ internal sealed class KeyNavigation
 
     public void ScopeShown(FocusScope s)
     {
+        s.lastFocus = null;                            // a scope shown afresh starts on its first focus
         if (ReferenceEquals(s, scope)) scope = null;   // taken again on the next frame, with its first focus
     }
 
@@ -32,9 +33,12 @@ internal sealed class KeyNavigation
         var front = Front();
         if (!ReferenceEquals(front, scope))
         {
+            if (scope is not null && scope.IsAlive) scope.lastFocus = Valid(focus) ? focus : SelectedIn(scope, es);
             scope = front;
             focus = null;
-            if (front?.FirstFocus is { } first && Valid(first))
+            // back on a scope left for another (a popup closed): the focus comes back to where it was, so Tab goes on from the opener
+            if (front?.lastFocus is { } back && Valid(back)) focus = back;
+            else if (front?.FirstFocus is { } first && Valid(first))
             {
                 focus = first;
                 if (first is InputField field) { es.SetSelected(first.SceneObject); field.ActivateInputField(); }
@@ -173,6 +177,16 @@ internal sealed class KeyNavigation
         for (var t = s.Transform; t is not null; t = t.Parent)
             if (ReferenceEquals(t, scope.Transform)) return true;
         return false;
+    }
+
+    /// <summary>The selectable last pressed (by the pointer) inside the scope, or null.</summary>
+    private static Selectable? SelectedIn(FocusScope s, EventSystem es)
+    {
+        var sel = es.CurrentSelected is { IsAlive: true } o ? o.GetComponent<Selectable>() : null;
+        if (sel is null || !sel.IsActiveAndEnabled) return null;
+        for (var t = sel.Transform; t is not null; t = t.Parent)
+            if (ReferenceEquals(t, s.Transform)) return sel;
+        return null;
     }
 
     private FocusScope? Front()

@@ -231,6 +231,8 @@ public static class UIFactory
         outline.EffectColor = new Color(0.55f, 0.6f, 0.85f, 0.45f);
         outline.EffectDistance = new Vector2(2f, -2f);
 
+        // what does not fit is clipped at the border (the field shows the end of a long line)
+        panel.AddComponent<Mask>();
         var field = panel.AddComponent<InputField>();
         field.TargetGraphic = panel;
 

@@ -63,6 +63,32 @@ public sealed class LoginPanel : PanelBase
         login.Show(0.28f);
     }
 
+    /// <summary>The name step again for a signed-in player (the menu's account line): the name as it is, to change.</summary>
+    public void ShowRename()
+    {
+        var login = Screen;
+        if (login is null || loginNameStep is null || BoardBackend is not { IsLoggedIn: true } backend) return;
+        SetInteractable(saveNameBtn, true);
+        ShowLoginStep(loginNameStep);
+        if (nameIntro is not null) nameIntro.Value = Loc.T("login.rename");
+        if (loginTitle is not null) loginTitle.Value = Loc.T("login.renameTitle");
+        if (loginName is not null) loginName.Text = nameShownWith = backend.Username ?? "";
+        LoginMessage("", Palette.UiGray);
+        login.Show(0.28f);
+    }
+
+    private Text? nameIntro;
+    private bool refocusName;
+    private float nameShownAt = float.NegativeInfinity;
+    private string nameShownWith = "";
+
+    /// <summary>Enter in the name field right after the step appeared was meant for the code (typed on after its
+    /// sixth digit, which sends it): it does not take the offered name; Enter after a moment, or after an edit, does.</summary>
+    private const float NameEnterGuard = 0.75f;
+
+    private bool NameSubmitMeant() =>
+        Time.UnscaledSeconds - nameShownAt >= NameEnterGuard || (loginName?.Text ?? "") != nameShownWith;
+
     /// <summary>The local test of an address before anything is sent: longer than 4, with an at sign and a full stop.</summary>
     internal static bool LooksLikeEmail(string? email)
     {
@@ -155,13 +181,17 @@ public sealed class LoginPanel : PanelBase
         // name
         loginNameStep = LoginStep(c, "NameStep");
         s = loginNameStep;
-        UIFactory.Label(s, Loc.T("login.created"), 34, Palette.UiDark, Top, new Vector2(0, -210), new Vector2(800, 80),
+        nameIntro = UIFactory.Label(s, Loc.T("login.created"), 34, Palette.UiDark, Top, new Vector2(0, -210), new Vector2(800, 80),
             TextAnchor.MiddleCenter, FontStyle.Normal);
         loginName = UIFactory.Input(s, Loc.T("login.namePlaceholder"), false, Top, new Vector2(0, -340), new Vector2(760, 120));
         saveNameBtn = UIFactory.Button(s, Loc.T("login.save"), Palette.UiGreen, Color.White, 58, Bottom, new Vector2(0, 230),
             new Vector2(620, 150), SaveLoginName);
         FitLabel(saveNameBtn, 36);
-        loginName.OnSubmit.AddListener(_ => { if (saveNameBtn.Interactable) SaveLoginName(); });
+        loginName.OnSubmit.AddListener(_ =>
+        {
+            if (!NameSubmitMeant()) refocusName = true;   // the field takes the keyboard again for the name
+            else if (saveNameBtn.Interactable) SaveLoginName();
+        });
         FitLabel(UIFactory.Button(s, Loc.T("login.keep"), LoginSoftButton, Palette.UiDark, 36, Bottom, new Vector2(0, 95),
             new Vector2(420, 100), FinishLogin), 24);
     }
@@ -186,6 +216,8 @@ public sealed class LoginPanel : PanelBase
         loginCodeStep?.SceneObject.SetActive(step == loginCodeStep);
         loginNameStep?.SceneObject.SetActive(step == loginNameStep);
         if (loginTitle is not null) loginTitle.Value = Loc.T(step == loginNameStep ? "login.welcomeTitle" : "login.title");
+        if (nameIntro is not null) nameIntro.Value = Loc.T("login.created");
+        nameShownAt = Time.UnscaledSeconds;
         if (loginStatus is not null) loginStatus.Value = "";
         // The step's field has the keyboard as soon as the step shows.
         var field = step == loginEmailStep ? loginEmail : step == loginCodeStep ? loginCode : loginName;
@@ -199,6 +231,12 @@ public sealed class LoginPanel : PanelBase
         var login = Screen;
         var button = resendBtn;
         if (login is null || !login.Visible || !login.Root.SceneObject.IsAlive || button is null) return;
+        if (refocusName)
+        {
+            // after the frame whose Enter the field let go of
+            refocusName = false;
+            loginName?.ActivateInputField();
+        }
         if (loginCodeStep is null || !loginCodeStep.SceneObject.ActiveSelf) return;
         int s = ResendCountdown(resendAt, Time.UnscaledSeconds);
         var label = UIFactory.ButtonLabel(button);
@@ -285,6 +323,7 @@ public sealed class LoginPanel : PanelBase
                 {
                     if (loginNameStep is not null) ShowLoginStep(loginNameStep);
                     if (loginName is not null) loginName.Text = name;
+                    nameShownWith = name;
                     return;
                 }
                 LoginMessage(Loc.F("login.welcome", name), Palette.UiGreen);

@@ -103,6 +103,12 @@ public sealed class MenuPanel : PanelBase
             new Vector2(lineWidth, 100f));
         UIFactory.AddOutline(menuAccount, OutlineDark, 3f);
         FitOneLine(menuAccount, 30);
+        // the name line opens the name step again, to change the name
+        menuAccount.RaycastTarget = true;
+        var rename = menuAccount.AddComponent<Button>();
+        rename.TargetGraphic = menuAccount;
+        rename.OnClick.AddListener(() => Ui.Login?.ShowRename());
+        menuAccount.SceneObject.Name = "AccountLine";
 
         menuLogoutBtn = UIFactory.Button(root, Loc.T("menu.logout"), new Color(1f, 1f, 1f, 0.9f), Palette.UiDark, 36, Bottom,
             new Vector2(buttonX, 340f), new Vector2(AccountButtonWidth, 90f), () =>
