@@ -13,6 +13,7 @@ public static class ErrorCodes
     public const string Offline = "offline";
 
     public const string BadRequest = "bad_request";
+    public const string InvalidRequest = "invalid_request";
     public const string NotFound = "not_found";
     public const string Internal = "internal";
     public const string Unavailable = "unavailable";

@@ -198,7 +198,7 @@ public abstract class EconomySuite : BackendSuite
         {
             "run" => await api.Post("/api/wallet/run", Run(NewRunId(), 38, 12, 6, 300)),
             "daily" => await api.Post("/api/wallet/daily"),
-            _ => await api.Post("/api/wallet/buy", new { itemId = "shield5" }),
+            _ => await api.Post("/api/wallet/buy", new { itemId = "shield5", purchaseId = NewRunId() }),
         };
         Assert.True(status == (int)r.Status, r.ToString());
         var w = await api.Get("/api/wallet");
@@ -217,13 +217,13 @@ public abstract class EconomySuite : BackendSuite
         var api = server.Api();
         await api.Post("/api/wallet/run", Run(NewRunId(), 1, 1, 0, 10));
         await SetWallet(server, api.DeviceId, "coins", price - 1);
-        var shortBy1 = await api.Post("/api/wallet/buy", new { itemId });
+        var shortBy1 = await api.Post("/api/wallet/buy", new { itemId, purchaseId = NewRunId() });
         Assert.Equal((HttpStatusCode.Conflict, "not_enough_coins"), (shortBy1.Status, shortBy1.Error));
         var w = await api.Get("/api/wallet");
         Assert.Equal((price - 1, 0, 0), (w.Int("wallet", "coins"), w.Int("wallet", "shield"), w.Int("wallet", "slow")));
 
         await SetWallet(server, api.DeviceId, "coins", price);
-        var paid = await api.Post("/api/wallet/buy", new { itemId });
+        var paid = await api.Post("/api/wallet/buy", new { itemId, purchaseId = NewRunId() });
         Assert.Equal((0, WalletCatalog.Find(itemId)!.Value.Amount), (paid.Int("wallet", "coins"), paid.Int("wallet", itemId.StartsWith("shield", StringComparison.Ordinal) ? "shield" : "slow")));
     }
 

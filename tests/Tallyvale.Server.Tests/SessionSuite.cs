@@ -20,9 +20,9 @@ public abstract class SessionSuite : BackendSuite
 
     private static object? BodyFor(string path) => path switch
     {
-        "/api/wallet/buy" => new { itemId = "slow1" },
+        "/api/wallet/buy" => new { itemId = "slow1", purchaseId = NewRunId() },
         "/api/wallet/run" => Run(NewRunId(), 10, 5),
-        "/api/wallet/use" => new { item = "shield", runId = NewRunId() },
+        "/api/wallet/use" => new { item = "shield", runId = NewRunId(), useId = NewRunId() },
         _ => null,
     };
 

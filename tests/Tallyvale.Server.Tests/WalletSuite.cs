@@ -35,7 +35,7 @@ public abstract class WalletSuite : BackendSuite
         var server = Server();
         var api = server.Api();
         await Earn(server, api, 5000);
-        var replies = await Task.WhenAll(Enumerable.Range(0, 100).Select(_ => api.Post("/api/wallet/buy", new { itemId = "slow1" })));
+        var replies = await Task.WhenAll(Enumerable.Range(0, 100).Select(_ => api.Post("/api/wallet/buy", new { itemId = "slow1", purchaseId = NewRunId() })));
         Assert.Equal(50, replies.Count(r => r.Status == HttpStatusCode.OK));
         Assert.All(replies.Where(r => r.Status != HttpStatusCode.OK), r => Assert.Equal((HttpStatusCode.Conflict, "not_enough_coins"), (r.Status, r.Error)));
         Assert.All(replies.Where(r => r.Status == HttpStatusCode.OK), r => Assert.True(r.Int("wallet", "coins") >= 0));
@@ -69,20 +69,81 @@ public abstract class WalletSuite : BackendSuite
     {
         var server = Server();
         var api = server.Api();
-        var none = await api.Post("/api/wallet/use", new { item = "shield", runId = NewRunId() });
+        var none = await api.Post("/api/wallet/use", new { item = "shield", runId = NewRunId(), useId = NewRunId() });
         Assert.Equal((HttpStatusCode.Conflict, "not_owned"), (none.Status, none.Error));
 
         await Earn(server, api, 600);
-        Assert.Equal(5, (await api.Post("/api/wallet/buy", new { itemId = "shield5" })).Int("wallet", "shield"));
+        Assert.Equal(5, (await api.Post("/api/wallet/buy", new { itemId = "shield5", purchaseId = NewRunId() })).Int("wallet", "shield"));
         var run = NewRunId();
         for (var left = 4; left >= 2; left--)
         {
-            var r = await api.Post("/api/wallet/use", new { item = "shield", runId = run });
+            var r = await api.Post("/api/wallet/use", new { item = "shield", runId = run, useId = NewRunId() });
             Assert.Equal((left, false), (r.Int("wallet", "shield"), r.Bool("duplicate")));
         }
-        var fourth = await api.Post("/api/wallet/use", new { item = "shield", runId = run });
+        var fourth = await api.Post("/api/wallet/use", new { item = "shield", runId = run, useId = NewRunId() });
         Assert.Equal((2, true), (fourth.Int("wallet", "shield"), fourth.Bool("duplicate")));
-        Assert.Equal(1, (await api.Post("/api/wallet/use", new { item = "shield", runId = NewRunId() })).Int("wallet", "shield"));
+        Assert.Equal(1, (await api.Post("/api/wallet/use", new { item = "shield", runId = NewRunId(), useId = NewRunId() })).Int("wallet", "shield"));
+    }
+
+    [SkippableFact]
+    public async Task a_repeated_use_is_charged_once_and_every_repeat_gets_the_first_answer()
+    {
+        var server = Server();
+        var api = server.Api();
+        await Earn(server, api, 600);
+        await api.Post("/api/wallet/buy", new { itemId = "shield5", purchaseId = NewRunId() });
+        var use = new { item = "shield", runId = NewRunId(), useId = NewRunId() };
+        var first = await api.Post("/api/wallet/use", use);
+        Assert.Equal(4, first.Int("wallet", "shield"));
+        // the same use sent again, as a game does after a lost answer, one after the other and all at once
+        for (int i = 0; i < 3; i++) Assert.Equal(first.Text, (await api.Post("/api/wallet/use", use)).Text);
+        var together = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => api.Post("/api/wallet/use", use)));
+        Assert.All(together, r => Assert.Equal(first.Text, r.Text));
+        Assert.Equal(4, (await api.Get("/api/wallet")).Int("wallet", "shield"));
+        Assert.Single(await Ledger(server), l => l.Kind == "use");
+    }
+
+    [SkippableFact]
+    public async Task a_repeated_purchase_is_paid_once_and_every_repeat_gets_the_first_answer()
+    {
+        var server = Server();
+        var api = server.Api();
+        await Earn(server, api, 250);
+        var buy = new { itemId = "slow1", purchaseId = NewRunId() };
+        var first = await api.Post("/api/wallet/buy", buy);
+        Assert.Equal((150, 1), (first.Int("wallet", "coins"), first.Int("wallet", "slow")));
+        var together = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => api.Post("/api/wallet/buy", buy)));
+        Assert.All(together, r => Assert.Equal(first.Text, r.Text));
+        var wallet = await api.Get("/api/wallet");
+        Assert.Equal((150, 1), (wallet.Int("wallet", "coins"), wallet.Int("wallet", "slow")));
+        // another purchase is another id, and another wallet's id is its own
+        Assert.Equal(50, (await api.Post("/api/wallet/buy", new { itemId = "slow1", purchaseId = NewRunId() })).Int("wallet", "coins"));
+        var refused = await server.Api().Post("/api/wallet/buy", buy);
+        Assert.Equal((HttpStatusCode.Conflict, "not_enough_coins"), (refused.Status, refused.Error));
+    }
+
+    public static TheoryData<string, string> WithoutAnId => new()
+    {
+        { "/api/wallet/use", """{"item":"shield","runId":"0123456789abcdef0123456789abcdef"}""" },
+        { "/api/wallet/use", """{"item":"shield","runId":"0123456789abcdef0123456789abcdef","useId":""}""" },
+        { "/api/wallet/use", """{"item":"shield","runId":"0123456789abcdef0123456789abcdef","useId":"   "}""" },
+        { "/api/wallet/use", """{"item":"shield","runId":"0123456789abcdef0123456789abcdef","useId":"has spaces in it"}""" },
+        { "/api/wallet/buy", """{"itemId":"slow1"}""" },
+        { "/api/wallet/buy", """{"itemId":"slow1","purchaseId":""}""" },
+        { "/api/wallet/buy", """{"itemId":"slow1","purchaseId":"x<script>"}""" },
+        { "/api/wallet/buy", "{\"itemId\":\"slow1\",\"purchaseId\":\"" + new string('a', 65) + "\"}" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(WithoutAnId))]
+    public async Task a_use_or_purchase_without_its_id_is_refused(string path, string body)
+    {
+        var server = Server();
+        var api = server.Api();
+        await Earn(server, api, 250);
+        var r = await api.PostRaw(path, body);
+        Assert.Equal((HttpStatusCode.BadRequest, "invalid_request"), (r.Status, r.Error));
+        Assert.Equal(250, (await api.Get("/api/wallet")).Int("wallet", "coins"));
     }
 
     [SkippableFact]
@@ -95,15 +156,15 @@ public abstract class WalletSuite : BackendSuite
             var r = await api.Post(path, body);
             Assert.Equal((status, error), (r.Status, r.Error));
         }
-        await Refused("/api/wallet/buy", new { itemId = "shield99" }, HttpStatusCode.BadRequest, "invalid_item");
-        await Refused("/api/wallet/use", new { item = "rocket", runId = NewRunId() }, HttpStatusCode.BadRequest, "invalid_item");
+        await Refused("/api/wallet/buy", new { itemId = "shield99", purchaseId = NewRunId() }, HttpStatusCode.BadRequest, "invalid_item");
+        await Refused("/api/wallet/use", new { item = "rocket", runId = NewRunId(), useId = NewRunId() }, HttpStatusCode.BadRequest, "invalid_item");
         await Refused("/api/wallet/run", Run("", 10, 5), HttpStatusCode.BadRequest, "invalid_run_id");
         await Refused("/api/wallet/run", Run(NewRunId(), -10, 5), HttpStatusCode.BadRequest, "invalid_run");
         await Refused("/api/wallet/run", Run(NewRunId(), 5000, 10, 0, 60), HttpStatusCode.BadRequest, "implausible_run");
         await Refused("/api/wallet/run", Run(NewRunId(), 200, 100, 0, 20), HttpStatusCode.BadRequest, "implausible_run");
 
         api.DeviceId = "short";
-        await Refused("/api/wallet/buy", new { itemId = "slow1" }, HttpStatusCode.BadRequest, "invalid_device");
+        await Refused("/api/wallet/buy", new { itemId = "slow1", purchaseId = NewRunId() }, HttpStatusCode.BadRequest, "invalid_device");
         Assert.Equal("invalid_device", (await api.Get("/api/wallet")).Error);
     }
 
@@ -214,11 +275,11 @@ public abstract class WalletSuite : BackendSuite
         await api.Post("/api/wallet/run", Run(r2, 10, 30));
         Assert.Equal(HttpStatusCode.OK, (await api.Post("/api/wallet/daily")).Status);
         Assert.Equal(HttpStatusCode.OK, (await api.Post("/api/wallet/weekly")).Status);
-        var bought = await api.Post("/api/wallet/buy", new { itemId = "slow1" });
+        var bought = await api.Post("/api/wallet/buy", new { itemId = "slow1", purchaseId = NewRunId() });
         Assert.Equal((2, 3), (bought.Int("wallet", "shield"), bought.Int("wallet", "slow")));
-        var slow = await api.Post("/api/wallet/use", new { item = "slow", runId = r3 });
+        var slow = await api.Post("/api/wallet/use", new { item = "slow", runId = r3, useId = NewRunId() });
         Assert.Equal((2, 2), (slow.Int("wallet", "shield"), slow.Int("wallet", "slow")));
-        var shield = await api.Post("/api/wallet/use", new { item = "shield", runId = r3 });
+        var shield = await api.Post("/api/wallet/use", new { item = "shield", runId = r3, useId = NewRunId() });
         Assert.Equal((1, 2), (shield.Int("wallet", "shield"), shield.Int("wallet", "slow")));
 
         await using var c = server.OpenDatabase();

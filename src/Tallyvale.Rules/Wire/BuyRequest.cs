@@ -4,4 +4,6 @@ namespace Tallyvale.Rules.Wire;
 public sealed class BuyRequest
 {
     public string itemId = "";
+    /// <summary>The game's id of this one purchase; a repeat is answered as the first time and changes nothing.</summary>
+    public string purchaseId = "";
 }

@@ -27,6 +27,12 @@ public interface IWalletTransaction
 
     Task RecordUseAsync(string runId, string item, long atMs);
 
+    /// <summary>The answer an operation of this wallet got when it was applied, or null when it never was.</summary>
+    Task<string?> OperationAnswerAsync(string opId);
+
+    /// <summary>Notes an operation as applied, with its answer, in the same transaction as its change.</summary>
+    Task RecordOperationAsync(string opId, string kind, string answer, long atMs);
+
     /// <summary>Writes <paramref name="updated"/>; when a balance or the week's progress changed, adds one ledger row.</summary>
     Task SaveAsync(WalletRow updated, string kind, string reference, long atMs);
 }

@@ -93,12 +93,23 @@ public static class Schema
         "CREATE INDEX ix_run_tickets_open ON run_tickets (owner) WHERE ended_at IS NULL",
     ];
 
+    /// <summary>
+    /// The wallet operations the game names (boost uses, purchases): applied once per wallet, each with the answer it
+    /// got, so a repeat after a lost answer gets that answer again and changes nothing.
+    /// </summary>
+    private static string[] V9(string bigint) =>
+    [
+        $"CREATE TABLE wallet_ops (wallet_id {bigint} NOT NULL REFERENCES wallets(id), op_id TEXT NOT NULL, kind TEXT NOT NULL, " +
+        $"answer TEXT NOT NULL, created_at {bigint} NOT NULL, PRIMARY KEY (wallet_id, op_id))",
+    ];
+
     public static IReadOnlyList<Migration> Sqlite { get; } =
     [
         new Migration(1, V1("INTEGER PRIMARY KEY", "INTEGER", "REAL", "INTEGER")), new Migration(2, V2("INTEGER")),
         new Migration(3, V3("INTEGER", "INTEGER")), new Migration(4, V4("INTEGER", "INTEGER")),
         new Migration(SignInSchema.Version, SignInSchema.Statements("INTEGER", "INTEGER"), RekeysNames: true), new Migration(6, V6("INTEGER")),
         new Migration(7, [], RekeysNames: true), new Migration(8, V8("INTEGER", "INTEGER")),
+        new Migration(9, V9("INTEGER")),
     ];
 
     public static IReadOnlyList<Migration> Postgres { get; } =
@@ -107,5 +118,6 @@ public static class Schema
         new Migration(3, V3("INTEGER", "BIGINT")), new Migration(4, V4("INTEGER", "BIGINT")),
         new Migration(SignInSchema.Version, SignInSchema.Statements("INTEGER", "BIGINT"), RekeysNames: true), new Migration(6, V6("BIGINT")),
         new Migration(7, [], RekeysNames: true), new Migration(8, V8("INTEGER", "BIGINT")),
+        new Migration(9, V9("BIGINT")),
     ];
 }

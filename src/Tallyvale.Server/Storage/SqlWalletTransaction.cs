@@ -71,6 +71,18 @@ internal sealed class SqlWalletTransaction(SqlGameStore store, DbConnection c, D
         return Task.CompletedTask;
     }
 
+    public async Task<string?> OperationAnswerAsync(string opId) =>
+        await new SqlBatch().Take(pending)
+            .Add("SELECT answer FROM wallet_ops WHERE wallet_id = @w AND op_id = @o", ("@w", Wallet.Id), ("@o", opId))
+            .ReadAsync(c, tx, async r => await r.ReadAsync() ? r.GetString(0) : null);
+
+    public Task RecordOperationAsync(string opId, string kind, string answer, long atMs)
+    {
+        pending.Add("INSERT INTO wallet_ops (wallet_id, op_id, kind, answer, created_at) VALUES (@w, @o, @k, @a, @t)",
+            ("@w", Wallet.Id), ("@o", opId), ("@k", kind), ("@a", answer), ("@t", atMs));
+        return Task.CompletedTask;
+    }
+
     public Task SaveAsync(WalletRow updated, string kind, string reference, long atMs)
     {
         if (updated.Coins < 0 || updated.Shield < 0 || updated.Slow < 0)

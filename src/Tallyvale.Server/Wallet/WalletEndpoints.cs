@@ -21,8 +21,8 @@ public static class WalletEndpoints
         {
             var (owner, day) = await wallet.CallerAsync(req);
             return await wallet.BuyAsync(owner, day, await WireBody.ReadAsync<BuyRequest>(req));
-        }).Wallet("Buys a shop row").Reads<BuyRequest>()
-            .Refuses(StatusCodes.Status400BadRequest, ErrorCodes.InvalidItem)
+        }).Wallet("Buys a shop row; a repeated purchase id gets its first answer and changes nothing").Reads<BuyRequest>()
+            .Refuses(StatusCodes.Status400BadRequest, ErrorCodes.InvalidRequest, ErrorCodes.InvalidItem)
             .Refuses(StatusCodes.Status409Conflict, ErrorCodes.NotEnoughCoins, ErrorCodes.NotAvailable);
 
         app.MapPost("/api/wallet/daily", async (HttpRequest req, WalletService wallet) =>
@@ -50,8 +50,8 @@ public static class WalletEndpoints
         {
             var (owner, day) = await wallet.CallerAsync(req);
             return await wallet.UseAsync(owner, day, await WireBody.ReadAsync<UseRequest>(req));
-        }).Wallet("Uses one boost in a run; past three a run, a use changes nothing").Reads<UseRequest>()
-            .Refuses(StatusCodes.Status400BadRequest, ErrorCodes.InvalidItem, ErrorCodes.InvalidRunId)
+        }).Wallet("Uses one boost in a run; a repeated use id gets its first answer, and past three a run a use changes nothing").Reads<UseRequest>()
+            .Refuses(StatusCodes.Status400BadRequest, ErrorCodes.InvalidRequest, ErrorCodes.InvalidItem, ErrorCodes.InvalidRunId)
             .Refuses(StatusCodes.Status409Conflict, ErrorCodes.NotOwned);
     }
 

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Tallyvale.Server.Accounts;
 using Tallyvale.Server.Http;
 using Tallyvale.Server.Runs;
@@ -41,9 +42,11 @@ public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard 
 
     public Task<WalletResponse> BuyAsync(WalletOwner owner, LocalDay day, BuyRequest request)
     {
+        var opId = OperationId(request.purchaseId);
         var item = WalletCatalog.Find(request.itemId) ?? throw ApiException.BadRequest(ErrorCodes.InvalidItem);
         return store.InWalletAsync(owner, async tx =>
         {
+            if (await tx.OperationAnswerAsync(opId) is { } first) return Replay(first);
             var w = tx.Wallet;
             if (w.Coins < item.Price)
                 throw ApiException.Conflict(ErrorCodes.NotEnoughCoins);
@@ -53,8 +56,9 @@ public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard 
             var updated = item.Item == PowerUp.Shield
                 ? w with { Coins = w.Coins - item.Price, Shield = w.Shield + item.Amount }
                 : w with { Coins = w.Coins - item.Price, Slow = w.Slow + item.Amount };
-            await tx.SaveAsync(updated, "buy", item.Id, NowMs);
-            return Response(tx.Wallet, day);
+            var now = NowMs;
+            await tx.SaveAsync(updated, "buy", item.Id, now);
+            return await AnsweredAsync(tx, opId, "buy", Response(tx.Wallet, day), now);
         });
     }
 
@@ -123,6 +127,7 @@ public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard 
 
     public Task<WalletResponse> UseAsync(WalletOwner owner, LocalDay day, UseRequest request)
     {
+        var opId = OperationId(request.useId);
         var item = request.item;
         if (item is not (WalletCatalog.Shield or WalletCatalog.Slow))
             throw ApiException.BadRequest(ErrorCodes.InvalidItem);
@@ -131,9 +136,10 @@ public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard 
             throw ApiException.BadRequest(ErrorCodes.InvalidRunId);
         return store.InWalletAsync(owner, async tx =>
         {
-            // A run can use each boost three times; anything past that is a repeated report and changes nothing.
+            if (await tx.OperationAnswerAsync(opId) is { } first) return Replay(first);
+            // A run can use each boost three times; anything past that changes nothing.
             if (await tx.UseCountAsync(runId, item) >= WalletCatalog.MaxBoostPerRun)
-                return Response(tx.Wallet, day, duplicate: true);
+                return await AnsweredAsync(tx, opId, "use", Response(tx.Wallet, day, duplicate: true), NowMs);
             var w = tx.Wallet;
             var owned = item == WalletCatalog.Shield ? w.Shield : w.Slow;
             if (owned <= 0)
@@ -142,9 +148,28 @@ public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard 
             var now = NowMs;
             await tx.RecordUseAsync(runId, item, now);
             await tx.SaveAsync(updated, "use", item + ":" + runId, now);
-            return Response(tx.Wallet, day);
+            return await AnsweredAsync(tx, opId, "use", Response(tx.Wallet, day), now);
         });
     }
+
+    /// <summary>The game's id of a boost use or purchase; an operation without one cannot be told from its repeat.</summary>
+    private static string OperationId(string? id)
+    {
+        var trimmed = id?.Trim();
+        if (string.IsNullOrEmpty(trimmed) || !RunIds.IsValid(trimmed))
+            throw ApiException.BadRequest(ErrorCodes.InvalidRequest);
+        return trimmed;
+    }
+
+    // The first answer is kept with the operation, so a repeat (its answer was lost) gets exactly that answer again.
+    private static async Task<WalletResponse> AnsweredAsync(IWalletTransaction tx, string opId, string kind, WalletResponse answer, long now)
+    {
+        await tx.RecordOperationAsync(opId, kind, JsonSerializer.Serialize(answer, WireJson.Options), now);
+        return answer;
+    }
+
+    private static WalletResponse Replay(string first) =>
+        JsonSerializer.Deserialize<WalletResponse>(first, WireJson.Options) ?? throw new InvalidOperationException("A stored wallet answer is empty.");
 
     /// <summary>Refuses a run report that is malformed ("invalid_run") or earns more than a run of its length can ("implausible_run").</summary>
     public static void CheckRun(RunReport r)

@@ -203,7 +203,9 @@ public sealed partial class HttpBackendService : IBackendService
         if (answer.IsSuccess)
         {
             if (done is null) yield break;
-            if (Json.TryRead<TRes>(answer.Text, out var record, out var error))
+            // a body that reads but lacks the record's fields is not the answer the call waits for
+            if (Json.TryRead<TRes>(answer.Text, out var record, out var error) && record is not null &&
+                AnswerShape.Holds(typeof(TRes), answer.Text, out error))
             {
                 done(Result<TRes>.Success(record!));
             }

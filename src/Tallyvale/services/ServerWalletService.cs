@@ -40,6 +40,9 @@ public sealed class ServerWalletService : IWalletService
         public string kind = "";
         public RunReport run = new();
         public UseRequest use = new();
+        public BuyRequest buy = new();
+        /// <summary>The account the operation was made under ("" for the device's own wallet); null in a queue from before owners were kept.</summary>
+        public string? account;
         public int dCoins;
         public int dShield;
         public int dSlow;
@@ -84,6 +87,22 @@ public sealed class ServerWalletService : IWalletService
     /// <summary>Operations waiting to be confirmed, oldest first (for display and tests).</summary>
     public int PendingCount => pending.ops.Count;
 
+    /// <summary>Queued operations of the account or device now in use: those of another account wait for its sign-in.</summary>
+    public int PendingHereCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var op in pending.ops) if (IsHere(op)) n++;
+            return n;
+        }
+    }
+
+    private string CurrentAccount => http.IsLoggedIn ? http.UserId ?? "" : "";
+
+    // An operation goes to the wallet it was earned in: an account's never to the device's, nor to another account's.
+    private bool IsHere(PendingOp op) => op.account == CurrentAccount;
+
     /// <summary>A queued operation is in flight.</summary>
     public bool IsSending => busy;
 
@@ -99,7 +118,7 @@ public sealed class ServerWalletService : IWalletService
         Enqueue(new PendingOp
         {
             kind = "use",
-            use = new UseRequest { item = WalletCatalog.Key(item), runId = runId ?? "" },
+            use = new UseRequest { item = WalletCatalog.Key(item), runId = runId ?? "", useId = NewOperationId() },
             dShield = item == PowerUp.Shield ? -1 : 0,
             dSlow = item == PowerUp.SlowMotion ? -1 : 0,
         });
@@ -111,18 +130,34 @@ public sealed class ServerWalletService : IWalletService
         if (report is null || (report.coins <= 0 && report.correct <= 0)) return;
         // A run recovered after a quit may already wait in the queue; the backend counts a run id once anyway.
         if (!string.IsNullOrEmpty(report.runId) && pending.ops.Exists(o => o.kind == "run" && o.run.runId == report.runId)) return;
+        // A run is credited to whoever earned it: the account signed in when it ended, else the device.
         Enqueue(new PendingOp { kind = "run", run = report, dCoins = report.coins, dWeek = report.correct });
     }
 
     public void Buy(ShopItem item, Action<string?>? done)
     {
-        AfterFlush(() => http.Request<BuyRequest, WalletResponse>("POST", "/api/wallet/buy", new BuyRequest { itemId = item.Id ?? "" }, r =>
+        var request = new BuyRequest { itemId = item.Id ?? "", purchaseId = NewOperationId() };
+        AfterFlush(() => http.Request<BuyRequest, WalletResponse>("POST", "/api/wallet/buy", request, r =>
         {
-            if (r.Ok) Apply(r.Data!.wallet);
+            if (Answered(r))
+            {
+                Apply(r.Data!.wallet);
+                done?.Invoke(null);
+                return;
+            }
+            string error = r.Ok ? Errors.BadResponse : r.Error ?? Errors.Unknown;
+            // The purchase may have gone through with its answer lost: it goes on under its id until the backend answers.
+            if (IsTransient(error)) Enqueue(new PendingOp { kind = "buy", buy = request });
             else Refresh();
-            done?.Invoke(r.Ok ? null : r.Error);
+            done?.Invoke(error);
         }), code => done?.Invoke(code));
     }
+
+    /// <summary>A new id for one wallet operation; the backend applies an id once.</summary>
+    private static string NewOperationId() => Guid.NewGuid().ToString("N");
+
+    // A success without the wallet is not the answer: the operation stays and is sent again.
+    private static bool Answered(Result<WalletResponse> r) => r.Ok && r.Data?.wallet is not null;
 
     public void ClaimDaily(Action<Reward, string?>? done) => Claim("/api/wallet/daily", done);
 
@@ -132,7 +167,7 @@ public sealed class ServerWalletService : IWalletService
     {
         AfterFlush(() => http.Request<WalletResponse>("POST", path, r =>
         {
-            if (r.Ok)
+            if (Answered(r))
             {
                 Apply(r.Data!.wallet);
                 var g = r.Data.reward;
@@ -149,7 +184,7 @@ public sealed class ServerWalletService : IWalletService
     private long Sum(Func<PendingOp, int> f)
     {
         long total = 0;
-        foreach (var op in pending.ops) total += f(op);
+        foreach (var op in pending.ops) if (IsHere(op)) total += f(op);
         return total;
     }
 
@@ -161,6 +196,7 @@ public sealed class ServerWalletService : IWalletService
 
     private void Enqueue(PendingOp op)
     {
+        op.account ??= CurrentAccount;
         pending.ops.Add(op);
         SaveQueue();
         Changed?.Invoke();
@@ -177,11 +213,11 @@ public sealed class ServerWalletService : IWalletService
     private void Pump()
     {
         if (busy) return;
-        if (pending.ops.Count > 0)
+        if (pending.ops.Find(IsHere) is { } op)
         {
             busy = true;
-            var op = pending.ops[0];
             if (op.kind == "run") http.Request<RunReport, WalletResponse>("POST", "/api/wallet/run", op.run, r => Completed(op, r));
+            else if (op.kind == "buy") http.Request<BuyRequest, WalletResponse>("POST", "/api/wallet/buy", op.buy, r => Completed(op, r));
             else http.Request<UseRequest, WalletResponse>("POST", "/api/wallet/use", op.use, r => Completed(op, r));
             return;
         }
@@ -194,6 +230,7 @@ public sealed class ServerWalletService : IWalletService
     private void Completed(PendingOp op, Result<WalletResponse> r)
     {
         busy = false;
+        if (r.Ok && !Answered(r)) r = Result<WalletResponse>.Fail(Errors.BadResponse);
         if (r.Ok || !IsTransient(r.Error))
         {
             pending.ops.Remove(op);
@@ -206,7 +243,7 @@ public sealed class ServerWalletService : IWalletService
             {
                 // Either way the operation's deltas leave the shown values, so the backend's state is fetched again.
                 if (!r.Ok) Log.Warning("[Tallyvale] Cüzdan işlemi reddedildi (" + op.kind + "): " + r.Error);
-                if (pending.ops.Count == 0)
+                if (PendingHereCount == 0)
                     whenFlushed.Add(() => http.Request<WalletResponse>("GET", "/api/wallet", w => { if (w.Ok) Apply(w.Data!.wallet); }));
                 Changed?.Invoke();
             }
@@ -237,7 +274,7 @@ public sealed class ServerWalletService : IWalletService
             yield return wait;
             if (busy) continue;
             bool due = (!server.daily!.available && UntilNextDay <= TimeSpan.Zero) || UntilNextWeek <= TimeSpan.Zero;
-            if (pending.ops.Count > 0) Pump();
+            if (PendingHereCount > 0) Pump();
             else if (due && Time.UnscaledSeconds - lastRefresh > MinRefreshGap) Refresh();
         }
     }
@@ -286,6 +323,11 @@ public sealed class ServerWalletService : IWalletService
         {
             op.run ??= new RunReport();
             op.use ??= new UseRequest();
+            op.buy ??= new BuyRequest();
+            op.account ??= CurrentAccount;
+            // queued before operations had ids: from now on it has one, kept with it
+            if (op.kind == "use" && string.IsNullOrEmpty(op.use.useId)) op.use.useId = NewOperationId();
+            if (op.kind == "buy" && string.IsNullOrEmpty(op.buy.purchaseId)) op.buy.purchaseId = NewOperationId();
         }
     }
 

@@ -61,7 +61,7 @@ public sealed class DrillPlayer(int index, long accountId, string token, HttpCli
 
     private async Task BuyAsync(CancellationToken giveUp)
     {
-        var (status, body) = await SendAsync("buy", HttpMethod.Post, "/api/wallet/buy", """{"itemId":"slow1"}""", giveUp);
+        var (status, body) = await SendAsync("buy", HttpMethod.Post, "/api/wallet/buy", "{\"itemId\":\"slow1\",\"purchaseId\":\"" + Guid.NewGuid().ToString("N") + "\"}", giveUp);
         if (status == 200)
         {
             AckedBuys++;

@@ -49,11 +49,11 @@ public class HttpBackendTests : ServiceTest
         { "add", "POST", "/api/friends/add", "{\"code\":\"ABC123\"}" },
         { "remove", "POST", "/api/friends/remove", "{\"username\":\" Bo \"}" },
         { "wallet", "GET", "/api/wallet", null },
-        { "buy", "POST", "/api/wallet/buy", "{\"itemId\":\"slow5\"}" },
+        { "buy", "POST", "/api/wallet/buy", "{\"itemId\":\"slow5\",\"purchaseId\":\"p5\"}" },
         { "daily", "POST", "/api/wallet/daily", null },
         { "weekly", "POST", "/api/wallet/weekly", null },
         { "run", "POST", "/api/wallet/run", "{\"runId\":\"r2\",\"coins\":40,\"correct\":12,\"battles\":1,\"durationSec\":30}" },
-        { "use", "POST", "/api/wallet/use", "{\"item\":\"shield\",\"runId\":\"r3\"}" },
+        { "use", "POST", "/api/wallet/use", "{\"item\":\"shield\",\"runId\":\"r3\",\"useId\":\"u4\"}" },
     };
 
     [Theory]
@@ -76,11 +76,11 @@ public class HttpBackendTests : ServiceTest
             case "add": b.AddFriend("ABC123", d); break;
             case "remove": b.RemoveFriend(" Bo ", d); break;
             case "wallet": b.Request<WalletResponse>("GET", "/api/wallet", d); break;
-            case "buy": b.Request<BuyRequest, WalletResponse>("POST", "/api/wallet/buy", new BuyRequest { itemId = "slow5" }, d); break;
+            case "buy": b.Request<BuyRequest, WalletResponse>("POST", "/api/wallet/buy", new BuyRequest { itemId = "slow5", purchaseId = "p5" }, d); break;
             case "daily": b.Request<WalletResponse>("POST", "/api/wallet/daily", d); break;
             case "weekly": b.Request<WalletResponse>("POST", "/api/wallet/weekly", d); break;
             case "run": b.Request<RunReport, WalletResponse>("POST", "/api/wallet/run", new RunReport { runId = "r2", coins = 40, correct = 12, battles = 1, durationSec = 30 }, d); break;
-            case "use": b.Request<UseRequest, WalletResponse>("POST", "/api/wallet/use", new UseRequest { item = "shield", runId = "r3" }, d); break;
+            case "use": b.Request<UseRequest, WalletResponse>("POST", "/api/wallet/use", new UseRequest { item = "shield", runId = "r3", useId = "u4" }, d); break;
         }
         StepUntil(() => done);
 

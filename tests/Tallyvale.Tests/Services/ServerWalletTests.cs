@@ -82,7 +82,7 @@ public class ServerWalletTests : ServiceTest
         Assert.False(wallet.TryUse(PowerUp.SlowMotion, "r1"));
         StepUntil(() => !wallet.IsSending);
         Assert.Equal(1, wallet.PendingCount);
-        Assert.Contains("\"use\":{\"item\":\"shield\",\"runId\":\"r1\"}", Context.Settings.GetString(ServerWalletService.QueueKey));
+        Assert.Matches("\"use\":\\{\"item\":\"shield\",\"runId\":\"r1\",\"useId\":\"[0-9a-f]{32}\"\\}", Context.Settings.GetString(ServerWalletService.QueueKey));
     }
 
     [Fact]
@@ -230,7 +230,7 @@ public class ServerWalletTests : ServiceTest
         wallet.Buy(WalletCatalog.Catalog[0], e => code = e);
         StepUntil(() => code is not null && wallet.Coins == 3);
         Assert.Equal("not_enough_coins", code);
-        Assert.Equal("{\"itemId\":\"shield1\"}", server.Requests[0].Body);
+        Assert.Matches("^\\{\"itemId\":\"shield1\",\"purchaseId\":\"[0-9a-f]{32}\"\\}$", server.Requests[0].Body);
     }
 
     [Theory]
@@ -359,21 +359,140 @@ public class ServerWalletTests : ServiceTest
         Assert.Equal(2, wallet.Owned(PowerUp.SlowMotion));
     }
 
-    [Fact]
-    public void AConfirmationWithoutAWalletFetchesTheWalletInsteadOfShowingStaleValues()
+    public static TheoryData<string, int, string> NotTheAnswer => new()
+    {
+        { "an empty object", 200, "{}" },
+        { "unrelated JSON", 200, "{\"ok\":true,\"items\":[1,2]}" },
+        { "a duplicate without the wallet", 200, "{\"duplicate\":true}" },
+        { "a null wallet", 200, "{\"wallet\":null}" },
+        { "coins that are not a number", 200, "{\"wallet\":{\"coins\":\"many\"}}" },
+        { "null", 200, "null" },
+        { "an empty body", 200, "" },
+        { "a proxy's page", 200, "<html><body>Sign in to the Wi-Fi</body></html>" },
+        { "a server error", 500, "{\"error\":\"internal\"}" },
+        { "a busy server", 503, "{\"error\":\"unavailable\"}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotTheAnswer))]
+    public void an_answer_without_the_wallet_keeps_the_run_queued_until_the_real_answer_comes(string what, int status, string body)
     {
         Seed(Wallet(coins: 100));
+        bool good = false;
+        server.Answer(t => t == "/api/wallet/run" ? (good ? Ok(Wallet(coins: 110)) : new Reply(status, body)) : t == "/api/wallet" ? Ok(Wallet(coins: 110)) : null);
+        Make();
+        wallet.ReportRun(new RunReport { runId = "r1", coins = 10, correct = 2 });
+        StepUntil(() => Count("/api/wallet/run") == 1 && !wallet.IsSending);
+        Assert.True(wallet.PendingCount == 1, what + ": the run left the queue");
+        Assert.Equal(110, wallet.Coins);
+        Restart();
+        Make();
+        Assert.Equal(1, wallet.PendingCount);
+        good = true;
+        Host.StepSeconds(ServerWalletService.RetrySeconds);
+        StepUntil(() => wallet.PendingCount == 0);
+        Assert.Equal(110, wallet.Coins);
+        var bodies = server.Requests.Where(r => r.Target == "/api/wallet/run").Select(r => r.Body).Distinct();
+        Assert.Single(bodies);
+    }
+
+    [Fact]
+    public void a_use_is_sent_again_under_the_same_id_after_a_lost_answer_and_a_restart()
+    {
+        Seed(Wallet(shield: 3));
+        int tries = 0;
+        server.Answer(t => t == "/api/wallet/use" ? (++tries < 3 ? new Reply(503, "{\"error\":\"unavailable\"}") : Ok(Wallet(shield: 2))) : null);
+        Make();
+        Assert.True(wallet.TryUse(PowerUp.Shield, "r1"));
+        StepUntil(() => Count("/api/wallet/use") == 1 && !wallet.IsSending);
+        Restart();
+        Make();
+        Host.StepSeconds(ServerWalletService.RetrySeconds);
+        StepUntil(() => Count("/api/wallet/use") == 2 && !wallet.IsSending);
+        Host.StepSeconds(ServerWalletService.RetrySeconds);
+        StepUntil(() => wallet.PendingCount == 0);
+        var sent = server.Requests.Where(r => r.Target == "/api/wallet/use").Select(r => r.Body).ToList();
+        Assert.Equal(3, sent.Count);
+        Assert.Single(sent.Distinct());
+        Assert.Matches("^\\{\"item\":\"shield\",\"runId\":\"r1\",\"useId\":\"[0-9a-f]{32}\"\\}$", sent[0]);
+        Assert.Equal(2, wallet.Owned(PowerUp.Shield));
+    }
+
+    [Fact]
+    public void two_uses_have_two_ids()
+    {
+        Seed(Wallet(shield: 3));
+        Make(offline.Url);
+        wallet.TryUse(PowerUp.Shield, "r1");
+        wallet.TryUse(PowerUp.Shield, "r1");
+        var ids = System.Text.RegularExpressions.Regex.Matches(Context.Settings.GetString(ServerWalletService.QueueKey), "\"useId\":\"([0-9a-f]{32})\"");
+        Assert.Equal(2, ids.Select(m => m.Groups[1].Value).Distinct().Count());
+    }
+
+    [Fact]
+    public void a_purchase_whose_answer_is_lost_goes_on_under_its_id_and_is_paid_once()
+    {
+        Seed(Wallet(coins: 500, shield: 0));
+        int tries = 0;
         server.Answer(t => t switch
         {
-            "/api/wallet/run" => new Reply(200, "{\"duplicate\":true}"),
-            "/api/wallet" => Ok(Wallet(coins: 130)),
+            "/api/wallet/buy" => ++tries == 1 ? new Reply(200, "<html>gateway</html>") : Ok(Wallet(coins: 350, shield: 1)),
             _ => null,
         });
         Make();
-        wallet.ReportRun(new RunReport { coins = 30 });
-        Assert.Equal(130, wallet.Coins);
-        StepUntil(() => Count("/api/wallet") == 1 && wallet.PendingCount == 0 && wallet.Coins == 130);
-        Assert.DoesNotContain(Warnings, w => w.Contains("reddedildi", StringComparison.Ordinal));
+        string? error = "none";
+        wallet.Buy(WalletCatalog.Catalog[0], e => error = e);
+        StepUntil(() => error != "none");
+        Assert.Equal(Errors.BadResponse, error);
+        StepUntil(() => wallet.PendingCount == 0 && Count("/api/wallet/buy") == 2);
+        var sent = server.Requests.Where(r => r.Target == "/api/wallet/buy").Select(r => r.Body).ToList();
+        Assert.Single(sent.Distinct());
+        Assert.Contains("\"purchaseId\":\"", sent[0]);
+        Assert.Equal((350, 1), (wallet.Coins, wallet.Owned(PowerUp.Shield)));
+    }
+
+    [Fact]
+    public void runs_queued_under_an_account_wait_through_a_401_for_that_account_and_never_go_to_the_device()
+    {
+        Seed(Wallet(coins: 100));
+        Context.Credentials.Set(HttpBackendService.TokenKey, "token-of-ada-0001");
+        Context.Settings.SetString(HttpBackendService.UserKey, "ada");
+        Context.Settings.SetString(HttpBackendService.UserIdKey, "7");
+        bool sessionValid = false;
+        server.Handler = seen =>
+        {
+            bool ada = seen.Headers.GetValueOrDefault("Authorization") == "Bearer token-of-ada-0001";
+            if (seen.Target == "/api/wallet/run" && ada && !sessionValid) return new Reply(401, "{\"error\":\"unauthorized\"}");
+            return Ok(Wallet(coins: ada ? 130 : 5));
+        };
+        var host = NewRoutineHost();
+        var http = new HttpBackendService(server.Url, host);
+        wallet = new ServerWalletService(http, host);
+        wallet.ReportRun(new RunReport { runId = "r1", coins = 10, correct = 1 });
+        wallet.ReportRun(new RunReport { runId = "r2", coins = 20, correct = 1 });
+        StepUntil(() => !http.IsLoggedIn && !wallet.IsSending);
+        // signed out by the 401: the device's wallet shows, the account's runs wait
+        wallet.Refresh();
+        Host.StepSeconds(ServerWalletService.RetrySeconds * 3);
+        Assert.Equal(2, wallet.PendingCount);
+        Assert.Equal(0, wallet.PendingHereCount);
+        Assert.DoesNotContain(server.Requests, r => r.Target == "/api/wallet/run" && !r.Headers.ContainsKey("Authorization"));
+
+        Restart();
+        Seed(Wallet(coins: 5));
+        // the account signs in again: its runs go with its token
+        sessionValid = true;
+        Context.Credentials.Set(HttpBackendService.TokenKey, "token-of-ada-0001");
+        Context.Settings.SetString(HttpBackendService.UserKey, "ada");
+        Context.Settings.SetString(HttpBackendService.UserIdKey, "7");
+        Context.Settings.Save();
+        Make();
+        Assert.Equal(2, wallet.PendingHereCount);
+        wallet.Refresh();
+        StepUntil(() => wallet.PendingCount == 0);
+        var runs = server.Requests.Where(r => r.Target == "/api/wallet/run").ToList();
+        Assert.All(runs, r => Assert.Equal("Bearer token-of-ada-0001", r.Headers.GetValueOrDefault("Authorization")));
+        Assert.Contains(runs, r => r.Body.Contains("\"r2\"", StringComparison.Ordinal));
     }
 
     [Fact]

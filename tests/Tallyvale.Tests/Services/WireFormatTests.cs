@@ -47,7 +47,7 @@ public class WireFormatTests
     {
         Assert.Equal("{\"runId\":\"r\",\"coins\":1,\"correct\":2,\"battles\":3,\"durationSec\":4.5}",
             Json.Write(new RunReport { runId = "r", coins = 1, correct = 2, battles = 3, durationSec = 4.5f }));
-        Assert.Equal("{\"item\":\"slow\",\"runId\":\"\"}", Json.Write(new UseRequest { item = "slow" }));
+        Assert.Equal("{\"item\":\"slow\",\"runId\":\"\",\"useId\":\"\"}", Json.Write(new UseRequest { item = "slow" }));
         Assert.Equal("{\"email\":\"\",\"lang\":\"\"}", Json.Write(new EmailRequest()));
     }
 }

@@ -82,7 +82,7 @@ public class ShopScreenTests : ScreensTest
         Settle();
 
         Assert.Equal(1, Seen("/api/wallet/buy"));
-        Assert.Equal("{\"itemId\":\"shield1\"}", Server!.Requests.Single(r => r.Target == "/api/wallet/buy").Body);
+        Assert.Matches("^\\{\"itemId\":\"shield1\",\"purchaseId\":\"[0-9a-f]{32}\"\\}$", Server!.Requests.Single(r => r.Target == "/api/wallet/buy").Body);
         Assert.Equal("Shield bought!", Status.Value);
         Assert.Equal(Palette.UiGreen, Status.Color);
         Assert.Equal(350, Game.Wallet.Coins);
