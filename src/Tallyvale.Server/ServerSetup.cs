@@ -57,6 +57,7 @@ public static class ServerSetup
         services.AddSingleton(new ConnectionLimits(ceiling, openFiles, connections.PerAddress));
 
         services.AddSingleton(TimeProvider.System);
+        services.AddSingleton<WriteHealth>();
         services.AddSingleton<IGameStore>(sp => CreateStore(sp, builder.Environment.ContentRootPath));
         // The limits and the public pages' reads live in the game's own database, over the game store's connections;
         // only the game store owns them and is disposed.
@@ -96,7 +97,12 @@ public static class ServerSetup
 
     public static async Task UseServerAsync(this WebApplication app)
     {
-        await app.Services.GetRequiredService<IGameStore>().MigrateAsync();
+        try { await app.Services.GetRequiredService<IGameStore>().MigrateAsync(); }
+        catch (Exception e) when (StoreFaults.Cause(e) is { } cause)
+        {
+            // the operator gets the cause in one line, not a driver's stack trace
+            throw new StoreStartException($"The database cannot be opened for writing: {cause}. {StoreStartException.Hint(cause)}", e);
+        }
         app.Services.GetRequiredService<CodePepper>();
         app.Logger.LogInformation("{Limits}", app.Services.GetRequiredService<ConnectionLimits>());
         if (app.Services.GetRequiredService<ILoginCodeSender>() is NoMailLoginCodeSender)

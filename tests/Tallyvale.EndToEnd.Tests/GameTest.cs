@@ -24,6 +24,9 @@ public abstract class GameTest : IDisposable
     }
 
     protected LiveServer Server { get; }
+
+    /// <summary>Where the game sends its requests: the server itself unless a test puts something in between.</summary>
+    protected virtual string BackendUrl => Server.Url + "/";
     protected ManualWallClock Clock { get; }
     protected HeadlessHost Host { get; private set; } = null!;
     protected HttpBackendService Backend { get; private set; } = null!;
@@ -43,7 +46,7 @@ public abstract class GameTest : IDisposable
         Host = new HeadlessHost(options);
         Host.Context.Device.Language = "en";
         var routines = new SceneObject("Backend").AddComponent<RoutineHost>();
-        Backend = new HttpBackendService(Server.Url + "/", routines);
+        Backend = new HttpBackendService(BackendUrl, routines);
         Wallet = new ServerWalletService(Backend, routines);
     }
 

@@ -24,15 +24,15 @@ public abstract class RuleKeepingSuite : BackendSuite
             server.Clock.Advance(TimeSpan.FromMinutes(10));
             Assert.Equal(HttpStatusCode.OK, (await api.Post("/api/wallet/run", Run(NewRunId(), 250, 100, battles: 30, durationSec: 600))).Status);
         }
-        Assert.Equal(HttpStatusCode.OK, (await api.Post("/api/wallet/buy", new { itemId = "shield5" })).Status);
-        Assert.Equal(HttpStatusCode.OK, (await api.Post("/api/wallet/buy", new { itemId = "slow1" })).Status);
+        Assert.Equal(HttpStatusCode.OK, (await api.Post("/api/wallet/buy", new { itemId = "shield5", purchaseId = NewRunId() })).Status);
+        Assert.Equal(HttpStatusCode.OK, (await api.Post("/api/wallet/buy", new { itemId = "slow1", purchaseId = NewRunId() })).Status);
 
         var run = NewRunId();
-        var shield = await api.Post("/api/wallet/use", new { item = "shield", runId = run });
+        var shield = await api.Post("/api/wallet/use", new { item = "shield", runId = run, useId = NewRunId() });
         Assert.Equal((4, 1), (shield.Int("wallet", "shield"), shield.Int("wallet", "slow")));
-        var slow = await api.Post("/api/wallet/use", new { item = "slow", runId = run });
+        var slow = await api.Post("/api/wallet/use", new { item = "slow", runId = run, useId = NewRunId() });
         Assert.Equal((4, 0), (slow.Int("wallet", "shield"), slow.Int("wallet", "slow")));
-        var none = await api.Post("/api/wallet/use", new { item = "slow", runId = run });
+        var none = await api.Post("/api/wallet/use", new { item = "slow", runId = run, useId = NewRunId() });
         Assert.Equal((HttpStatusCode.Conflict, "not_owned"), (none.Status, none.Error));
     }
 

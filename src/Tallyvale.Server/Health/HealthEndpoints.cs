@@ -17,15 +17,22 @@ public static class HealthEndpoints
     private const string Tag = "operations";
 
     private static RouteHandlerBuilder Describe(this RouteHandlerBuilder b) =>
-        b.WithTags(Tag).WithSummary("Whether the database answers: {\"status\": \"ok\"}, else 503 with \"unavailable\"")
+        b.WithTags(Tag).WithSummary("Whether the database answers and, after refused writes, takes one again: {\"status\": \"ok\"}, else 503 with \"unavailable\"")
             .Produces(StatusCodes.Status200OK, contentType: "application/json")
             .Produces(StatusCodes.Status503ServiceUnavailable, contentType: "application/json");
 
-    private static async Task<IResult> Ready(IGameStore store, CancellationToken ct)
+    private static async Task<IResult> Ready(IGameStore store, WriteHealth writes, CancellationToken ct)
     {
         try
         {
-            return await store.PingAsync(ct) ? Results.Json(new { status = "ok" }) : Unhealthy();
+            if (!await store.PingAsync(ct)) return Unhealthy();
+            // after writes were refused, only a write of our own says they land again
+            if (writes.Cause is not null)
+            {
+                await store.ProbeWriteAsync(ct);
+                writes.Recovered();
+            }
+            return Results.Json(new { status = "ok" });
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {

@@ -6,7 +6,7 @@ using Tallyvale.Server.Wire;
 namespace Tallyvale.Server.Http;
 
 /// <summary>Turns refusals and faults into the wire's error body; a fault is logged without request data.</summary>
-public sealed class ErrorBodyMiddleware(RequestDelegate next, ILogger<ErrorBodyMiddleware> log, ServerMetrics metrics)
+public sealed class ErrorBodyMiddleware(RequestDelegate next, ILogger<ErrorBodyMiddleware> log, ServerMetrics metrics, WriteHealth writes)
 {
     /// <summary>Seconds a client is asked to wait when the database cannot serve.</summary>
     public const int UnavailableRetrySeconds = 1;
@@ -39,6 +39,7 @@ public sealed class ErrorBodyMiddleware(RequestDelegate next, ILogger<ErrorBodyM
         catch (Exception e) when (StoreFaults.IsUnavailable(e))
         {
             metrics.Unavailable(Route(context));
+            if (StoreFaults.CannotWrite(e)) writes.Failed(StoreFaults.Cause(e)!);
             LogUnavailable(e);
             await WriteAsync(context, StatusCodes.Status503ServiceUnavailable,
                 new ErrorResponse { error = ErrorCodes.Unavailable, retryAfter = UnavailableRetrySeconds });
@@ -62,8 +63,8 @@ public sealed class ErrorBodyMiddleware(RequestDelegate next, ILogger<ErrorBodyM
         if (now - last < UnavailableLogIntervalMs || Interlocked.CompareExchange(ref lastUnavailableLogMs, now, last) != last)
             return;
         Interlocked.Exchange(ref unavailableSinceLog, 0);
-        log.LogWarning("The database is unavailable ({Kind}: {Reason}); {Count} requests answered 503 since the last report",
-            e.GetType().Name, e.Message, count);
+        log.LogWarning("The database is unavailable: {Cause} ({Kind}: {Reason}); {Count} requests answered 503 since the last report",
+            StoreFaults.Cause(e), e.GetType().Name, e.Message, count);
     }
 
     internal static async Task WriteAsync(HttpContext context, int status, ErrorResponse body)

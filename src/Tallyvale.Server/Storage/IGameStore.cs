@@ -9,6 +9,9 @@ public interface IGameStore
 
     Task<bool> PingAsync(CancellationToken ct = default);
 
+    /// <summary>Writes (and commits) a change of nothing, to learn whether the database takes writes; throws when it does not.</summary>
+    Task ProbeWriteAsync(CancellationToken ct = default);
+
     // Login codes, one per (address, client)
     /// <summary>Stores a new code unless this client got one for the address less than <paramref name="cooldownMs"/> ago; false when refused.</summary>
     Task<bool> PutLoginCodeAsync(LoginCodeRow row, long cooldownMs);

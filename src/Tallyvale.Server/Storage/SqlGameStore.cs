@@ -89,6 +89,16 @@ public abstract partial class SqlGameStore : IGameStore, ISqlConnections
         return Convert.ToInt32(await ScalarAsync(c, null, "SELECT 1")) == 1;
     }
 
+    public virtual async Task ProbeWriteAsync(CancellationToken ct = default)
+    {
+        using var gate = await EnterWriteAsync();
+        await using var c = await OpenAsync(ct);
+        await using var tx = BeginWrite(c);
+        // rewrites the newest schema row with its own value: a real write, through the journal, that changes nothing
+        await ExecAsync(c, tx, "UPDATE schema_version SET applied_at = applied_at WHERE version = (SELECT MAX(version) FROM schema_version)");
+        await tx.CommitAsync(ct);
+    }
+
     // ---- accounts and tokens ----
 
     public async Task<AccountRow?> FindAccountByIdAsync(long id)

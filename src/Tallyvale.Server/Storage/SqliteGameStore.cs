@@ -17,10 +17,15 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable, IDisposabl
     private const int CheckpointIntervalMs = 200;
 
     private readonly string connectionString;
+    private readonly string folder;
+
+    /// <summary>Below this much free space the store counts as unable to write, even where a small write still fits.</summary>
+    public const long MinFreeBytes = 1 << 20;
 
     public SqliteGameStore(string path, TimeProvider clock) : base(clock)
     {
         var full = Path.GetFullPath(path);
+        folder = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         connectionString = new SqliteConnectionStringBuilder
         {
@@ -34,6 +39,14 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable, IDisposabl
     }
 
     public string ConnectionString => connectionString;
+
+    // A write that reuses the log's free pages can land on a disk that has no room for the next real one.
+    public override async Task ProbeWriteAsync(CancellationToken ct = default)
+    {
+        if (new DriveInfo(folder).AvailableFreeSpace < MinFreeBytes)
+            throw new IOException("No space left on the database's disk", 28);
+        await base.ProbeWriteAsync(ct);
+    }
 
     // SQLite has one writer at a time; waiting here in order is far cheaper than the busy handler's sleep-and-retry.
     private readonly SemaphoreSlim writer = new(1, 1);
