@@ -20,7 +20,8 @@ namespace Tallyvale.EndToEnd.Tests;
 /// </summary>
 public sealed class KillTests(ITestOutputHelper output) : IDisposable
 {
-    private const int Tries = 50;
+    // A soak runs more: TALLYVALE_KILL_TRIES=150.
+    private static readonly int Tries = int.TryParse(Environment.GetEnvironmentVariable("TALLYVALE_KILL_TRIES"), out int n) && n > 0 ? n : 50;
     // A game started from here inherits the signals this process ignores (a background job ignores SIGINT, nohup
     // SIGHUP), and rightly keeps ignoring them; those are left out rather than failing on the shell that ran us.
     private static readonly string[] Signals = NotIgnored(("TERM", 15), ("INT", 2), ("HUP", 1));

@@ -47,8 +47,14 @@ public class DataFolderTests : IDisposable
         holder.Kill();
         holder.WaitForExit();
         foreach (var pid in children.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            try { using var child = Process.GetProcessById(int.Parse(pid, System.Globalization.CultureInfo.InvariantCulture)); child.Kill(); } catch (ArgumentException) { }
-        Assert.True(DataFolderLock.TryAcquire(folder, out var mine));
+            try { using var child = Process.GetProcessById(int.Parse(pid, System.Globalization.CultureInfo.InvariantCulture)); child.Kill(); child.WaitForExit(); } catch (ArgumentException) { }
+        // a child forked a moment before it let go of the lock's descriptor shares it until it is dead too
+        DataFolderLock? mine = null;
+        for (int i = 0; i < 100 && mine is null; i++)
+        {
+            Assert.True(DataFolderLock.TryAcquire(folder, out mine) || i < 99, "the lock outlived the killed process");
+            if (mine is null) Thread.Sleep(20);
+        }
         Assert.NotNull(mine);
         mine!.Dispose();
     }
