@@ -38,7 +38,7 @@ public sealed class NoticePanel : PanelBase
     public void Build()
     {
         root = UILayout.Rect(SafeArea, "Notice");
-        UILayout.Place(root, Bottom, new Vector2(0f, 36f), new Vector2(1000f, 118f));
+        UILayout.Place(root, Bottom, new Vector2(0f, FootY), new Vector2(1000f, 118f));
         root.Pivot = new Vector2(0.5f, 0f);
         back = UIFactory.Image(root, NoticeColor, SpriteFactory.Rounded, "Back");
         UILayout.Stretch(back.RectTransform);
@@ -61,6 +61,7 @@ public sealed class NoticePanel : PanelBase
     public void Update(float dt)
     {
         if (root is null) return;
+        Follow();
         var fault = EngineContext.Current.Settings.Fault;
         if (fault != StorageFault.None)
         {
@@ -88,6 +89,17 @@ public sealed class NoticePanel : PanelBase
         noticeLeft = NoticeSeconds;
         ShowText(Loc.T(key), NoticeColor);
     }
+
+    // Over whatever screen opened last, and above the run's question card while the run is on.
+    private void Follow()
+    {
+        if (!root!.SceneObject.ActiveSelf) return;
+        var parent = root.Parent;
+        if (parent is not null && root.GetSiblingIndex() != parent.ChildCount - 1) root.SetAsLastSibling();
+        root.AnchoredPosition = new Vector2(0f, Ui.Hud is { Visible: true } ? HudLift : FootY);
+    }
+
+    private const float FootY = 36f, HudLift = 250f;
 
     public static string FaultKey(StorageFault fault) => fault switch
     {
