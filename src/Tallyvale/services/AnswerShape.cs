@@ -10,7 +10,7 @@ namespace Tallyvale.Services;
 /// </summary>
 public static class AnswerShape
 {
-    private enum Kind { Object, Number, Flag }
+    private enum Kind { Object, Number, Flag, Text }
 
     // What each answer that settles something stored must hold; answers not listed are taken as they read.
     private static readonly Dictionary<Type, (string Path, Kind Kind)[]> Expected = new()
@@ -20,6 +20,7 @@ public static class AnswerShape
             ("wallet", Kind.Object), ("wallet.coins", Kind.Number),
         ],
         [typeof(ScoreResponse)] = [("best", Kind.Number), ("isNewBest", Kind.Flag), ("rank", Kind.Number)],
+        [typeof(RunTicket)] = [("runId", Kind.Text), ("seed", Kind.Number)],
     };
 
     public static bool Holds(Type record, string? text, out string? problem)
@@ -39,6 +40,7 @@ public static class AnswerShape
             {
                 Kind.Object => found == JsonValueKind.Object,
                 Kind.Number => found == JsonValueKind.Number,
+                Kind.Text => found == JsonValueKind.String && node!.GetValue<string>().Length > 0,
                 _ => found is JsonValueKind.True or JsonValueKind.False,
             };
             if (fits) continue;
