@@ -12,7 +12,7 @@ namespace Tallyvale.Core;
 /// The one component that owns the game: it builds the scene and the services at creation, then runs the state
 /// machine of a run (menu, playing, continue offer, game over) and the per-frame loop of the road.
 /// </summary>
-public sealed class GameManager : Component, IRunMood
+public sealed class GameManager : Component, IRunMood, IRunStatus, IRunScene, IRunZone
 {
     public const string BestKey = "tv_best";
     public const string PendingKey = ScoreOutbox.PendingKey;
@@ -53,10 +53,10 @@ public sealed class GameManager : Component, IRunMood
     private float speedFactor = 1f;
     private float distance;
     private float runTime;
-    private int bonusPoints;
-    private int runCoins;
     private string runId = "";
     private bool runTicketed;
+    private readonly RunCues cues;
+    private readonly RunTally tally;
     private readonly RunBoosts boosts;
     private readonly RunBattle battle;
     private readonly RunGates gates;
@@ -68,22 +68,20 @@ public sealed class GameManager : Component, IRunMood
 
     public GameManager()
     {
-        boosts = new RunBoosts(this);
-        battle = new RunBattle(this);
-        gates = new RunGates(this);
-        end = new RunEnd(this);
+        // Each part gets what it uses; a wiped-out crowd reaches the end of the run through a callback, as the run's
+        // end also stops a battle.
+        cues = new RunCues(() => Screens);
+        tally = new RunTally(cues);
         road = new RunRoad(this);
         steering = new RunSteering(this);
         learning = new RunLearning(this);
+        boosts = new RunBoosts(this, () => Wallet, cues);
+        battle = new RunBattle(this, this, this, cues, tally, road, () => end!.Die());
+        end = new RunEnd(this, cues, battle, boosts);
+        gates = new RunGates(this, this, this, cues, tally, boosts, road, end, learning);
     }
 
-    internal Effects? Fx => fx;
-
-    internal void AddBonusPoints(int points) => bonusPoints += points;
-
-    internal void RemoveEnemy(EnemySquad squad) => road.Enemies.Remove(squad);
-
-    public int Score => bonusPoints + (int)MathF.Floor(distance);
+    public int Score => tally.BonusPoints + (int)MathF.Floor(distance);
     public bool ShieldActive => boosts.ShieldActive;
     bool IRunMood.RunPlaying => State == GameState.Playing;
     bool IRunMood.RunReviving => State == GameState.Reviving;
@@ -92,7 +90,7 @@ public sealed class GameManager : Component, IRunMood
     public bool UseBoost(PowerUp p) => boosts.Use(p);
     public int BoostUsesLeft(PowerUp p) => boosts.UsesLeft(p);
     public bool BoostActive(PowerUp p) => boosts.Active(p);
-    public int RunCoins => runCoins;
+    public int RunCoins => tally.Coins;
     public float SlowRemaining01 => boosts.SlowRemaining01;
     public float ShieldRemaining01 => boosts.ShieldRemaining01;
 
@@ -123,7 +121,7 @@ public sealed class GameManager : Component, IRunMood
     public int CorrectCount => gates.Correct;
     public int GatesPassed => gates.Passed;
     public int GatesSpawned => road.Spawned;
-    public int BonusPoints => bonusPoints;
+    public int BonusPoints => tally.BonusPoints;
     public float Distance => distance;
     public float RunTime => runTime;
     public float Speed => speed;
@@ -186,6 +184,8 @@ public sealed class GameManager : Component, IRunMood
         fx = AddComponent<Effects>();
         sfx = AddComponent<Sfx>();
         sfx.Run = this;
+        cues.Sfx = sfx;
+        cues.Fx = fx;
 
         crowd = new SceneObject("PlayerCrowd").AddComponent<Crowd>();
         crowd.Init(Config, Palette.Player, Palette.PlayerHead, false, cam);
@@ -196,6 +196,7 @@ public sealed class GameManager : Component, IRunMood
 
         camRig = cam.GetComponent<CameraRig>() ?? cam.AddComponent<CameraRig>();
         camRig.Init(crowd);
+        cues.Rig = camRig;
 
         boosts.BuildShieldBubble(crowd);
 
@@ -290,13 +291,12 @@ public sealed class GameManager : Component, IRunMood
         road.Begin(Config.firstGateDistance);
         distance = runTime = 0f;
         learning.BeginRun();
-        bonusPoints = 0;
+        tally.Reset();
         gates.Reset();
         battle.Reset();
         steering.Reset();
         speedFactor = 1f;
         speed = Config.startSpeed * RunScoring.RunStartSpeedShare;
-        runCoins = 0;
 
         runId = Guid.NewGuid().ToString("N");
         end.Begin();
@@ -408,7 +408,7 @@ public sealed class GameManager : Component, IRunMood
         Screens?.SetScore(Score);
     }
 
-    internal GateRow? NextRow() => road.NextRow();
+    void IRunZone.SetZone(int index, bool instant) => SetZone(index, instant);
 
     internal void SetZone(int index, bool instant)
     {
@@ -416,41 +416,16 @@ public sealed class GameManager : Component, IRunMood
         track.SetTheme(index, instant);
     }
 
-    internal void Play(Sound s, float volume, float jitter)
-    {
-        if (sfx is not null && sfx.IsAlive) sfx.Play(s, volume, jitter);
-    }
+    private void Play(Sound s, float volume, float jitter) => cues.Play(s, volume, jitter);
 
-    internal void Shake(float amplitude, float duration)
-    {
-        if (!PlayerSettings.ReducedMotion) camRig?.Shake(amplitude, duration);
-    }
-
-    internal void PushWorld(float s) => road.Push(s);
-
-    // The collaborators' hooks into the run's own state.
+    // The run's end moves the state machine.
     internal void EnterState(GameState state) => State = state;
-    internal void Die() => end.Die();
-    internal void StopBattle() => battle.Stop();
-    internal void CancelSlow() => boosts.CancelSlow();
-    internal void ResetBoosts() => boosts.Reset();
-    internal void DropShield() => boosts.SetShield(false);
-    internal bool UiExists => created && Screens is not null;
 
     internal void AdoptBest(int score, bool save = true)
     {
         Best = score;
         Store.SetInt(BestKey, score);
         if (save) Store.Save();
-    }
-
-    /// <summary>Saves the running run as an interrupted one, to be recovered on the next start if the app dies.</summary>
-    internal void Checkpoint() => end.SaveInterrupted();
-
-    internal void EarnCoins(int amount)
-    {
-        runCoins += amount;
-        Screens?.SetRunCoins(runCoins);
     }
 
     /// <summary>After a continue: squads close by go, the next row moves away, the crowd stands again at a low speed.</summary>
@@ -477,12 +452,6 @@ public sealed class GameManager : Component, IRunMood
         if (Screens is not null) Screens.ShowSimulatedAd(seconds, done);
         else done(false);
     }
-
-    internal void UiBanner(RunNote note) => Screens?.Banner(note);
-    internal void UiFeedback(RunNote note, Color color) => Screens?.Feedback(note, color);
-    internal void UiFlash(Color color, float seconds) => Screens?.Flash(color, seconds);
-    internal void UiSetSlowTint(float t) => Screens?.SetSlowTint(t);
-    internal void UiRefreshBoosts() => Screens?.RefreshBoosts();
 
     public void RequestLoginCode(string email, Action<Result<CodeSentResponse>>? done) => Backend.RequestLoginCode(email, done);
 

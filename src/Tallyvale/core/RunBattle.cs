@@ -14,11 +14,27 @@ internal sealed class RunBattle
 {
     private const float BattleTick = 0.06f;
 
-    private readonly GameManager run;
+    private readonly IRunStatus run;
+    private readonly IRunScene scene;
+    private readonly Component routines;
+    private readonly RunCues cues;
+    private readonly RunTally tally;
+    private readonly RunRoad road;
+    private readonly Action crowdWiped;
     private bool inBattle;
     private int battlesWon;
 
-    public RunBattle(GameManager run) => this.run = run;
+    /// <summary>Fights run as routines of <paramref name="routines"/>; <paramref name="crowdWiped"/> ends the run.</summary>
+    public RunBattle(IRunStatus run, IRunScene scene, Component routines, RunCues cues, RunTally tally, RunRoad road, Action crowdWiped)
+    {
+        this.run = run;
+        this.scene = scene;
+        this.routines = routines;
+        this.cues = cues;
+        this.tally = tally;
+        this.road = road;
+        this.crowdWiped = crowdWiped;
+    }
 
     public bool InBattle => inBattle;
 
@@ -30,7 +46,7 @@ internal sealed class RunBattle
     public void Reset()
     {
         inBattle = false;
-        if (run.PlayerCrowd is { } crowd) crowd.BadgeSide = 0f;
+        if (scene.PlayerCrowd is { } crowd) crowd.BadgeSide = 0f;
         battlesWon = 0;
     }
 
@@ -38,14 +54,14 @@ internal sealed class RunBattle
     public void Stop()
     {
         inBattle = false;
-        if (run.PlayerCrowd is { } crowd) crowd.BadgeSide = 0f;
+        if (scene.PlayerCrowd is { } crowd) crowd.BadgeSide = 0f;
     }
 
     /// <summary>Starts a battle with the first squad whose front reached the crowd, unless one is on.</summary>
     public void Check(IReadOnlyList<EnemySquad> enemies)
     {
         if (inBattle) return;
-        var crowd = run.PlayerCrowd;
+        var crowd = scene.PlayerCrowd;
         float reach = crowd.Radius + 0.4f;
         for (int i = 0; i < enemies.Count; i++)
         {
@@ -53,7 +69,7 @@ internal sealed class RunBattle
             if (squad is null || !squad.IsAlive || squad.Engaged) continue;
             if (squad.FrontZ <= reach)
             {
-                run.StartRoutine(Fight(squad));
+                routines.StartRoutine(Fight(squad));
                 return;
             }
         }
@@ -63,7 +79,7 @@ internal sealed class RunBattle
     {
         inBattle = true;
         squad.Engaged = true;
-        var crowd = run.PlayerCrowd;
+        var crowd = scene.PlayerCrowd;
         var enemy = squad.Crowd;
         enemy.Pose = RunnerPose.Run;
         // the two counts side by side, each over its own side of the fight
@@ -93,29 +109,29 @@ internal sealed class RunBattle
                 enemy.Remove(k);
                 crowd.Remove(Math.Min(k, crowd.Count));
                 defeated += k;
-                run.Play(Sound.Hit, 0.7f, 0.15f);
-                run.Shake(0.08f, 0.12f);
+                cues.Play(Sound.Hit, 0.7f, 0.15f);
+                cues.Shake(0.08f, 0.12f);
             }
             yield return null;
         }
 
-        run.RemoveEnemy(squad);
+        road.Enemies.Remove(squad);
         if (squad.IsAlive) SceneObject.Destroy(squad.SceneObject, 0.3f);
         crowd.BadgeSide = 0f;
 
         if (crowd.Count <= 0)
         {
             inBattle = false;
-            run.Die();
+            crowdWiped();
             yield break;
         }
 
-        run.AddBonusPoints(defeated * RunScoring.PointsPerDefeated);
+        tally.AddPoints(defeated * RunScoring.PointsPerDefeated);
         battlesWon++;
-        run.EarnCoins(RunScoring.CoinsPerBattle);
-        run.Play(Sound.Victory, 1f, 0.04f);
-        run.Fx?.Confetti(new Vector3(crowd.CenterX, 2f, 2f), PlayerSettings.Confetti(40));
-        run.UiFeedback(new RunNote(RunNoteKind.Victory, defeated * 10), Palette.UiYellow);
+        tally.EarnCoins(RunScoring.CoinsPerBattle);
+        cues.Play(Sound.Victory, 1f, 0.04f);
+        cues.Fx?.Confetti(new Vector3(crowd.CenterX, 2f, 2f), PlayerSettings.Confetti(40));
+        cues.Feedback(new RunNote(RunNoteKind.Victory, defeated * RunScoring.PointsPerDefeated), Palette.UiYellow);
         inBattle = false;
     }
 }

@@ -16,7 +16,10 @@ internal sealed class RunBoosts
     private static readonly Color BubbleColor = new(0.5f, 1.2f, 2f, 0.3f);
     private static readonly Color RingColor = new(0.7f, 1.6f, 2.6f, 0.55f);
 
-    private readonly GameManager run;
+    private readonly IRunStatus run;
+    private readonly Func<IWalletService> wallet;
+    private readonly RunCues cues;
+    private Crowd? crowd;
     private int shieldsUsed, slowsUsed;
     private bool shieldActive;
     private float shieldTimer, slowTimer;
@@ -24,7 +27,12 @@ internal sealed class RunBoosts
     private Transform? shieldBubble;
     private Transform? shieldRing;
 
-    public RunBoosts(GameManager run) => this.run = run;
+    public RunBoosts(IRunStatus run, Func<IWalletService> wallet, RunCues cues)
+    {
+        this.run = run;
+        this.wallet = wallet;
+        this.cues = cues;
+    }
 
     public bool ShieldActive => shieldActive;
     /// <summary>The world's speed factor: 1, easing down to the slow speed while slow motion lasts.</summary>
@@ -41,29 +49,29 @@ internal sealed class RunBoosts
         if (p == PowerUp.Shield && shieldActive) return false;
         if (!known || UsesLeft(p) <= 0)
         {
-            run.UiFeedback(new RunNote(RunNoteKind.BoostLimit, GameManager.MaxBoostPerRun, Boost: p), Palette.UiOrange);
+            cues.Feedback(new RunNote(RunNoteKind.BoostLimit, GameManager.MaxBoostPerRun, Boost: p), Palette.UiOrange);
             return false;
         }
-        if (!run.Wallet.TryUse(p, run.RunId))
+        if (!wallet().TryUse(p, run.RunId))
         {
-            run.UiFeedback(new RunNote(RunNoteKind.BoostNone, Boost: p), Palette.UiOrange);
+            cues.Feedback(new RunNote(RunNoteKind.BoostNone, Boost: p), Palette.UiOrange);
             return false;
         }
-        run.Play(Sound.Boost, 0.9f, 0f);
+        cues.Play(Sound.Boost, 0.9f, 0f);
         if (p == PowerUp.SlowMotion)
         {
             slowTimer = GameManager.SlowDuration;
             slowsUsed++;
-            run.UiBanner(new RunNote(RunNoteKind.SlowOn));
-            run.UiFlash(new Color(0.4f, 0.75f, 1f, 0.3f), 0.5f);
+            cues.Banner(new RunNote(RunNoteKind.SlowOn));
+            cues.Flash(new Color(0.4f, 0.75f, 1f, 0.3f), 0.5f);
         }
         else
         {
             shieldsUsed++;
             SetShield(true);
-            run.UiBanner(new RunNote(RunNoteKind.ShieldOn));
+            cues.Banner(new RunNote(RunNoteKind.ShieldOn));
         }
-        run.UiRefreshBoosts();
+        cues.RefreshBoosts();
         return true;
     }
 
@@ -87,7 +95,7 @@ internal sealed class RunBoosts
         shieldTimer = on ? GameManager.ShieldDuration : 0f;
         shieldBubble?.SceneObject.SetActive(on);
         shieldRing?.SceneObject.SetActive(on);
-        run.UiRefreshBoosts();
+        cues.RefreshBoosts();
     }
 
     /// <summary>Slow motion ends at once (the crowd fell): the world runs at full speed again.</summary>
@@ -102,7 +110,7 @@ internal sealed class RunBoosts
         float oldSlow = slowTimer;
         slowTimer = MathF.Max(0f, slowTimer - dt);
         slowMul = Mathf.MoveTowards(slowMul, slowTimer > 0f ? GameManager.SlowSpeed : 1f, 2.5f * dt);
-        if (oldSlow > 0f && slowTimer == 0f) run.UiRefreshBoosts();
+        if (oldSlow > 0f && slowTimer == 0f) cues.RefreshBoosts();
 
         if (shieldActive)
         {
@@ -111,11 +119,11 @@ internal sealed class RunBoosts
         }
 
         float tint = slowMul < 0.999f ? Math.Clamp((1f - slowMul) * 2f, 0f, 1f) : 0f;
-        run.UiSetSlowTint(tint);
+        cues.SlowTint(tint);
 
         if (shieldBubble is not null && shieldBubble.SceneObject.ActiveSelf)
         {
-            float r = run.PlayerCrowd.Radius * 2.2f + 2.2f;
+            float r = (crowd?.Radius ?? 0f) * 2.2f + 2.2f;
             float c = 1f + 0.04f * MathF.Sin(6f * Time.Seconds);
             shieldBubble.LocalScale = new Vector3(r * c, r * 0.8f * c, r * c);
             shieldBubble.LocalRotation = shieldBubble.LocalRotation * Transform.Euler(0f, 60f * dt, 0f);
@@ -132,15 +140,13 @@ internal sealed class RunBoosts
         slowMul = 1f;
         shieldBubble?.SceneObject.SetActive(false);
         shieldRing?.SceneObject.SetActive(false);
-        if (run.UiExists)
-        {
-            run.UiSetSlowTint(0f);
-            run.UiRefreshBoosts();
-        }
+        cues.SlowTint(0f);
+        cues.RefreshBoosts();
     }
 
     public void BuildShieldBubble(Crowd crowd)
     {
+        this.crowd = crowd;
         var mat = MaterialLib.Transparent(BubbleColor);
         shieldBubble = MeshLib.Part(crowd.Transform, MeshLib.Sphere, mat, new Vector3(0f, 0.4f, 0f), new Vector3(3f), false, "ShieldBubble");
         shieldBubble.SceneObject.SetActive(false);

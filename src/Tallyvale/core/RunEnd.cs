@@ -13,6 +13,9 @@ namespace Tallyvale.Core;
 internal sealed class RunEnd
 {
     private readonly GameManager run;
+    private readonly RunCues cues;
+    private readonly RunBattle battle;
+    private readonly RunBoosts boosts;
     // The device's copies of scores on their way; see ScoreOutbox.
     private readonly ScoreOutbox outbox = new();
     private bool continueUsed;
@@ -20,7 +23,13 @@ internal sealed class RunEnd
     private bool scoreSubmitted = true;
     private bool newBest;
 
-    public RunEnd(GameManager run) => this.run = run;
+    public RunEnd(GameManager run, RunCues cues, RunBattle battle, RunBoosts boosts)
+    {
+        this.run = run;
+        this.cues = cues;
+        this.battle = battle;
+        this.boosts = boosts;
+    }
 
     public bool ContinueUsed => continueUsed;
 
@@ -32,9 +41,9 @@ internal sealed class RunEnd
     public void Die()
     {
         if (run.State != GameState.Playing) return;
-        run.StopBattle();
-        run.Play(Sound.GameOver, 0.9f, 0f);
-        run.Shake(0.5f, 0.5f);
+        battle.Stop();
+        cues.Play(Sound.GameOver, 0.9f, 0f);
+        cues.Shake(0.5f, 0.5f);
         if (!run.Config.offerContinue || continueUsed || run.Ads is NoAdService)
         {
             Finish();
@@ -42,23 +51,23 @@ internal sealed class RunEnd
         }
         run.EnterState(GameState.Reviving);
         run.PlayerCrowd.Pose = RunnerPose.Idle;
-        run.CancelSlow();
-        run.UiSetSlowTint(0f);
+        boosts.CancelSlow();
+        cues.SlowTint(0f);
         run.Ads.LoadRewarded();
-        run.Screens?.ShowContinueOffer(run.Config.continueOfferSeconds, () => run.Ads.IsRewardedReady, WatchAdToContinue, Finish);
+        cues.Screens?.ShowContinueOffer(run.Config.continueOfferSeconds, () => run.Ads.IsRewardedReady, WatchAdToContinue, Finish);
     }
 
     private void Finish()
     {
         if (run.State is GameState.Menu or GameState.GameOver) return;
-        run.Screens?.HideContinueOffer();
+        cues.Screens?.HideContinueOffer();
         run.EnterState(GameState.GameOver);
         // The game-over screen waits on game time.
         if (run.Paused) run.SetPaused(false);
         Report();
         run.Learning.CountPlayTime();
-        run.StopBattle();
-        run.ResetBoosts();
+        battle.Stop();
+        boosts.Reset();
         var request = CurrentScoreRequest();
         bool best = RecordBest(request.score);
         var summary = new GameOverInfo(request.score, run.Best, request.distance, run.CorrectCount, run.MaxStreak, run.RunCoins, best);
@@ -68,14 +77,14 @@ internal sealed class RunEnd
     private IEnumerator ShowGameOverLater(GameOverInfo info, ScoreRequest request)
     {
         yield return Wait.Seconds(0.9f);
-        run.Screens?.ShowGameOver(info);
+        cues.Screens?.ShowGameOver(info);
         SubmitRunScore(request, info.NewBest, true);
     }
 
     public void WatchAdToContinue()
     {
         if (run.State != GameState.Reviving) return;
-        run.Screens?.SetContinueBusy(true);
+        cues.Screens?.SetContinueBusy(true);
         string userId = run.Backend.IsLoggedIn ? run.Backend.UserId : "";
         run.Ads.ShowRewarded(userId, run.RunId, earned =>
         {
@@ -83,7 +92,7 @@ internal sealed class RunEnd
             if (earned) Revive();
             else
             {
-                run.UiFeedback(new RunNote(RunNoteKind.AdNotFinished), Palette.UiRed);
+                cues.Feedback(new RunNote(RunNoteKind.AdNotFinished), Palette.UiRed);
                 Finish();
             }
         });
@@ -92,10 +101,10 @@ internal sealed class RunEnd
     private void Revive()
     {
         continueUsed = true;
-        run.Screens?.HideContinueOffer();
+        cues.Screens?.HideContinueOffer();
         run.EnterState(GameState.Playing);
         run.ClearRoadForContinue();
-        run.UiBanner(new RunNote(RunNoteKind.Continued));
+        cues.Banner(new RunNote(RunNoteKind.Continued));
     }
 
     public ScoreRequest CurrentScoreRequest() => new()
@@ -153,28 +162,28 @@ internal sealed class RunEnd
         var backend = run.Backend;
         if (!run.Config.useServer)
         {
-            if (showInfo) run.Screens?.SetGameOverServerInfo(new ScoreNote(ScoreNoteKind.Offline));
+            if (showInfo) cues.Screens?.SetGameOverServerInfo(new ScoreNote(ScoreNoteKind.Offline));
             return;
         }
         if (backend.IsLoggedIn)
         {
-            if (showInfo) run.Screens?.SetGameOverServerInfo(new ScoreNote(ScoreNoteKind.Sending));
+            if (showInfo) cues.Screens?.SetGameOverServerInfo(new ScoreNote(ScoreNoteKind.Sending));
             outbox.Send(backend, request, (r, answer) =>
             {
                 if (answer == ScoreAnswer.SignIn) AccountLost();
                 // A late answer belongs to its own run's screen only.
                 if (!showInfo || request.runId != run.RunId || run.State != GameState.GameOver) return;
-                if (!r.Ok) run.Screens?.SetGameOverServerInfo(new ScoreNote(ScoreNoteKind.Failed, Error: r.Error));
+                if (!r.Ok) cues.Screens?.SetGameOverServerInfo(new ScoreNote(ScoreNoteKind.Failed, Error: r.Error));
                 else
                 {
                     int rank = r.Data?.rank ?? 0;
-                    run.Screens?.SetGameOverServerInfo(new ScoreNote(ScoreNoteKind.Saved, rank));
+                    cues.Screens?.SetGameOverServerInfo(new ScoreNote(ScoreNoteKind.Saved, rank));
                 }
             });
             return;
         }
         ScoreOutbox.Keep(request);
-        if (showInfo) run.Screens?.SetGameOverServerInfo(new ScoreNote(ScoreNoteKind.SignInToRank));
+        if (showInfo) cues.Screens?.SetGameOverServerInfo(new ScoreNote(ScoreNoteKind.SignInToRank));
     }
 
     public void SubmitPendingScore() => outbox.SendPending(run.Backend, answer =>
@@ -187,7 +196,7 @@ internal sealed class RunEnd
     {
         if (run.Backend.IsLoggedIn) run.Backend.Logout();
         run.Wallet.Refresh();
-        run.Screens?.RefreshAccount();
+        cues.Screens?.RefreshAccount();
     }
 
     public void SaveInterrupted()

@@ -12,13 +12,13 @@ internal sealed class RunRoad
     /// <summary>Rows and squads further behind the crowd than this are removed.</summary>
     private const float BehindLimit = -18f;
 
-    private readonly GameManager run;
+    private readonly IRunScene scene;
     private readonly List<GateRow> rows = new();
     private readonly List<EnemySquad> enemies = new();
     private float nextSpawnZ;
     private int spawned;
 
-    public RunRoad(GameManager run) => this.run = run;
+    public RunRoad(IRunScene scene) => this.scene = scene;
 
     public List<GateRow> Rows => rows;
     public List<EnemySquad> Enemies => enemies;
@@ -35,7 +35,7 @@ internal sealed class RunRoad
 
     public EnemySquad Place(int n, float z)
     {
-        var squad = EnemySquad.Create(run.WorldRoot, run.Config, run.Camera, n, z);
+        var squad = EnemySquad.Create(scene.WorldRoot, scene.Config, scene.Camera, n, z);
         enemies.Add(squad);
         return squad;
     }
@@ -57,20 +57,20 @@ internal sealed class RunRoad
 
     public void SpawnAhead()
     {
-        var cfg = run.Config;
-        var questions = run.Questions;
+        var cfg = scene.Config;
+        var questions = scene.Questions;
         while (nextSpawnZ < cfg.spawnAhead)
         {
             int t = Difficulty.TierForGate(spawned, cfg);
             if (questions.Coach is { } coach) ReachOf(coach.ReachTiers, spawned, cfg);
             var q = questions.Generate(t, Difficulty.GateCount(t));
             questions.Coach?.ReachTiers.Clear();
-            var row = GateRow.Create(run.WorldRoot, q, cfg.roadWidth, spawned, t);
+            var row = GateRow.Create(scene.WorldRoot, q, cfg.roadWidth, spawned, t);
             row.Transform.LocalPosition = new Vector3(0f, 0f, nextSpawnZ);
             rows.Add(row);
             if (Difficulty.EnemyAfterGate(spawned, t))
             {
-                int n = Difficulty.EnemyCount(t, run.PlayerCrowd.Count, cfg, (float)questions.Rng.NextDouble());
+                int n = Difficulty.EnemyCount(t, scene.PlayerCrowd.Count, cfg, (float)questions.Rng.NextDouble());
                 Place(n, nextSpawnZ + Difficulty.GapDistance(t, cfg) * Difficulty.EnemyPlacement);
             }
             nextSpawnZ += Difficulty.GapAfter(spawned, cfg);

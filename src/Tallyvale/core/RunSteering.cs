@@ -6,12 +6,12 @@ namespace Tallyvale.Core;
 /// <summary>Where the crowd is steered to: a drag that began off the interface, and the keyboard or stick axis.</summary>
 internal sealed class RunSteering
 {
-    private readonly GameManager run;
+    private readonly IRunScene scene;
     private float x;
     private bool dragging;
     private Vector2 lastPointer;
 
-    public RunSteering(GameManager run) => this.run = run;
+    public RunSteering(IRunScene scene) => this.scene = scene;
 
     /// <summary>The target's distance from the road's middle, within the road.</summary>
     public float X => x;
@@ -20,7 +20,7 @@ internal sealed class RunSteering
 
     public void Update(float dt)
     {
-        var cfg = run.Config;
+        var cfg = scene.Config;
         float limit = cfg.roadWidth * 0.5f - 0.6f;
         Vector2 p = InputReader.PointerPosition;
         if (InputReader.PointerPressedThisFrame && !InputReader.PointerOverUI())
@@ -37,6 +37,6 @@ internal sealed class RunSteering
         }
         x += InputReader.KeyboardAxis * cfg.keyboardSteerSpeed * dt;
         x = Math.Clamp(x, -limit, limit);
-        run.PlayerCrowd.TargetX = x;
+        scene.PlayerCrowd.TargetX = x;
     }
 }
