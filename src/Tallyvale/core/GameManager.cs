@@ -12,7 +12,7 @@ namespace Tallyvale.Core;
 /// The one component that owns the game: it builds the scene and the services at creation, then runs the state
 /// machine of a run (menu, playing, continue offer, game over) and the per-frame loop of the road.
 /// </summary>
-public sealed class GameManager : Component, IRunMood, IRunStatus, IRunScene, IRunZone
+public sealed class GameManager : Component, IRunMood, IRunFlow, IRunScene, IRunZone
 {
     public const string BestKey = "tv_best";
     public const string PendingKey = ScoreOutbox.PendingKey;
@@ -409,6 +409,10 @@ public sealed class GameManager : Component, IRunMood, IRunStatus, IRunScene, IR
     }
 
     void IRunZone.SetZone(int index, bool instant) => SetZone(index, instant);
+    RunLearning IRunFlow.Learning => learning;
+    void IRunFlow.AdoptBest(int score, bool save) => AdoptBest(score, save);
+    void IRunFlow.EnterState(GameState state) => EnterState(state);
+    void IRunFlow.ClearRoadForContinue() => ClearRoadForContinue();
 
     internal void SetZone(int index, bool instant)
     {

@@ -12,7 +12,7 @@ namespace Tallyvale.Core;
 /// </summary>
 internal sealed class RunEnd
 {
-    private readonly GameManager run;
+    private readonly IRunFlow run;
     private readonly RunCues cues;
     private readonly RunBattle battle;
     private readonly RunBoosts boosts;
@@ -23,7 +23,7 @@ internal sealed class RunEnd
     private bool scoreSubmitted = true;
     private bool newBest;
 
-    public RunEnd(GameManager run, RunCues cues, RunBattle battle, RunBoosts boosts)
+    public RunEnd(IRunFlow run, RunCues cues, RunBattle battle, RunBoosts boosts)
     {
         this.run = run;
         this.cues = cues;
