@@ -16,6 +16,9 @@ internal interface IRunFlow : IRunStatus
     Crowd PlayerCrowd { get; }
     RunLearning Learning { get; }
 
+    /// <summary>The server saw this run start (it holds a ticket for it); only such a run's score goes to the board.</summary>
+    bool RunTicketed { get; }
+
     int Best { get; }
     void AdoptBest(int score, bool save = true);
 

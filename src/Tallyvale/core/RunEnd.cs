@@ -135,7 +135,7 @@ internal sealed class RunEnd
         if (send && run.Config.useServer && !run.RunTicketed)
         {
             ScoreOutbox.DropInterruptedScore();
-            if (showInfo) run.Screens?.SetGameOverServerInfo(new ScoreNote(ScoreNoteKind.DeviceOnly));
+            if (showInfo) cues.Screens?.SetGameOverServerInfo(new ScoreNote(ScoreNoteKind.DeviceOnly));
             return;
         }
         // A score that is kept leaves the interrupted slot in the same save that makes it pending, never before.

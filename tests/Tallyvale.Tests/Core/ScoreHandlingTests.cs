@@ -58,7 +58,7 @@ public sealed class ScoreHandlingTests : GameTest
         Assert.Equal("ticket" + 1.ToString("D26"), Game.RunId);
         // The rows ahead carry the questions of a generator seeded with the ticket's seed.
         var seeded = new QuestionGenerator(1001) { Coach = Game.Questions.Coach };
-        var row = Game.NextRow()!;
+        var row = NextRow();
         Assert.Equal(seeded.Generate(row.Tier, row.OptionCount).Text, row.Question.Text);
 
         Game.PlayerCrowd.SetCount(1, false);
