@@ -41,7 +41,6 @@ public sealed class LeaderboardPanel : PanelBase
     internal IReadOnlyList<BoardRowView> Rows => boardRows;
     public Text? StatusText => lbStatus;
     public Button? WorldTab => worldTab;
-    public Button? FriendsTab => friendsTab;
     /// <summary>True while the friends tab is on show.</summary>
     public bool FriendsMode => friendsMode;
 
