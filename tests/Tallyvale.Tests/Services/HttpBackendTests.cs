@@ -58,7 +58,7 @@ public class HttpBackendTests : ServiceTest
 
     [Theory]
     [MemberData(nameof(Endpoints))]
-    public void EveryEndpointSendsItsMethodPathBodyAndHeaders(string op, string method, string target, string? body)
+    public void every_endpoint_sends_its_method_path_body_and_headers(string op, string method, string target, string? body)
     {
         var b = SignedIn();
         server.Handler = _ => new Reply(200, Auth);
@@ -95,7 +95,7 @@ public class HttpBackendTests : ServiceTest
     }
 
     [Fact]
-    public void SignedOutCallsThatNeedAnAccountAnswerAtOnceAndSendNothing()
+    public void signed_out_calls_that_need_an_account_answer_at_once_and_send_nothing()
     {
         var b = SignedOut();
         var codes = new List<string?>();
@@ -113,7 +113,7 @@ public class HttpBackendTests : ServiceTest
     }
 
     [Fact]
-    public void SignedOutRequestsCarryNoAuthorizationAndStillGo()
+    public void signed_out_requests_carry_no_authorization_and_still_go()
     {
         var b = SignedOut();
         server.Handler = _ => new Reply(200, "{\"entries\":[{\"rank\":1,\"username\":\"a\",\"score\":5,\"extra\":true}]}");
@@ -125,7 +125,7 @@ public class HttpBackendTests : ServiceTest
     }
 
     [Fact]
-    public void TrailingSlashesOfTheBaseUrlAreDropped()
+    public void trailing_slashes_of_the_base_url_are_dropped()
     {
         var b = new HttpBackendService(server.Url + "///", NewRoutineHost());
         Await<Result<LeaderboardResponse>>(d => b.GetLeaderboard(5, d));
@@ -142,7 +142,7 @@ public class HttpBackendTests : ServiceTest
     [InlineData(400, "{\"error\":\"\"}", Errors.Unknown, true)]
     [InlineData(429, "{\"error\":\"rate_limited\",\"retryAfter\":30}", "rate_limited", true)]
     [InlineData(418, "{\"error\":\"brand_new_code\"}", "brand_new_code", true)]
-    public void AnswersBecomeResults(int status, string body, string code, bool hasDetail)
+    public void answers_become_results(int status, string body, string code, bool hasDetail)
     {
         var b = SignedIn();
         server.Handler = _ => new Reply(status, body);
@@ -155,7 +155,7 @@ public class HttpBackendTests : ServiceTest
     }
 
     [Fact]
-    public void BadJsonLogsOneWarningWithoutTheTokenOrEmail()
+    public void bad_json_logs_one_warning_without_the_token_or_email()
     {
         var b = SignedIn();
         server.Handler = _ => new Reply(200, "{\"token\":\"" + Token + "\",\"user\":{\"email\":\"someone@example.com\"");
@@ -169,7 +169,7 @@ public class HttpBackendTests : ServiceTest
     }
 
     [Fact]
-    public void ErrorBodyDetailReachesTheCaller()
+    public void error_body_detail_reaches_the_caller()
     {
         var b = SignedOut();
         server.Handler = _ => new Reply(400, "{\"error\":\"invalid_code\",\"attemptsLeft\":2}");
@@ -182,7 +182,7 @@ public class HttpBackendTests : ServiceTest
     [InlineData("/api/leaderboard?limit=12")]
     [InlineData("/api/wallet")]
     [InlineData("/api/friends")]
-    public void A401OnAnyEndpointSignsOutBeforeTheCallback(string path)
+    public void a_401_on_any_endpoint_signs_out_before_the_callback(string path)
     {
         var b = SignedIn();
         server.Handler = _ => new Reply(401, "{\"error\":\"unauthorized\"}");
@@ -202,7 +202,7 @@ public class HttpBackendTests : ServiceTest
     }
 
     [Fact]
-    public void AServerThatNeverAnswersGivesNetworkAtTheTimeOut()
+    public void a_server_that_never_answers_gives_network_at_the_time_out()
     {
         var b = SignedIn();
         Http.Current.Timeout = TimeSpan.FromMilliseconds(400);
@@ -216,7 +216,7 @@ public class HttpBackendTests : ServiceTest
     }
 
     [Fact]
-    public void NoServerGivesNetwork()
+    public void no_server_gives_network()
     {
         string url = server.Url;
         server.Dispose();
@@ -226,7 +226,7 @@ public class HttpBackendTests : ServiceTest
     }
 
     [Fact]
-    public void RestoreSessionKeepsTheAccountOnNetworkFailure()
+    public void restore_session_keeps_the_account_on_network_failure()
     {
         string url = server.Url;
         server.Dispose();
@@ -240,7 +240,7 @@ public class HttpBackendTests : ServiceTest
     }
 
     [Fact]
-    public void RestoreSessionSignsOutOnAnErrorStatus()
+    public void restore_session_signs_out_on_an_error_status()
     {
         var b = SignedIn();
         server.Handler = _ => new Reply(500, "{\"error\":\"internal\"}");
@@ -252,7 +252,7 @@ public class HttpBackendTests : ServiceTest
     }
 
     [Fact]
-    public void RestoreSessionUpdatesTheUserAndKeepsTheStoredToken()
+    public void restore_session_updates_the_user_and_keeps_the_stored_token()
     {
         var b = SignedIn();
         server.Handler = _ => new Reply(200, Auth);
@@ -266,7 +266,7 @@ public class HttpBackendTests : ServiceTest
     }
 
     [Fact]
-    public void VerifyKeepsTheAccountAcrossRestartsWithTheTokenOnlyInTheCredentialStore()
+    public void verify_keeps_the_account_across_restarts_with_the_token_only_in_the_credential_store()
     {
         var b = SignedOut();
         server.Handler = _ => new Reply(200, Auth);
@@ -290,7 +290,7 @@ public class HttpBackendTests : ServiceTest
     [InlineData("{\"token\":\"t-000000001\",\"user\":{\"id\":0,\"username\":\"n\"}}", true, "n", "")]
     [InlineData("{\"token\":\"t-000000001\"}", true, "", "")]
     [InlineData("{\"user\":{\"id\":5,\"username\":\"n\"}}", false, "n", "5")]
-    public void SavedSessionFollowsTheAnswer(string answer, bool signedIn, string name, string id)
+    public void saved_session_follows_the_answer(string answer, bool signedIn, string name, string id)
     {
         var b = SignedIn();
         server.Handler = _ => new Reply(200, answer);
@@ -301,7 +301,7 @@ public class HttpBackendTests : ServiceTest
     }
 
     [Fact]
-    public void ATokenLeftInTheSettingsFileMovesToTheCredentialStore()
+    public void a_token_left_in_the_settings_file_moves_to_the_credential_store()
     {
         Context.Settings.SetString(HttpBackendService.TokenKey, "legacy-token-123");
         Context.Settings.Save();
@@ -313,7 +313,7 @@ public class HttpBackendTests : ServiceTest
     }
 
     [Fact]
-    public void LogoutForgetsTheAccountAtOnceAndAsksTheServerToRevokeTheToken()
+    public void logout_forgets_the_account_at_once_and_asks_the_server_to_revoke_the_token()
     {
         var b = SignedIn();
         server.Handler = _ => new Reply(200, "{\"ok\":true}");
@@ -332,7 +332,7 @@ public class HttpBackendTests : ServiceTest
     }
 
     [Fact]
-    public void ARefusedTokenIsForgottenWithoutAskingToRevokeIt()
+    public void a_refused_token_is_forgotten_without_asking_to_revoke_it()
     {
         var b = SignedIn();
         server.Handler = _ => new Reply(401, "{\"error\":\"unauthorized\"}");
@@ -345,7 +345,7 @@ public class HttpBackendTests : ServiceTest
     }
 
     [Fact]
-    public void ADestroyedHostFailsWithNetworkInsteadOfThrowing()
+    public void a_destroyed_host_fails_with_network_instead_of_throwing()
     {
         var host = NewRoutineHost();
         var b = new HttpBackendService(server.Url, host);

@@ -44,7 +44,7 @@ public class ServerWalletTests : ServiceTest
     private int Count(string target) => server.Requests.Count(r => r.Target == target);
 
     [Fact]
-    public void OfflineRunsShowAtOnceAndSurviveARestart()
+    public void offline_runs_show_at_once_and_survive_a_restart()
     {
         Seed(Wallet(coins: 100, progress: 5));
         Make(offline.Url);
@@ -72,7 +72,7 @@ public class ServerWalletTests : ServiceTest
     }
 
     [Fact]
-    public void TheLastShieldUsedWhileQueuedShowsZeroAndCannotBeUsedAgain()
+    public void the_last_shield_used_while_queued_shows_zero_and_cannot_be_used_again()
     {
         Seed(Wallet(shield: 1));
         Make(offline.Url);
@@ -86,7 +86,7 @@ public class ServerWalletTests : ServiceTest
     }
 
     [Fact]
-    public void ARunAlreadyQueuedIsNotQueuedAgain()
+    public void a_run_already_queued_is_not_queued_again()
     {
         Seed(Wallet(coins: 100, progress: 5));
         Make(offline.Url);
@@ -98,7 +98,7 @@ public class ServerWalletTests : ServiceTest
     }
 
     [Fact]
-    public void AnEmptyRunQueuesNothing()
+    public void an_empty_run_queues_nothing()
     {
         Make();
         wallet.ReportRun(new RunReport { coins = 0, correct = 0 });
@@ -111,7 +111,7 @@ public class ServerWalletTests : ServiceTest
     [Theory]
     [InlineData(500, "internal")]
     [InlineData(503, "unavailable")] // the database or every instance behind the proxy is down for a moment
-    public void ATransientFailureStallsTheQueueAndFailsAWaitingPurchase(int status, string error)
+    public void a_transient_failure_stalls_the_queue_and_fails_a_waiting_purchase(int status, string error)
     {
         Seed(Wallet(coins: 500));
         bool broken = true;
@@ -140,7 +140,7 @@ public class ServerWalletTests : ServiceTest
     }
 
     [Fact]
-    public void AFinalRejectionDropsTheOperationAndRefetches()
+    public void a_final_rejection_drops_the_operation_and_refetches()
     {
         Seed(Wallet(coins: 100, shield: 2));
         server.Answer(t => t switch
@@ -172,7 +172,7 @@ public class ServerWalletTests : ServiceTest
     [Theory]
     [InlineData("implausible_run")]
     [InlineData("invalid_run")]
-    public void ARunTheServerCannotCreditIsDroppedNotRetried(string code)
+    public void a_run_the_server_cannot_credit_is_dropped_not_retried(string code)
     {
         Seed(Wallet(coins: 100));
         server.Answer(t => t switch
@@ -190,7 +190,7 @@ public class ServerWalletTests : ServiceTest
     }
 
     [Fact]
-    public void AClaimWithoutARewardGrantsNothingAndNoError()
+    public void a_claim_without_a_reward_grants_nothing_and_no_error()
     {
         server.Answer(t => t == "/api/wallet/daily" ? Ok(Wallet(daily: false)) : null);
         Make();
@@ -205,7 +205,7 @@ public class ServerWalletTests : ServiceTest
     }
 
     [Fact]
-    public void AClaimGrantsTheAnswersReward()
+    public void a_claim_grants_the_answers_reward()
     {
         server.Answer(t => t == "/api/wallet/weekly" ? Ok(Wallet(claimed: true), "{\"coins\":400,\"shield\":2,\"slow\":2,\"index\":0}") : null);
         Make();
@@ -217,7 +217,7 @@ public class ServerWalletTests : ServiceTest
     }
 
     [Fact]
-    public void ARefusedPurchaseReportsTheCodeAndRefetches()
+    public void a_refused_purchase_reports_the_code_and_refetches()
     {
         server.Answer(t => t switch
         {
@@ -237,7 +237,7 @@ public class ServerWalletTests : ServiceTest
     [InlineData(9, 6)]
     [InlineData(-1, 0)]
     [InlineData(3, 3)]
-    public void DailyIndexIsClamped(int index, int shown)
+    public void daily_index_is_clamped(int index, int shown)
     {
         Seed(Wallet(index: index));
         Make();
@@ -245,7 +245,7 @@ public class ServerWalletTests : ServiceTest
     }
 
     [Fact]
-    public void CountdownsRunFromWhenTheStateArrivedAcrossRestarts()
+    public void countdowns_run_from_when_the_state_arrived_across_restarts()
     {
         server.Answer(t => t == "/api/wallet" ? Ok(Wallet(nextInSec: 3600, resetInSec: 7200)) : null);
         Make();
@@ -261,7 +261,7 @@ public class ServerWalletTests : ServiceTest
     }
 
     [Fact]
-    public void AnElapsedDailyCountdownRefreshesOnTheNextTickAtMostOnceAMinute()
+    public void an_elapsed_daily_countdown_refreshes_on_the_next_tick_at_most_once_a_minute()
     {
         Seed(Wallet(daily: false, nextInSec: 3600), at: Clock.UtcNow.AddHours(-2));
         server.Answer(t => t == "/api/wallet" ? Ok(Wallet(daily: false, nextInSec: 0)) : null);
@@ -279,7 +279,7 @@ public class ServerWalletTests : ServiceTest
     }
 
     [Fact]
-    public void TheLoopKeepsTimeWhileTheGameIsPaused()
+    public void the_loop_keeps_time_while_the_game_is_paused()
     {
         Seed(Wallet(daily: false, nextInSec: 0));
         Make();
@@ -289,7 +289,7 @@ public class ServerWalletTests : ServiceTest
     }
 
     [Fact]
-    public void AQueuedRunCanCompleteTheWeeklyGoalButTheClaimWaitsForIt()
+    public void a_queued_run_can_complete_the_weekly_goal_but_the_claim_waits_for_it()
     {
         Seed(Wallet(progress: 58));
         server.Answer(t => t switch
@@ -318,7 +318,7 @@ public class ServerWalletTests : ServiceTest
     [InlineData("[1,2,3]", null)]
     [InlineData(null, "{\"ops\":\"nope\"}")]
     [InlineData(null, "garbage")]
-    public void UnreadableStoredDataWarnsAndFallsBackToDefaults(string? cache, string? queue)
+    public void unreadable_stored_data_warns_and_falls_back_to_defaults(string? cache, string? queue)
     {
         if (cache is not null) Context.Settings.SetString(ServerWalletService.CacheKey, cache);
         if (queue is not null) Context.Settings.SetString(ServerWalletService.QueueKey, queue);
@@ -334,7 +334,7 @@ public class ServerWalletTests : ServiceTest
     }
 
     [Fact]
-    public void AnUnreadableCacheKeepsTheQueuedOperations()
+    public void an_unreadable_cache_keeps_the_queued_operations()
     {
         Context.Settings.SetString(ServerWalletService.CacheKey, "{broken");
         Context.Settings.SetString(ServerWalletService.QueueKey,
@@ -348,7 +348,7 @@ public class ServerWalletTests : ServiceTest
     }
 
     [Fact]
-    public void ReceivedStateIsCachedWithItsTime()
+    public void received_state_is_cached_with_its_time()
     {
         server.Answer(t => t == "/api/wallet" ? Ok("{\"coins\":9,\"shield\":1,\"slow\":2}") : null);
         Make();
