@@ -89,10 +89,10 @@ public sealed class WindowBehaviourTests
         using var x = new XClient(server.Display);
         nint window = WaitForWindow(x, game);
         Thread.Sleep(1500);
-        // the speaker on the menu's top bar: 70 reference units right of the middle, 85 down, on a 1080 × 1920 canvas
+        // the speaker on the menu's top bar: 64 reference units right of the middle, 85 down, on a 1080 × 1920 canvas
         var (_, _, w, h) = x.Geometry(window);
         float scale = MathF.Sqrt(w / 1080f * (h / 1920f));
-        x.Click(window, (int)(w / 2f + 70f * scale), (int)(85f * scale));
+        x.Click(window, (int)(w / 2f + 64f * scale), (int)(85f * scale));
         Thread.Sleep(1000);
         x.RequestClose(window);
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)));

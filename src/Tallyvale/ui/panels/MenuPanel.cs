@@ -209,14 +209,14 @@ public sealed class MenuPanel : PanelBase
         UIFactory.Button(coins.Transform, "+", Palette.UiGreen, Color.White, 56, new Vector2(1f, 0.5f), new Vector2(-8f, 4f),
             new Vector2(84f, 84f), () => Ui.ShowShop());
 
-        var lang = UIFactory.Button(parent, "", Color.White, Palette.UiDark, 30, Top, new Vector2(-70f, -85f),
-            new Vector2(116f, 100f), () => Ui.ShowLanguage());
+        var lang = UIFactory.Button(parent, "", Color.White, Palette.UiDark, 30, Top, new Vector2(-64f, -85f),
+            new Vector2(108f, 100f), () => Ui.ShowLanguage());
         lang.SceneObject.Name = "LanguageButton";
-        FlagIcon(lang.Transform, Loc.Current, Center, new Vector2(0f, 6f), new Vector2(96f, 64f));
+        FlagIcon(lang.Transform, Loc.Current, Center, new Vector2(0f, 6f), new Vector2(90f, 60f));
 
         // the speaker shows whether the game is muted and switches it, as M does
-        speaker = UIFactory.Button(parent, "", Color.White, Palette.UiDark, 30, Top, new Vector2(70f, -85f),
-            new Vector2(116f, 100f), () => { if (gm?.Audio is { } a) a.Muted = !a.Muted; });
+        speaker = UIFactory.Button(parent, "", Color.White, Palette.UiDark, 30, Top, new Vector2(64f, -85f),
+            new Vector2(108f, 100f), () => { if (gm?.Audio is { } a) a.Muted = !a.Muted; });
         speaker.SceneObject.Name = "Speaker";
         speakerIcon = UIFactory.Icon(speaker.Transform, FallbackIcons.Speaker, Center, new Vector2(0f, 6f), new Vector2(76f, 76f));
         speakerIcon.Color = Palette.UiDark;
