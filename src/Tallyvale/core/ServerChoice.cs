@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tallyvale.Engine;
 using Tallyvale.Engine.Net;
 using Tallyvale.Engine.Storage;
@@ -7,7 +9,7 @@ namespace Tallyvale.Core;
 /// <summary>
 /// Going online or back offline from the game: an address is checked (absolute, https unless it is this computer),
 /// its "/health/ready" asked, and the choice written into the player's own configuration file, which wins over the
-/// shipped one from the next start. Every other value of that file is kept.
+/// shipped one from the next start. The file goes on naming only what the player changed.
 /// </summary>
 public static class ServerChoice
 {
@@ -42,19 +44,27 @@ public static class ServerChoice
             ? null : ("server.not_ours", "");
     }
 
-    /// <summary>Writes the choice (online at url, or offline when url is null); returns the error text, or null.</summary>
+    /// <summary>Writes the choice (online at url, or offline when url is null) into the player's own file, which keeps
+    /// naming only what it changes; returns the error text, or null. An unreadable file is kept beside as ".bad".</summary>
     public static string? Save(string? url)
     {
         string? path = OverridePath;
         if (path is null) return "no data folder";
         try
         {
-            var cfg = File.Exists(path) && Json.TryRead<GameConfig>(File.ReadAllText(path), out var mine, out _) && mine is not null
-                ? mine : GameConfig.Load();
-            cfg.useServer = url is not null;
-            if (url is not null) cfg.serverUrl = url;
+            JsonObject mine = new();
+            if (File.Exists(path))
+            {
+                JsonObject? read = null;
+                try { read = JsonNode.Parse(File.ReadAllText(path)) as JsonObject; }
+                catch (JsonException) { }
+                if (read is not null) mine = read;
+                else File.Copy(path, path + ".bad", overwrite: true);
+            }
+            mine["useServer"] = url is not null;
+            if (url is not null) mine["serverUrl"] = url;
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            AtomicFile.WriteAllText(path, Json.Write(cfg));
+            AtomicFile.WriteAllText(path, mine.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             EngineContext.Current.Resources.ClearCache();
             return null;
         }

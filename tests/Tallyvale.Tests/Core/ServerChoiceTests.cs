@@ -71,5 +71,20 @@ public sealed class ServerChoiceTests : IDisposable
         Assert.Null(ServerChoice.Save(null));
         cfg = GameConfig.Load();
         Assert.Equal((false, "https://play.example.org", 9), (cfg.useServer, cfg.serverUrl, cfg.startCrowd));
+        // only what was chosen is named: the rest keeps following the shipped file
+        var names = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.AsObject().Select(p => p.Key).Order();
+        Assert.Equal(["serverUrl", "startCrowd", "useServer"], names);
+    }
+
+    [Fact]
+    public void an_unreadable_file_is_kept_beside_and_a_good_one_written()
+    {
+        string path = ServerChoice.OverridePath!;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "{ not json");
+        Assert.Null(ServerChoice.Save("https://play.example.org"));
+        Assert.Equal("{ not json", File.ReadAllText(path + ".bad"));
+        host.Context.Resources.ClearCache();
+        Assert.True(GameConfig.Load().useServer);
     }
 }
