@@ -434,6 +434,8 @@ public sealed class UIManager : Component, IRunScreens
             Controls?.Hide(0.15f);
             Server?.Hide(0.15f);
         }
+        // a banner caught by the pause would stand frozen above the card
+        if (show) Hud?.ClearBanner();
         Pause?.Show(show);
         Hud?.QuestionCard?.SceneObject.SetActive(!show);
     }

@@ -524,6 +524,14 @@ public sealed class HudPanel : PanelBase
         return MathF.Min(wanted, bannerBottom - FeedbackGap - feedbackRt.SizeDelta.Y / 2f);
     }
 
+    /// <summary>Takes a banner that is showing off at once.</summary>
+    public void ClearBanner()
+    {
+        if (bannerText is null || bannerText.Value.Length == 0) return;
+        Tween.Stop(bannerAnim);
+        bannerText.Value = "";
+    }
+
     public void Banner(string text)
     {
         if (bannerText is null || bannerRt is null) return;

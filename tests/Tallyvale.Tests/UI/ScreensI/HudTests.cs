@@ -275,4 +275,16 @@ public class HudTests : ScreensITest
         Ui.SetStreak(1);
         Assert.Equal("", streak.Value);
     }
+
+    [Fact]
+    public void a_banner_caught_by_the_pause_goes_rather_than_standing_above_the_pause_card()
+    {
+        Boot();
+        Ui.ShowHud();
+        Ui.Banner("LEVEL 3");
+        Host.StepSeconds(0.2f);
+        Assert.Equal("LEVEL 3", Ui.Hud!.BannerText!.Value);
+        Ui.ShowPause(true);
+        Assert.Equal("", Ui.Hud.BannerText.Value);
+    }
 }
