@@ -196,5 +196,6 @@ internal static class UIParts
         b.Interactable = false;
         var label = UIFactory.ButtonLabel(b);
         if (label is not null) label.Value = Loc.T("wallet.waiting");
+        WaitingDots.On(b, Loc.T("wallet.waiting"));
     }
 }

@@ -369,4 +369,24 @@ public class FactoryTests : UITest
         for (int i = 0; i < 120; i++) { Host.Step(); max = MathF.Max(max, b.Transform.LocalScale.X); }
         Assert.InRange(max, 1.035f, 1.0401f);
     }
+
+    [Fact]
+    public void a_waiting_button_shows_dots_that_swell_in_turn_until_it_can_be_pressed()
+    {
+        var button = UIFactory.Button(root, "Waiting…", Palette.UiGreen, Color.White, 50, new Vector2(0.5f, 0.5f), Vector2.Zero,
+            new Vector2(560f, 140f), null);
+        button.Interactable = false;
+        WaitingDots.On(button, "Waiting…");
+        Host.StepSeconds(0.2f);
+        var dots = new List<Image>();
+        button.SceneObject.GetComponentsInChildren(dots);
+        var shown = dots.Where(d => d.SceneObject.Name == "WaitDot" && d.IsActiveAndEnabled).ToList();
+        Assert.Equal(3, shown.Count);
+        Assert.NotEqual(shown[0].Transform.LocalScale.X, shown[1].Transform.LocalScale.X, 3);
+
+        button.Interactable = true;
+        UIFactory.ButtonLabel(button)!.Value = "Claim";
+        Host.Step();
+        Assert.All(dots.Where(d => d.SceneObject.Name == "WaitDot"), d => Assert.False(d.IsActiveAndEnabled));
+    }
 }
