@@ -68,8 +68,9 @@ public sealed class MenuPanel : PanelBase
             logoRt = logo.RectTransform;
         }
 
-        var subtitle = UIFactory.Label(root, Loc.T("menu.subtitle"), 39, Color.White, Top, new Vector2(0f, -770f),
+        var subtitle = UIFactory.Label(root, Loc.T("menu.subtitle"), 39, Color.White, Top, new Vector2(0f, SubtitleY),
             new Vector2(1000f, 70f));
+        subtitleRt = subtitle.RectTransform;
         UIFactory.AddOutline(subtitle, OutlineDark, 4f);
 
         BuildTopBar(root);
@@ -87,8 +88,9 @@ public sealed class MenuPanel : PanelBase
         progressBadge.SetActive(false);
 
         var play = UIFactory.Button(root, Loc.T("menu.play"), Palette.UiYellow, Color.White, 100, Bottom,
-            new Vector2(0f, 520f), new Vector2(600f, 190f), () => gm?.StartRun());
+            new Vector2(0f, PlayY), new Vector2(600f, 190f), () => gm?.StartRun());
         play.SceneObject.Name = "Play";
+        playRt = play.RectTransform;
         Screen.Keys!.DefaultButton = play;
         SetPulse(play, 0.04f);
 
@@ -385,6 +387,32 @@ public sealed class MenuPanel : PanelBase
 
     // the four side buttons; a wide window has room for them just outside the play column, clear of its middle
     private readonly List<RectTransform> sideButtons = new();
+    private RectTransform? subtitleRt, playRt;
+
+    private const float SubtitleY = -770f, PlayY = 520f;
+
+    /// <summary>A column shorter than this (a landscape window's) moves PLAY up over the crowd's head and the subtitle
+    /// up under the logo, so PLAY no longer covers the crowd and the subtitle clears PLAY.</summary>
+    private const float ShortColumn = 1700f;
+    private const float ShortSubtitleY = -690f, ShortPlayY = 600f;
+
+    /// <summary>Reflows PLAY and the subtitle for the column's height.</summary>
+    private void PlaceForHeight(RectTransform column)
+    {
+        bool shortColumn = column.Rect.Height < ShortColumn;
+        if (playRt is not null)
+        {
+            var p = playRt.AnchoredPosition;
+            float y = shortColumn ? ShortPlayY : PlayY;
+            if (p.Y != y) playRt.AnchoredPosition = new Vector2(p.X, y);
+        }
+        if (subtitleRt is not null)
+        {
+            var p = subtitleRt.AnchoredPosition;
+            float y = shortColumn ? ShortSubtitleY : SubtitleY;
+            if (p.Y != y) subtitleRt.AnchoredPosition = new Vector2(p.X, y);
+        }
+    }
     private const float SideInside = 125f;
     private const float SideOutside = 140f;
     private const float SideRoomNeeded = 280f;
@@ -396,6 +424,7 @@ public sealed class MenuPanel : PanelBase
         var column = Ui.SafeAreaRect;
         if (canvas is null || column is null) return;
         float room = (canvas.Rect.Width - column.Rect.Width) / 2f;
+        PlaceForHeight(column);
         float x = room >= SideRoomNeeded ? -SideOutside : SideInside;
         foreach (var rt in sideButtons)
         {

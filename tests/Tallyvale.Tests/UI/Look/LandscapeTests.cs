@@ -84,4 +84,24 @@ public class LandscapeTests : LookTest
         Show("gameover", () => { Ui.HideContinueOffer(); Ui.ShowGameOver(new GameOverInfo(1234, 1234, 812, 27, 9, 57, true)); }, 3f);
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(540, 960)]
+    public void the_menu_s_subtitle_play_and_hint_stand_apart(int width, int height)
+    {
+        Boot(Language.Spanish, art: true, width: width, height: height);
+        Seconds(1f);
+        var texts = new List<Text>();
+        Ui.Menu!.Screen!.Root.SceneObject.GetComponentsInChildren(texts);
+        var subtitle = texts.First(t => t.Value == Loc.T("menu.subtitle")).RectTransform;
+        string[] hints = [Loc.T("menu.hint.keys"), Loc.T("menu.hint.pad"), Loc.T("menu.hint")];
+        var hint = texts.First(t => hints.Contains(t.Value)).RectTransform;
+        var play = (RectTransform)Ui.Menu.Screen.Root.Find("Play")!;
+        var (s0, s1) = Corners(subtitle);
+        var (p0, p1) = Corners(play);
+        var (h0, h1) = Corners(hint);
+        Assert.True(s0.Y >= p1.Y, $"the subtitle ({s0.Y}..{s1.Y}) runs into PLAY ({p0.Y}..{p1.Y})");
+        Assert.True(p0.Y >= h1.Y, $"PLAY ({p0.Y}..{p1.Y}) runs into the hint ({h0.Y}..{h1.Y})");
+    }
 }
