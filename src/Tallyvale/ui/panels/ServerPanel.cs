@@ -73,7 +73,7 @@ public sealed class ServerPanel : PanelBase
 
     public void Update()
     {
-        if (use is not null) use.Interactable = !checking;
+        if (use is not null && use.Interactable == checking) use.Interactable = !checking;
     }
 
     private void Check()
