@@ -6,9 +6,9 @@ namespace Tallyvale.Engine.Rendering;
 /// step down after a second over the frame budget (a second of frames whose average misses it, so that many frames
 /// just under the budget cannot hide a few far over it), one up after several seconds of frames all well under it.
 /// It judges its own steps: the second after a step down is compared with the second before it, and a step that did
-/// not cut the frame's work is undone; a render scale found slower than the step above it is never used again. A step
-/// left for being too slow (or undone) is tried again only after a wait that doubles each time, so it settles
-/// instead of swinging between two. A pinned tier is kept at full resolution whatever the frame times.
+/// not cut the frame's work is undone, so a render scale slower than the step above it is never kept. A step left
+/// for being too slow (or undone) is tried again only after a wait that doubles each time, so it settles instead of
+/// swinging between two. A pinned tier is kept at full resolution whatever the frame times.
 /// </summary>
 public sealed class QualityGovernor
 {
@@ -56,6 +56,8 @@ public sealed class QualityGovernor
     private double elapsed;
     private readonly double[] blockedUntil = new double[Ladder.Length];
     private readonly int[] strikes = new int[Ladder.Length];
+    // Per step: the step below it was tried from it and bought nothing.
+    private readonly bool[] noGainBelow = new bool[Ladder.Length];
     // After a step down: the step left and its last second's median frame, until the new step's first full second.
     private int probeFrom = -1;
     private float probeWork;
@@ -124,12 +126,14 @@ public sealed class QualityGovernor
                 probeFrom = -1;
                 if (median > probeWork * KeepFactor)
                 {
-                    // The step down bought nothing: back up, as if it had never been left. A smaller view that is
-                    // slower than the one above it is a trait of the driver and never worth trying again; a step that
-                    // only did not help may be, after a while.
-                    Block(step, forever: Ladder[step].Scale < Ladder[from].Scale && median >= probeWork);
+                    // The step down bought nothing: back up, as if it had never been left. The step is not entered
+                    // again before its wait, which doubles each time: a smaller view that is slower than the one
+                    // above it (as on software GL at small windows) is never kept, and a second misjudged on a busy
+                    // machine is put right later.
+                    Block(step);
                     strikes[from]--;
                     blockedUntil[from] = 0;
+                    noGainBelow[from] = true;
                     Undone++;
                     Move(from);
                     return Tier;
@@ -139,15 +143,16 @@ public sealed class QualityGovernor
             if (slow && step > 0 && Open(step - 1))
             {
                 // Too slow here: this step waits before it is tried again, and the next second judges the step down.
-                Block(step, forever: false);
+                Block(step);
                 probeFrom = step;
                 probeWork = median;
                 Move(step - 1);
                 return Tier;
             }
-            // Too slow here with no way down: a step above that was left earlier (perhaps on a loaded second) is
-            // tried again once its wait is over, and kept if it does no worse.
-            if (slow && step < Ladder.Length - 1 && strikes[step + 1] > 0 && Open(step + 1))
+            // Too slow here, and stepping down from here bought nothing: the step above, left earlier (perhaps on a
+            // loaded second), is tried again once its wait is over, and kept if it does no worse. At the bottom of
+            // the ladder, slow is just the machine, and the steps above stay where they were left.
+            if (slow && noGainBelow[step] && step < Ladder.Length - 1 && strikes[step + 1] > 0 && Open(step + 1))
             {
                 Move(step + 1);
                 return Tier;
@@ -159,10 +164,10 @@ public sealed class QualityGovernor
 
     private bool Open(int at) => elapsed >= blockedUntil[at];
 
-    private void Block(int at, bool forever)
+    private void Block(int at)
     {
         strikes[at]++;
-        blockedUntil[at] = forever ? double.PositiveInfinity : elapsed + RetryAfterSeconds * Math.Pow(2, strikes[at] - 1);
+        blockedUntil[at] = elapsed + RetryAfterSeconds * Math.Pow(2, strikes[at] - 1);
     }
 
     private void Move(int to)

@@ -70,9 +70,7 @@ public class QualityGovernorTests
             g.Observe(0.05f * g.RenderScale, Budget);
             if (scales.Count == 0 || scales[^1] != g.RenderScale) scales.Add(g.RenderScale);
         }
-        // Later the step above is tried again now and then (it was left for being slow), but never a smaller view.
-        Assert.Equal(new[] { 1f, 0.9f, 0.8f, 0.7f }, scales.Take(4));
-        Assert.Equal(0.7f, scales.Min());
+        Assert.Equal(new[] { 1f, 0.9f, 0.8f, 0.7f }, scales);
         Assert.Equal(QualityTier.Low, g.Tier);
         Assert.Equal(QualityGovernor.MinRenderScale, g.RenderScale);
     }
