@@ -31,7 +31,7 @@ public sealed class QualityGovernor
     public const float KeepFactor = 0.95f;
 
     /// <summary>The first wait before a step left (or undone) is tried again; each later wait for it is twice the last.</summary>
-    public const float RetryAfterSeconds = 10f;
+    public const float RetryAfterSeconds = 30f;
 
     /// <summary>The smallest share of the window the 3-D view is drawn at.</summary>
     public const float MinRenderScale = 0.7f;

@@ -146,12 +146,12 @@ public class QualityGovernorTests
     {
         // Medium is fast, High is slow: a naive governor would swing between them for ever.
         var g = new QualityGovernor(QualityTier.Medium);
-        var steps = Trace(g, (_, q) => q.Tier == QualityTier.High ? 0.022f : 0.009f, 600);
+        var steps = Trace(g, (_, q) => q.Tier == QualityTier.High ? 0.022f : 0.009f, 1000);
         Assert.Equal(QualityTier.Medium, g.Tier);
         var tries = steps.Where(s => s.Tier == QualityTier.High).Select(s => s.At).ToList();
         var leaves = steps.Skip(1).Where(s => s.Tier == QualityTier.Medium).Select(s => s.At).ToList();
         Assert.Equal(tries.Count, leaves.Count);
-        // Each try lasts its second; each wait after leaving is at least twice the one before: 10, 20, 40, 80, 160 s...
+        // Each try lasts its second; each wait after leaving is at least twice the one before: 30, 60, 120, 240 s...
         Assert.All(tries.Zip(leaves), p => Assert.InRange(p.Second - p.First, 0.9, 1.2));
         var waits = leaves.Zip(tries.Skip(1), (left, back) => back - left).ToList();
         Assert.Equal(5, waits.Count);
@@ -178,7 +178,7 @@ public class QualityGovernorTests
         // Software GL at a small window: the low tier at full size takes 12 ms, any smaller view 20 ms (its upscale
         // costs more than the pixels it saves). The first 1.1 s are loaded (30 ms frames), as during warm-up.
         var g = new QualityGovernor(QualityTier.Low);
-        var steps = Trace(g, (t, q) => t < 1.1 ? 0.03f : q.RenderScale < 1f ? 0.020f : 0.012f, 600);
+        var steps = Trace(g, (t, q) => t < 1.1 ? 0.03f : q.RenderScale < 1f ? 0.020f : 0.012f, 1000);
         Assert.Equal((QualityTier.Low, 1f), (g.Tier, g.RenderScale));
         // Back at full size within the first wait and a second or two, and never at a smaller view after that.
         var back = steps.First(s => s.At > 1.1 && s.Scale == 1f).At;
