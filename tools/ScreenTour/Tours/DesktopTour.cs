@@ -35,6 +35,8 @@ public sealed class DesktopTour : ITour
         s.Add(g => { g.Interface!.ShowMenu(); g.Audio!.Muted = true; }, "d_muted_toast_" + tag, 20);
         s.Add(g => { g.Audio!.Muted = false; PlayerSettings.AnswerMarks = true; g.StartRun(); }, null, 200);
         s.Add(g => { }, "d_run_" + tag, 230);
+        // the chips of an answered question with the marks on (the gate panels' marks are held by the tests)
+        s.Add(g => { g.Interface!.SetQuestion(new MathQuestion("6 + 3", 9, [8, 9], 1)); g.Interface!.ShowAnswerResult(0, 1); }, "d_marks_" + tag, 3);
         s.Add(g => { g.SetPaused(true); g.Interface!.ShowSettings(); }, "d_pause_settings_" + tag, 30);
         s.Add(g => { g.Interface!.Settings!.Hide(0.1f); }, "d_pause_" + tag, 20);
         s.Add(g => { PlayerSettings.AnswerMarks = false; g.GoToMenu(); }, null, 10);
