@@ -42,6 +42,7 @@ public static class DesktopHost
         // A terminal's Ctrl+C, a hang-up or the session's SIGTERM end the game as closing the window does.
         using var signals = QuitSignals.Listen();
         var backend = new DesktopBackend(context, options);
+        var setupAt = options.Setup;
         var window = new DesktopWindow(options);
         var shots = new HashSet<int>(options.ScreenshotAtFrames);
         var clock = Stopwatch.StartNew();
@@ -78,6 +79,21 @@ public static class DesktopHost
                 backend.Input.SyncClipboard(context.Device);
                 double stepMs = clock.Elapsed.TotalMilliseconds - stepStart;
                 if (context.QuitRequested) break;
+                if (context.SuccessorRequested)
+                {
+                    // the game goes on over a fresh context (another player's stores): nothing drawn or cached for
+                    // the old one is kept, only the window
+                    backend.Dispose();
+                    context = context.StartSuccessor();
+                    backend = new DesktopBackend(context, options);
+                    DesktopDevice.Apply(context);
+                    context.Device.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+                    DesktopWindow.UpdateScreen(context);
+                    context.Device.TargetFrameRate = fps;
+                    backend.Interface.Install(context);
+                    setupAt?.Invoke(context);
+                    continue;
+                }
 
                 idle.Observe(context, clock.Elapsed.TotalSeconds);
                 pacer.TargetFps = minimised ? MinimisedFps : idle.FrameRate(options.Uncapped ? 0 : context.Device.TargetFrameRate);

@@ -33,8 +33,8 @@ public static class Program
     public static int Main(string[] args)
     {
         long mainTicks = Environment.TickCount64;
-        // one game per data folder: a second one would overwrite the first one's saves
-        var options = new DesktopRunOptions { Warmup = GameBootstrap.Warmup, Engine = new Tallyvale.Engine.EngineOptions { LockDataFolder = true } };
+        // one game per data folder: a second one would overwrite the first one's saves; its players kept apart
+        var options = new DesktopRunOptions { Warmup = GameBootstrap.Warmup, Engine = Tallyvale.Services.Profiles.KeepApart(new Tallyvale.Engine.EngineOptions { LockDataFolder = true }) };
         // Only the player's own start greets a new player with the help; scripted runs (measured, or with keys
         // tapped for them) start as a returning one.
         bool tapped = false;

@@ -18,9 +18,10 @@ public sealed class EngineContext
     private ExceptionDispatchInfo? pendingError;
     private DataFolderLock? folderLock;
 
-    private EngineContext(EngineOptions options)
+    private EngineContext(EngineOptions options, DataFolderLock? inherited = null)
     {
         Options = options;
+        folderLock = inherited;
         string? data = options.DataFolder;
         bool folderMade = true;
         if (data is not null)
@@ -28,7 +29,7 @@ public sealed class EngineContext
             // a folder that cannot be made leaves the game running from memory, never a failed start
             try { Directory.CreateDirectory(data); }
             catch (Exception e) when (StorageFaults.IsStorageError(e)) { folderMade = false; }
-            if (folderMade && options.LockDataFolder)
+            if (folderMade && options.LockDataFolder && folderLock is null)
             {
                 if (!DataFolderLock.TryAcquire(data, out folderLock)) throw new DataFolderInUseException(data);
             }
@@ -38,9 +39,10 @@ public sealed class EngineContext
         Clock = new Clock();
         WallClock = options.WallClock ?? new WallClock();
         Scene = new Scene(Clock, OnComponentError);
-        Settings = data is null ? new SettingsStore() : new SettingsStore(Path.Combine(data, "settings.json"), Log);
+        Stores = data is null ? null : options.ChooseStores is { } choose ? (folderMade ? choose(data) : null) : new StoreLocation(data, "");
+        Settings = Stores is null ? new SettingsStore() : new SettingsStore(Path.Combine(Stores.Folder, "settings.json"), Log);
         if (!folderMade) Settings.ReportFault(StorageFault.NoFolder);
-        Credentials = data is null ? new CredentialStore() : new CredentialStore(Path.Combine(data, "credentials.json"), options.AllowKeyring, Log);
+        Credentials = Stores is null ? new CredentialStore() : new CredentialStore(Path.Combine(Stores.Folder, "credentials.json"), options.AllowKeyring, Log, Stores.Scope);
         var roots = options.ResourceRoots ?? DefaultResourceRoots(data);
         Resources = new ResourceLoader(roots);
         Seeds = new UnseededSeeds(options.UnseededSeed);
@@ -54,6 +56,9 @@ public sealed class EngineContext
     public WallClock WallClock { get; set; }
     public Scene Scene { get; }
     public SettingsStore Settings { get; }
+
+    /// <summary>Where the settings and credentials live; null when they are kept in memory.</summary>
+    public StoreLocation? Stores { get; }
     public CredentialStore Credentials { get; }
     public ResourceLoader Resources { get; }
     public Input Input { get; } = new();
@@ -67,6 +72,9 @@ public sealed class EngineContext
     public bool QuitRequested { get; private set; }
     public bool HasEnded { get; private set; }
 
+    /// <summary>The game asked its host to go on over a fresh context on the same options (other stores, say).</summary>
+    public bool SuccessorRequested { get; private set; }
+
     /// <summary>Starts a new context and makes it current in this flow, ending the one current before.</summary>
     public static EngineContext Boot(EngineOptions? options = null)
     {
@@ -78,6 +86,29 @@ public sealed class EngineContext
     public static EngineContext Start(EngineOptions? options = null)
     {
         var made = new EngineContext(options ?? new EngineOptions());
+        current.Value = made;
+        return made;
+    }
+
+    /// <summary>Asks the host to end this context after the frame and go on over a fresh one (see <see cref="StartSuccessor"/>).</summary>
+    public void RequestSuccessor() => SuccessorRequested = true;
+
+    /// <summary>
+    /// Ends this context and makes a fresh one current on the same options, handing over the data folder's lock so no
+    /// other game can take the folder in between. Nothing else is carried across: scene, caches and stores start anew.
+    /// </summary>
+    public EngineContext StartSuccessor()
+    {
+        var handed = folderLock;
+        folderLock = null;
+        End();
+        EngineContext made;
+        try { made = new EngineContext(Options, handed); }
+        catch
+        {
+            handed?.Dispose();
+            throw;
+        }
         current.Value = made;
         return made;
     }

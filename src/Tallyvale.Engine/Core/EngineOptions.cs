@@ -12,6 +12,12 @@ public sealed class EngineOptions
     /// <summary>Hold the data folder's lock for the context's life; a second context on the same folder fails to start.</summary>
     public bool LockDataFolder { get; set; }
 
+    /// <summary>
+    /// Called with the data folder, once it is made and locked, before the stores open: where this context's settings
+    /// and credentials live. A null answer keeps them in memory. Without it they live in the data folder itself.
+    /// </summary>
+    public Func<string, Storage.StoreLocation?>? ChooseStores { get; set; }
+
     public bool EchoLogToStderr { get; set; } = true;
     public bool AllowKeyring { get; set; } = true;
 

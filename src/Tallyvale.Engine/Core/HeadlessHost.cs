@@ -13,12 +13,26 @@ public sealed class HeadlessHost : IDisposable
         Context.Screen.Height = height;
     }
 
-    public EngineContext Context { get; }
+    public EngineContext Context { get; private set; }
     public float FrameTime { get; set; } = 1f / 60f;
+
+    /// <summary>Sets up the scene of a fresh context that took over after one asked for a successor.</summary>
+    public Action<EngineContext>? SetupSuccessor { get; set; }
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Context.Step(FrameTime);
+        for (int i = 0; i < frames; i++) StepOnce();
+    }
+
+    private void StepOnce()
+    {
+        Context.Step(FrameTime);
+        if (!Context.SuccessorRequested) return;
+        int w = Context.Screen.Width, h = Context.Screen.Height;
+        Context = Context.StartSuccessor();
+        Context.Screen.Width = w;
+        Context.Screen.Height = h;
+        SetupSuccessor?.Invoke(Context);
     }
 
     /// <summary>Steps frames worth the given seconds of real time.</summary>
@@ -30,7 +44,7 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Context.Step(FrameTime);
+            StepOnce();
         }
         return condition();
     }

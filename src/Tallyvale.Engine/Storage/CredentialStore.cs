@@ -13,13 +13,16 @@ public sealed class CredentialStore
     private readonly string? filePath;
     private readonly bool useKeyring;
     private readonly PlatformLog? log;
+    private readonly string scope;
     private readonly Dictionary<string, string> fileValues = new(StringComparer.Ordinal);
 
     /// <summary>An in-memory store.</summary>
-    public CredentialStore() { }
+    public CredentialStore() => scope = "";
 
-    public CredentialStore(string filePath, bool allowKeyring, PlatformLog log)
+    /// <param name="scope">Keeps this store's keyring entries apart from other stores' (empty: none).</param>
+    public CredentialStore(string filePath, bool allowKeyring, PlatformLog log, string scope = "")
     {
+        this.scope = scope;
         this.filePath = filePath;
         this.log = log;
         // A write cut off by a killed process leaves its temporary copy, token and all.
@@ -30,7 +33,7 @@ public sealed class CredentialStore
 
     public string? Get(string key)
     {
-        if (useKeyring) return RunSecretTool(null, "lookup", "service", Service, "key", key) is { Length: > 0 } v ? v : null;
+        if (useKeyring) return RunSecretTool(null, Query("lookup", key)) is { Length: > 0 } v ? v : null;
         return fileValues.TryGetValue(key, out var s) ? s : null;
     }
 
@@ -38,7 +41,7 @@ public sealed class CredentialStore
     {
         if (useKeyring)
         {
-            if (RunSecretTool(value, "store", "--label=Tallyvale " + key, "service", Service, "key", key) is null)
+            if (RunSecretTool(value, Query("store", key, "--label=Tallyvale " + key)) is null)
                 log?.Warning("Could not store a credential in the keyring.");
             return;
         }
@@ -48,9 +51,30 @@ public sealed class CredentialStore
 
     public void Delete(string key)
     {
-        if (useKeyring) { RunSecretTool(null, "clear", "service", Service, "key", key); return; }
+        if (useKeyring) { RunSecretTool(null, Query("clear", key)); return; }
         if (fileValues.Remove(key)) SaveFile();
     }
+
+    /// <summary>Removes every secret of this store: the file, or each keyring entry of its scope.</summary>
+    public void Clear()
+    {
+        if (useKeyring)
+        {
+            RunSecretTool(null, "clear", "service", ServiceName);
+            return;
+        }
+        fileValues.Clear();
+        if (filePath is null) return;
+        try { File.Delete(filePath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log?.Warning("Stored credentials could not be removed."); }
+    }
+
+    // A keyring query matches every entry holding its attributes, so a scope is a service name of its own rather than
+    // one more attribute, which an unscoped query would match as well.
+    private string ServiceName => scope.Length == 0 ? Service : Service + "-" + scope;
+
+    private string[] Query(string verb, string key, string? label = null) =>
+        label is null ? new[] { verb, "service", ServiceName, "key", key } : new[] { verb, label, "service", ServiceName, "key", key };
 
     private void LoadFile()
     {

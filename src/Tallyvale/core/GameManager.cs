@@ -251,6 +251,15 @@ public sealed class GameManager : Component, IRunMood, IRunFlow, IRunScene, IRun
         learning.CountPlayTime();
     }
 
+    /// <summary>Keeps everything of this player before the game goes on for another one, as quitting does.</summary>
+    public void SaveBeforeLeaving()
+    {
+        if (!created) return;
+        end.SaveInterrupted();
+        learning.CountPlayTime();
+        Store.SaveIfUnsaved();
+    }
+
     private static Engine.Storage.SettingsStore Store => EngineContext.Current.Settings;
 
     public void GoToMenu()

@@ -66,6 +66,8 @@ public sealed class UIManager : Component, IRunScreens
     public DailyPanel? Daily { get; private set; }
     public WeeklyPanel? Weekly { get; private set; }
     public ProgressPanel? Progress { get; private set; }
+    /// <summary>The players of this machine (where they are kept apart).</summary>
+    public ProfilesPanel? Players { get; private set; }
 
     /// <summary>A daily or weekly claim is on its way: one at a time across both popups.</summary>
     internal bool ClaimBusy { get; set; }
@@ -174,6 +176,11 @@ public sealed class UIManager : Component, IRunScreens
         CreditsCard.Build();
         QuitPrompt = new QuitPanel(this);
         QuitPrompt.Build();
+        if (Profiles.Kept)
+        {
+            Players = new ProfilesPanel(this);
+            Players.Build();
+        }
         BuildToast();
         HookAudio(manager.Audio);
         // over every screen, built last
@@ -342,6 +349,9 @@ public sealed class UIManager : Component, IRunScreens
         Help?.Hide(0.2f);
         CreditsCard?.Hide(0.2f);
         QuitPrompt?.Hide(0.2f);
+        Players?.Hide(0.2f);
+        Players?.Editor?.Hide(0.2f);
+        Players?.Deleter?.Hide(0.2f);
         if (SimulatedAd is { Visible: true }) SimulatedAd.End(false);
     }
 
@@ -358,6 +368,8 @@ public sealed class UIManager : Component, IRunScreens
             PlayerSettings.HelpSeen = true;
             Help?.Show();
         }
+        // a player not named yet (a first start, or the one player of an older game) is asked who is playing
+        if (!greeted && GameServices.Current.GreetNewPlayer && Profiles.Current is { Name.Length: 0 }) Players?.Editor?.ShowFirst();
         greeted = true;
     }
 
@@ -368,6 +380,7 @@ public sealed class UIManager : Component, IRunScreens
     public void ShowDaily() => Daily?.Show();
     public void ShowWeekly() => Weekly?.Show();
     public void ShowProgress() => Progress?.Show();
+    public void ShowProfiles() => Players?.Show();
 
     public void ShowLanguage() => LanguagePopup?.Show();
     public void ShowSettings() => Settings?.Show();
@@ -410,7 +423,7 @@ public sealed class UIManager : Component, IRunScreens
     public bool ModalOpen =>
         (Login?.Visible ?? false) || (Leaderboard?.Visible ?? false) || (Shop?.Visible ?? false) || (Daily?.Visible ?? false) || (Weekly?.Visible ?? false) ||
         (Progress?.Visible ?? false) || (LanguagePopup?.Visible ?? false) || (Settings?.Visible ?? false) || (Controls?.Visible ?? false) ||
-        (Server?.Visible ?? false) || (Help?.Visible ?? false) || (CreditsCard?.Visible ?? false) || (QuitPrompt?.Visible ?? false) || ContinueModalOpen;
+        (Server?.Visible ?? false) || (Help?.Visible ?? false) || (CreditsCard?.Visible ?? false) || (QuitPrompt?.Visible ?? false) || (Players?.AnyVisible ?? false) || ContinueModalOpen;
 
     private bool ContinueModalOpen => ContinueOffer is { Visible: true } || SimulatedAd is { Visible: true };
 

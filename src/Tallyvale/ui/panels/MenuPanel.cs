@@ -86,6 +86,7 @@ public sealed class MenuPanel : PanelBase
         SideButton(root, FallbackIcons.Sparkle, Loc.T("menu.progress"), new Color(0.16f, 0.62f, 0.55f, 1f), new Vector2(0f, 0.5f),
             new Vector2(125f, -540f), () => Ui.ShowProgress(), out var progressBadge, out _);
         progressBadge.SetActive(false);
+        BuildPlayerButton(root);
 
         var play = UIFactory.Button(root, Loc.T("menu.play"), Palette.UiYellow, Color.White, 100, Bottom,
             new Vector2(0f, PlayY), new Vector2(600f, 190f), () => gm?.StartRun());
@@ -169,6 +170,31 @@ public sealed class MenuPanel : PanelBase
             x += width + gap;
         }
         if (quit) Screen!.Keys!.OnCancel = () => Ui.ShowQuit();
+    }
+
+    private Button? playerBtn;
+    private Text? playerSub;
+
+    /// <summary>The players' button, where players are kept apart: the one playing, by name and avatar colour.</summary>
+    public Button? PlayerButton => playerBtn;
+
+    private void BuildPlayerButton(RectTransform root)
+    {
+        if (!Profiles.Kept) return;
+        playerBtn = SideButton(root, FallbackIcons.Crown, Loc.T("players.menu"), AvatarColours.Of(0), new Vector2(1f, 0.5f),
+            new Vector2(-125f, -540f), () => Ui.ShowProfiles(), out var badge, out playerSub);
+        playerBtn.SceneObject.Name = "Players";
+        badge.SetActive(false);
+        playerSub.SupportRichText = false;
+        RefreshPlayer();
+    }
+
+    /// <summary>Shows the player playing now on the players' button.</summary>
+    public void RefreshPlayer()
+    {
+        if (playerBtn is null || Profiles.Current is not { } me) return;
+        UISkins.SetButtonColor(playerBtn, AvatarColours.Of(me.Colour));
+        if (playerSub is not null) playerSub.Value = ProfilesPanel.NameOf(me);
     }
 
     private Button SideButton(RectTransform parent, Sprite? icon, string label, Color color, Vector2 anchor, Vector2 pos,
