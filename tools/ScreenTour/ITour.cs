@@ -13,6 +13,12 @@ public interface ITour
     /// <summary>A configuration override written to the tour's data folder before the game starts; null plays the shipped one.</summary>
     string? Config => null;
 
+    /// <summary>Whether the tour's data folder keeps several players apart, as the desktop game does.</summary>
+    bool KeepsPlayers => false;
+
+    /// <summary>Writes what the tour starts from into its data folder before the game starts.</summary>
+    void Prepare(string dataFolder) { }
+
     /// <summary>The account service the game plays against; null uses the configured one.</summary>
     Tallyvale.Services.IBackendService? Backend => null;
 }

@@ -78,6 +78,8 @@ public static class Program
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllText(file, config);
         }
+        Directory.CreateDirectory(data);
+        tour.Prepare(data);
         var options = new DesktopRunOptions
         {
             Width = w,
@@ -110,6 +112,7 @@ public static class Program
                     if (s.Frame == frame) s.Act(gm);
             },
         };
+        if (tour.KeepsPlayers) Tallyvale.Services.Profiles.KeepApart(options.Engine);
         int rc = DesktopHost.Run(options);
         foreach (var (frame, name) in shots)
         {

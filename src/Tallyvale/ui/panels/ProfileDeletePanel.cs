@@ -31,7 +31,7 @@ public sealed class ProfileDeletePanel : PanelBase
 
     public void Build()
     {
-        Screen = Popup("DeletePlayer", Loc.T("players.deleteTitle"), new Vector2(900f, 760f), out var card);
+        Screen = Popup("DeletePlayer", Loc.T("players.deleteTitle"), new Vector2(900f, 640f), out var card);
         OpaqueCard(card);
         Screen.Keys!.OnCancel = Close;
         if (card.Find("Close")?.SceneObject.GetComponent<Button>() is { } close)
@@ -39,16 +39,16 @@ public sealed class ProfileDeletePanel : PanelBase
             close.OnClick.RemoveAllListeners();
             close.OnClick.AddListener(Close);
         }
-        ask = UIFactory.Label(card, "", 40, Palette.UiDark, Top, new Vector2(0f, -290f), new Vector2(780f, 300f),
+        ask = UIFactory.Label(card, "", 40, Palette.UiDark, Top, new Vector2(0f, -250f), new Vector2(780f, 220f),
             TextAnchor.MiddleCenter, FontStyle.Normal);
         ask.HorizontalOverflow = HorizontalWrapMode.Wrap;
         ask.SupportRichText = false;
         ask.SceneObject.Name = "Ask";
-        no = UIFactory.Button(card, Loc.T("players.keep"), Palette.UiBlue, Color.White, 42, Bottom, new Vector2(-200f, 110f),
+        no = UIFactory.Button(card, Loc.T("players.keep"), Palette.UiBlue, Color.White, 42, Bottom, new Vector2(-200f, 100f),
             new Vector2(360f, 130f), Close);
         no.SceneObject.Name = "No";
         FitLabel(no, 22);
-        yes = UIFactory.Button(card, Loc.T("players.deleteYes"), Palette.UiRed, Color.White, 42, Bottom, new Vector2(200f, 110f),
+        yes = UIFactory.Button(card, Loc.T("players.deleteYes"), Palette.UiRed, Color.White, 42, Bottom, new Vector2(200f, 100f),
             new Vector2(360f, 130f), Yes);
         yes.SceneObject.Name = "Yes";
         FitLabel(yes, 22);

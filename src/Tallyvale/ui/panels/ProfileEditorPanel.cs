@@ -72,6 +72,12 @@ public sealed class ProfileEditorPanel : PanelBase
                 img.Type = ImageType.Simple;
                 img.Color = AvatarColours.Of(i);
             }
+            // the chosen colour wears a ring and a dot, so it is told without seeing colours
+            var ring = UIFactory.Image(b.Transform, Color.White, SpriteFactory.Circle, "Picked");
+            UILayout.Place(ring.RectTransform, Center, Vector2.Zero, new Vector2(64f, 64f));
+            var dot = UIFactory.Image(ring.Transform, Palette.UiDark, SpriteFactory.Circle, "Dot");
+            UILayout.Place(dot.RectTransform, Center, Vector2.Zero, new Vector2(30f, 30f));
+            ring.SceneObject.SetActive(false);
             swatches.Add(b);
         }
         okBtn = UIFactory.Button(card, Loc.T("players.create"), Palette.UiGreen, Color.White, 50, Bottom, new Vector2(0f, 100f),
@@ -115,8 +121,7 @@ public sealed class ProfileEditorPanel : PanelBase
         colour = index;
         for (int i = 0; i < swatches.Count; i++)
         {
-            var label = UIFactory.ButtonLabel(swatches[i]);
-            if (label is not null) label.Value = i == index ? "✓" : "";
+            swatches[i].Transform.Find("Picked")?.SceneObject.SetActive(i == index);
         }
     }
 

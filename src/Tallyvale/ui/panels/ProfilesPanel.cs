@@ -24,6 +24,7 @@ public sealed class ProfilesPanel : PanelBase
     private string? selected;
     private ProfileEditorPanel? editor;
     private ProfileDeletePanel? deleter;
+    private RectTransform? card;
 
     public ProfilesPanel(UIManager ui) : base(ui) { }
 
@@ -48,13 +49,14 @@ public sealed class ProfilesPanel : PanelBase
 
     public void Build()
     {
-        Screen = Popup("Players", Loc.T("players.title"), new Vector2(900f, 1560f), out var card);
+        Screen = Popup("Players", Loc.T("players.title"), new Vector2(900f, CardHeight(ProfileBook.MaxProfiles)), out var built);
+        card = built;
         OpaqueCard(card);
         for (int i = 0; i < ProfileBook.MaxProfiles; i++)
         {
             int at = i;
             var row = UIFactory.Button(card, "", Palette.UiBlue, Color.White, 46, Top, new Vector2(0f, -190f - i * RowStep),
-                new Vector2(720f, 112f), () => Select(at));
+                new Vector2(720f, 112f), () => SelectRow(at));
             row.SceneObject.Name = "Row" + (i + 1);
             var label = UIFactory.ButtonLabel(row);
             if (label is not null)
@@ -141,6 +143,8 @@ public sealed class ProfilesPanel : PanelBase
             if (row.Transform.Find("Mark")?.SceneObject.GetComponent<Text>() is { } mark) mark.Value = p.Id == current ? Loc.T("players.playing") : "";
             UISkins.SetButtonColor(row, chosen ? Palette.UiYellow : Palette.UiBlue);
         }
+        // the card is as tall as its rows; the buttons under them stand on its bottom edge
+        if (card is not null) card.SizeDelta = new Vector2(card.SizeDelta.X, CardHeight(Math.Max(1, shown.Count)));
         bool other = selected is not null && selected != current;
         if (switchBtn is not null) switchBtn.Interactable = other;
         if (deleteBtn is not null) deleteBtn.Interactable = other;
@@ -149,13 +153,16 @@ public sealed class ProfilesPanel : PanelBase
             note.Value = shown.Count >= ProfileBook.MaxProfiles ? Loc.T("players.full") : other ? "" : Loc.T("players.inUse");
     }
 
+    private static float CardHeight(int rows) => 570f + rows * RowStep;
+
     /// <summary>A line under the list (why something could not be done).</summary>
     public void ShowNote(string text)
     {
         if (note is not null) note.Value = text;
     }
 
-    private void Select(int index)
+    /// <summary>Chooses the player of a row for the buttons under the list.</summary>
+    public void SelectRow(int index)
     {
         if (index >= shown.Count) return;
         selected = shown[index].Id;
