@@ -250,4 +250,26 @@ public sealed class PlayersTests : IDisposable
         Assert.Equal(500, Game.Wallet.Coins);
         Assert.Equal(500, StoreIn(Data).GetInt(LocalWalletService.CoinKey));
     }
+
+    [Fact]
+    public void the_players_card_works_from_the_keys()
+    {
+        SeedFirstPlayer();
+        ProfileBook.Open(Data).Create("Bea", 1);
+        Boot();
+        Players.Show();
+        Host.Step(20);
+
+        // the first arrow shows the focus on the player playing, the next moves it
+        foreach (var key in new[] { Key.Down, Key.Down, Key.Enter })
+        {
+            Context.Input.TapKey(key);
+            Host.Step(3);
+        }
+        Assert.Equal("p2", Players.Selected);
+        Context.Input.TapKey(Key.Escape);
+        Host.Step(20);
+        Assert.False(Players.Visible);
+        Assert.Equal(900, Game.Best); // nothing switched
+    }
 }

@@ -104,8 +104,9 @@ public sealed class ProfilesPanel : PanelBase
         if (Screen is null || !Profiles.Kept) return;
         selected = Profiles.Current?.Id;
         Refresh();
-        Screen.Show(0.22f);
+        // the focus starts on the player playing now
         if (rows.Count > 0) Screen.Keys!.DefaultButton = rows[Math.Max(0, shown.FindIndex(p => p.Id == selected))];
+        Screen.Show(0.22f);
     }
 
     /// <summary>A name to show: the player's own, or "Player 2" for one not named yet.</summary>
