@@ -19,7 +19,9 @@ internal sealed class BoardRowView
     private static readonly Color MedalGold = new(1f, 0.76f, 0.1f, 1f);
     private static readonly Color MedalSilver = new(0.62f, 0.66f, 0.8f, 1f);
     private static readonly Color MedalBronze = new(0.85f, 0.52f, 0.25f, 1f);
-    private static readonly Color RemoveIdle = new(0.88f, 0.89f, 0.96f, 1f);
+    // a rose button with a white mark reads as "remove" at a glance; the bright red asks to confirm
+    private static readonly Color RemoveIdle = new(0.85f, 0.25f, 0.4f, 1f);
+    private static readonly Color RemoveConfirm = Palette.UiRed;
 
     public Image Bg = null!;
     public Image Medal = null!;
@@ -60,7 +62,7 @@ internal sealed class BoardRowView
         row.Score.ResizeTextMaxSize = 38;
         row.Score.HorizontalOverflow = HorizontalWrapMode.Wrap;
 
-        row.Remove = UIFactory.Button(bg, "x", RemoveIdle, Palette.UiGray, 30, right, new Vector2(-34, 2), new Vector2(52, 52),
+        row.Remove = UIFactory.Button(bg, "x", RemoveIdle, Color.White, 40, right, new Vector2(-34, 2), new Vector2(56, 56),
             () => onRemove(row));
         row.Remove.SceneObject.SetActive(false);
         row.Bg.SceneObject.SetActive(false);
@@ -111,7 +113,7 @@ internal sealed class BoardRowView
     {
         var label = UIFactory.ButtonLabel(Remove);
         if (label is not null) label.Value = confirm ? "?" : "x";
-        if (confirm) UISkins.SetButtonColor(Remove, Palette.UiRed, Color.White);
-        else UISkins.SetButtonColor(Remove, RemoveIdle, Palette.UiGray);
+        if (confirm) UISkins.SetButtonColor(Remove, RemoveConfirm, Color.White);
+        else UISkins.SetButtonColor(Remove, RemoveIdle, Color.White);
     }
 }
