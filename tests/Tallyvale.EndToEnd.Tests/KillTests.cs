@@ -20,8 +20,11 @@ namespace Tallyvale.EndToEnd.Tests;
 /// </summary>
 public sealed class KillTests(ITestOutputHelper output) : IDisposable
 {
-    // A soak runs more: TALLYVALE_KILL_TRIES=150.
-    private static readonly int Tries = int.TryParse(Environment.GetEnvironmentVariable("TALLYVALE_KILL_TRIES"), out int n) && n > 0 ? n : 50;
+    // A soak runs more of each loop: TALLYVALE_KILL_TRIES=150.
+    private static readonly int Tries = Soak(50), LocalTries = Soak(20);
+
+    private static int Soak(int normal) =>
+        int.TryParse(Environment.GetEnvironmentVariable("TALLYVALE_KILL_TRIES"), out int n) && n > 0 ? n : normal;
     // A game started from here inherits the signals this process ignores (a background job ignores SIGINT, nohup
     // SIGHUP), and rightly keeps ignoring them; those are left out rather than failing on the shell that ran us.
     private static readonly string[] Signals = NotIgnored(("TERM", 15), ("INT", 2), ("HUP", 1));
@@ -128,6 +131,63 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
         Assert.True(recovered > 0, "no interrupted run was ever recovered");
         Assert.True(reports > 0, "no interrupted run's report was ever queued");
         Assert.True(queue.Count > 0, "nothing was ever queued");
+    }
+
+    /// <summary>The data folder as the next start reads it: a copy, so reading changes nothing.</summary>
+    private Tallyvale.Engine.Storage.SettingsStore ReadStore()
+    {
+        string copy = Path.Combine(data, "copy-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(copy);
+        foreach (var f in Directory.GetFiles(data, "settings.json*"))
+            File.Copy(f, Path.Combine(copy, Path.GetFileName(f)));
+        var store = new Tallyvale.Engine.Storage.SettingsStore(Path.Combine(copy, "settings.json"), new Tallyvale.Engine.PlatformLog(null, false));
+        Directory.Delete(copy, recursive: true);
+        return store;
+    }
+
+    [Fact]
+    public void Stopping_the_local_game_at_random_instants_loses_and_doubles_nothing()
+    {
+        var rng = new Random(34);
+        int recovered = 0, terminated = 0, killed = 0;
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < LocalTries; i++)
+        {
+            var before = ReadStore();
+            using var game = Game.Start(data, deadServer.Url, seed: 3000 + i, "--mode", "local");
+            game.WaitFor("STARTED", TimeSpan.FromSeconds(30));
+            var started = ReadStore();
+            Assert.True(started.Recovery == Tallyvale.Engine.Storage.SettingsRecovery.None, $"try {i}: the settings needed {started.Recovery}");
+            // the run the last stop interrupted came back once: its coins on the device, its best kept, its copy gone
+            if (before.HasKey(LocalWalletService.CoinKey))
+            {
+                int credited = 0;
+                if (Json.TryRead<RunReport>(before.GetString(ScoreOutbox.InterruptedReportKey), out var report, out _) && report is not null &&
+                    !before.GetString(LocalWalletService.ReportedRunsKey).Split(',').Contains(report.runId))
+                {
+                    credited = Math.Max(0, report.coins);
+                    recovered++;
+                }
+                Assert.True(before.GetInt(LocalWalletService.CoinKey) + credited == started.GetInt(LocalWalletService.CoinKey),
+                    $"try {i}: {before.GetInt(LocalWalletService.CoinKey)} coins and {credited} recovered became {started.GetInt(LocalWalletService.CoinKey)}");
+            }
+            Assert.True(started.GetInt(GameManager.BestKey) >= before.GetInt(GameManager.BestKey), $"try {i}: the best went down");
+            Assert.False(started.HasKey(GameManager.InterruptedKey) || started.HasKey(ScoreOutbox.InterruptedReportKey), $"try {i}: the interrupted run was not taken up");
+
+            game.Go();
+            Thread.Sleep(rng.Next(200, 4000));
+            if (i % 5 == 3) { game.Terminate(Signals[terminated % Signals.Length]); terminated++; }
+            else { game.Kill(); killed++; }
+
+            var after = ReadStore();
+            Assert.True(after.Recovery == Tallyvale.Engine.Storage.SettingsRecovery.None, $"try {i}: the stop left settings that needed {after.Recovery}");
+            Assert.True(after.GetInt(GameManager.BestKey) >= started.GetInt(GameManager.BestKey), $"try {i}: the best went down");
+            if (Json.TryRead<ScoreRequest>(after.GetString(GameManager.InterruptedKey), out var run, out _) && run is not null)
+                Assert.True(after.GetInt(GameManager.BestKey) >= run.score, $"try {i}: best below the interrupted run");
+            Assert.Empty(game.Warnings);
+        }
+        output.WriteLine($"{LocalTries} local stops ({killed} by SIGKILL, {terminated} by SIGTERM, SIGINT or SIGHUP) in {watch.Elapsed.TotalSeconds:F1} s; " +
+            $"{recovered} interrupted runs credited once at the next start");
     }
 
     /// <summary>The interrupted run on disk is the one the process was playing when it was killed.</summary>
