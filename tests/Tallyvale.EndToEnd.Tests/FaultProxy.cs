@@ -49,6 +49,9 @@ public sealed class FaultProxy : IDisposable
 
     public string Url => "http://127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port;
 
+    /// <summary>Picks the fault of each request nothing was planned for (by path); null lets them pass.</summary>
+    public Func<string, Fault>? Chooser { get; set; }
+
     /// <summary>The next request to <paramref name="path"/> meets <paramref name="fault"/>; later ones pass.</summary>
     public void Next(string path, Fault fault) { lock (gate) planned.Enqueue((path, fault)); }
 
@@ -57,7 +60,7 @@ public sealed class FaultProxy : IDisposable
         lock (gate)
         {
             if (planned.Count > 0 && planned.Peek().Path == path) return planned.Dequeue().Fault;
-            return Fault.None;
+            return Chooser?.Invoke(path) ?? Fault.None;
         }
     }
 

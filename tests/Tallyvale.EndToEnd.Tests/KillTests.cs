@@ -318,7 +318,7 @@ public sealed class KillTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>One headless game process and the lines it printed.</summary>
-    private sealed class Game : IDisposable
+    internal sealed class Game : IDisposable
     {
         private readonly Process process;
         private readonly List<string> lines = new();
