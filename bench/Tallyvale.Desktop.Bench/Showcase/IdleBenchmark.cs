@@ -22,6 +22,9 @@ public static class IdleBenchmark
 
     private readonly record struct Figures(double Cores, double Fps, double RssMb, double Load);
 
+    // A cell that could not be measured (no window, the run ended early): left out of the medians.
+    private static readonly Figures Failed = new(double.NaN, double.NaN, double.NaN, double.NaN);
+
     private static readonly Cell[] Cells =
     {
         new("bare window (clear + swap)", Screen.Bare, false),
@@ -59,8 +62,8 @@ public static class IdleBenchmark
 
     private static double Median(IEnumerable<double> values)
     {
-        var v = values.Order().ToList();
-        return v.Count == 0 ? 0 : v[v.Count / 2];
+        var v = values.Where(x => !double.IsNaN(x)).Order().ToList();
+        return v.Count == 0 ? double.NaN : v[v.Count / 2];
     }
 
     private static double Load() =>
@@ -84,6 +87,11 @@ public static class IdleBenchmark
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, "bare window");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("bare window: no window could be opened");
+            return Failed;
+        }
         Raylib.SetTargetFPS(60);
         var watch = Stopwatch.StartNew();
         TimeSpan cpuFrom = default;
@@ -149,7 +157,8 @@ public static class IdleBenchmark
         };
         pin(options);
         DesktopHost.Run(options);
-        if (wall == 0) Console.Error.WriteLine($"{cell.Name}: the run ended before its measurement did");
-        return new Figures(cores, wall > 0 ? frames / wall : 0, rss, Load());
+        if (wall > 0) return new Figures(cores, frames / wall, rss, Load());
+        Console.Error.WriteLine($"{cell.Name}: the run ended before its measurement did");
+        return Failed;
     }
 }
