@@ -42,7 +42,6 @@ public static class DesktopHost
         // A terminal's Ctrl+C, a hang-up or the session's SIGTERM end the game as closing the window does.
         using var signals = QuitSignals.Listen();
         var backend = new DesktopBackend(context, options);
-        var setupAt = options.Setup;
         var window = new DesktopWindow(options);
         var shots = new HashSet<int>(options.ScreenshotAtFrames);
         var clock = Stopwatch.StartNew();
@@ -86,12 +85,13 @@ public static class DesktopHost
                     backend.Dispose();
                     context = context.StartSuccessor();
                     backend = new DesktopBackend(context, options);
+                    options.Started?.Invoke(backend);
                     DesktopDevice.Apply(context);
                     context.Device.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
                     DesktopWindow.UpdateScreen(context);
                     context.Device.TargetFrameRate = fps;
                     backend.Interface.Install(context);
-                    setupAt?.Invoke(context);
+                    options.Setup?.Invoke(context);
                     continue;
                 }
 

@@ -47,7 +47,16 @@ public static class Profiles
     public static bool SwitchTo(string id)
     {
         var book = Open();
-        if (book is null || !book.Choose(id)) return false;
+        try
+        {
+            if (book is null || !book.Choose(id)) return false;
+        }
+        catch (Exception e) when (Engine.Storage.StorageFaults.IsStorageError(e))
+        {
+            // the choice could not be written: the player plays on as before rather than as someone the next start forgets
+            EngineContext.Current.Log.Warning("The player could not be changed: " + e.Message);
+            return false;
+        }
         EngineContext.Current.RequestSuccessor();
         return true;
     }

@@ -141,19 +141,29 @@ public sealed class ProfileEditorPanel : PanelBase
     {
         string name = ProfileBook.CleanName(nameField?.Text);
         if (name.Length == 0 || Profiles.Open() is not { } book) return;
-        if (first)
+        try
         {
-            if (Profiles.Current is { } me && book.Rename(me.Id, name, colour))
+            if (first)
             {
-                first = false;
-                Screen?.Hide(0.2f);
-                Ui.Menu?.RefreshPlayer();
+                if (Profiles.Current is { } me && book.Rename(me.Id, name, colour))
+                {
+                    first = false;
+                    Screen?.Hide(0.2f);
+                    Ui.Menu?.RefreshPlayer();
+                }
+                return;
             }
-            return;
+            if (book.Create(name, colour) is not { } made) return;
+            Screen?.Hide(0.2f);
+            gm?.SaveBeforeLeaving();
+            Profiles.SwitchTo(made.Id);
         }
-        if (book.Create(name, colour) is not { } made) return;
-        Screen?.Hide(0.2f);
-        gm?.SaveBeforeLeaving();
-        Profiles.SwitchTo(made.Id);
+        catch (Exception e) when (Engine.Storage.StorageFaults.IsStorageError(e))
+        {
+            // a disk that refuses the player's files: a new player's card stays open with what was typed; the first
+            // start's question lets the player play on rather than trapping them
+            EngineContext.Current.Log.Warning("A player could not be saved: " + e.Message);
+            if (first) { first = false; Screen?.Hide(0.2f); }
+        }
     }
 }
