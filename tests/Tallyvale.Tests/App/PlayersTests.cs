@@ -272,4 +272,23 @@ public sealed class PlayersTests : IDisposable
         Assert.False(Players.Visible);
         Assert.Equal(900, Game.Best); // nothing switched
     }
+
+    [Fact]
+    public void enter_pressed_twice_in_a_hurry_deletes_nobody()
+    {
+        var bea = ProfileBook.Open(Data).Create("Bea", 1)!;
+        Boot();
+        Players.Show();
+        InvokeRow(1);
+        Players.DeleteButton!.OnClick.Invoke();
+        Host.Step(20);
+        foreach (var key in new[] { Key.Enter, Key.Enter })
+        {
+            Context.Input.TapKey(key);
+            Host.Step(3);
+        }
+        Assert.True(Directory.Exists(bea.Folder));
+        Assert.Equal(0, Players.Deleter!.Step);
+        Assert.Equal(new[] { "p1", "p2" }, Players.Shown.Select(p => p.Id));
+    }
 }
