@@ -98,6 +98,8 @@ public sealed class PlayersTests : IDisposable
         Assert.True(PlayerSettings.ReducedMotion);
         Assert.Equal("token-a", Context.Credentials.Get(HttpBackendService.TokenKey));
         string firstDevice = DeviceIdentity.Id;
+        Loc.Set(Language.Spanish);
+        Host.Step(2);
 
         // a new player from the players' card: named, then played as at once
         Players.Show();
@@ -114,6 +116,7 @@ public sealed class PlayersTests : IDisposable
         Assert.Equal(0, Game.Wallet.Coins);
         Assert.Equal(0, Game.Learner.TotalAttempts);
         Assert.False(PlayerSettings.ReducedMotion);
+        Assert.Equal(Language.English, Loc.Current);
         Assert.Null(Context.Credentials.Get(HttpBackendService.TokenKey));
         Assert.NotEqual(firstDevice, DeviceIdentity.Id);
         Context.Settings.SetInt(GameManager.BestKey, 33);
@@ -138,6 +141,7 @@ public sealed class PlayersTests : IDisposable
         Assert.Equal(500, Game.Wallet.Coins);
         Assert.Equal(1, Game.Learner.TotalAttempts);
         Assert.True(PlayerSettings.ReducedMotion);
+        Assert.Equal(Language.Spanish, Loc.Current);
         Assert.False(Context.Settings.HasKey(PlayerSettings.AnswerMarksKey));
         Assert.Equal("token-a", Context.Credentials.Get(HttpBackendService.TokenKey));
         Assert.Equal(firstDevice, DeviceIdentity.Id);
