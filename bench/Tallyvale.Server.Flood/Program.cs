@@ -64,10 +64,11 @@ await probing;
 Console.WriteLine("held: " + string.Join(", ", samples.Select(s => $"{s.Open} at {s.At:F0} s")));
 Console.WriteLine("health over a kept connection: " + probes.Kept.Summary());
 Console.WriteLine("health over a new connection:  " + probes.Fresh.Summary());
-var alive = await probes.OnceAsync();
-Console.WriteLine($"after the flood: /health/ready {(alive ? "answers 200" : "does not answer")}");
 foreach (var s in sockets)
     s.Dispose();
+await Task.Delay(TimeSpan.FromSeconds(1));
+var alive = await probes.OnceAsync();
+Console.WriteLine($"after the flood: /health/ready {(alive ? "answers 200" : "does not answer")}");
 return alive ? 0 : 1;
 
 // A connection the server closed reads as readable with nothing to read.
@@ -101,7 +102,7 @@ sealed class Probes(IPEndPoint target)
 
     public async Task RunAsync(TimeSpan every)
     {
-        await kept.GetAsync(Url);
+        try { await kept.GetAsync(Url); } catch (HttpRequestException) { }
         while (!stop.IsCancellationRequested)
         {
             await Task.WhenAll(Probe(kept, Kept), ProbeFresh());

@@ -27,7 +27,7 @@ public sealed class EngineContext
         if (data is not null)
         {
             // a folder that cannot be made leaves the game running from memory, never a failed start
-            try { Directory.CreateDirectory(data); }
+            try { PrivateFolder.Make(data); }
             catch (Exception e) when (StorageFaults.IsStorageError(e)) { folderMade = false; }
             if (folderMade && options.LockDataFolder && folderLock is null)
             {

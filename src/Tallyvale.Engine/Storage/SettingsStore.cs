@@ -85,7 +85,8 @@ public sealed class SettingsStore
         if (saveBlocked) return false;
         try
         {
-            AtomicFile.WriteAllText(path, Serialize(), backupPath: keepBackup ? null : BackupPath);
+            // The settings hold the device id: owner-only, like the credentials.
+            AtomicFile.WriteAllText(path, Serialize(), PrivateFolder.FileMode, backupPath: keepBackup ? null : BackupPath);
             keepBackup = false;
             dirty = false;
             SetFault(StorageFault.None);

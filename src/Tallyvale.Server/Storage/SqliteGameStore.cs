@@ -27,6 +27,7 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable, IDisposabl
         var full = Path.GetFullPath(path);
         folder = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        KeepPrivate(full);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = full,
@@ -46,6 +47,23 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable, IDisposabl
         if (new DriveInfo(folder).AvailableFreeSpace < MinFreeBytes)
             throw new IOException("No space left on the database's disk", 28);
         await base.ProbeWriteAsync(ct);
+    }
+
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <summary>
+    /// The database holds e-mail addresses and wallets: its files are the server user's alone (0600). SQLite gives its
+    /// WAL and shared-memory files the main file's mode, so a new database is made owner-only before it is opened.
+    /// </summary>
+    private static void KeepPrivate(string file)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        if (!File.Exists(file))
+            using (new FileStream(file, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = OwnerOnly })) { }
+        foreach (var f in new[] { file, file + "-wal", file + "-shm", file + "-journal" })
+            if (File.Exists(f))
+                File.SetUnixFileMode(f, OwnerOnly);
     }
 
     // SQLite has one writer at a time; waiting here in order is far cheaper than the busy handler's sleep-and-retry.
