@@ -23,8 +23,11 @@ public sealed class AccountFlowTests : GameTest
         Assert.Equal(4, refused.Detail!.attemptsLeft);
         Assert.False(Backend.IsLoggedIn);
 
+        string deviceBefore = DeviceIdentity.Id;
         var auth = Ok<AuthResponse>(d => Backend.VerifyLoginCode(email, code, d));
         Assert.True(auth.created);
+        // The new account took the device's wallet: the device goes on under a fresh id.
+        Assert.NotEqual(deviceBefore, DeviceIdentity.Id);
         Assert.True(Backend.IsLoggedIn);
         Assert.Equal(auth.user!.username, Backend.Username);
         Assert.Equal(auth.user.id.ToString(), Backend.UserId);

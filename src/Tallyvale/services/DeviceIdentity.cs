@@ -25,14 +25,34 @@ public static partial class DeviceIdentity
 
     private static string Resolve()
     {
+        var settings = EngineContext.Current.Settings;
+        // A renewed id outranks the platform's, which can never change.
+        string renewed = settings.GetString(RenewedKey, "");
+        if (Valid.IsMatch(renewed)) return renewed;
         string platform = EngineContext.Current.Device.UniqueId ?? "";
         if (platform.Length > 0 && platform != "n/a" && Valid.IsMatch(platform)) return platform;
-        var settings = EngineContext.Current.Settings;
         string stored = settings.GetString(Key, "");
         if (Valid.IsMatch(stored)) return stored;
         string made = "gen-" + Guid.NewGuid().ToString("N");
         settings.SetString(Key, made);
         settings.Save();
+        return made;
+    }
+
+    public const string RenewedKey = "tv_device_id_renewed";
+
+    /// <summary>
+    /// A fresh id for this device, from now on. Once the device's signed-out wallet has moved into a new account, the
+    /// old id opens nothing of its own, so a copy of it taken from this device is worth nothing.
+    /// </summary>
+    public static string Renew()
+    {
+        string made = "gen-" + Guid.NewGuid().ToString("N");
+        var settings = EngineContext.Current.Settings;
+        settings.SetString(RenewedKey, made);
+        settings.SetString(Key, made);
+        settings.Save();
+        EngineContext.Current.Get<Cache>().Id = made;
         return made;
     }
 

@@ -62,6 +62,8 @@ public sealed partial class HttpBackendService : IBackendService
         Start<VerifyCodeRequest, AuthResponse>("POST", "/api/auth/email/verify", body, r =>
         {
             if (r.Ok) SaveSession(r.Data!.token, r.Data.user);
+            // A new account took this device's wallet: the device goes on under a fresh id.
+            if (r.Ok && r.Data!.created) DeviceIdentity.Renew();
             done?.Invoke(r);
         });
     }

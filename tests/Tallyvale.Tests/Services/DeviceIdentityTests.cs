@@ -28,6 +28,22 @@ public class DeviceIdentityTests : ServiceTest
         Assert.Equal(id, DeviceIdentity.Id);
     }
 
+    [Theory]
+    [InlineData("abcDEF12-3456:x.y_z")]
+    [InlineData("n/a")]
+    public void A_renewed_identifier_replaces_the_old_one_for_good_even_a_platform_one(string platform)
+    {
+        Context.Device.UniqueId = platform;
+        string old = DeviceIdentity.Id;
+        string renewed = DeviceIdentity.Renew();
+        Assert.Matches("^gen-[0-9a-f]{32}$", renewed);
+        Assert.NotEqual(old, renewed);
+        Assert.Equal(renewed, DeviceIdentity.Id);
+        Restart();
+        Context.Device.UniqueId = platform;
+        Assert.Equal(renewed, DeviceIdentity.Id);
+    }
+
     [Fact]
     public void AStoredIdentifierThatFailsThePatternIsReplaced()
     {

@@ -43,6 +43,7 @@ public class HttpBackendTests : ServiceTest
         { "start", "POST", "/api/auth/email/start", "{\"email\":\"a@b.co\",\"lang\":\"en\"}" },
         { "verify", "POST", "/api/auth/email/verify", "{\"email\":\"a@b.co\",\"code\":\"123456\"}" },
         { "username", "POST", "/api/me/username", "{\"username\":\"new name\"}" },
+        { "ticket", "POST", "/api/runs/start", null },
         { "score", "POST", "/api/scores", "{\"score\":120,\"distance\":100,\"correct\":7,\"maxStreak\":4,\"durationSec\":61.5,\"continues\":1,\"runId\":\"r1\"}" },
         { "leaderboard", "GET", "/api/leaderboard?limit=12", null },
         { "friends", "GET", "/api/friends", null },
@@ -64,6 +65,8 @@ public class HttpBackendTests : ServiceTest
         server.Handler = _ => new Reply(200, Auth);
         bool done = false;
         Action<object> d = _ => done = true;
+        // The id the request went out with: a sign-in that made an account renews it afterwards.
+        string device = DeviceIdentity.Id;
         switch (op)
         {
             case "me": b.RestoreSession(_ => done = true); break;
@@ -81,6 +84,7 @@ public class HttpBackendTests : ServiceTest
             case "weekly": b.Request<WalletResponse>("POST", "/api/wallet/weekly", d); break;
             case "run": b.Request<RunReport, WalletResponse>("POST", "/api/wallet/run", new RunReport { runId = "r2", coins = 40, correct = 12, battles = 1, durationSec = 30 }, d); break;
             case "use": b.Request<UseRequest, WalletResponse>("POST", "/api/wallet/use", new UseRequest { item = "shield", runId = "r3", useId = "u4" }, d); break;
+            case "ticket": b.StartRun(d); break;
         }
         StepUntil(() => done);
 
@@ -90,7 +94,7 @@ public class HttpBackendTests : ServiceTest
         Assert.Equal(body ?? "", seen.Body);
         Assert.Equal(body is null ? null : "application/json", seen.Headers.GetValueOrDefault("Content-Type"));
         Assert.Equal("Bearer " + Token, seen.Headers["Authorization"]);
-        Assert.Equal(DeviceIdentity.Id, seen.Headers["X-Device-Id"]);
+        Assert.Equal(device, seen.Headers["X-Device-Id"]);
         Assert.Equal("180", seen.Headers["X-Tz-Offset"]);
     }
 
