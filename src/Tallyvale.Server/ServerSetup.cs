@@ -74,6 +74,7 @@ public static class ServerSetup
         {
             TtlMs = config.GetValue("Tallyvale:Leaderboard:CacheMs", 1000),
         });
+        services.AddSingleton<DeviceKeys>();
         services.AddSingleton<AccountAuth>();
         services.AddSingleton<AccountService>();
         services.AddSingleton<ScoreService>();
@@ -104,6 +105,9 @@ public static class ServerSetup
             throw new StoreStartException($"The database cannot be opened for writing: {cause}. {StoreStartException.Hint(cause)}", e);
         }
         app.Services.GetRequiredService<CodePepper>();
+        var devices = app.Services.GetRequiredService<DeviceKeys>();
+        if (await app.Services.GetRequiredService<IGameStore>().KeyDevicesAsync(devices.Of) is int keyed and > 0)
+            app.Logger.LogInformation("Device ids stored in the clear replaced by their keys: {Rows} rows", keyed);
         app.Logger.LogInformation("{Limits}", app.Services.GetRequiredService<ConnectionLimits>());
         if (app.Services.GetRequiredService<ILoginCodeSender>() is NoMailLoginCodeSender)
             app.Logger.LogWarning("No SMTP host is configured: sign-in codes cannot be sent (Tallyvale:Mail:Host).");

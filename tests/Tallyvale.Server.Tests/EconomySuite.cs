@@ -21,7 +21,7 @@ public abstract class EconomySuite : BackendSuite
         v.Value = value;
         var d = cmd.CreateParameter();
         d.ParameterName = "@d";
-        d.Value = deviceId;
+        d.Value = server.DeviceKey(deviceId);
         cmd.Parameters.Add(v);
         cmd.Parameters.Add(d);
         Assert.Equal(1, await cmd.ExecuteNonQueryAsync());

@@ -24,7 +24,7 @@ public sealed class PoolBudgetTests
         await using (var lockRow = db.CreateCommand())
         {
             lockRow.Transaction = tx;
-            lockRow.CommandText = $"SELECT id FROM wallets WHERE device_id = '{holder.DeviceId}' FOR UPDATE";
+            lockRow.CommandText = $"SELECT id FROM wallets WHERE device_id = '{server.DeviceKey(holder.DeviceId)}' FOR UPDATE";
             Assert.NotNull(await lockRow.ExecuteScalarAsync());
         }
         var waiting = holder.Post("/api/wallet/run", run with { runId = "r2" });

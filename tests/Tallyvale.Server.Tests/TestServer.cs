@@ -166,6 +166,10 @@ public sealed class TestServer : WebApplicationFactory<Program>
         return c;
     }
 
+    /// <summary>How this server stores a device id.</summary>
+    public string DeviceKey(string deviceId) =>
+        Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions.GetRequiredService<Security.DeviceKeys>(Services).Of(deviceId);
+
     /// <summary>Moves a run ticket's start back, as if the run had been in play that long.</summary>
     public async Task BackdateTicket(string runId, TimeSpan by)
     {

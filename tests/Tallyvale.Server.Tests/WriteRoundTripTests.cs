@@ -118,7 +118,7 @@ public sealed class WriteRoundTripTests : IAsyncLifetime
     public async Task each_kind_of_run_report_costs_at_most_three_round_trips()
     {
         Skip.If(store is null, $"set {TestServer.PgVariable} to run the PostgreSQL round-trip checks");
-        var wallet = new WalletService(store!, null!, null!, clock);
+        var wallet = new WalletService(store!, null!, null!, clock, null!);
         var day = LocalDay.At(clock.GetUtcNow(), 0);
         var owners = new[] { WalletOwner.Account(accountId), WalletOwner.Device("device-roundtrip-01") };
         foreach (var owner in owners)

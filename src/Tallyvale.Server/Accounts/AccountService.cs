@@ -16,6 +16,7 @@ public sealed class AccountService(
     TimeProvider clock,
     IOptions<AuthOptions> options,
     CodePepper pepper,
+    DeviceKeys devices,
     BoardCache board,
     ILogger<AccountService> log)
 {
@@ -108,7 +109,7 @@ public sealed class AccountService(
         if (!await store.ConsumeLoginCodeAsync(email, client, row.CodeHash))
             throw ApiException.BadRequest(ErrorCodes.CodeExpired);
 
-        var deviceId = ClientHeaders.DeviceId(context.Request);
+        var deviceId = devices.Of(context.Request);
         var (account, created) = await FindOrCreateAsync(email, deviceId);
         if (deviceId is not null)
             await store.NoteDeviceSignInAsync(deviceId, account.Id, NowMs);

@@ -12,14 +12,14 @@ namespace Tallyvale.Server.Runs;
 /// Hands out run tickets: a run the server saw start, for an account or a device. A score for the board must name one,
 /// so an account or device id aged in advance gains nothing: only the time a ticket was in play counts.
 /// </summary>
-public sealed class RunTicketService(IGameStore store, AccountAuth auth, RateGuard rates, TimeProvider clock)
+public sealed class RunTicketService(IGameStore store, AccountAuth auth, RateGuard rates, TimeProvider clock, DeviceKeys devices)
 {
     public async Task<RunTicket> StartAsync(HttpRequest request)
     {
         var account = await auth.OptionalAsync(request);
         var owner = account is not null
             ? WalletOwner.Account(account.Id)
-            : WalletOwner.Device(ClientHeaders.DeviceId(request) ?? throw ApiException.BadRequest(ErrorCodes.InvalidDevice));
+            : WalletOwner.Device(devices.Of(request) ?? throw ApiException.BadRequest(ErrorCodes.InvalidDevice));
         await rates.CheckAsync("runs", owner.ToString(), rates.Rules.WalletPerOwner);
         var now = clock.GetUtcNow();
         var ticket = new RunTicket

@@ -89,6 +89,9 @@ public interface IGameStore
     /// <summary>Records when the owner was first seen, if not yet known; it starts the owner's play-time allowance.</summary>
     Task NoteSeenAsync(WalletOwner owner, long atMs);
 
+    /// <summary>Replaces every device id still stored in the clear by its key; answers how many rows changed.</summary>
+    Task<int> KeyDevicesAsync(Func<string, string> key);
+
     /// <summary>Starts the owner's run: the run in play before, if any, ends now.</summary>
     Task StartRunAsync(WalletOwner owner, string runId, int seed, long atMs);
 

@@ -13,7 +13,7 @@ namespace Tallyvale.Server.Wallet;
 /// The server-held wallet of an account, or of a device for a player without one. Every change runs with the
 /// wallet locked, checks the balance inside that transaction and books a ledger row.
 /// </summary>
-public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard rates, TimeProvider clock)
+public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard rates, TimeProvider clock, DeviceKeys devices)
 {
     private long NowMs => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -25,7 +25,7 @@ public sealed class WalletService(IGameStore store, AccountAuth auth, RateGuard 
         if (account is not null)
             owner = WalletOwner.Account(account.Id);
         else
-            owner = WalletOwner.Device(ClientHeaders.DeviceId(request) ?? throw ApiException.BadRequest(ErrorCodes.InvalidDevice));
+            owner = WalletOwner.Device(devices.Of(request) ?? throw ApiException.BadRequest(ErrorCodes.InvalidDevice));
         await rates.CheckAsync("wallet", owner.ToString(), rates.Rules.WalletPerOwner);
         // A device's play-time allowance starts at its first wallet request of any kind; an account's at its creation.
         if (account is null)
