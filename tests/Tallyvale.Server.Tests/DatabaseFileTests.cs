@@ -14,7 +14,15 @@ public sealed class DatabaseFileTests
         Skip.If(OperatingSystem.IsWindows(), "Unix file modes only");
         using var server = new TestServer(StoreKind.Sqlite);
         Assert.Equal(HttpStatusCode.OK, (await server.Api().Post("/api/wallet/daily")).Status);
-        foreach (var f in new[] { server.SqliteFile!, server.SqliteFile + "-wal", server.SqliteFile + "-shm" })
+        // The journal files exist while a connection is open; a checkpoint may have removed them before.
+        await using var open = server.OpenDatabase();
+        await using (var cmd = open.CreateCommand())
+        {
+            cmd.CommandText = "SELECT COUNT(*) FROM wallets";
+            await cmd.ExecuteScalarAsync();
+        }
+        Assert.Equal(OwnerOnly, File.GetUnixFileMode(server.SqliteFile!));
+        foreach (var f in new[] { server.SqliteFile + "-wal", server.SqliteFile + "-shm" }.Where(File.Exists))
             Assert.Equal(OwnerOnly, File.GetUnixFileMode(f));
     }
 
