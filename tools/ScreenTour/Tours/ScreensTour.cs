@@ -76,6 +76,8 @@ public sealed class ScreensTour : ITour
             g.Interface!.Feedback(Loc.F("fb.victory", 120), new Color(1f, 0.85f, 0.2f, 1f));
         }, "revive_" + code, 20);
         s.Add(g => g.Interface!.ShowGameOver(info), "gameover_" + code, 120);
+        // a run that began while the server was unreachable: its best stays on the device
+        s.Add(g => g.Interface!.SetGameOverServerInfo(Loc.T("go.deviceOnly")), "gameover_deviceonly_" + code, 10);
     }
 
     /// <summary>Clicks a button of a screen as the player would.</summary>
