@@ -84,8 +84,9 @@ public sealed class FaultKillTests : IDisposable
         File.WriteAllText(Path.Combine(data, "settings.json"),
             "{\"version\":1,\"ints\":{},\"floats\":{},\"strings\":{\"tv_device_id\":\"" + device + "\"}}");
         long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        Exec($"INSERT INTO wallets (device_id, coins, shield, slow, created_at) VALUES ('{device}', 5000, 40, 40, {now})");
-        Exec($"INSERT INTO play_time (owner, first_seen, run_ms, score_ms) VALUES ('d:{device}', {now - 86_400_000L}, 0, 0)");
+        string key = server.DeviceKey(device);
+        Exec($"INSERT INTO wallets (device_id, coins, shield, slow, created_at) VALUES ('{key}', 5000, 40, 40, {now})");
+        Exec($"INSERT INTO play_time (owner, first_seen, run_ms, score_ms) VALUES ('d:{key}', {now - 86_400_000L}, 0, 0)");
         var refused = new List<string>();
 
         var rng = new Random(3417);

@@ -87,6 +87,11 @@ public sealed class LiveServer : IDisposable
         cmd.ExecuteNonQuery();
     }
 
+    /// <summary>How the server stores a device id (a key made with its pepper, never the id).</summary>
+    public string DeviceKey(string deviceId) =>
+        Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions
+            .GetRequiredService<Tallyvale.Server.Security.DeviceKeys>(app!.Services).Of(deviceId);
+
     public string CodeFor(string email) =>
         Log.LastCodeFor(Tallyvale.Server.Security.Redact.Email(email.Trim().ToLowerInvariant()))
         ?? throw new InvalidOperationException("no code in the outbox for " + email + "; log:\n" + string.Join("\n", Log.Lines));
