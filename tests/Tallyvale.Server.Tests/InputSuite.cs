@@ -30,6 +30,20 @@ public abstract class InputSuite : BackendSuite
         Assert.Equal((HttpStatusCode.BadRequest, "bad_request"), (r.Status, r.Error));
     }
 
+    // The ceiling of codes for one address counts its mailbox, whatever plus-tags and case are sent.
+    [SkippableFact]
+    public async Task Plus_tags_and_case_share_one_addresss_ceiling()
+    {
+        var server = Server(new Dictionary<string, string?> { ["Tallyvale:RateLimits:CodeStartPerEmail:Limit"] = "2" });
+        var statuses = new List<HttpStatusCode>();
+        foreach (var email in new[] { "ann+1@example.com", "ANN+2@Example.com", "ann@example.com" })
+        {
+            var api = server.Api();
+            statuses.Add((await api.Post("/api/auth/email/start", new { email, lang = "en" })).Status);
+        }
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], statuses);
+    }
+
     [SkippableTheory]
     [InlineData("x:y@example.com")]
     [InlineData("a..b@example.com")]

@@ -53,6 +53,13 @@ public sealed class RuleTests
     public void Email_addresses(string raw, string? normalized) => Assert.Equal(normalized, EmailAddress.Normalize(raw));
 
     [Theory]
+    [InlineData("ann+games@example.com", "ann@example.com")]
+    [InlineData("ann+a+b@example.com", "ann@example.com")]
+    [InlineData("ann@example.com", "ann@example.com")]
+    [InlineData("+x@example.com", "+x@example.com")]
+    public void A_plus_tag_reaches_the_same_mailbox(string normalized, string mailbox) => Assert.Equal(mailbox, EmailAddress.Mailbox(normalized));
+
+    [Theory]
     [InlineData(64, 189, true)]   // 254 characters, the longest local part
     [InlineData(65, 20, false)]   // local part too long
     [InlineData(64, 190, false)]  // 255 characters

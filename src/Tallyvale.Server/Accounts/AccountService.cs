@@ -38,9 +38,11 @@ public sealed class AccountService(
             throw Cooldown(pending, now);
         var network = ClientHeaders.Network(context);
         await rates.CheckAsync("code-ip", network, rates.Rules.CodeStartPerAddress);
-        await rates.CheckAsync("code-client", email + "\u001f" + client, rates.Rules.CodeStartPerClient);
-        await rates.CheckAsync("code-email-ip", email + "\u001f" + network, rates.Rules.CodeStartPerEmailAddress);
-        await rates.CheckAsync("code-email", email, rates.Rules.CodeStartPerEmail);
+        // The address's budgets count its mailbox: plus-tags and case do not make another address.
+        var mailbox = EmailAddress.Mailbox(email);
+        await rates.CheckAsync("code-client", mailbox + "\u001f" + client, rates.Rules.CodeStartPerClient);
+        await rates.CheckAsync("code-email-ip", mailbox + "\u001f" + network, rates.Rules.CodeStartPerEmailAddress);
+        await rates.CheckAsync("code-email", mailbox, rates.Rules.CodeStartPerEmail);
 
         var code = Secrets.NewLoginCode();
         var salt = Secrets.NewSalt();
@@ -95,7 +97,7 @@ public sealed class AccountService(
         if (NowMs >= row.ExpiresAtMs)
             throw ApiException.BadRequest(ErrorCodes.CodeExpired);
         if (row.Attempts > 1)
-            await rates.CheckAsync("guess-email", email, rates.Rules.GuessesPerEmail, ErrorCodes.TooManyAttempts);
+            await rates.CheckAsync("guess-email", EmailAddress.Mailbox(email), rates.Rules.GuessesPerEmail, ErrorCodes.TooManyAttempts);
 
         var typed = (request.code ?? "").Trim();
         var matches = typed.Length == 6 && Secrets.SameHash(Secrets.CodeHash(typed, row.Salt, pepper.Value), row.CodeHash);

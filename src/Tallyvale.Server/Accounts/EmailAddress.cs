@@ -35,6 +35,17 @@ public static class EmailAddress
         return s.ToLowerInvariant();
     }
 
+    /// <summary>
+    /// The mailbox a normalized address reaches, for the budgets of one address: its plus-tag dropped
+    /// ("ann+x@example.com" and "Ann+y@Example.com" are one mailbox, counted together).
+    /// </summary>
+    public static string Mailbox(string normalized)
+    {
+        var at = normalized.LastIndexOf('@');
+        var plus = normalized.IndexOf('+');
+        return plus > 0 && plus < at ? normalized[..plus] + normalized[at..] : normalized;
+    }
+
     private static readonly ParserOptions Strict = CreateStrict();
 
     private static ParserOptions CreateStrict()
