@@ -115,7 +115,8 @@ public sealed class FaultKillTests : IDisposable
             var routines = new Tallyvale.Engine.SceneObject("Backend").AddComponent<RoutineHost>();
             var wallet = new ServerWalletService(new HttpBackendService(server.Url + "/", routines), routines);
             wallet.Refresh();
-            var until = DateTime.UtcNow.AddSeconds(60);
+            // one operation at a time, a round trip each: a long soak leaves hundreds queued
+            var until = DateTime.UtcNow.AddSeconds(60 + wallet.PendingCount / 2.0);
             while ((wallet.PendingCount > 0 || wallet.IsSending) && DateTime.UtcNow < until) { host.Step(); Thread.Sleep(1); }
             Assert.Equal(0, wallet.PendingCount);
             refused.AddRange(host.Context.Log.Recent.Where(w => w.Contains("reddedildi", StringComparison.Ordinal)));
