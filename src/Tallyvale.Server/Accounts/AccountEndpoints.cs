@@ -1,10 +1,11 @@
 using Tallyvale.Server.Docs;
 using Tallyvale.Server.Http;
+using Tallyvale.Server.Storage;
 using Tallyvale.Server.Wire;
 
 namespace Tallyvale.Server.Accounts;
 
-/// <summary>"/api/me", "/api/me/username", the two e-mail sign-in steps and sign-out.</summary>
+/// <summary>"/api/me" (read, export, delete), "/api/me/username", the two e-mail sign-in steps and sign-out.</summary>
 public static class AccountEndpoints
 {
     private const string Tag = "account";
@@ -16,6 +17,14 @@ public static class AccountEndpoints
             var account = await auth.RequireAsync(req);
             return await accounts.MeAsync(account, ClientHeaders.BearerToken(req)!);
         }).GameCall<AuthResponse>(Tag, "The signed-in account, its best score and rank").SignedIn();
+
+        app.MapGet("/api/me/export", async (HttpRequest req, AccountAuth auth, AccountService accounts) =>
+            await accounts.ExportAsync(await auth.RequireAsync(req)))
+            .GameCall<AccountExport>(Tag, "Everything kept about the signed-in account").SignedIn();
+
+        app.MapDelete("/api/me", async (HttpRequest req, AccountAuth auth, AccountService accounts) =>
+            await accounts.DeleteAsync(await auth.RequireAsync(req)))
+            .GameCall<OkResponse>(Tag, "Deletes the signed-in account and everything kept about it").SignedIn();
 
         app.MapPost("/api/auth/email/start", async (HttpContext ctx, AccountService accounts) =>
             await accounts.StartAsync(await WireBody.ReadAsync<EmailRequest>(ctx.Request), ctx))

@@ -129,6 +129,20 @@ public sealed class AccountService(
         return new OkResponse { ok = true };
     }
 
+    /// <summary>Everything kept about the account; it was found by its token a moment ago, so a miss means it just left.</summary>
+    public async Task<AccountExport> ExportAsync(AccountRow account) =>
+        await store.ExportAccountAsync(account.Id) ?? throw ApiException.Unauthorized();
+
+    /// <summary>Removes the account with everything of it; its tokens stop working with the same commit.</summary>
+    public async Task<OkResponse> DeleteAsync(AccountRow account)
+    {
+        if (!await store.DeleteAccountAsync(account.Id))
+            throw ApiException.Unauthorized();
+        board.Removed(account.Id);
+        log.LogInformation("Account {Id} deleted", account.Id);
+        return new OkResponse { ok = true };
+    }
+
     public async Task<AuthResponse> MeAsync(AccountRow account, string token) => await ResponseAsync(account, token, false);
 
     public async Task<AuthResponse> RenameAsync(AccountRow account, string token, UsernameRequest request)

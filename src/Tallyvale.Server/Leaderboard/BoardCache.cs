@@ -15,7 +15,7 @@ public sealed class BoardCache(IGameStore store, TimeProvider clock, ILogger<Boa
 
     public int TtlMs { get; set; } = 1000;
 
-    private readonly record struct Change(long AccountId, string Username, int Best, long BestAtMs, bool IsRename);
+    private readonly record struct Change(long AccountId, string Username, int Best, long BestAtMs, bool IsRename, bool IsRemoval = false);
 
     private readonly Lock gate = new();
     private BoardSnapshot? current;
@@ -49,6 +49,9 @@ public sealed class BoardCache(IGameStore store, TimeProvider clock, ILogger<Boa
 
     /// <summary>The account now goes by <paramref name="username"/> (already committed).</summary>
     public void Renamed(long accountId, string username) => Merge(new Change(accountId, username, 0, 0, true));
+
+    /// <summary>The account is gone (already committed): this instance stops listing it at once.</summary>
+    public void Removed(long accountId) => Merge(new Change(accountId, "", 0, 0, false, true));
 
     private void Merge(Change change)
     {
@@ -115,6 +118,8 @@ public sealed class BoardCache(IGameStore store, TimeProvider clock, ILogger<Boa
     private static BoardRow[] Apply(BoardRow[] rows, Change change)
     {
         var at = Array.FindIndex(rows, r => r.AccountId == change.AccountId);
+        if (change.IsRemoval)
+            return at < 0 ? rows : [.. rows[..at], .. rows[(at + 1)..]];
         if (change.IsRename)
         {
             if (at < 0 || rows[at].Username == change.Username)

@@ -56,6 +56,12 @@ public interface IGameStore
     /// <summary>Forgets the token; false when it was not known.</summary>
     Task<bool> RevokeTokenAsync(string tokenHash);
 
+    /// <summary>Everything kept about the account, or null when there is none.</summary>
+    Task<AccountExport?> ExportAccountAsync(long accountId);
+
+    /// <summary>Removes the account and all it owns, in one transaction; false when it was already gone.</summary>
+    Task<bool> DeleteAccountAsync(long accountId);
+
     // Scores and boards
     Task<ScoreOutcome> SubmitScoreAsync(long accountId, ScoreRecord score, long atMs);
 
