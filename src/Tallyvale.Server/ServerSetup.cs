@@ -98,9 +98,11 @@ public static class ServerSetup
 
     public static async Task UseServerAsync(this WebApplication app)
     {
-        try { await app.Services.GetRequiredService<IGameStore>().MigrateAsync(); }
-        catch (Exception e) when (StoreFaults.Cause(e) is { } cause)
+        var store = app.Services.GetRequiredService<IGameStore>();
+        try { await store.MigrateAsync(); }
+        catch (Exception e) when (StoreFaults.Cause(e) is { } found)
         {
+            var cause = store.DescribeFault(found);
             // the operator gets the cause in one line, not a driver's stack trace
             throw new StoreStartException($"The database cannot be opened for writing: {cause}. {StoreStartException.Hint(cause)}", e);
         }

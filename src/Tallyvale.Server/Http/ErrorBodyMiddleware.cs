@@ -6,7 +6,7 @@ using Tallyvale.Server.Wire;
 namespace Tallyvale.Server.Http;
 
 /// <summary>Turns refusals and faults into the wire's error body; a fault is logged without request data.</summary>
-public sealed class ErrorBodyMiddleware(RequestDelegate next, ILogger<ErrorBodyMiddleware> log, ServerMetrics metrics, WriteHealth writes)
+public sealed class ErrorBodyMiddleware(RequestDelegate next, ILogger<ErrorBodyMiddleware> log, ServerMetrics metrics, WriteHealth writes, IGameStore store)
 {
     /// <summary>Seconds a client is asked to wait when the database cannot serve.</summary>
     public const int UnavailableRetrySeconds = 1;
@@ -39,8 +39,9 @@ public sealed class ErrorBodyMiddleware(RequestDelegate next, ILogger<ErrorBodyM
         catch (Exception e) when (StoreFaults.IsUnavailable(e))
         {
             metrics.Unavailable(Route(context));
-            if (StoreFaults.CannotWrite(e)) writes.Failed(StoreFaults.Cause(e)!);
-            LogUnavailable(e);
+            var cause = store.DescribeFault(StoreFaults.Cause(e)!);
+            if (StoreFaults.CannotWrite(e)) writes.Failed(cause);
+            LogUnavailable(e, cause);
             await WriteAsync(context, StatusCodes.Status503ServiceUnavailable,
                 new ErrorResponse { error = ErrorCodes.Unavailable, retryAfter = UnavailableRetrySeconds });
         }
@@ -55,7 +56,7 @@ public sealed class ErrorBodyMiddleware(RequestDelegate next, ILogger<ErrorBodyM
 
     private static string? Route(HttpContext context) => (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText;
 
-    private void LogUnavailable(Exception e)
+    private void LogUnavailable(Exception e, string cause)
     {
         var now = Environment.TickCount64;
         var count = Interlocked.Increment(ref unavailableSinceLog);
@@ -64,7 +65,7 @@ public sealed class ErrorBodyMiddleware(RequestDelegate next, ILogger<ErrorBodyM
             return;
         Interlocked.Exchange(ref unavailableSinceLog, 0);
         log.LogWarning("The database is unavailable: {Cause} ({Kind}: {Reason}); {Count} requests answered 503 since the last report",
-            StoreFaults.Cause(e), e.GetType().Name, e.Message, count);
+            cause, e.GetType().Name, e.Message, count);
     }
 
     internal static async Task WriteAsync(HttpContext context, int status, ErrorResponse body)

@@ -12,6 +12,9 @@ public interface IGameStore
     /// <summary>Writes (and commits) a change of nothing, to learn whether the database takes writes; throws when it does not.</summary>
     Task ProbeWriteAsync(CancellationToken ct = default);
 
+    /// <summary>The operator's words for a fault whose cause <see cref="StoreFaults.Cause"/> gave, made plainer where the store can tell more.</summary>
+    string DescribeFault(string cause) => cause;
+
     // Login codes, one per (address, client)
     /// <summary>Stores a new code unless this client got one for the address less than <paramref name="cooldownMs"/> ago; false when refused.</summary>
     Task<bool> PutLoginCodeAsync(LoginCodeRow row, long cooldownMs);

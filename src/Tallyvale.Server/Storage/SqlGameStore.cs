@@ -89,6 +89,8 @@ public abstract partial class SqlGameStore : IGameStore, ISqlConnections
         return Convert.ToInt32(await ScalarAsync(c, null, "SELECT 1")) == 1;
     }
 
+    public virtual string DescribeFault(string cause) => cause;
+
     public virtual async Task ProbeWriteAsync(CancellationToken ct = default)
     {
         using var gate = await EnterWriteAsync();

@@ -49,6 +49,16 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable, IDisposabl
         await base.ProbeWriteAsync(ct);
     }
 
+    // On a full disk SQLite reports some writes (the log's, the shared memory's) as a plain I/O error.
+    public override string DescribeFault(string cause) =>
+        cause == "input/output error" && FreeBytes() < MinFreeBytes ? "disk full" : cause;
+
+    private long FreeBytes()
+    {
+        try { return new DriveInfo(folder).AvailableFreeSpace; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return long.MaxValue; }
+    }
+
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     /// <summary>

@@ -13,6 +13,8 @@ public static class StoreFaults
     private const int SqliteBusy = 5, SqliteLocked = 6;
     // SQLITE_READONLY, SQLITE_IOERR, SQLITE_FULL, SQLITE_CANTOPEN: the file or its disk refuses the write.
     private const int SqliteReadOnly = 8, SqliteIoError = 10, SqliteFull = 13, SqliteCantOpen = 14;
+    // The shared-memory file could not grow: on a full disk SQLite says this, not "full".
+    private const int SqliteIoErrorShmSize = SqliteIoError | (19 << 8);
     // errno values in an IOException's HResult on Unix
     private const int Enospc = 28, Edquot = 122, Erofs = 30;
 
@@ -42,7 +44,7 @@ public static class StoreFaults
                     return "not reachable";
                 case SqliteException s when s.SqliteErrorCode is SqliteBusy or SqliteLocked:
                     return "busy";
-                case SqliteException s when (s.SqliteErrorCode & 0xff) == SqliteFull:
+                case SqliteException s when (s.SqliteErrorCode & 0xff) == SqliteFull || s.SqliteExtendedErrorCode == SqliteIoErrorShmSize:
                     return "disk full";
                 case SqliteException s when (s.SqliteErrorCode & 0xff) is SqliteReadOnly:
                     return "read-only";
