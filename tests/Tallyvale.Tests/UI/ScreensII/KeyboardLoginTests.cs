@@ -13,27 +13,17 @@ public class KeyboardLoginTests : ScreensTest
         Host.Step();
     }
 
-    private void Enter()
-    {
-        Context.Input.SetKey(Key.Enter, true);
-        Host.Step();
-        Context.Input.SetKey(Key.Enter, false);
-        Host.Step();
-    }
-
     [Fact]
     public void Every_step_is_typed_into_at_once_and_sent_with_enter()
     {
         BootServer(signedIn: false);
-        Routes["/api/auth/email/start"] = _ => Ok("{\"ok\":true}");
-        Routes["/api/auth/email/verify"] = _ => Ok(AuthJson("player4821", created: true));
-        Routes["/api/me/username"] = _ => Ok(AuthJson("Ada", created: false));
+        RouteNewPlayerSignIn();
         Ui.ShowLogin();
         Settle();
 
         Type("ada@example.com");
         Assert.Equal("ada@example.com", Ui.Login!.EmailField!.Text);
-        Enter();
+        Press(Key.Enter);
         StepUntil(() => Ui.Login!.Step == "CodeStep");
         Assert.Equal(1, Seen("/api/auth/email/start"));
 
@@ -48,7 +38,7 @@ public class KeyboardLoginTests : ScreensTest
         for (int i = 0; i < name.Text.Length; i++) Context.Input.TapKey(Key.Backspace);
         Host.Step();
         Type("Ada");
-        Enter();
+        Press(Key.Enter);
         StepUntil(() => Seen("/api/me/username") > 0);
         Assert.Equal("{\"username\":\"Ada\"}", Server!.Requests.Single(r => r.Target == "/api/me/username").Body);
     }

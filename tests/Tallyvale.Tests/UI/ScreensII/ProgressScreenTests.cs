@@ -11,14 +11,6 @@ public class ProgressScreenTests : ScreensTest
 {
     private long Now => new DateTimeOffset(Clock.UtcNow).ToUnixTimeSeconds();
 
-    private void Press(Key key)
-    {
-        Context.Input.SetKey(key, true);
-        Host.Step();
-        Context.Input.SetKey(key, false);
-        Host.Step();
-    }
-
     [Fact]
     public void the_grids_show_each_facts_state_and_the_mix_ups_read_with_their_counts()
     {

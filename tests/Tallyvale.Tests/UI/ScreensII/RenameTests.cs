@@ -8,38 +8,28 @@ namespace Tallyvale.Tests.UI.ScreensII;
 /// account line opens it again later.</summary>
 public class RenameTests : ScreensTest
 {
-    private void Enter()
-    {
-        Context.Input.SetKey(Key.Enter, true);
-        Host.Step();
-        Context.Input.SetKey(Key.Enter, false);
-        Host.Step();
-    }
-
     [Fact]
     public void enter_typed_on_after_the_sixth_digit_does_not_skip_the_name_step()
     {
         BootServer(signedIn: false);
-        Routes["/api/auth/email/start"] = _ => Ok("{\"ok\":true}");
-        Routes["/api/auth/email/verify"] = _ => Ok(AuthJson("player4821", created: true));
-        Routes["/api/me/username"] = _ => Ok(AuthJson("Ada", created: false));
+        RouteNewPlayerSignIn();
         Ui.ShowLogin();
         Settle();
         Context.Input.Type("ada@example.com");
         Host.Step();
-        Enter();
+        Press(Key.Enter);
         StepUntil(() => Ui.Login!.Step == "CodeStep");
         Settle();
 
         Context.Input.Type("123456");
         Host.Step();
         StepUntil(() => Ui.Login!.Step == "NameStep");
-        Enter();                                // meant for the code
+        Press(Key.Enter);                                // meant for the code
         Assert.Equal("NameStep", Ui.Login!.Step);
         Assert.True(Screen("login").Visible);
 
         Settle(1.0);
-        Enter();                                // a deliberate Enter keeps the offered name
+        Press(Key.Enter);                                // a deliberate Enter keeps the offered name
         Settle(2.0);
         Assert.False(Screen("login").Visible);
         Assert.Equal(0, Seen("/api/me/username"));
@@ -62,7 +52,7 @@ public class RenameTests : ScreensTest
         Host.Step();
         Context.Input.Type("Grace");
         Host.Step();
-        Enter();
+        Press(Key.Enter);
         StepUntil(() => Seen("/api/me/username") > 0);
         Assert.Equal("{\"username\":\"Grace\"}", Server!.Requests.Single(r => r.Target == "/api/me/username").Body);
     }

@@ -127,6 +127,23 @@ public abstract class ScreensTest : IDisposable
         b.OnClick.Invoke();
     }
 
+    /// <summary>A key pressed and let go over two frames, as a player types it.</summary>
+    protected void Press(Key key)
+    {
+        Context.Input.SetKey(key, true);
+        Host.Step();
+        Context.Input.SetKey(key, false);
+        Host.Step();
+    }
+
+    /// <summary>A server that sends a code, signs in a new player as "player4821" and takes the name "Ada".</summary>
+    protected void RouteNewPlayerSignIn()
+    {
+        Routes["/api/auth/email/start"] = _ => Ok("{\"ok\":true}");
+        Routes["/api/auth/email/verify"] = _ => Ok(AuthJson("player4821", created: true));
+        Routes["/api/me/username"] = _ => Ok(AuthJson("Ada", created: false));
+    }
+
     protected static string Label(Button b) => UIFactory.ButtonLabel(b)!.Value;
 
     protected void StepUntil(Func<bool> condition, double seconds = 10) => Host.StepUntil(condition, seconds);
